@@ -1,0 +1,8 @@
+namespace Derrick;
+
+public enum TriggerPhase
+{
+    Entered,
+    Staying,
+    Exited,
+}

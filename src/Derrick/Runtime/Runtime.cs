@@ -1,0 +1,138 @@
+namespace Derrick;
+
+/// <summary>
+/// One running engine: it owns the process-wide services while it lives and runs the frame loop.
+/// A frame: scene loads asked for earlier, input, first-frame calls, the physics steps that fit the
+/// elapsed game time (each: physics-step hooks, bodies and triggers, routines waiting for a step), frame
+/// hooks, routines waiting for a frame or for seconds, after-frame hooks, drawing, then destruction.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private readonly MainThreadContext mainThreadContext = new();
+    private readonly SynchronizationContext? previousContext;
+    private double physicsAccumulator;
+    private bool disposed;
+
+    public Runtime(RuntimeOptions options)
+    {
+        if (Current != null)
+        {
+            throw new InvalidOperationException("A runtime is already running; dispose it before starting another.");
+        }
+        DataDirectory = Path.GetFullPath(options.DataDirectory);
+        Directory.CreateDirectory(DataDirectory);
+        Options = options;
+
+        Log.ConsoleEnabled = options.LogToConsole;
+        Log.OpenFile(Path.Combine(DataDirectory, options.LogFileName));
+        AppInfo.PersistentDataPath = DataDirectory;
+        AppInfo.IsHeadless = options.Headless;
+        RandomNumbers.Seed(options.RandomSeed ?? Environment.TickCount);
+        SettingsStore.Open(Path.Combine(DataDirectory, options.SettingsFileName));
+        Clock.Reset();
+        Clock.PhysicsStep = options.PhysicsStep;
+        if (options.ContentRoot != null)
+        {
+            Assets.SetContentRoot(options.ContentRoot);
+        }
+        Scenes.SetBuildList(options.BuildList);
+        Lifecycle.DeferDestruction = true;
+
+        previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(mainThreadContext);
+        Current = this;
+    }
+
+    public static Runtime? Current { get; private set; }
+
+    public RuntimeOptions Options { get; }
+
+    public string DataDirectory { get; }
+
+    public MainThreadContext MainThreadContext => mainThreadContext;
+
+    /// <summary>The window (or nothing, headless): read at the start of a frame, drawn near its end.</summary>
+    public IFrameBackend? Backend { get; set; }
+
+    public bool IsPaused { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once, before the scenes are torn down and the settings store is flushed.</summary>
+    public event Action? Quitting;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void RunFrame(float realSeconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        float scaled = Clock.BeginFrame(realSeconds);
+        Scenes.ProcessPending();
+        Backend?.ReadInput();
+        Lifecycle.RunFirstFrames();
+
+        physicsAccumulator += scaled;
+        double step = Clock.PhysicsStep;
+        // A hair of tolerance so frames that are whole multiples of the step never lose a step to rounding.
+        while (physicsAccumulator >= step - 1e-7)
+        {
+            physicsAccumulator = Math.Max(0, physicsAccumulator - step);
+            Clock.AdvancePhysicsTime();
+            Clock.InPhysicsStep = true;
+            Lifecycle.RunPhysicsStep();
+            PhysicsWorld.Simulate(Clock.PhysicsStep);
+            RoutineScheduler.ResumePhysicsPhase();
+            Clock.InPhysicsStep = false;
+        }
+
+        Lifecycle.RunFrame();
+        RoutineScheduler.ResumeFramePhase();
+        mainThreadContext.RunPending();
+        Lifecycle.RunAfterFrame();
+        Backend?.Draw();
+        Lifecycle.FlushDestroyed();
+        Lifecycle.CompactHookLists();
+        RoutineScheduler.Compact();
+    }
+
+    /// <summary>Tells live components the application was paused or resumed (window minimised, focus lost).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+        IsPaused = paused;
+        Lifecycle.SendApplicationPaused(paused);
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception exception)
+        {
+            Log.Error($"A quitting handler failed: {exception}");
+        }
+        // Scenes go first: components write their last records when destroyed, and the flush below keeps them.
+        Scenes.Reset();
+        Lifecycle.Reset();
+        RoutineScheduler.Reset();
+        SettingsStore.Close();
+        PhysicsWorld.Reset();
+        Assets.Reset();
+        InstanceIds.Reset();
+        Clock.Reset();
+        AppInfo.Reset();
+        Log.Reset();
+        SynchronizationContext.SetSynchronizationContext(previousContext);
+        Current = null;
+    }
+}

@@ -1,0 +1,459 @@
+namespace Derrick;
+
+/// <summary>
+/// Drives the lifecycle calls of components: created and enabled when their object becomes active in a
+/// running scene, first frame before their first frame hook, disabled and destroyed on the way out.
+/// Hook failures are logged and never stop the frame.
+/// </summary>
+internal static class Lifecycle
+{
+    internal static readonly HookList FirstFrame = new();
+    internal static readonly HookList Frame = new();
+    internal static readonly HookList AfterFrame = new();
+    internal static readonly HookList PhysicsStep = new();
+
+    private static readonly List<SceneObject> ObjectsToDestroy = new();
+    private static readonly List<Component> ComponentsToDestroy = new();
+
+    internal static bool DeferDestruction { get; set; }
+
+    public static void Refresh(SceneObject sceneObject)
+    {
+        var parent = sceneObject.Transform.Parent?.SceneObject;
+        sceneObject.activeInHierarchy = sceneObject.ActiveSelf && !sceneObject.destroyed && (parent == null || parent.activeInHierarchy);
+        if (IsRunning(sceneObject))
+        {
+            var components = sceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                Apply(components[i]);
+            }
+        }
+        var children = sceneObject.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Refresh(children[i].SceneObject);
+        }
+    }
+
+    public static void OnComponentAdded(Component component)
+    {
+        if (IsRunning(component.SceneObject))
+        {
+            Apply(component);
+        }
+    }
+
+    public static void OnComponentEnabledChanged(Component component) => OnComponentAdded(component);
+
+    public static void ActivateScene(Scene scene)
+    {
+        var roots = scene.RootObjects.ToArray();
+        foreach (var root in roots)
+        {
+            if (!root.destroyed && root.scene == scene)
+            {
+                Refresh(root);
+            }
+        }
+    }
+
+    public static void RunFirstFrames()
+    {
+        for (int i = 0; i < FirstFrame.Count; i++)
+        {
+            var component = FirstFrame[i];
+            if (component == null)
+            {
+                continue;
+            }
+            FirstFrame.Remove(ref component.firstFrameSlot);
+            component.started = true;
+            Register(component);
+            try
+            {
+                component.OnFirstFrame();
+            }
+            catch (Exception exception)
+            {
+                Report(component, nameof(Component.OnFirstFrame), exception);
+            }
+        }
+        FirstFrame.Compact(FirstFrameSlot);
+    }
+
+    public static void RunFrame()
+    {
+        for (int i = 0; i < Frame.Count; i++)
+        {
+            var component = Frame[i];
+            if (component == null)
+            {
+                continue;
+            }
+            try
+            {
+                component.OnFrame();
+            }
+            catch (Exception exception)
+            {
+                Report(component, nameof(Component.OnFrame), exception);
+            }
+        }
+    }
+
+    public static void RunAfterFrame()
+    {
+        for (int i = 0; i < AfterFrame.Count; i++)
+        {
+            var component = AfterFrame[i];
+            if (component == null)
+            {
+                continue;
+            }
+            try
+            {
+                component.OnAfterFrame();
+            }
+            catch (Exception exception)
+            {
+                Report(component, nameof(Component.OnAfterFrame), exception);
+            }
+        }
+    }
+
+    public static void RunPhysicsStep()
+    {
+        for (int i = 0; i < PhysicsStep.Count; i++)
+        {
+            var component = PhysicsStep[i];
+            if (component == null)
+            {
+                continue;
+            }
+            try
+            {
+                component.OnPhysicsStep();
+            }
+            catch (Exception exception)
+            {
+                Report(component, nameof(Component.OnPhysicsStep), exception);
+            }
+        }
+    }
+
+    /// <summary>Tells the live components of <paramref name="sceneObject"/> about a trigger contact with <paramref name="other"/>.</summary>
+    public static void SendTrigger(SceneObject sceneObject, Collider other, TriggerPhase phase)
+    {
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.live || (component.Hooks & ComponentHooks.Triggers) == 0)
+            {
+                continue;
+            }
+            try
+            {
+                switch (phase)
+                {
+                    case TriggerPhase.Entered:
+                        component.OnTriggerEntered(other);
+                        break;
+                    case TriggerPhase.Staying:
+                        component.OnTriggerStaying(other);
+                        break;
+                    default:
+                        component.OnTriggerExited(other);
+                        break;
+                }
+            }
+            catch (Exception exception)
+            {
+                Report(component, "OnTrigger" + phase, exception);
+            }
+        }
+    }
+
+    public static void SendApplicationPaused(bool paused)
+    {
+        foreach (var root in Scenes.EnumerateRoots())
+        {
+            SendPaused(root, paused);
+        }
+    }
+
+    /// <summary>Closes the holes left in the hook lists by components that went away this frame.</summary>
+    public static void CompactHookLists()
+    {
+        Frame.Compact(FrameSlot);
+        AfterFrame.Compact(AfterFrameSlot);
+        PhysicsStep.Compact(PhysicsSlot);
+        FirstFrame.Compact(FirstFrameSlot);
+    }
+
+    public static void DestroyObject(SceneObject sceneObject)
+    {
+        if (sceneObject.destroyed || sceneObject.destroyPending)
+        {
+            return;
+        }
+        if (sceneObject.IsTemplate || !DeferDestruction)
+        {
+            DestroyNow(sceneObject);
+            return;
+        }
+        sceneObject.destroyPending = true;
+        ObjectsToDestroy.Add(sceneObject);
+    }
+
+    public static void DestroyComponent(Component component)
+    {
+        if (component.destroyed || component.destroyPending)
+        {
+            return;
+        }
+        if (component.SceneObject.IsTemplate || !DeferDestruction)
+        {
+            DestroyComponentNow(component);
+            return;
+        }
+        component.destroyPending = true;
+        ComponentsToDestroy.Add(component);
+    }
+
+    /// <summary>Carries out the destructions asked for during the frame, including ones asked for while destroying.</summary>
+    public static void FlushDestroyed()
+    {
+        for (int i = 0; i < ComponentsToDestroy.Count; i++)
+        {
+            DestroyComponentNow(ComponentsToDestroy[i]);
+        }
+        ComponentsToDestroy.Clear();
+        for (int i = 0; i < ObjectsToDestroy.Count; i++)
+        {
+            DestroyNow(ObjectsToDestroy[i]);
+        }
+        ObjectsToDestroy.Clear();
+    }
+
+    public static void DestroyNow(SceneObject sceneObject)
+    {
+        if (sceneObject.destroyed)
+        {
+            return;
+        }
+        var subtree = new List<SceneObject>();
+        Collect(sceneObject, subtree);
+
+        foreach (var member in subtree)
+        {
+            member.activeInHierarchy = false;
+            foreach (var component in member.Components.ToArray())
+            {
+                if (component.live)
+                {
+                    Disable(component);
+                }
+            }
+        }
+        foreach (var member in subtree)
+        {
+            foreach (var component in member.Components.ToArray())
+            {
+                if (component.destroyed)
+                {
+                    continue;
+                }
+                component.destroyed = true;
+                RoutineScheduler.StopAll(component);
+                if (component.created)
+                {
+                    try
+                    {
+                        component.OnDestroyed();
+                    }
+                    catch (Exception exception)
+                    {
+                        Report(component, nameof(Component.OnDestroyed), exception);
+                    }
+                }
+            }
+            member.destroyed = true;
+            InstanceIds.Release(member.InstanceId);
+        }
+
+        var parent = sceneObject.Transform.Parent;
+        if (parent != null)
+        {
+            parent.DetachChildForDestroy(sceneObject.Transform);
+            sceneObject.Transform.ClearParentForDestroy();
+        }
+        sceneObject.scene?.RemoveRoot(sceneObject);
+        sceneObject.scene = null;
+    }
+
+    public static void Reset()
+    {
+        FirstFrame.Clear();
+        Frame.Clear();
+        AfterFrame.Clear();
+        PhysicsStep.Clear();
+        ObjectsToDestroy.Clear();
+        ComponentsToDestroy.Clear();
+        DeferDestruction = false;
+    }
+
+    private static void DestroyComponentNow(Component component)
+    {
+        if (component.destroyed)
+        {
+            return;
+        }
+        if (component.live)
+        {
+            Disable(component);
+        }
+        component.destroyed = true;
+        RoutineScheduler.StopAll(component);
+        if (component.created)
+        {
+            try
+            {
+                component.OnDestroyed();
+            }
+            catch (Exception exception)
+            {
+                Report(component, nameof(Component.OnDestroyed), exception);
+            }
+        }
+        component.SceneObject.RemoveComponentForDestroy(component);
+    }
+
+    private static bool IsRunning(SceneObject sceneObject) =>
+        !sceneObject.IsTemplate && !sceneObject.destroyed && sceneObject.Scene is { IsLoaded: true };
+
+    private static void Apply(Component component)
+    {
+        if (component.destroyed)
+        {
+            return;
+        }
+        var owner = component.SceneObject;
+        if (owner.activeInHierarchy && !component.created)
+        {
+            component.created = true;
+            try
+            {
+                component.OnCreated();
+            }
+            catch (Exception exception)
+            {
+                Report(component, nameof(Component.OnCreated), exception);
+            }
+        }
+        bool shouldBeLive = owner.activeInHierarchy && component.Enabled && !component.destroyed && IsRunning(owner);
+        if (shouldBeLive && !component.live)
+        {
+            Enable(component);
+        }
+        else if (!shouldBeLive && component.live)
+        {
+            Disable(component);
+        }
+    }
+
+    private static void Enable(Component component)
+    {
+        component.live = true;
+        if (component.started)
+        {
+            Register(component);
+        }
+        else
+        {
+            FirstFrame.Add(component, ref component.firstFrameSlot);
+        }
+        try
+        {
+            component.OnEnabled();
+        }
+        catch (Exception exception)
+        {
+            Report(component, nameof(Component.OnEnabled), exception);
+        }
+    }
+
+    private static void Disable(Component component)
+    {
+        component.live = false;
+        FirstFrame.Remove(ref component.firstFrameSlot);
+        Frame.Remove(ref component.frameSlot);
+        AfterFrame.Remove(ref component.afterFrameSlot);
+        PhysicsStep.Remove(ref component.physicsSlot);
+        RoutineScheduler.StopAll(component);
+        try
+        {
+            component.OnDisabled();
+        }
+        catch (Exception exception)
+        {
+            Report(component, nameof(Component.OnDisabled), exception);
+        }
+    }
+
+    private static void Register(Component component)
+    {
+        if (!component.live)
+        {
+            return;
+        }
+        var hooks = component.Hooks;
+        if ((hooks & ComponentHooks.Frame) != 0) Frame.Add(component, ref component.frameSlot);
+        if ((hooks & ComponentHooks.AfterFrame) != 0) AfterFrame.Add(component, ref component.afterFrameSlot);
+        if ((hooks & ComponentHooks.PhysicsStep) != 0) PhysicsStep.Add(component, ref component.physicsSlot);
+    }
+
+    private static void SendPaused(SceneObject sceneObject, bool paused)
+    {
+        foreach (var component in sceneObject.Components)
+        {
+            if (!component.live || (component.Hooks & ComponentHooks.ApplicationPaused) == 0)
+            {
+                continue;
+            }
+            try
+            {
+                component.OnApplicationPaused(paused);
+            }
+            catch (Exception exception)
+            {
+                Report(component, nameof(Component.OnApplicationPaused), exception);
+            }
+        }
+        foreach (var child in sceneObject.Transform.Children)
+        {
+            SendPaused(child.SceneObject, paused);
+        }
+    }
+
+    private static void Collect(SceneObject sceneObject, List<SceneObject> into)
+    {
+        into.Add(sceneObject);
+        foreach (var child in sceneObject.Transform.Children)
+        {
+            Collect(child.SceneObject, into);
+        }
+    }
+
+    private static void Report(Component component, string hook, Exception exception) =>
+        Log.Error($"{exception.GetType().Name} in {component}.{hook}: {exception.Message}\n{exception.StackTrace}");
+
+    private static ref int FirstFrameSlot(Component component) => ref component.firstFrameSlot;
+
+    private static ref int FrameSlot(Component component) => ref component.frameSlot;
+
+    private static ref int AfterFrameSlot(Component component) => ref component.afterFrameSlot;
+
+    private static ref int PhysicsSlot(Component component) => ref component.physicsSlot;
+}
