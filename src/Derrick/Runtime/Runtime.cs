@@ -66,6 +66,12 @@ public sealed class Runtime : IDisposable
     public void RunFrame(float realSeconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        // Hosts (test runners among them) may swap the thread's context between frames; code awaited
+        // inside a frame must come back through ours.
+        if (SynchronizationContext.Current != mainThreadContext)
+        {
+            SynchronizationContext.SetSynchronizationContext(mainThreadContext);
+        }
         float scaled = Clock.BeginFrame(realSeconds);
         Scenes.ProcessPending();
         Backend?.ReadInput();

@@ -108,53 +108,88 @@ public abstract class Component
         }
     }
 
-    protected internal virtual void OnCreated()
+    protected virtual void OnCreated()
     {
     }
 
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
-    protected internal virtual void OnFirstFrame()
+    protected virtual void OnFirstFrame()
     {
     }
 
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
-    protected internal virtual void OnAfterFrame()
+    protected virtual void OnAfterFrame()
     {
     }
 
-    protected internal virtual void OnPhysicsStep()
+    protected virtual void OnPhysicsStep()
     {
     }
 
-    protected internal virtual void OnTriggerEntered(Collider other)
+    protected virtual void OnTriggerEntered(Collider other)
     {
     }
 
-    protected internal virtual void OnTriggerStaying(Collider other)
+    protected virtual void OnTriggerStaying(Collider other)
     {
     }
 
-    protected internal virtual void OnTriggerExited(Collider other)
+    protected virtual void OnTriggerExited(Collider other)
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
-    protected internal virtual void OnApplicationPaused(bool paused)
+    protected virtual void OnApplicationPaused(bool paused)
     {
     }
+
+    // The runtime's way in: hooks stay protected so only subclasses override them.
+    internal void InvokeCreated() => OnCreated();
+
+    internal void InvokeEnabled() => OnEnabled();
+
+    internal void InvokeDisabled() => OnDisabled();
+
+    internal void InvokeFirstFrame() => OnFirstFrame();
+
+    internal void InvokeFrame() => OnFrame();
+
+    internal void InvokeAfterFrame() => OnAfterFrame();
+
+    internal void InvokePhysicsStep() => OnPhysicsStep();
+
+    internal void InvokeDestroyed() => OnDestroyed();
+
+    internal void InvokeTrigger(TriggerPhase phase, Collider other)
+    {
+        switch (phase)
+        {
+            case TriggerPhase.Entered:
+                OnTriggerEntered(other);
+                break;
+            case TriggerPhase.Staying:
+                OnTriggerStaying(other);
+                break;
+            default:
+                OnTriggerExited(other);
+                break;
+        }
+    }
+
+    internal void InvokeApplicationPaused(bool paused) => OnApplicationPaused(paused);
 
     public override string ToString() => owner == null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
 }

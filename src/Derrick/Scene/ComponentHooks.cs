@@ -24,22 +24,22 @@ internal static class ComponentHookTable
     private static ComponentHooks Compute(Type type)
     {
         var hooks = ComponentHooks.None;
-        if (Overrides(type, nameof(Component.OnFrame))) hooks |= ComponentHooks.Frame;
-        if (Overrides(type, nameof(Component.OnAfterFrame))) hooks |= ComponentHooks.AfterFrame;
-        if (Overrides(type, nameof(Component.OnPhysicsStep))) hooks |= ComponentHooks.PhysicsStep;
-        if (Overrides(type, nameof(Component.OnTriggerEntered)) || Overrides(type, nameof(Component.OnTriggerStaying)) ||
-            Overrides(type, nameof(Component.OnTriggerExited)))
+        if (Overrides(type, "OnFrame")) hooks |= ComponentHooks.Frame;
+        if (Overrides(type, "OnAfterFrame")) hooks |= ComponentHooks.AfterFrame;
+        if (Overrides(type, "OnPhysicsStep")) hooks |= ComponentHooks.PhysicsStep;
+        if (Overrides(type, "OnTriggerEntered") || Overrides(type, "OnTriggerStaying") ||
+            Overrides(type, "OnTriggerExited"))
         {
             hooks |= ComponentHooks.Triggers;
         }
-        if (Overrides(type, nameof(Component.OnApplicationPaused))) hooks |= ComponentHooks.ApplicationPaused;
+        if (Overrides(type, "OnApplicationPaused")) hooks |= ComponentHooks.ApplicationPaused;
         return hooks;
     }
 
     private static bool Overrides(Type type, string methodName)
     {
         var method = type.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null,
-            methodName.StartsWith("OnTrigger", StringComparison.Ordinal) ? [typeof(Collider)] : methodName == nameof(Component.OnApplicationPaused) ? [typeof(bool)] : Type.EmptyTypes, null);
+            methodName.StartsWith("OnTrigger", StringComparison.Ordinal) ? [typeof(Collider)] : methodName == "OnApplicationPaused" ? [typeof(bool)] : Type.EmptyTypes, null);
         return method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
     }
 }

@@ -72,11 +72,11 @@ internal static class Lifecycle
             Register(component);
             try
             {
-                component.OnFirstFrame();
+                component.InvokeFirstFrame();
             }
             catch (Exception exception)
             {
-                Report(component, nameof(Component.OnFirstFrame), exception);
+                Report(component, "OnFirstFrame", exception);
             }
         }
         FirstFrame.Compact(FirstFrameSlot);
@@ -93,11 +93,11 @@ internal static class Lifecycle
             }
             try
             {
-                component.OnFrame();
+                component.InvokeFrame();
             }
             catch (Exception exception)
             {
-                Report(component, nameof(Component.OnFrame), exception);
+                Report(component, "OnFrame", exception);
             }
         }
     }
@@ -113,11 +113,11 @@ internal static class Lifecycle
             }
             try
             {
-                component.OnAfterFrame();
+                component.InvokeAfterFrame();
             }
             catch (Exception exception)
             {
-                Report(component, nameof(Component.OnAfterFrame), exception);
+                Report(component, "OnAfterFrame", exception);
             }
         }
     }
@@ -133,11 +133,11 @@ internal static class Lifecycle
             }
             try
             {
-                component.OnPhysicsStep();
+                component.InvokePhysicsStep();
             }
             catch (Exception exception)
             {
-                Report(component, nameof(Component.OnPhysicsStep), exception);
+                Report(component, "OnPhysicsStep", exception);
             }
         }
     }
@@ -155,18 +155,7 @@ internal static class Lifecycle
             }
             try
             {
-                switch (phase)
-                {
-                    case TriggerPhase.Entered:
-                        component.OnTriggerEntered(other);
-                        break;
-                    case TriggerPhase.Staying:
-                        component.OnTriggerStaying(other);
-                        break;
-                    default:
-                        component.OnTriggerExited(other);
-                        break;
-                }
+                component.InvokeTrigger(phase, other);
             }
             catch (Exception exception)
             {
@@ -271,11 +260,11 @@ internal static class Lifecycle
                 {
                     try
                     {
-                        component.OnDestroyed();
+                        component.InvokeDestroyed();
                     }
                     catch (Exception exception)
                     {
-                        Report(component, nameof(Component.OnDestroyed), exception);
+                        Report(component, "OnDestroyed", exception);
                     }
                 }
             }
@@ -320,11 +309,11 @@ internal static class Lifecycle
         {
             try
             {
-                component.OnDestroyed();
+                component.InvokeDestroyed();
             }
             catch (Exception exception)
             {
-                Report(component, nameof(Component.OnDestroyed), exception);
+                Report(component, "OnDestroyed", exception);
             }
         }
         component.SceneObject.RemoveComponentForDestroy(component);
@@ -345,11 +334,11 @@ internal static class Lifecycle
             component.created = true;
             try
             {
-                component.OnCreated();
+                component.InvokeCreated();
             }
             catch (Exception exception)
             {
-                Report(component, nameof(Component.OnCreated), exception);
+                Report(component, "OnCreated", exception);
             }
         }
         bool shouldBeLive = owner.activeInHierarchy && component.Enabled && !component.destroyed && IsRunning(owner);
@@ -376,11 +365,11 @@ internal static class Lifecycle
         }
         try
         {
-            component.OnEnabled();
+            component.InvokeEnabled();
         }
         catch (Exception exception)
         {
-            Report(component, nameof(Component.OnEnabled), exception);
+            Report(component, "OnEnabled", exception);
         }
     }
 
@@ -394,11 +383,11 @@ internal static class Lifecycle
         RoutineScheduler.StopAll(component);
         try
         {
-            component.OnDisabled();
+            component.InvokeDisabled();
         }
         catch (Exception exception)
         {
-            Report(component, nameof(Component.OnDisabled), exception);
+            Report(component, "OnDisabled", exception);
         }
     }
 
@@ -424,11 +413,11 @@ internal static class Lifecycle
             }
             try
             {
-                component.OnApplicationPaused(paused);
+                component.InvokeApplicationPaused(paused);
             }
             catch (Exception exception)
             {
-                Report(component, nameof(Component.OnApplicationPaused), exception);
+                Report(component, "OnApplicationPaused", exception);
             }
         }
         foreach (var child in sceneObject.Transform.Children)
