@@ -24,7 +24,7 @@ internal static class ObjectCopier
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         // The copy's root stays inactive until every field is in place, so no component wakes half-made.
         var copy = CopyTree(original, parent, map, isRoot: true);
-        foreach (var (source, target) in map)
+        foreach (var (source, target) in map.ToArray())
         {
             if (source is Component sourceComponent)
             {

@@ -1,0 +1,259 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Derrick;
+
+/// <summary>
+/// The engine's log. Messages go to the console (stdout for info, stderr for warnings and errors), to an optional
+/// file, and to <see cref="MessageLogged"/> subscribers such as the debug console. Safe to call from any thread.
+/// </summary>
+/// <remarks>
+/// With no subscribers and both sinks off a call returns before doing any work, so leaving log calls on hot paths
+/// costs only the message the caller built.
+/// </remarks>
+public static class Log
+{
+    private static readonly Action<LogLevel, string, string>[] NoSubscribers = [];
+
+    // Indexed by LogLevel; kept as constants so the console sink does no string building.
+    private static readonly string[] Prefixes = ["[Info] ", "[Warning] ", "[Error] "];
+
+    private static readonly object SinkGate = new();
+
+    // Copy-on-write so a call can walk the subscribers without a lock or the allocation of an invocation list.
+    private static volatile Action<LogLevel, string, string>[] subscribers = NoSubscribers;
+    private static volatile bool consoleEnabled = true;
+    private static volatile StreamWriter? fileWriter;
+    private static string? filePath;
+
+    // Set while subscribers run on this thread: a subscriber that logs reaches the sinks but not the subscribers
+    // again, so a handler cannot recurse into itself.
+    [ThreadStatic]
+    private static bool dispatching;
+
+    /// <summary>
+    /// Raised for every message with its level, the message and, for warnings and errors, a short stack trace of
+    /// the caller (empty for info). A subscriber that throws is reported on the console and does not stop the others.
+    /// </summary>
+    public static event Action<LogLevel, string, string>? MessageLogged
+    {
+        add
+        {
+            if (value is null) return;
+            lock (SinkGate)
+            {
+                var current = subscribers;
+                var next = new Action<LogLevel, string, string>[current.Length + 1];
+                current.CopyTo(next, 0);
+                next[^1] = value;
+                subscribers = next;
+            }
+        }
+        remove
+        {
+            if (value is null) return;
+            lock (SinkGate)
+            {
+                var current = subscribers;
+                // Remove the most recent registration, as a delegate would.
+                int index = Array.LastIndexOf(current, value);
+                if (index < 0) return;
+                if (current.Length == 1)
+                {
+                    subscribers = NoSubscribers;
+                    return;
+                }
+                var next = new Action<LogLevel, string, string>[current.Length - 1];
+                Array.Copy(current, 0, next, 0, index);
+                Array.Copy(current, index + 1, next, index, current.Length - index - 1);
+                subscribers = next;
+            }
+        }
+    }
+
+    /// <summary>Whether messages are written to stdout/stderr. On by default; tests turn it off.</summary>
+    public static bool ConsoleEnabled
+    {
+        get => consoleEnabled;
+        set => consoleEnabled = value;
+    }
+
+    /// <summary>The full path of the open log file, or null when the file sink is closed.</summary>
+    public static string? FilePath
+    {
+        get
+        {
+            lock (SinkGate) return filePath;
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>
+    /// Starts writing every message to <paramref name="path"/>, a fresh file for this run. An existing file there is
+    /// kept as "name-previous.ext" beside it (replacing the older one) so the last run's log survives a restart.
+    /// Each line is flushed as it is written, so a crash keeps everything logged before it.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be created; the sink stays closed.</exception>
+    public static void OpenFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        string fullPath = Path.GetFullPath(path);
+        lock (SinkGate)
+        {
+            CloseFileLocked();
+
+            string? directory = Path.GetDirectoryName(fullPath);
+            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            if (File.Exists(fullPath)) File.Move(fullPath, PreviousRunPath(fullPath), overwrite: true);
+
+            var stream = new FileStream(fullPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+            fileWriter = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false))
+            {
+                AutoFlush = true,
+                NewLine = "\n",
+            };
+            filePath = fullPath;
+        }
+    }
+
+    /// <summary>Stops the file sink and closes the file. Does nothing when no file is open.</summary>
+    public static void CloseFile()
+    {
+        lock (SinkGate) CloseFileLocked();
+    }
+
+    /// <summary>Removes every subscriber and closes the log file. The console setting is left as it is.</summary>
+    public static void Reset()
+    {
+        lock (SinkGate)
+        {
+            subscribers = NoSubscribers;
+            CloseFileLocked();
+        }
+    }
+
+    /// <summary>Where <see cref="OpenFile"/> keeps the previous run's file for <paramref name="path"/>.</summary>
+    public static string PreviousRunPath(string path)
+    {
+        string directory = Path.GetDirectoryName(path) ?? "";
+        string name = Path.GetFileNameWithoutExtension(path) + "-previous" + Path.GetExtension(path);
+        return Path.Combine(directory, name);
+    }
+
+    private static void Write(LogLevel level, string message)
+    {
+        var handlers = subscribers;
+        bool toConsole = consoleEnabled;
+        var file = fileWriter;
+        if (handlers.Length == 0 && !toConsole && file is null) return;
+
+        message ??= "";
+        bool wantsStack = level != LogLevel.Info && (handlers.Length > 0 || (file is not null && level == LogLevel.Error));
+        string stackTrace = wantsStack ? CaptureCallerStack() : "";
+
+        if (toConsole || file is not null)
+        {
+            lock (SinkGate)
+            {
+                if (toConsole) WriteConsoleLocked(level, message);
+                if (file is not null) WriteFileLocked(level, message, level == LogLevel.Error ? stackTrace : "");
+            }
+        }
+
+        if (handlers.Length == 0 || dispatching) return;
+        dispatching = true;
+        try
+        {
+            foreach (var handler in handlers)
+            {
+                try
+                {
+                    handler(level, message, stackTrace);
+                }
+                catch (Exception exception)
+                {
+                    // Only the console: reporting through the subscribers could fail the same way again.
+                    if (consoleEnabled)
+                    {
+                        lock (SinkGate) WriteConsoleLocked(LogLevel.Error, "A log subscriber threw: " + exception);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            dispatching = false;
+        }
+    }
+
+    private static void WriteConsoleLocked(LogLevel level, string message)
+    {
+        try
+        {
+            var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+            writer.Write(Prefixes[(int)level]);
+            writer.WriteLine(message);
+        }
+        catch (IOException)
+        {
+            // A closed or broken console must not take the game down with it.
+        }
+    }
+
+    private static void WriteFileLocked(LogLevel level, string message, string stackTrace)
+    {
+        var writer = fileWriter;
+        if (writer is null) return;
+        try
+        {
+            writer.Write(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+            writer.Write(' ');
+            writer.Write(Prefixes[(int)level]);
+            writer.WriteLine(message);
+            if (stackTrace.Length > 0) writer.Write(stackTrace);
+        }
+        catch (Exception exception) when (exception is IOException or ObjectDisposedException)
+        {
+            // Disk full or the file went away: drop the file sink rather than fail on every later message.
+            string lost = filePath ?? "";
+            CloseFileLocked();
+            if (consoleEnabled) WriteConsoleLocked(LogLevel.Error, $"Stopped writing the log file '{lost}': {exception.Message}");
+        }
+    }
+
+    private static void CloseFileLocked()
+    {
+        var writer = fileWriter;
+        fileWriter = null;
+        filePath = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Whatever was lost in the last flush is gone either way.
+        }
+    }
+
+    private static string CaptureCallerStack()
+    {
+        const int MaxFrames = 12;
+        var trace = new StackTrace(1, fNeedFileInfo: false);
+        var text = new StringBuilder();
+        int written = 0;
+        for (int i = 0; i < trace.FrameCount && written < MaxFrames; i++)
+        {
+            var method = trace.GetFrame(i)?.GetMethod();
+            if (method is null || method.DeclaringType == typeof(Log)) continue;
+            text.Append("  at ").Append(method.DeclaringType?.FullName).Append('.').Append(method.Name).Append('\n');
+            written++;
+        }
+        return text.ToString();
+    }
+}
