@@ -130,6 +130,8 @@ public static class Scenes
         }
         kept ??= new Scene(KeptSceneName, -1) { IsLoaded = true };
         AdoptRoot(root, kept);
+        // Marked while its scene was still being built: it is running from now on.
+        Lifecycle.Refresh(root);
     }
 
     internal static RootEnumerable EnumerateRoots() => new();

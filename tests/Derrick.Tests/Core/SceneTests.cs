@@ -21,10 +21,17 @@ public sealed class SceneTests
         new SceneObject("Spinner");
     });
 
+    private static SceneDefinition Boot => new("Boot", _ =>
+    {
+        var services = new SceneObject("Services");
+        services.AddComponent<Recorder>();
+        services.KeepAcrossSceneLoads();
+    });
+
     private static HeadlessHost NewHost(string? dataDirectory = null)
     {
         Built.Clear();
-        SceneDefinition[] buildList = [Loading, Field];
+        SceneDefinition[] buildList = [Loading, Field, Boot];
         return dataDirectory == null
             ? new HeadlessHost(buildList)
             : new HeadlessHost(new RuntimeOptions { DataDirectory = dataDirectory, BuildList = buildList, Headless = true, LogToConsole = false });
@@ -112,6 +119,19 @@ public sealed class SceneTests
         Assert.True(SceneObject.Exists(keeper));
         Assert.True(recorder.IsActiveAndEnabled);
         Assert.Same(recorder, SceneObject.FindComponent<Recorder>());
+    }
+
+    [Fact]
+    public void An_object_kept_while_its_scene_is_built_starts_running_with_it()
+    {
+        using var host = NewHost();
+        host.LoadSceneNow("Boot");
+        host.LoadSceneNow("Field");
+        var services = SceneObject.FindComponent<Recorder>();
+        Assert.NotNull(services);
+        Assert.True(services.IsActiveAndEnabled);
+        host.RunFrame();
+        Assert.Contains(".OnFirstFrame", services.Journal);
     }
 
     [Fact]
