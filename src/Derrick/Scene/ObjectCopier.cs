@@ -1,7 +1,4 @@
-using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace Derrick;
 
@@ -12,8 +9,6 @@ namespace Derrick;
 /// </summary>
 internal static class ObjectCopier
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-
     public static SceneObject Copy(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         ArgumentNullException.ThrowIfNull(original);
@@ -28,7 +23,7 @@ internal static class ObjectCopier
         {
             if (source is Component sourceComponent)
             {
-                CopyFields(sourceComponent, (Component)target, map);
+                AuthoredCopy.CopyFields(sourceComponent, (Component)target, map);
             }
         }
         if (position.HasValue)
@@ -93,113 +88,4 @@ internal static class ObjectCopier
         }
         return copy;
     }
-
-    private static void CopyFields(object source, object target, Dictionary<object, object> map)
-    {
-        foreach (var field in AuthoredFields(source.GetType()))
-        {
-            field.SetValue(target, CopyValue(field.GetValue(source), field.FieldType, map));
-        }
-    }
-
-    private static object? CopyValue(object? value, Type declaredType, Dictionary<object, object> map)
-    {
-        switch (value)
-        {
-            case null:
-                return null;
-            case string:
-                return value;
-            case SceneObject or Transform or Component:
-                return map.TryGetValue(value, out var mapped) ? mapped : value;
-            case DataAsset:
-                return value;
-            case Delegate:
-                return null;
-        }
-        var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum || type == typeof(decimal))
-        {
-            return value;
-        }
-        if (value is Array array)
-        {
-            var elementType = type.GetElementType()!;
-            var copy = Array.CreateInstance(elementType, array.Length);
-            for (int i = 0; i < array.Length; i++)
-            {
-                copy.SetValue(CopyValue(array.GetValue(i), elementType, map), i);
-            }
-            return copy;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var elementType = type.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in (IList)value)
-            {
-                list.Add(CopyValue(item, elementType, map));
-            }
-            return list;
-        }
-        if (type.IsValueType)
-        {
-            // Structs are copied by value; an authored struct holding tree references gets them remapped.
-            return HasAuthoredReferences(type) ? CopyPlain(value, type, map) : value;
-        }
-        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
-        {
-            if (map.TryGetValue(value, out var already))
-            {
-                return already;
-            }
-            return CopyPlain(value, type, map);
-        }
-        // A class that cannot be made anew (no parameterless constructor) is shared.
-        return value;
-    }
-
-    private static object CopyPlain(object value, Type type, Dictionary<object, object> map)
-    {
-        var copy = type.IsValueType ? value : Activator.CreateInstance(type, nonPublic: true)!;
-        if (!type.IsValueType)
-        {
-            map[value] = copy;
-        }
-        CopyFields(value, copy, map);
-        return copy;
-    }
-
-    private static bool HasAuthoredReferences(Type type)
-    {
-        foreach (var field in AuthoredFields(type))
-        {
-            if (!field.FieldType.IsValueType || field.FieldType == type)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    /// <summary>Public instance fields and ones marked authored, from the type up to (not including) the engine's base classes.</summary>
-    internal static FieldInfo[] AuthoredFields(Type type) => FieldCache.GetOrAdd(type, static t =>
-    {
-        var fields = new List<FieldInfo>();
-        for (var current = t; current != null && current != typeof(Component) && current != typeof(object) && current != typeof(DataAsset); current = current.BaseType)
-        {
-            foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (field.IsInitOnly || field.IsDefined(typeof(RuntimeOnlyAttribute)) || field.IsDefined(typeof(NonSerializedAttribute)))
-                {
-                    continue;
-                }
-                if (field.IsPublic || field.IsDefined(typeof(AuthoredAttribute)))
-                {
-                    fields.Add(field);
-                }
-            }
-        }
-        return fields.ToArray();
-    });
 }

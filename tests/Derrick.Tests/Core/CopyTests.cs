@@ -78,6 +78,7 @@ public sealed class CopyTests : IDisposable
         var template = MakeTemplate();
         var original = template.GetComponent<Crate>()!;
         var copy = SceneObject.Copy(template).GetComponent<Crate>()!;
+        Assert.NotSame(original.Cache, copy.Cache);
         copy.Weights[0] = 99;
         copy.Labels.Add("b");
         copy.Settings!.Price = 7;
@@ -122,6 +123,9 @@ public sealed class CopyTests : IDisposable
         public int[] Weights = [];
         public List<string> Labels = new();
         public CrateSettings? Settings;
+
+        // Not content: a copy gets its own from the constructor instead of sharing this one.
+        public Dictionary<string, int> Cache = new();
 
         // Run-time state: not authored, so a copy starts fresh.
         private int runTimeCounter;
