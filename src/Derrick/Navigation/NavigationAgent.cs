@@ -1,0 +1,307 @@
+using System.Numerics;
+
+namespace Derrick;
+
+/// <summary>
+/// Walks its object across the flat field to a destination: accelerates up to <see cref="Speed"/>, brakes so
+/// that it stops within <see cref="StoppingDistance"/>, turns to face where it goes, and keeps apart from the
+/// other agents. Height is left as it is. Agents heading for the same place queue up around it instead of
+/// pushing into each other: one that touches an agent already settled nearer the goal settles too.
+/// </summary>
+public sealed class NavigationAgent : Component
+{
+    // Contact within this of touching counts as touching; keeps a settled crowd from flickering.
+    private const float ContactSlack = 0.02f;
+
+    // Closer than this to the point where it must stop, an agent has arrived.
+    private const float ArrivalSlack = 0.001f;
+
+    private static readonly List<NavigationAgent> Live = new();
+
+    [Authored] private float speed = 3f;
+    [Authored] private float angularSpeed = 360f;
+    [Authored] private float acceleration = 12f;
+    [Authored] private float stoppingDistance;
+    [Authored] private float radius = 0.5f;
+
+    private int liveIndex = -1;
+    private Vector3 destination;
+    private Vector3 velocity;
+    private bool hasPath;
+    private bool isStopped;
+    private bool settled;
+
+    /// <summary>The agents enabled in the running scenes.</summary>
+    public static IReadOnlyList<NavigationAgent> LiveAgents => Live;
+
+    /// <summary>Where the agent is heading (where it stands, without a path); setting it starts the walk.</summary>
+    public Vector3 Destination
+    {
+        get => hasPath ? destination : Transform.Position;
+        set => SetDestination(value);
+    }
+
+    /// <summary>Top speed, units per second.</summary>
+    public float Speed
+    {
+        get => speed;
+        set => speed = NonNegative(value, nameof(Speed));
+    }
+
+    /// <summary>How fast the agent turns to face its motion, degrees per second.</summary>
+    public float AngularSpeed
+    {
+        get => angularSpeed;
+        set => angularSpeed = NonNegative(value, nameof(AngularSpeed));
+    }
+
+    /// <summary>Units per second squared, speeding up and braking.</summary>
+    public float Acceleration
+    {
+        get => acceleration;
+        set => acceleration = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Acceleration is a positive finite value.");
+    }
+
+    /// <summary>How near the destination the agent stops.</summary>
+    public float StoppingDistance
+    {
+        get => stoppingDistance;
+        set => stoppingDistance = NonNegative(value, nameof(StoppingDistance));
+    }
+
+    /// <summary>How much room the agent takes on the ground; others keep this far plus their own radius away.</summary>
+    public float Radius
+    {
+        get => radius;
+        set => radius = NonNegative(value, nameof(Radius));
+    }
+
+    /// <summary>Current motion on the ground plane; setting it gives the agent a push it then steers out of.</summary>
+    public Vector3 Velocity
+    {
+        get => velocity;
+        set => velocity = float.IsFinite(value.X) && float.IsFinite(value.Z) ? new Vector3(value.X, 0f, value.Z) : throw new ArgumentOutOfRangeException(nameof(value), value, "The velocity is finite.");
+    }
+
+    /// <summary>Ground distance to the destination; 0 without one.</summary>
+    public float RemainingDistance => hasPath ? Flat(destination - Transform.Position).Length() : 0f;
+
+    public bool HasPath => hasPath;
+
+    /// <summary>Holds the agent where it is while keeping its destination.</summary>
+    public bool IsStopped
+    {
+        get => isStopped;
+        set => isStopped = value;
+    }
+
+    /// <summary>Starts walking to <paramref name="target"/>; false (and nothing changes) for a point that is not finite.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+        {
+            return false;
+        }
+        destination = target;
+        hasPath = true;
+        return true;
+    }
+
+    /// <summary>Forgets the destination; the agent brakes to a halt.</summary>
+    public void ResetPath()
+    {
+        hasPath = false;
+        settled = false;
+    }
+
+    /// <summary>Moves the agent to <paramref name="position"/> at once, at rest and without a destination.</summary>
+    public bool Warp(Vector3 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+        {
+            return false;
+        }
+        Transform.Position = position;
+        velocity = Vector3.Zero;
+        ResetPath();
+        return true;
+    }
+
+    protected override void OnEnabled()
+    {
+        liveIndex = Live.Count;
+        Live.Add(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (liveIndex < 0)
+        {
+            return;
+        }
+        int last = Live.Count - 1;
+        var moved = Live[last];
+        Live[liveIndex] = moved;
+        moved.liveIndex = liveIndex;
+        Live.RemoveAt(last);
+        liveIndex = -1;
+        settled = false;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Clock.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+        var transform = Transform;
+        var position = transform.Position;
+
+        var desired = Vector3.Zero;
+        var heading = Vector3.Zero;
+        float room = float.PositiveInfinity;
+        settled = false;
+        if (hasPath && !isStopped)
+        {
+            var toGoal = Flat(destination - position);
+            float distance = toGoal.Length();
+            heading = distance > 1e-6f ? toGoal / distance : Vector3.Zero;
+            room = RoomAhead(position, heading, distance);
+            if (room <= ArrivalSlack)
+            {
+                settled = true;
+                velocity = Vector3.Zero;
+            }
+            else
+            {
+                // The fastest speed from which the agent can still brake to a halt within the room left.
+                desired = heading * MathF.Min(speed, MathF.Sqrt(2f * acceleration * room));
+            }
+        }
+
+        if (!settled)
+        {
+            velocity = MoveTowards(velocity, desired, acceleration * dt);
+            float top = velocity.Length();
+            if (top > speed)
+            {
+                velocity *= speed / top;
+            }
+        }
+
+        var step = velocity * dt;
+        if (hasPath && !isStopped && !settled && Vector3.Dot(step, heading) >= room)
+        {
+            // This step reaches the stopping point: end exactly there, at rest.
+            step = heading * room;
+            velocity = Vector3.Zero;
+            settled = true;
+        }
+
+        position += step + Separation(position, dt);
+        transform.Position = position;
+        Face(transform, dt);
+    }
+
+    /// <summary>
+    /// How far the agent may go along <paramref name="heading"/> before it must stand: to its stopping
+    /// distance, or to touching an agent settled nearer the same goal, or 0 when it should give way.
+    /// </summary>
+    private float RoomAhead(Vector3 position, Vector3 heading, float distance)
+    {
+        float room = distance - stoppingDistance;
+        foreach (var other in Live)
+        {
+            if (other == this)
+            {
+                continue;
+            }
+            var otherPosition = other.Transform.Position;
+            var offset = Flat(otherPosition - position);
+            float contact = radius + other.radius;
+            if (offset.Length() - contact > room || !other.hasPath)
+            {
+                continue;
+            }
+            // Only agents bound for about the same place form a queue; others are pushed past.
+            float goals = Flat(other.destination - destination).Length();
+            if (goals > contact + stoppingDistance + other.stoppingDistance)
+            {
+                continue;
+            }
+            float otherDistance = Flat(destination - otherPosition).Length();
+            bool nearer = otherDistance < distance - 1e-4f || (MathF.Abs(otherDistance - distance) <= 1e-4f && other.InstanceId < InstanceId);
+            if (!nearer)
+            {
+                continue;
+            }
+            if (other.settled)
+            {
+                // Stop on touching it, if it is in the way.
+                float along = Vector3.Dot(offset, heading);
+                float sideSquared = offset.LengthSquared() - along * along;
+                if (along > 0f && sideSquared < contact * contact)
+                {
+                    room = MathF.Min(room, MathF.Max(0f, along - MathF.Sqrt(contact * contact - sideSquared)));
+                }
+            }
+            else if (offset.Length() <= contact + ContactSlack && distance <= stoppingDistance + contact + ContactSlack)
+            {
+                // Two arriving together: the one nearer the goal (or the older, on a tie) goes on, this one waits.
+                room = 0f;
+            }
+        }
+        return room;
+    }
+
+    /// <summary>Half of each overlap with another agent, pushed apart along the line between them, at no more than walking pace.</summary>
+    private Vector3 Separation(Vector3 position, float dt)
+    {
+        var push = Vector3.Zero;
+        foreach (var other in Live)
+        {
+            if (other == this)
+            {
+                continue;
+            }
+            var offset = Flat(position - other.Transform.Position);
+            float contact = radius + other.radius;
+            float squared = offset.LengthSquared();
+            if (squared >= contact * contact)
+            {
+                continue;
+            }
+            float distance = MathF.Sqrt(squared);
+            // Agents on the very same spot part along X, in instance order, so they never stay stuck.
+            var away = distance > 1e-5f ? offset / distance : new Vector3(InstanceId < other.InstanceId ? -1f : 1f, 0f, 0f);
+            push += away * ((contact - distance) * 0.5f);
+        }
+        // At least a unit per second, so slow or standing agents still make room.
+        float limit = MathF.Max(speed, 1f) * dt;
+        float length = push.Length();
+        return length > limit ? push * (limit / length) : push;
+    }
+
+    private void Face(Transform transform, float dt)
+    {
+        if (velocity.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+        var target = Rotation.LookRotation(velocity, Vector3.UnitY);
+        transform.WorldRotation = Rotation.RotateTowards(transform.WorldRotation, target, angularSpeed * dt);
+    }
+
+    private static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
+    {
+        var delta = target - current;
+        float length = delta.Length();
+        return length <= maxDelta || length < 1e-9f ? target : current + delta * (maxDelta / length);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static float NonNegative(float value, string name) =>
+        value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} is a finite value of 0 or more.");
+}
