@@ -82,65 +82,11 @@ internal static class Lifecycle
         FirstFrame.Compact(FirstFrameSlot);
     }
 
-    public static void RunFrame()
-    {
-        for (int i = 0; i < Frame.Count; i++)
-        {
-            var component = Frame[i];
-            if (component == null)
-            {
-                continue;
-            }
-            try
-            {
-                component.InvokeFrame();
-            }
-            catch (Exception exception)
-            {
-                Report(component, "OnFrame", exception);
-            }
-        }
-    }
+    public static void RunFrame() => Run(Frame, FrameHook.Frame);
 
-    public static void RunAfterFrame()
-    {
-        for (int i = 0; i < AfterFrame.Count; i++)
-        {
-            var component = AfterFrame[i];
-            if (component == null)
-            {
-                continue;
-            }
-            try
-            {
-                component.InvokeAfterFrame();
-            }
-            catch (Exception exception)
-            {
-                Report(component, "OnAfterFrame", exception);
-            }
-        }
-    }
+    public static void RunAfterFrame() => Run(AfterFrame, FrameHook.AfterFrame);
 
-    public static void RunPhysicsStep()
-    {
-        for (int i = 0; i < PhysicsStep.Count; i++)
-        {
-            var component = PhysicsStep[i];
-            if (component == null)
-            {
-                continue;
-            }
-            try
-            {
-                component.InvokePhysicsStep();
-            }
-            catch (Exception exception)
-            {
-                Report(component, "OnPhysicsStep", exception);
-            }
-        }
-    }
+    public static void RunPhysicsStep() => Run(PhysicsStep, FrameHook.PhysicsStep);
 
     /// <summary>Tells the live components of <paramref name="sceneObject"/> about a trigger contact with <paramref name="other"/>.</summary>
     public static void SendTrigger(SceneObject sceneObject, Collider other, TriggerPhase phase)
@@ -319,6 +265,37 @@ internal static class Lifecycle
         component.SceneObject.RemoveComponentForDestroy(component);
     }
 
+    private static void Run(HookList list, FrameHook hook)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var component = list[i];
+            if (component == null)
+            {
+                continue;
+            }
+            try
+            {
+                switch (hook)
+                {
+                    case FrameHook.Frame:
+                        component.InvokeFrame();
+                        break;
+                    case FrameHook.AfterFrame:
+                        component.InvokeAfterFrame();
+                        break;
+                    default:
+                        component.InvokePhysicsStep();
+                        break;
+                }
+            }
+            catch (Exception exception)
+            {
+                Report(component, "On" + hook, exception);
+            }
+        }
+    }
+
     private static bool IsRunning(SceneObject sceneObject) =>
         !sceneObject.IsTemplate && !sceneObject.destroyed && sceneObject.Scene is { IsLoaded: true };
 
@@ -437,6 +414,13 @@ internal static class Lifecycle
 
     private static void Report(Component component, string hook, Exception exception) =>
         Log.Error($"{exception.GetType().Name} in {component}.{hook}: {exception.Message}\n{exception.StackTrace}");
+
+    private enum FrameHook
+    {
+        Frame,
+        AfterFrame,
+        PhysicsStep,
+    }
 
     private static ref int FirstFrameSlot(Component component) => ref component.firstFrameSlot;
 
