@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Derrick;
+
+/// <summary>An oriented box: <see cref="Center"/> and <see cref="Size"/> in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    [Authored] private Vector3 center;
+    [Authored] private Vector3 size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            MarkShapeChanged();
+        }
+    }
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            CheckSize(value.X, nameof(value));
+            CheckSize(value.Y, nameof(value));
+            CheckSize(value.Z, nameof(value));
+            size = value;
+            MarkShapeChanged();
+        }
+    }
+
+    private protected override void BuildShape(Transform transform, out WorldShape result)
+    {
+        var worldCenter = Vector3.Transform(center, transform.LocalToWorld);
+        var half = Vector3.Abs(size * transform.LossyScale) * 0.5f;
+        result = WorldShape.Box(worldCenter, transform.WorldRotation, half);
+    }
+}
