@@ -10,7 +10,6 @@ namespace Derrick;
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     [Authored] private float duration = 1f;
     [Authored] private bool looping = true;
@@ -279,7 +278,7 @@ public sealed class ParticleEmitter : Component
 
     private void Age(float dt)
     {
-        var pull = Gravity * gravityModifier;
+        var pull = PhysicsWorld.Gravity * gravityModifier;
         if (simulationSpace == SimulationSpace.Local && pull != Vector3.Zero)
         {
             pull = Transform.InverseTransformDirection(pull);
