@@ -10,7 +10,6 @@ namespace Derrick;
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-
     [Authored] private float duration = 1f;
     [Authored] private bool looping = true;
     [Authored] private bool playOnStart = true;
