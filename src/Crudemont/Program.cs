@@ -2,5 +2,5 @@ namespace Crudemont;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static int Main(string[] args) => App.Execute(args, Console.Out, Console.Error);
 }

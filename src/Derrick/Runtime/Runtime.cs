@@ -136,6 +136,7 @@ public sealed class Runtime : IDisposable
         Assets.Reset();
         InstanceIds.Reset();
         Clock.Reset();
+        Screen.ResetToDefault();
         AppInfo.Reset();
         Log.Reset();
         SynchronizationContext.SetSynchronizationContext(previousContext);

@@ -1,0 +1,212 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Crudemont.Authoring;
+using Derrick;
+using Derrick.Raylib;
+
+namespace Crudemont;
+
+/// <summary>Starts the game: its runtime options, its build list, and the run the command line asked for.</summary>
+public static class App
+{
+    /// <summary>Seconds per frame when running without a window.</summary>
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    /// <summary>The game's version, from the executable's assembly (without build metadata).</summary>
+    public static string Version { get; } = ReadVersion();
+
+    /// <summary>The scenes of the game, in build order; the first is loaded at start.</summary>
+    public static IReadOnlyList<SceneDefinition> BuildList { get; } = [PlaceholderFieldScene.Definition];
+
+    /// <summary>Where the data assets are: the Content folder copied beside the executable.</summary>
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>The runtime's options for <paramref name="options"/>; the data directory is found and created here.</summary>
+    /// <exception cref="DataDirectoryException">The data directory cannot be found or created.</exception>
+    public static RuntimeOptions CreateRuntimeOptions(CommandLineOptions options, bool logToConsole = true)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return new RuntimeOptions
+        {
+            DataDirectory = DataDirectory.Resolve(options.DataDir),
+            ContentRoot = ContentRoot,
+            BuildList = BuildList,
+            Headless = options.Mode == RunMode.Headless,
+            LogToConsole = logToConsole,
+        };
+    }
+
+    /// <summary>Logs the start and asks for the first scene, which loads at the start of the next frame.</summary>
+    public static void Start(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        AppInfo.Version = Version;
+        Log.Info($"Crudemont {Version} starting; data directory: {runtime.DataDirectory}");
+        Scenes.Load(BuildList[0].Name);
+    }
+
+    /// <summary>
+    /// The whole program: reads the command line, prints the usage or a usage error (exit code 2), or runs
+    /// the game. Returns the process exit code.
+    /// </summary>
+    public static int Execute(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.IsValid)
+        {
+            errors.WriteLine($"Crudemont: {parsed.Error}");
+            errors.WriteLine();
+            errors.Write(CommandLine.Usage);
+            return ExitCode.Usage;
+        }
+        var options = parsed.Options!;
+        if (options.Mode == RunMode.Help)
+        {
+            output.Write(CommandLine.Usage);
+            return ExitCode.Success;
+        }
+        return Run(options, errors);
+    }
+
+    /// <summary>
+    /// Runs the game as <paramref name="options"/> say and returns the process exit code. Failures are written
+    /// to <paramref name="errors"/> as one line (the log file keeps the details), never thrown.
+    /// </summary>
+    public static int Run(CommandLineOptions options, TextWriter errors, bool logToConsole = true)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(errors);
+        if (options.Mode == RunMode.Help)
+        {
+            throw new ArgumentException("The help is printed by the caller; there is nothing to run.", nameof(options));
+        }
+        try
+        {
+            using var runtime = new Runtime(CreateRuntimeOptions(options, logToConsole));
+            return RunWith(runtime, options, errors);
+        }
+        catch (DataDirectoryException exception)
+        {
+            return Fail(errors, exception.Message);
+        }
+        catch (Exception exception)
+        {
+            // Before the runtime exists there is no log file; the one line is all there is.
+            return Fail(errors, $"Cannot start: {exception.Message}");
+        }
+    }
+
+    private static int RunWith(Runtime runtime, CommandLineOptions options, TextWriter errors)
+    {
+        // Ctrl+C or a stop request ends the frame loop, so the scenes and the settings store close properly.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => Quit(context, runtime));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => Quit(context, runtime));
+        try
+        {
+            if (!ValidateContent(errors))
+            {
+                return ExitCode.Failure;
+            }
+            Start(runtime);
+            if (options.Mode == RunMode.Headless)
+            {
+                int frame = 0;
+                for (; frame < options.Frames && !runtime.QuitRequested; frame++)
+                {
+                    runtime.RunFrame(HeadlessFrameTime);
+                }
+                return frame == options.Frames ? ExitCode.Success : Fail(errors, $"Stopped after {frame} of {options.Frames} frames.");
+            }
+
+            using var window = WindowHost.Open(runtime);
+            window.Run(options.Frames);
+            if (options.Mode == RunMode.Screenshot)
+            {
+                if (window.FramesRun < options.Frames)
+                {
+                    return Fail(errors, $"The window closed after {window.FramesRun} of {options.Frames} frames; no screenshot was taken.");
+                }
+                window.Screenshot(options.ScreenshotPath!);
+                Log.Info($"Screenshot saved to {Path.GetFullPath(options.ScreenshotPath!)}");
+            }
+            return ExitCode.Success;
+        }
+        catch (WindowUnavailableException exception)
+        {
+            LogToFileOnly(LogLevel.Warning, exception.Message);
+            return Fail(errors, exception.Message);
+        }
+        catch (IOException exception)
+        {
+            LogToFileOnly(LogLevel.Error, exception.ToString());
+            return Fail(errors, exception.Message);
+        }
+        catch (Exception exception)
+        {
+            LogToFileOnly(LogLevel.Error, $"Unexpected failure: {exception}");
+            return Fail(errors, $"Unexpected failure ({exception.GetType().Name}): {exception.Message} The log in {runtime.DataDirectory} has the details.");
+        }
+    }
+
+    /// <summary>
+    /// Loads every data asset once before play; broken content is written to <paramref name="errors"/> and the
+    /// log with its file, field and what was expected, and the game does not start.
+    /// </summary>
+    public static bool ValidateContent(TextWriter errors)
+    {
+        var problems = Assets.ValidateAll();
+        if (problems.Count == 0)
+        {
+            return true;
+        }
+        string report = new ContentException(problems).Message;
+        LogToFileOnly(LogLevel.Error, report);
+        errors.WriteLine($"Crudemont: {report}");
+        return false;
+    }
+
+    private static void Quit(PosixSignalContext context, Runtime runtime)
+    {
+        context.Cancel = true;
+        runtime.RequestQuit();
+    }
+
+    /// <summary>Keeps the details in the log file while the console gets the one line of <see cref="Fail"/>.</summary>
+    private static void LogToFileOnly(LogLevel level, string message)
+    {
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        try
+        {
+            if (level == LogLevel.Error)
+            {
+                Log.Error(message);
+            }
+            else
+            {
+                Log.Warning(message);
+            }
+        }
+        finally
+        {
+            Log.ConsoleEnabled = console;
+        }
+    }
+
+    private static int Fail(TextWriter errors, string message)
+    {
+        errors.WriteLine($"Crudemont: {message}");
+        return ExitCode.Failure;
+    }
+
+    private static string ReadVersion()
+    {
+        string? informational = typeof(App).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(informational))
+        {
+            return "0.0.0";
+        }
+        int metadata = informational.IndexOf('+');
+        return metadata > 0 ? informational[..metadata] : informational;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Globalization;
+
+namespace Crudemont;
+
+/// <summary>What the game was asked to do.</summary>
+public enum RunMode
+{
+    /// <summary>Play in a window until it is closed.</summary>
+    Play,
+
+    /// <summary>Run a number of frames with no window, then exit.</summary>
+    Headless,
+
+    /// <summary>Draw a number of frames in a window and save the last one as a PNG.</summary>
+    Screenshot,
+
+    /// <summary>Print the usage and exit.</summary>
+    Help,
+}
+
+/// <summary>The parsed command line.</summary>
+/// <param name="Frames">Frames to run; 0 = until the window closes (play only).</param>
+/// <param name="DataDir">The data directory given with --data-dir; null = the platform's.</param>
+public sealed record CommandLineOptions(RunMode Mode, int Frames = 0, string? ScreenshotPath = null, string? DataDir = null);
+
+/// <summary>Options, or why the command line could not be understood.</summary>
+public sealed record CommandLineResult(CommandLineOptions? Options, string? Error)
+{
+    public bool IsValid => Error is null;
+}
+
+/// <summary>Reads the game's command line.</summary>
+public static class CommandLine
+{
+    /// <summary>Frames drawn before the picture is taken when --screenshot has no --frames.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    public const string Usage = """
+        Usage: Crudemont [options]
+               (from the repository: dotnet run --project src/Crudemont -- [options])
+
+        With no options the game opens its window and plays until the window is closed.
+
+        Options:
+          --headless            Run without a window (needs --frames).
+          --screenshot FILE     Open the window, draw the frames, save the last one as a PNG to FILE
+                                (--frames defaults to 60).
+          --frames N            How many frames to run (a whole number, 1 or more); only with
+                                --headless or --screenshot. Headless frames are 1/60 s each.
+          --data-dir DIR        Keep saves, settings and the log in DIR instead of the user's
+                                data directory.
+          -h, --help            Show this help and exit.
+
+        Exit codes: 0 done, 1 could not start or failed while running, 2 bad command line.
+
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        bool headless = false;
+        int? frames = null;
+        string? screenshot = null;
+        string? dataDir = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            if (name is "-h" or "--help")
+            {
+                if (inlineValue != null)
+                {
+                    return Fail($"{name} takes no value.");
+                }
+                return new CommandLineResult(new CommandLineOptions(RunMode.Help), null);
+            }
+            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir"))
+            {
+                return Fail(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
+            }
+            if (!seen.Add(name))
+            {
+                return Fail($"{name} is given more than once.");
+            }
+
+            switch (name)
+            {
+                case "--headless":
+                    if (inlineValue != null)
+                    {
+                        return Fail("--headless takes no value.");
+                    }
+                    headless = true;
+                    break;
+
+                case "--frames":
+                {
+                    // Taken whatever it looks like, so "--frames -1" is reported as a bad number, not a missing one.
+                    string? text = inlineValue ?? (i + 1 < args.Count ? args[++i] : null);
+                    if (text == null)
+                    {
+                        return Fail("--frames needs a number of frames.");
+                    }
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1)
+                    {
+                        return Fail($"--frames needs a whole number of 1 or more, not '{text}'.");
+                    }
+                    frames = count;
+                    break;
+                }
+
+                case "--screenshot":
+                {
+                    string? file = ValueOf(args, ref i, inlineValue);
+                    if (file == null)
+                    {
+                        return Fail("--screenshot needs the PNG file to write.");
+                    }
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        return Fail($"--screenshot writes a PNG; give a file name ending in .png, not '{file}'.");
+                    }
+                    screenshot = file;
+                    break;
+                }
+
+                case "--data-dir":
+                {
+                    string? directory = ValueOf(args, ref i, inlineValue);
+                    if (directory == null)
+                    {
+                        return Fail("--data-dir needs a directory.");
+                    }
+                    dataDir = directory;
+                    break;
+                }
+            }
+        }
+
+        if (headless && screenshot != null)
+        {
+            return Fail("--headless and --screenshot cannot be used together: a screenshot needs the window.");
+        }
+        if (headless)
+        {
+            return frames is int headlessFrames
+                ? Ok(new CommandLineOptions(RunMode.Headless, headlessFrames, null, dataDir))
+                : Fail("--headless needs --frames N: a run without a window has to know when to stop.");
+        }
+        if (screenshot != null)
+        {
+            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir));
+        }
+        if (frames != null)
+        {
+            return Fail("--frames only goes with --headless or --screenshot.");
+        }
+        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir));
+    }
+
+    /// <summary>The option's value, or null when it is missing, empty, or the next argument is another option.</summary>
+    private static string? ValueOf(IReadOnlyList<string> args, ref int i, string? inlineValue)
+    {
+        if (inlineValue != null)
+        {
+            return string.IsNullOrWhiteSpace(inlineValue) ? null : inlineValue;
+        }
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
+        {
+            return null;
+        }
+        return args[++i];
+    }
+
+    private static CommandLineResult Ok(CommandLineOptions options) => new(options, null);
+
+    private static CommandLineResult Fail(string error) => new(null, error);
+}

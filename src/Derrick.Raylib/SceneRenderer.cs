@@ -1,0 +1,107 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Derrick.Raylib;
+
+/// <summary>
+/// Draws the live scene through the main camera: clear to its colour, then every visible
+/// <see cref="MeshRenderer"/> lit by the first <see cref="DirectionalLight"/>. Allocates nothing per frame.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly ShapeMeshes meshes;
+    private readonly LitShader shader;
+    private Material material;
+    private bool disposed;
+
+    public SceneRenderer()
+    {
+        shader = LitShader.Load();
+        try
+        {
+            meshes = new ShapeMeshes();
+        }
+        catch
+        {
+            Raylib_cs.Raylib.UnloadShader(shader.Shader);
+            throw;
+        }
+        material = Raylib_cs.Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    /// <summary>Draws into the current frame; call between the library's begin and end of drawing.</summary>
+    public void Draw()
+    {
+        var camera = Camera.Main;
+        Raylib_cs.Raylib.ClearBackground(ToLibrary(camera?.ClearColor ?? Color.Black));
+        if (camera == null)
+        {
+            return;
+        }
+        SetLight();
+        BeginCamera(camera);
+        var renderers = RenderRegistry.Renderers;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.Visible)
+            {
+                continue;
+            }
+            var shape = renderer.Shape;
+            var model = meshes.Offset(shape) * AxisConversion.Transform(renderer.Transform.LocalToWorld);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToLibrary(renderer.Color);
+            Raylib_cs.Raylib.DrawMesh(meshes[shape], material, AxisConversion.ToLibraryLayout(model));
+        }
+        // Restores the matrices pushed in BeginCamera and turns depth testing off for 2D drawing.
+        Raylib_cs.Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        // Unloading the material unloads its shader too (it is not the library's default).
+        Raylib_cs.Raylib.UnloadMaterial(material);
+        meshes.Dispose();
+    }
+
+    private void SetLight()
+    {
+        var lights = RenderRegistry.Lights;
+        if (lights.Length == 0)
+        {
+            // No light in the scene: surfaces show their own colour.
+            shader.SetLight(-Vector3.UnitY, Vector3.Zero, Vector3.One);
+            return;
+        }
+        var light = lights[0];
+        shader.SetLight(
+            AxisConversion.Direction(light.Direction),
+            ToVector(light.Color) * light.Intensity,
+            ToVector(light.AmbientColor) * light.AmbientIntensity);
+    }
+
+    private static void BeginCamera(Camera camera)
+    {
+        // The library's own 3D mode takes a look-at camera; ours comes as matrices, so set them directly, in the
+        // same push / set order its 3D mode uses, and leave through its end of 3D mode.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        var projection = DrawingProjection.Perspective(camera.FieldOfView, Screen.Aspect, camera.NearClip, camera.FarClip);
+        Rlgl.SetMatrixProjection(AxisConversion.ToLibraryLayout(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(AxisConversion.ToLibraryLayout(DrawingProjection.View(camera)));
+        Rlgl.EnableDepthTest();
+    }
+
+    private static Raylib_cs.Color ToLibrary(Color color) => new(color.RByte, color.GByte, color.BByte, color.AByte);
+
+    private static Vector3 ToVector(Color color) => new(color.R, color.G, color.B);
+}

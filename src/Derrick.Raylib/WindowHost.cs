@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Derrick.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, runs a <see cref="Runtime"/> in it frame by frame with the measured real
+/// frame time, reads the window's state at the start of each frame and draws the scene near its end.
+/// Everything here runs on the thread that opened the window.
+/// </summary>
+public sealed class WindowHost : IFrameBackend, IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly SceneRenderer renderer;
+    private bool hadFocus;
+    private bool closed;
+
+    private WindowHost(Runtime runtime, SceneRenderer renderer)
+    {
+        this.runtime = runtime;
+        this.renderer = renderer;
+    }
+
+    /// <summary>Frames run by <see cref="Run"/> so far.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Opens the window and makes it the runtime's backend.</summary>
+    /// <exception cref="WindowUnavailableException">There is no display, or it offers no OpenGL 3.3.</exception>
+    public static WindowHost Open(Runtime runtime, WindowSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        settings ??= new WindowSettings();
+        if (runtime.Backend != null)
+        {
+            throw new InvalidOperationException("The runtime already has a backend.");
+        }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new WindowUnavailableException("Cannot open the game window: no display (DISPLAY is not set).");
+        }
+
+        // The library reports a failed start at warning level; the exception below says it once, plainly.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (settings.Multisampling)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("Cannot open the game window: the display offers no OpenGL 3.3 window.");
+        }
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        SceneRenderer renderer;
+        try
+        {
+            renderer = new SceneRenderer();
+        }
+        catch (Exception exception)
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            throw new WindowUnavailableException("Cannot draw in the game window: " + exception.Message, exception);
+        }
+        Raylib_cs.Raylib.SetTargetFPS(settings.TargetFramesPerSecond);
+        // Escape belongs to the game, not to closing the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+
+        var host = new WindowHost(runtime, renderer);
+        host.UpdateScreenSize();
+        host.hadFocus = Raylib_cs.Raylib.IsWindowFocused();
+        AppInfo.SetClipboard(new LibraryClipboard(runtime.MainThreadContext));
+        runtime.Backend = host;
+        return host;
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the runtime is asked to quit, or <paramref name="maxFrames"/>
+    /// frames have run (0 = no limit).
+    /// </summary>
+    public void Run(int maxFrames = 0)
+    {
+        ObjectDisposedException.ThrowIf(closed, this);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxFrames);
+        long previous = Stopwatch.GetTimestamp();
+        for (int frame = 0; !runtime.QuitRequested && (maxFrames == 0 || frame < maxFrames); frame++)
+        {
+            long now = Stopwatch.GetTimestamp();
+            runtime.RunFrame((float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds);
+            previous = now;
+            FramesRun++;
+        }
+    }
+
+    void IFrameBackend.ReadInput()
+    {
+        if (Raylib_cs.Raylib.WindowShouldClose())
+        {
+            runtime.RequestQuit();
+        }
+        UpdateScreenSize();
+        // Without a window manager (a virtual screen) the window may never get focus; only losing focus it
+        // had counts as going to the background.
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        runtime.SetPaused(Raylib_cs.Raylib.IsWindowMinimized() || (hadFocus && !focused));
+    }
+
+    void IFrameBackend.Draw()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        renderer.Draw();
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Draws the scenes as they stand (the last frame's picture; nothing changes between frames) and saves that
+    /// picture as a PNG at <paramref name="path"/>, creating its folder. The window then shows the same picture.
+    /// </summary>
+    /// <exception cref="IOException">The folder or the file cannot be written.</exception>
+    public void Screenshot(string path)
+    {
+        ObjectDisposedException.ThrowIf(closed, this);
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        string fullPath = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Cannot save the screenshot: the folder of '{fullPath}' cannot be created ({exception.Message}).", exception);
+        }
+
+        Raylib_cs.Raylib.BeginDrawing();
+        renderer.Draw();
+        // Read before the picture is presented: the back buffer holds it only until then.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        bool saved;
+        try
+        {
+            saved = Raylib_cs.Raylib.IsImageValid(image) && Raylib_cs.Raylib.ExportImage(image, fullPath);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        if (!saved || !File.Exists(fullPath))
+        {
+            throw new IOException($"Cannot save the screenshot '{fullPath}'.");
+        }
+    }
+
+    /// <summary>Unloads what the window made and closes it; the runtime goes back to having no backend.</summary>
+    public void Dispose()
+    {
+        if (closed)
+        {
+            return;
+        }
+        closed = true;
+        if (runtime.Backend == this)
+        {
+            runtime.Backend = null;
+        }
+        AppInfo.SetClipboard(new InMemoryClipboard());
+        renderer.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        Screen.ResetToDefault();
+    }
+
+    private void UpdateScreenSize()
+    {
+        int width = Raylib_cs.Raylib.GetRenderWidth();
+        int height = Raylib_cs.Raylib.GetRenderHeight();
+        // A minimised window reports no size; keep the last one.
+        if (width > 0 && height > 0 && (width != Screen.Width || height != Screen.Height))
+        {
+            Screen.SetSize(width, height);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Runtime.InteropServices;
+
+namespace Derrick;
+
+/// <summary>
+/// The live renderers, cameras and lights, kept up to date as they are enabled and disabled, so drawing walks
+/// them without searching the scenes and without allocating. Cameras and lights keep the order in which they
+/// were enabled ("the first enabled camera"); renderers are in no particular order.
+/// </summary>
+public static class RenderRegistry
+{
+    private static readonly List<Camera> CameraList = new();
+    private static readonly List<DirectionalLight> LightList = new();
+    private static MeshRenderer[] renderers = new MeshRenderer[256];
+    private static int rendererCount;
+
+    public static ReadOnlySpan<MeshRenderer> Renderers => new(renderers, 0, rendererCount);
+
+    public static ReadOnlySpan<Camera> Cameras => CollectionsMarshal.AsSpan(CameraList);
+
+    public static ReadOnlySpan<DirectionalLight> Lights => CollectionsMarshal.AsSpan(LightList);
+
+    internal static void Add(MeshRenderer renderer)
+    {
+        if (renderer.registrySlot >= 0)
+        {
+            return;
+        }
+        if (rendererCount == renderers.Length)
+        {
+            Array.Resize(ref renderers, renderers.Length * 2);
+        }
+        renderer.registrySlot = rendererCount;
+        renderers[rendererCount++] = renderer;
+    }
+
+    internal static void Remove(MeshRenderer renderer)
+    {
+        int slot = renderer.registrySlot;
+        if (slot < 0)
+        {
+            return;
+        }
+        // Swap the last one into the hole: removal stays O(1) when a scene with many renderers unloads.
+        var last = renderers[--rendererCount];
+        renderers[slot] = last;
+        last.registrySlot = slot;
+        renderers[rendererCount] = null!;
+        renderer.registrySlot = -1;
+    }
+
+    internal static void Add(Camera camera)
+    {
+        if (!CameraList.Contains(camera))
+        {
+            CameraList.Add(camera);
+        }
+    }
+
+    internal static void Remove(Camera camera) => CameraList.Remove(camera);
+
+    internal static void Add(DirectionalLight light)
+    {
+        if (!LightList.Contains(light))
+        {
+            LightList.Add(light);
+        }
+    }
+
+    internal static void Remove(DirectionalLight light) => LightList.Remove(light);
+}

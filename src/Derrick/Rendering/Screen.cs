@@ -1,0 +1,35 @@
+namespace Derrick;
+
+/// <summary>
+/// The size of the picture being drawn, in pixels. The window backend keeps it up to date; with no window it
+/// stays at 1280 × 720 so headless runs project points as a default window would. Screen points are pixels
+/// from the bottom-left corner, X to the right and Y up.
+/// </summary>
+public static class Screen
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public static int Width { get; private set; } = DefaultWidth;
+
+    public static int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>Width over height.</summary>
+    public static float Aspect => (float)Width / Height;
+
+    /// <summary>Called by the window backend when the drawable area changes size.</summary>
+    public static void SetSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>Back to the headless size, for when the window closes.</summary>
+    public static void ResetToDefault()
+    {
+        Width = DefaultWidth;
+        Height = DefaultHeight;
+    }
+}

@@ -1,0 +1,85 @@
+namespace Crudemont.Tests;
+
+public sealed class CommandLineTests
+{
+    private static string[] Split(string commandLine) => commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [InlineData("", RunMode.Play, 0, null, null)]
+    [InlineData("--data-dir /tmp/saves", RunMode.Play, 0, null, "/tmp/saves")]
+    [InlineData("--headless --frames 600", RunMode.Headless, 600, null, null)]
+    [InlineData("--frames 5 --data-dir d --headless", RunMode.Headless, 5, null, "d")]
+    [InlineData("--headless --frames=7 --data-dir=/d", RunMode.Headless, 7, null, "/d")]
+    [InlineData("--screenshot out.png --frames 30", RunMode.Screenshot, 30, "out.png", null)]
+    [InlineData("--screenshot shots/field.PNG", RunMode.Screenshot, CommandLine.DefaultScreenshotFrames, "shots/field.PNG", null)]
+    [InlineData("--help", RunMode.Help, 0, null, null)]
+    [InlineData("-h", RunMode.Help, 0, null, null)]
+    [InlineData("--headless --help", RunMode.Help, 0, null, null)]
+    public void Valid_command_lines_give_their_options(string commandLine, RunMode mode, int frames, string? screenshot, string? dataDir)
+    {
+        var result = CommandLine.Parse(Split(commandLine));
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal(new CommandLineOptions(mode, frames, screenshot, dataDir), result.Options);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("stray", "Unexpected argument 'stray'")]
+    [InlineData("--frames", "--frames needs a number")]
+    [InlineData("--headless --frames abc", "not 'abc'")]
+    [InlineData("--headless --frames -1", "not '-1'")]
+    [InlineData("--headless --frames 0", "not '0'")]
+    [InlineData("--headless --frames 1.5", "not '1.5'")]
+    [InlineData("--headless --frames +5", "not '+5'")]
+    [InlineData("--headless --frames 99999999999", "not '99999999999'")]
+    [InlineData("--headless", "--headless needs --frames")]
+    [InlineData("--frames 10", "--frames only goes with --headless or --screenshot")]
+    [InlineData("--screenshot", "--screenshot needs the PNG file")]
+    [InlineData("--screenshot --frames 3", "--screenshot needs the PNG file")]
+    [InlineData("--screenshot out.txt", "ending in .png")]
+    [InlineData("--headless --frames 3 --screenshot a.png", "cannot be used together")]
+    [InlineData("--data-dir", "--data-dir needs a directory")]
+    [InlineData("--data-dir --headless --frames 1", "--data-dir needs a directory")]
+    [InlineData("--headless --headless --frames 1", "--headless is given more than once")]
+    [InlineData("--headless --frames 1 --frames 2", "--frames is given more than once")]
+    [InlineData("--headless=yes --frames 1", "--headless takes no value")]
+    [InlineData("--help=me", "--help takes no value")]
+    public void Bad_command_lines_exit_with_2_and_print_the_problem_and_the_usage(string commandLine, string expected)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int exitCode = App.Execute(Split(commandLine), output, errors);
+
+        Assert.Equal(ExitCode.Usage, exitCode);
+        string printed = errors.ToString();
+        Assert.Contains(expected, printed.Split('\n')[0]);
+        Assert.Contains(CommandLine.Usage, printed);
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void An_empty_value_counts_as_missing()
+    {
+        Assert.Contains("--data-dir needs a directory", CommandLine.Parse(["--data-dir", ""]).Error);
+        Assert.Contains("--screenshot needs the PNG file", CommandLine.Parse(["--screenshot="]).Error);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_on_standard_output_and_exits_with_0()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int exitCode = App.Execute(["--help"], output, errors);
+
+        Assert.Equal(ExitCode.Success, exitCode);
+        Assert.Equal(CommandLine.Usage, output.ToString());
+        Assert.Equal("", errors.ToString());
+        foreach (var option in new[] { "--headless", "--screenshot FILE", "--frames N", "--data-dir DIR", "--help" })
+        {
+            Assert.Contains(option, CommandLine.Usage);
+        }
+    }
+}
