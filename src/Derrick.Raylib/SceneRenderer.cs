@@ -5,7 +5,8 @@ namespace Derrick.Raylib;
 
 /// <summary>
 /// Draws the live scene through the main camera: clear to its colour, then every visible
-/// <see cref="MeshRenderer"/> lit by the first <see cref="DirectionalLight"/>. Allocates nothing per frame.
+/// <see cref="MeshRenderer"/> and every live particle lit by the first <see cref="DirectionalLight"/>.
+/// Allocates nothing per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -54,8 +55,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToLibrary(renderer.Color);
             Raylib_cs.Raylib.DrawMesh(meshes[shape], material, AxisConversion.ToLibraryLayout(model));
         }
+        DrawParticles();
         // Restores the matrices pushed in BeginCamera and turns depth testing off for 2D drawing.
         Raylib_cs.Raylib.EndMode3D();
+    }
+
+    /// <summary>Each particle as a small lit sphere of its size and colour; local-space ones follow their emitter.</summary>
+    private void DrawParticles()
+    {
+        var emitters = RenderRegistry.Emitters;
+        var sphere = meshes[MeshShape.Sphere];
+        for (int e = 0; e < emitters.Length; e++)
+        {
+            var emitter = emitters[e];
+            var particles = emitter.LiveParticles;
+            bool local = emitter.SimulationSpace == SimulationSpace.Local;
+            var toWorld = emitter.Transform.LocalToWorld;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var particle = ref particles[i];
+                var position = local ? Vector3.Transform(particle.Position, toWorld) : particle.Position;
+                var world = Matrix4x4.CreateScale(particle.Size) * Matrix4x4.CreateTranslation(position);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = ToLibrary(particle.Color);
+                Raylib_cs.Raylib.DrawMesh(sphere, material, AxisConversion.ToLibraryLayout(meshes.Offset(MeshShape.Sphere) * AxisConversion.Transform(world)));
+            }
+        }
     }
 
     public void Dispose()

@@ -33,6 +33,7 @@ public static class PlaceholderFieldScene
     private static readonly Color PlayerBlue = new(0.20f, 0.55f, 0.95f);
     private static readonly Color HardHat = new(1.00f, 0.86f, 0.20f);
     private static readonly Color Shrub = new(0.45f, 0.58f, 0.26f);
+    private static readonly Color FlameOrange = new(1.00f, 0.62f, 0.16f);
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
@@ -48,6 +49,7 @@ public static class PlaceholderFieldScene
         BuildTruck(new Vector3(9f, 0f, -7f));
         BuildPeople();
         BuildShrubs();
+        BuildFlareStack(new Vector3(-15.5f, 0f, 11f));
     }
 
     private static void BuildCameraAndLight()
@@ -225,6 +227,33 @@ public static class PlaceholderFieldScene
         {
             Part("Shrub", shrubs.Transform, MeshShape.Sphere, spot, new Vector3(1.1f, 0.7f, 1.1f), Shrub);
         }
+    }
+
+    /// <summary>A gas flare: a tall thin stack with a flame of rising particles at its tip.</summary>
+    private static void BuildFlareStack(Vector3 at)
+    {
+        const float height = 7f;
+        var stack = new SceneObject("Flare Stack");
+        stack.Transform.Position = at;
+        Part("Stack", stack.Transform, MeshShape.Cylinder, new Vector3(0f, height * 0.5f, 0f), new Vector3(0.35f, height * 0.5f, 0.35f), Steel);
+        Part("Stack Tip", stack.Transform, MeshShape.Cylinder, new Vector3(0f, height, 0f), new Vector3(0.5f, 0.15f, 0.5f), DarkSteel);
+
+        var flame = new SceneObject("Flame", stack.Transform);
+        flame.Transform.LocalPosition = new Vector3(0f, height + 0.2f, 0f);
+        var emitter = flame.AddComponent<ParticleEmitter>();
+        emitter.Shape = EmitterShape.Cone;
+        emitter.ShapeRadius = 0.15f;
+        emitter.ConeAngle = 14f;
+        emitter.EmissionRate = 45f;
+        emitter.StartLifetime = 0.8f;
+        emitter.StartSpeed = 2.4f;
+        emitter.StartSize = 0.6f;
+        emitter.StartColor = FlameOrange;
+        emitter.GravityModifier = -0.05f;
+        emitter.MaxParticles = 64;
+        emitter.SimulationSpace = SimulationSpace.World;
+        emitter.Looping = true;
+        emitter.PlayOnStart = true;
     }
 
     /// <summary>One drawn part: a child of <paramref name="parent"/> (or a root) at a local pose, with a shape and colour.</summary>

@@ -224,13 +224,18 @@ public sealed class ParticleEmitter : Component
 
     protected override void OnEnabled()
     {
+        RenderRegistry.Add(this);
         if (playOnStart)
         {
             Play();
         }
     }
 
-    protected override void OnDisabled() => Stop(clear: true);
+    protected override void OnDisabled()
+    {
+        RenderRegistry.Remove(this);
+        Stop(clear: true);
+    }
 
     protected override void OnFrame()
     {

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Derrick;
 
 /// <summary>
-/// The live renderers, cameras and lights, kept up to date as they are enabled and disabled, so drawing walks
+/// The live renderers, particle emitters, cameras and lights, kept up to date as they are enabled and disabled, so drawing walks
 /// them without searching the scenes and without allocating. Cameras and lights keep the order in which they
 /// were enabled ("the first enabled camera"); renderers are in no particular order.
 /// </summary>
@@ -11,10 +11,13 @@ public static class RenderRegistry
 {
     private static readonly List<Camera> CameraList = new();
     private static readonly List<DirectionalLight> LightList = new();
+    private static readonly List<ParticleEmitter> EmitterList = new();
     private static MeshRenderer[] renderers = new MeshRenderer[256];
     private static int rendererCount;
 
     public static ReadOnlySpan<MeshRenderer> Renderers => new(renderers, 0, rendererCount);
+
+    public static ReadOnlySpan<ParticleEmitter> Emitters => CollectionsMarshal.AsSpan(EmitterList);
 
     public static ReadOnlySpan<Camera> Cameras => CollectionsMarshal.AsSpan(CameraList);
 
@@ -68,4 +71,14 @@ public static class RenderRegistry
     }
 
     internal static void Remove(DirectionalLight light) => LightList.Remove(light);
+
+    internal static void Add(ParticleEmitter emitter)
+    {
+        if (!EmitterList.Contains(emitter))
+        {
+            EmitterList.Add(emitter);
+        }
+    }
+
+    internal static void Remove(ParticleEmitter emitter) => EmitterList.Remove(emitter);
 }

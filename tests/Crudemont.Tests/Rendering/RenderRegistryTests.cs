@@ -56,6 +56,22 @@ public sealed class RenderRegistryTests
     }
 
     [Fact]
+    public void Particle_emitters_are_listed_while_live()
+    {
+        using var host = new HeadlessHost();
+        var flame = new SceneObject("flame").AddComponent<ParticleEmitter>();
+        var smoke = new SceneObject("smoke").AddComponent<ParticleEmitter>();
+        Assert.Equal([flame, smoke], RenderRegistry.Emitters.ToArray());
+
+        flame.SceneObject.SetActive(false);
+        Component.Destroy(smoke);
+        host.RunFrame();
+        Assert.Equal(0, RenderRegistry.Emitters.Length);
+        flame.SceneObject.SetActive(true);
+        Assert.Equal([flame], RenderRegistry.Emitters.ToArray());
+    }
+
+    [Fact]
     public void Unloading_the_scene_empties_the_registry()
     {
         var host = new HeadlessHost();

@@ -32,6 +32,13 @@ public sealed class WindowHostTests
         light.AmbientIntensity = 0.2f;
         var right = Box("right", new Vector3(3f, 0f, 10f), Color.Red);
         var up = Box("up", new Vector3(0f, 3f, 10f), Color.Green);
+        var spark = new Vector3(-3f, -3f, 10f);
+        var emitter = new SceneObject("sparks").AddComponent<ParticleEmitter>();
+        emitter.SimulationSpace = SimulationSpace.World;
+        emitter.StartSpeed = 0f;
+        emitter.StartLifetime = 1000f;
+        emitter.Emit(1);
+        emitter.SetParticles([new Particle { Position = spark, Size = 1.5f, Color = Color.Yellow, RemainingLifetime = 1000f, StartLifetime = 1000f }]);
 
         using (var window = WindowHost.Open(runtime))
         {
@@ -56,6 +63,10 @@ public sealed class WindowHostTests
             Assert.True(red.R > 220 && red.G < 30 && red.B < 30, $"right box pixel is {red}");
             var green = image[ux, uy];
             Assert.True(green.G > 220 && green.R < 30 && green.B < 30, $"upper box pixel is {green}");
+            // The particle is drawn where it lives, in its colour.
+            var (sx, sy) = PixelOf(camera, spark);
+            var yellow = image[sx, sy];
+            Assert.True(sy > image.Height / 2 && yellow.R > 200 && yellow.G > 180 && yellow.B < 40, $"particle pixel is {yellow}");
             // Their mirror images across the centre are empty.
             AssertBackdrop(image[image.Width - 1 - rx, ry]);
             AssertBackdrop(image[ux, image.Height - 1 - uy]);
@@ -105,9 +116,11 @@ public sealed class WindowHostTests
     }
 
     /// <summary>Image column and row (rows from the top) of a renderer's centre.</summary>
-    private static (int X, int Y) PixelOf(Camera camera, MeshRenderer renderer)
+    private static (int X, int Y) PixelOf(Camera camera, MeshRenderer renderer) => PixelOf(camera, renderer.Transform.Position);
+
+    private static (int X, int Y) PixelOf(Camera camera, Vector3 worldPoint)
     {
-        var screen = camera.WorldToScreenPoint(renderer.Transform.Position);
+        var screen = camera.WorldToScreenPoint(worldPoint);
         return ((int)screen.X, Screen.Height - 1 - (int)screen.Y);
     }
 
