@@ -135,7 +135,7 @@ public sealed class AnimationClip : DataAsset
         get => MathF.Max(0f, length);
         set
         {
-            length = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A clip's length is a finite time of 0 or more.");
+            length = Checked.NonNegative(value, nameof(Length));
             Version++;
         }
     }

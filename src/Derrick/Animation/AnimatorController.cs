@@ -88,7 +88,7 @@ public sealed class ControllerState
     public float Speed
     {
         get => speed;
-        set => speed = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A state's speed is a finite value of 0 or more.");
+        set => speed = Checked.NonNegative(value, nameof(Speed));
     }
 
     public bool Loop

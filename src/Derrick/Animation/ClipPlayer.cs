@@ -37,7 +37,7 @@ public sealed class ClipPlayer : Component
     public float Speed
     {
         get => speed;
-        set => speed = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Playback speed is a finite value of 0 or more.");
+        set => speed = Checked.NonNegative(value, nameof(Speed));
     }
 
     public bool IsPlaying => playing;

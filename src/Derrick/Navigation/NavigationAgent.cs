@@ -45,35 +45,35 @@ public sealed class NavigationAgent : Component
     public float Speed
     {
         get => speed;
-        set => speed = NonNegative(value, nameof(Speed));
+        set => speed = Checked.NonNegative(value, nameof(Speed));
     }
 
     /// <summary>How fast the agent turns to face its motion, degrees per second.</summary>
     public float AngularSpeed
     {
         get => angularSpeed;
-        set => angularSpeed = NonNegative(value, nameof(AngularSpeed));
+        set => angularSpeed = Checked.NonNegative(value, nameof(AngularSpeed));
     }
 
     /// <summary>Units per second squared, speeding up and braking.</summary>
     public float Acceleration
     {
         get => acceleration;
-        set => acceleration = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Acceleration is a positive finite value.");
+        set => acceleration = Checked.Positive(value, nameof(Acceleration));
     }
 
     /// <summary>How near the destination the agent stops.</summary>
     public float StoppingDistance
     {
         get => stoppingDistance;
-        set => stoppingDistance = NonNegative(value, nameof(StoppingDistance));
+        set => stoppingDistance = Checked.NonNegative(value, nameof(StoppingDistance));
     }
 
     /// <summary>How much room the agent takes on the ground; others keep this far plus their own radius away.</summary>
     public float Radius
     {
         get => radius;
-        set => radius = NonNegative(value, nameof(Radius));
+        set => radius = Checked.NonNegative(value, nameof(Radius));
     }
 
     /// <summary>Current motion on the ground plane; setting it gives the agent a push it then steers out of.</summary>
@@ -301,7 +301,4 @@ public sealed class NavigationAgent : Component
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    private static float NonNegative(float value, string name) =>
-        value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} is a finite value of 0 or more.");
 }

@@ -39,7 +39,7 @@ public sealed class ParticleEmitter : Component
     public float Duration
     {
         get => duration;
-        set => duration = NonNegative(value, nameof(Duration));
+        set => duration = Checked.NonNegative(value, nameof(Duration));
     }
 
     /// <summary>Whether emission starts a new cycle when <see cref="Duration"/> is over, rather than ending.</summary>
@@ -60,33 +60,33 @@ public sealed class ParticleEmitter : Component
     public float EmissionRate
     {
         get => emissionRate;
-        set => emissionRate = NonNegative(value, nameof(EmissionRate));
+        set => emissionRate = Checked.NonNegative(value, nameof(EmissionRate));
     }
 
     /// <summary>Seconds a new particle lives.</summary>
     public float StartLifetime
     {
         get => startLifetime;
-        set => startLifetime = NonNegative(value, nameof(StartLifetime));
+        set => startLifetime = Checked.NonNegative(value, nameof(StartLifetime));
     }
 
     public float StartSpeed
     {
         get => startSpeed;
-        set => startSpeed = Finite(value, nameof(StartSpeed));
+        set => startSpeed = Checked.Finite(value, nameof(StartSpeed));
     }
 
     public float StartSize
     {
         get => startSize;
-        set => startSize = NonNegative(value, nameof(StartSize));
+        set => startSize = Checked.NonNegative(value, nameof(StartSize));
     }
 
     /// <summary>Degrees.</summary>
     public float StartRotation
     {
         get => startRotation;
-        set => startRotation = Finite(value, nameof(StartRotation));
+        set => startRotation = Checked.Finite(value, nameof(StartRotation));
     }
 
     public Color StartColor
@@ -99,7 +99,7 @@ public sealed class ParticleEmitter : Component
     public float GravityModifier
     {
         get => gravityModifier;
-        set => gravityModifier = Finite(value, nameof(GravityModifier));
+        set => gravityModifier = Checked.Finite(value, nameof(GravityModifier));
     }
 
     /// <summary>Most particles alive at once; more are not born. Changing it keeps the oldest that fit.</summary>
@@ -133,7 +133,7 @@ public sealed class ParticleEmitter : Component
     public float ShapeRadius
     {
         get => shapeRadius;
-        set => shapeRadius = NonNegative(value, nameof(ShapeRadius));
+        set => shapeRadius = Checked.NonNegative(value, nameof(ShapeRadius));
     }
 
     /// <summary>Half-angle of the cone around the up axis, degrees (0..90).</summary>
@@ -372,10 +372,4 @@ public sealed class ParticleEmitter : Component
             count = Math.Min(count, particles.Length);
         }
     }
-
-    private static float NonNegative(float value, string name) =>
-        value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} is a finite value of 0 or more.");
-
-    private static float Finite(float value, string name) =>
-        float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} is a finite value.");
 }

@@ -23,9 +23,9 @@ public sealed class BoxCollider : Collider
         get => size;
         set
         {
-            CheckSize(value.X, nameof(value));
-            CheckSize(value.Y, nameof(value));
-            CheckSize(value.Z, nameof(value));
+            Checked.NonNegative(value.X, nameof(value));
+            Checked.NonNegative(value.Y, nameof(value));
+            Checked.NonNegative(value.Z, nameof(value));
             size = value;
             MarkShapeChanged();
         }

@@ -28,7 +28,7 @@ public sealed class CapsuleCollider : Collider
         get => radius;
         set
         {
-            radius = CheckSize(value, nameof(value));
+            radius = Checked.NonNegative(value, nameof(value));
             MarkShapeChanged();
         }
     }
@@ -38,7 +38,7 @@ public sealed class CapsuleCollider : Collider
         get => height;
         set
         {
-            height = CheckSize(value, nameof(value));
+            height = Checked.NonNegative(value, nameof(value));
             MarkShapeChanged();
         }
     }

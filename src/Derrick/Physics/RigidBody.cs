@@ -42,14 +42,14 @@ public sealed class RigidBody : Component
     public float Mass
     {
         get => mass;
-        set => mass = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Mass is a positive finite value.");
+        set => mass = Checked.Positive(value, nameof(Mass));
     }
 
     /// <summary>Slows the velocity by a factor of 1 / (1 + drag * step) each step.</summary>
     public float Drag
     {
         get => drag;
-        set => drag = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Drag is a finite value of 0 or more.");
+        set => drag = Checked.NonNegative(value, nameof(Drag));
     }
 
     /// <summary>Changes the velocity by <paramref name="impulse"/> / <see cref="Mass"/>.</summary>

@@ -25,7 +25,7 @@ public sealed class DirectionalLight : Component
     public float Intensity
     {
         get => intensity;
-        set => intensity = NonNegative(value, nameof(Intensity));
+        set => intensity = Checked.NonNegative(value, nameof(Intensity));
     }
 
     /// <summary>Light that reaches every surface from all sides, so faces turned away are not black.</summary>
@@ -38,7 +38,7 @@ public sealed class DirectionalLight : Component
     public float AmbientIntensity
     {
         get => ambientIntensity;
-        set => ambientIntensity = NonNegative(value, nameof(AmbientIntensity));
+        set => ambientIntensity = Checked.NonNegative(value, nameof(AmbientIntensity));
     }
 
     protected override void OnEnabled() => RenderRegistry.Add(this);
@@ -46,7 +46,4 @@ public sealed class DirectionalLight : Component
     protected override void OnDisabled() => RenderRegistry.Remove(this);
 
     protected override void OnDestroyed() => RenderRegistry.Remove(this);
-
-    private static float NonNegative(float value, string name) =>
-        value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, "Must be a finite value of 0 or more.");
 }
