@@ -23,9 +23,9 @@ public sealed class BoxCollider : Collider
         get => size;
         set
         {
-            Checked.NonNegative(value.X, nameof(value));
-            Checked.NonNegative(value.Y, nameof(value));
-            Checked.NonNegative(value.Z, nameof(value));
+            Checked.NonNegative(value.X, nameof(Size));
+            Checked.NonNegative(value.Y, nameof(Size));
+            Checked.NonNegative(value.Z, nameof(Size));
             size = value;
             MarkShapeChanged();
         }

@@ -28,7 +28,7 @@ public sealed class CapsuleCollider : Collider
         get => radius;
         set
         {
-            radius = Checked.NonNegative(value, nameof(value));
+            radius = Checked.NonNegative(value, nameof(Radius));
             MarkShapeChanged();
         }
     }
@@ -38,7 +38,7 @@ public sealed class CapsuleCollider : Collider
         get => height;
         set
         {
-            height = Checked.NonNegative(value, nameof(value));
+            height = Checked.NonNegative(value, nameof(Height));
             MarkShapeChanged();
         }
     }

@@ -23,7 +23,7 @@ public sealed class SphereCollider : Collider
         get => radius;
         set
         {
-            radius = Checked.NonNegative(value, nameof(value));
+            radius = Checked.NonNegative(value, nameof(Radius));
             MarkShapeChanged();
         }
     }
