@@ -108,6 +108,25 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Each_flush_leaves_the_file_holding_exactly_the_store_at_that_moment()
+    {
+        SettingsStore.Open(path);
+        SettingsStore.SetString("a long key that the next write drops", new string('x', 500));
+        SettingsStore.Flush();
+        for (int i = 0; i < 20; i++)
+        {
+            SettingsStore.DeleteAll();
+            SettingsStore.SetInt("round", i);
+            SettingsStore.Flush();
+            // Read straight from the disk, as a crash right now would leave it.
+            using var file = JsonDocument.Parse(File.ReadAllBytes(path));
+            var entries = file.RootElement.GetProperty("entries");
+            Assert.Equal(1, entries.GetArrayLength());
+            Assert.Equal(i, entries[0].GetProperty("value").GetInt32());
+        }
+    }
+
+    [Fact]
     public void Reading_a_key_as_another_type_gives_the_default_and_setting_it_changes_the_type()
     {
         SettingsStore.SetInt("i", 7);

@@ -11,11 +11,13 @@ public static class AtomicFile
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>
-    /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, forces it to disk, then
-    /// renames it over <paramref name="path"/>. Creates the directory if needed. On failure the temporary file is
-    /// removed and any existing file at <paramref name="path"/> is untouched.
+    /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, then renames it over
+    /// <paramref name="path"/>. Creates the directory if needed. On failure the temporary file is removed and any
+    /// existing file at <paramref name="path"/> is untouched. The rename alone protects against the process
+    /// dying; <paramref name="durable"/> also forces the bytes to the disk first, against power loss, at the
+    /// cost of waiting for the disk (milliseconds on slow ones), so frequent writes may leave it to the last.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool durable = true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         string fullPath = Path.GetFullPath(path);
@@ -31,7 +33,7 @@ public static class AtomicFile
             using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: durable);
             }
             File.Move(tempPath, fullPath, overwrite: true);
         }
@@ -43,10 +45,10 @@ public static class AtomicFile
     }
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 without a byte order mark, atomically.</summary>
-    public static void WriteAllText(string path, string text)
+    public static void WriteAllText(string path, string text, bool durable = true)
     {
         ArgumentNullException.ThrowIfNull(text);
-        WriteAllBytes(path, Utf8NoBom.GetBytes(text));
+        WriteAllBytes(path, Utf8NoBom.GetBytes(text), durable);
     }
 
     private static void TryDelete(string path)

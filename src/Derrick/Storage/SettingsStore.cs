@@ -51,6 +51,9 @@ public static class SettingsStore
     private static string? filePath;
     private static bool isOpen;
     private static bool dirty;
+    private static readonly List<string> SortedKeys = new();
+    private static readonly ArrayBufferWriter<byte> SerializeBuffer = new();
+    private static Utf8JsonWriter? serializeWriter;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -122,11 +125,12 @@ public static class SettingsStore
     /// <summary>
     /// Writes the whole store to its file atomically if anything changed since the last write. Does nothing
     /// without a file. A failed write is logged as an error and leaves the store dirty, so the next flush retries;
-    /// the file on disk keeps its previous contents.
+    /// the file on disk keeps its previous contents. Game code flushes after every small change, so this does
+    /// not wait for the disk; <see cref="Close"/> (on quit) does.
     /// </summary>
     public static void Flush()
     {
-        lock (Gate) FlushLocked();
+        lock (Gate) FlushLocked(durable: false);
     }
 
     public static int GetInt(string key, int defaultValue = 0)
@@ -217,19 +221,19 @@ public static class SettingsStore
 
     private static void CloseLocked()
     {
-        FlushLocked();
+        FlushLocked(durable: true);
         Entries.Clear();
         dirty = false;
         isOpen = false;
         filePath = null;
     }
 
-    private static void FlushLocked()
+    private static void FlushLocked(bool durable)
     {
         if (!dirty || filePath is null) return;
         try
         {
-            AtomicFile.WriteAllBytes(filePath, Serialize());
+            AtomicFile.WriteAllBytes(filePath, Serialize(), durable);
             dirty = false;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -240,16 +244,18 @@ public static class SettingsStore
 
     private static ReadOnlySpan<byte> Serialize()
     {
-        var keys = new string[Entries.Count];
-        Entries.Keys.CopyTo(keys, 0);
-        Array.Sort(keys, StringComparer.Ordinal);
+        SortedKeys.Clear();
+        SortedKeys.AddRange(Entries.Keys);
+        SortedKeys.Sort(StringComparer.Ordinal);
 
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        // One buffer and writer for the process: flushes are frequent and the file is small.
+        SerializeBuffer.ResetWrittenCount();
+        var writer = serializeWriter ??= new Utf8JsonWriter(SerializeBuffer, WriterOptions);
+        writer.Reset(SerializeBuffer);
         {
             writer.WriteStartObject();
             writer.WriteStartArray("entries");
-            foreach (string key in keys)
+            foreach (string key in SortedKeys)
             {
                 var entry = Entries[key];
                 writer.WriteStartObject();
@@ -275,7 +281,8 @@ public static class SettingsStore
             writer.WriteEndArray();
             writer.WriteEndObject();
         }
-        return buffer.WrittenSpan;
+        writer.Flush();
+        return SerializeBuffer.WrittenSpan;
     }
 
     /// <summary>Fills <see cref="Entries"/> from the file's bytes; returns what is wrong with them, or null.</summary>
