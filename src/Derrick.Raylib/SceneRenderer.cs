@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Derrick.Raylib;
 
+using Material = Raylib_cs.Material;
+
 /// <summary>
 /// Draws the live scene through the main camera: clear to its colour, then every visible
 /// <see cref="MeshRenderer"/> and every live particle lit by the first <see cref="DirectionalLight"/>.
