@@ -36,13 +36,16 @@ public static class App
         };
     }
 
-    /// <summary>Logs the start and asks for the first scene, which loads at the start of the next frame.</summary>
-    public static void Start(Runtime runtime)
+    /// <summary>
+    /// Logs the start and asks for the first scene (or <paramref name="sceneName"/>), which loads at the start
+    /// of the next frame.
+    /// </summary>
+    public static void Start(Runtime runtime, string? sceneName = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         AppInfo.Version = Version;
         Log.Info($"Crudemont {Version} starting; data directory: {runtime.DataDirectory}");
-        Scenes.Load(BuildList[0].Name);
+        Scenes.Load(sceneName ?? BuildList[0].Name);
     }
 
     /// <summary>
@@ -64,6 +67,13 @@ public static class App
         {
             output.Write(CommandLine.Usage);
             return ExitCode.Success;
+        }
+        if (options.Scene != null && !BuildList.Any(scene => scene.Name == options.Scene))
+        {
+            errors.WriteLine($"Crudemont: There is no scene '{options.Scene}'; the scenes are {string.Join(", ", BuildList.Select(scene => scene.Name))}.");
+            errors.WriteLine();
+            errors.Write(CommandLine.Usage);
+            return ExitCode.Usage;
         }
         return Run(options, errors);
     }
@@ -107,7 +117,7 @@ public static class App
             {
                 return ExitCode.Failure;
             }
-            Start(runtime);
+            Start(runtime, options.Scene);
             if (options.Mode == RunMode.Headless)
             {
                 int frame = 0;

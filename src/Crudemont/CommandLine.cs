@@ -21,7 +21,8 @@ public enum RunMode
 /// <summary>The parsed command line.</summary>
 /// <param name="Frames">Frames to run; 0 = until the window closes (play only).</param>
 /// <param name="DataDir">The data directory given with --data-dir; null = the platform's.</param>
-public sealed record CommandLineOptions(RunMode Mode, int Frames = 0, string? ScreenshotPath = null, string? DataDir = null);
+/// <param name="Scene">The scene to start in, given with --scene; null = the first scene of the build.</param>
+public sealed record CommandLineOptions(RunMode Mode, int Frames = 0, string? ScreenshotPath = null, string? DataDir = null, string? Scene = null);
 
 /// <summary>Options, or why the command line could not be understood.</summary>
 public sealed record CommandLineResult(CommandLineOptions? Options, string? Error)
@@ -49,6 +50,8 @@ public static class CommandLine
                                 --headless or --screenshot. Headless frames are 1/60 s each.
           --data-dir DIR        Keep saves, settings and the log in DIR instead of the user's
                                 data directory.
+          --scene NAME          Start in the scene NAME instead of the first one (Showcase shows
+                                the engine's shapes, labels and interface parts).
           -h, --help            Show this help and exit.
 
         Exit codes: 0 done, 1 could not start or failed while running, 2 bad command line.
@@ -62,6 +65,7 @@ public static class CommandLine
         int? frames = null;
         string? screenshot = null;
         string? dataDir = null;
+        string? scene = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -84,7 +88,7 @@ public static class CommandLine
                 }
                 return new CommandLineResult(new CommandLineOptions(RunMode.Help), null);
             }
-            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir"))
+            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir" or "--scene"))
             {
                 return Fail(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
@@ -144,6 +148,16 @@ public static class CommandLine
                     dataDir = directory;
                     break;
                 }
+
+                case "--scene":
+                {
+                    scene = ValueOf(args, ref i, inlineValue);
+                    if (scene == null)
+                    {
+                        return Fail("--scene needs the name of a scene.");
+                    }
+                    break;
+                }
             }
         }
 
@@ -154,18 +168,18 @@ public static class CommandLine
         if (headless)
         {
             return frames is int headlessFrames
-                ? Ok(new CommandLineOptions(RunMode.Headless, headlessFrames, null, dataDir))
+                ? Ok(new CommandLineOptions(RunMode.Headless, headlessFrames, null, dataDir, scene))
                 : Fail("--headless needs --frames N: a run without a window has to know when to stop.");
         }
         if (screenshot != null)
         {
-            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir));
+            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir, scene));
         }
         if (frames != null)
         {
             return Fail("--frames only goes with --headless or --screenshot.");
         }
-        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir));
+        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir, scene));
     }
 
     /// <summary>The option's value, or null when it is missing, empty, or the next argument is another option.</summary>

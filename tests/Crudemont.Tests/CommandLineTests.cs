@@ -15,12 +15,14 @@ public sealed class CommandLineTests
     [InlineData("--help", RunMode.Help, 0, null, null)]
     [InlineData("-h", RunMode.Help, 0, null, null)]
     [InlineData("--headless --help", RunMode.Help, 0, null, null)]
-    public void Valid_command_lines_give_their_options(string commandLine, RunMode mode, int frames, string? screenshot, string? dataDir)
+    [InlineData("--scene Showcase", RunMode.Play, 0, null, null, "Showcase")]
+    [InlineData("--screenshot s.png --scene=Showcase", RunMode.Screenshot, CommandLine.DefaultScreenshotFrames, "s.png", null, "Showcase")]
+    public void Valid_command_lines_give_their_options(string commandLine, RunMode mode, int frames, string? screenshot, string? dataDir, string? scene = null)
     {
         var result = CommandLine.Parse(Split(commandLine));
 
         Assert.True(result.IsValid, result.Error);
-        Assert.Equal(new CommandLineOptions(mode, frames, screenshot, dataDir), result.Options);
+        Assert.Equal(new CommandLineOptions(mode, frames, screenshot, dataDir, scene), result.Options);
     }
 
     [Theory]
@@ -45,6 +47,8 @@ public sealed class CommandLineTests
     [InlineData("--headless --frames 1 --frames 2", "--frames is given more than once")]
     [InlineData("--headless=yes --frames 1", "--headless takes no value")]
     [InlineData("--help=me", "--help takes no value")]
+    [InlineData("--scene", "--scene needs the name of a scene")]
+    [InlineData("--scene Nowhere", "There is no scene 'Nowhere'; the scenes are PlaceholderField")]
     public void Bad_command_lines_exit_with_2_and_print_the_problem_and_the_usage(string commandLine, string expected)
     {
         var output = new StringWriter();
