@@ -1,0 +1,41 @@
+using System.Reflection;
+
+namespace Crudemont.Tests;
+
+/// <summary>The engine core, the framework and the game see no drawing library; only the executable does.</summary>
+public sealed class LayeringTests
+{
+    private static readonly string[] Framework =
+    [
+        "Plumo.Utils", "Plumo.SaveSystem", "Plumo.Bank", "Plumo.Upgrades", "Plumo.Levels",
+        "Plumo.Tutorials", "Plumo.Inputs", "Plumo.Characters", "Plumo.KPI",
+    ];
+
+    public static TheoryData<string> LayeredAssemblies() => new(["Derrick", "Plumo.Crudemont", .. Framework]);
+
+    [Theory]
+    [MemberData(nameof(LayeredAssemblies))]
+    public void Only_the_executable_knows_the_drawing_library(string name)
+    {
+        var references = References(name);
+
+        Assert.DoesNotContain("Raylib-cs", references);
+        Assert.DoesNotContain("Derrick.Raylib", references);
+        Assert.DoesNotContain("Crudemont", references);
+        if (name == "Derrick")
+        {
+            Assert.All(references, reference => Assert.True(reference.StartsWith("System", StringComparison.Ordinal), $"Derrick uses {reference}"));
+        }
+        if (Framework.Contains(name))
+        {
+            Assert.DoesNotContain("Plumo.Crudemont", references);
+        }
+    }
+
+    private static List<string> References(string name)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, name + ".dll");
+        Assert.True(File.Exists(path), $"{path} is not beside the tests");
+        return Assembly.LoadFrom(path).GetReferencedAssemblies().Select(reference => reference.Name!).ToList();
+    }
+}
