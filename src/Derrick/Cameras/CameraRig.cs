@@ -13,7 +13,7 @@ namespace Derrick;
 public sealed class CameraRig : Component
 {
     [Authored] private float blendTime = 1f;
-    [Authored] private Ease blendEase = Ease.InOutSine;
+    [Authored] private EaseCurve blendEase = EaseCurve.SineInOut;
     [Authored] private bool useUnscaledTime;
 
     private Camera? camera;
@@ -41,7 +41,7 @@ public sealed class CameraRig : Component
         set => blendTime = Checked.NonNegative(value, nameof(BlendTime));
     }
 
-    public Ease BlendEase
+    public EaseCurve BlendEase
     {
         get => blendEase;
         set => blendEase = value;

@@ -2,14 +2,14 @@ namespace Derrick;
 
 /// <summary>
 /// The ease curves, all in one place: each maps progress 0..1 to eased progress with 0 at 0 and 1 at 1.
-/// The back and elastic curves overshoot between the ends on purpose.
+/// The overshoot and spring curves go past the ends on the way, on purpose.
 /// </summary>
 public static class Easing
 {
-    private const float BackOvershoot = 1.70158f;
-    private const float BackInOutOvershoot = BackOvershoot * 1.525f;
+    private const float Overshoot = 1.70158f;
+    private const float InOutOvershoot = Overshoot * 1.525f;
 
-    public static float Evaluate(Ease ease, float t)
+    public static float Evaluate(EaseCurve ease, float t)
     {
         if (t <= 0f)
         {
@@ -21,50 +21,50 @@ public static class Easing
         }
         switch (ease)
         {
-            case Ease.InQuad:
+            case EaseCurve.QuadraticIn:
                 return t * t;
-            case Ease.OutQuad:
+            case EaseCurve.QuadraticOut:
                 return 1f - (1f - t) * (1f - t);
-            case Ease.InOutQuad:
+            case EaseCurve.QuadraticInOut:
                 return t < 0.5f ? 2f * t * t : 1f - 2f * (1f - t) * (1f - t);
-            case Ease.InCubic:
+            case EaseCurve.CubicIn:
                 return t * t * t;
-            case Ease.OutCubic:
+            case EaseCurve.CubicOut:
                 return 1f - Cube(1f - t);
-            case Ease.InOutCubic:
+            case EaseCurve.CubicInOut:
                 return t < 0.5f ? 4f * t * t * t : 1f - 4f * Cube(1f - t);
-            case Ease.InSine:
+            case EaseCurve.SineIn:
                 return 1f - MathF.Cos(t * MathF.PI * 0.5f);
-            case Ease.OutSine:
+            case EaseCurve.SineOut:
                 return MathF.Sin(t * MathF.PI * 0.5f);
-            case Ease.InOutSine:
+            case EaseCurve.SineInOut:
                 return 0.5f - 0.5f * MathF.Cos(t * MathF.PI);
-            case Ease.InExpo:
+            case EaseCurve.ExponentialIn:
                 return MathF.Pow(2f, 10f * t - 10f);
-            case Ease.OutExpo:
+            case EaseCurve.ExponentialOut:
                 return 1f - MathF.Pow(2f, -10f * t);
-            case Ease.InOutExpo:
+            case EaseCurve.ExponentialInOut:
                 return t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) * 0.5f : 1f - MathF.Pow(2f, -20f * t + 10f) * 0.5f;
-            case Ease.InBack:
-                return t * t * ((BackOvershoot + 1f) * t - BackOvershoot);
-            case Ease.OutBack:
+            case EaseCurve.OvershootIn:
+                return t * t * ((Overshoot + 1f) * t - Overshoot);
+            case EaseCurve.OvershootOut:
             {
                 float u = t - 1f;
-                return 1f + u * u * ((BackOvershoot + 1f) * u + BackOvershoot);
+                return 1f + u * u * ((Overshoot + 1f) * u + Overshoot);
             }
-            case Ease.InOutBack:
+            case EaseCurve.OvershootInOut:
             {
                 if (t < 0.5f)
                 {
                     float u = 2f * t;
-                    return 0.5f * u * u * ((BackInOutOvershoot + 1f) * u - BackInOutOvershoot);
+                    return 0.5f * u * u * ((InOutOvershoot + 1f) * u - InOutOvershoot);
                 }
                 float v = 2f * t - 2f;
-                return 0.5f * (v * v * ((BackInOutOvershoot + 1f) * v + BackInOutOvershoot) + 2f);
+                return 0.5f * (v * v * ((InOutOvershoot + 1f) * v + InOutOvershoot) + 2f);
             }
-            case Ease.OutBounce:
-                return OutBounce(t);
-            case Ease.OutElastic:
+            case EaseCurve.BounceOut:
+                return BounceOut(t);
+            case EaseCurve.SpringOut:
                 return MathF.Pow(2f, -10f * t) * MathF.Sin((10f * t - 0.75f) * (2f * MathF.PI / 3f)) + 1f;
             default:
                 return t;
@@ -73,7 +73,7 @@ public static class Easing
 
     private static float Cube(float x) => x * x * x;
 
-    private static float OutBounce(float t)
+    private static float BounceOut(float t)
     {
         const float n = 7.5625f;
         const float d = 2.75f;

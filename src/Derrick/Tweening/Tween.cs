@@ -19,7 +19,7 @@ public sealed class Tween
     private readonly TweenChannel channel;
     private readonly float duration;
     private readonly float delay;
-    private readonly Ease ease;
+    private readonly EaseCurve ease;
     private readonly int loops;
     private readonly TweenLoopMode loopMode;
 

@@ -22,7 +22,7 @@ public sealed class TweenAnimation : Component
     [Authored] private int punchSwings = 10;
     [Authored] private float duration = 1f;
     [Authored] private float delay;
-    [Authored] private Ease ease = Ease.OutQuad;
+    [Authored] private EaseCurve ease = EaseCurve.QuadraticOut;
     [Authored] private int loops = 1;
     [Authored] private TweenLoopMode loopMode;
     [Authored] private bool playOnEnable;
@@ -98,7 +98,7 @@ public sealed class TweenAnimation : Component
         set => delay = Checked.NonNegative(value, nameof(Delay));
     }
 
-    public Ease Ease
+    public EaseCurve Ease
     {
         get => ease;
         set => ease = value;

@@ -17,7 +17,7 @@ public sealed class CameraRigTests : IDisposable
         var viewObject = new SceneObject("view");
         view = viewObject.AddComponent<Camera>();
         rig = viewObject.AddComponent<CameraRig>();
-        rig.BlendEase = Ease.Linear;
+        rig.BlendEase = EaseCurve.Linear;
         rig.LiveCameraChanged += (from, to) => changes.Add((from, to));
     }
 

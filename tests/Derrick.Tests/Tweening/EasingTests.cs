@@ -2,11 +2,11 @@ namespace Derrick.Tests.Tweening;
 
 public sealed class EasingTests
 {
-    public static TheoryData<Ease> AllEases => new(Enum.GetValues<Ease>());
+    public static TheoryData<EaseCurve> AllEases => new(Enum.GetValues<EaseCurve>());
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void Every_ease_runs_from_0_to_1_without_a_jump_at_either_end(Ease ease)
+    public void Every_ease_runs_from_0_to_1_without_a_jump_at_either_end(EaseCurve ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));
         Assert.Equal(1f, Easing.Evaluate(ease, 1f));
@@ -19,9 +19,9 @@ public sealed class EasingTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void Every_ease_is_continuous_along_the_way(Ease ease)
+    public void Every_ease_is_continuous_along_the_way(EaseCurve ease)
     {
-        // The steepest curves (expo, elastic) climb at most about 16 per unit, near their start.
+        // The steepest curves (exponential, spring) climb at most about 16 per unit, near their start.
         const float step = 1e-3f;
         for (float t = 0f; t < 1f; t += step)
         {
@@ -31,12 +31,12 @@ public sealed class EasingTests
     }
 
     [Theory]
-    [InlineData(Ease.InOutQuad)]
-    [InlineData(Ease.InOutCubic)]
-    [InlineData(Ease.InOutSine)]
-    [InlineData(Ease.InOutExpo)]
-    [InlineData(Ease.InOutBack)]
-    public void In_out_eases_are_half_way_at_half_time_and_symmetric(Ease ease)
+    [InlineData(EaseCurve.QuadraticInOut)]
+    [InlineData(EaseCurve.CubicInOut)]
+    [InlineData(EaseCurve.SineInOut)]
+    [InlineData(EaseCurve.ExponentialInOut)]
+    [InlineData(EaseCurve.OvershootInOut)]
+    public void In_out_eases_are_half_way_at_half_time_and_symmetric(EaseCurve ease)
     {
         Assert.Equal(0.5f, Easing.Evaluate(ease, 0.5f), 1e-5f);
         for (float t = 0.05f; t < 0.5f; t += 0.05f)
@@ -46,12 +46,12 @@ public sealed class EasingTests
     }
 
     [Theory]
-    [InlineData(Ease.InQuad, Ease.OutQuad)]
-    [InlineData(Ease.InCubic, Ease.OutCubic)]
-    [InlineData(Ease.InSine, Ease.OutSine)]
-    [InlineData(Ease.InExpo, Ease.OutExpo)]
-    [InlineData(Ease.InBack, Ease.OutBack)]
-    public void Out_eases_mirror_their_in_eases(Ease inEase, Ease outEase)
+    [InlineData(EaseCurve.QuadraticIn, EaseCurve.QuadraticOut)]
+    [InlineData(EaseCurve.CubicIn, EaseCurve.CubicOut)]
+    [InlineData(EaseCurve.SineIn, EaseCurve.SineOut)]
+    [InlineData(EaseCurve.ExponentialIn, EaseCurve.ExponentialOut)]
+    [InlineData(EaseCurve.OvershootIn, EaseCurve.OvershootOut)]
+    public void Out_eases_mirror_their_in_eases(EaseCurve inEase, EaseCurve outEase)
     {
         for (float t = 0.1f; t < 1f; t += 0.1f)
         {

@@ -20,7 +20,7 @@ public sealed class TweenAnimationTests : IDisposable
         box.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
         panel = box.AddComponent<Panel>();
         animation = box.AddComponent<TweenAnimation>();
-        animation.Ease = Ease.Linear;
+        animation.Ease = EaseCurve.Linear;
         animation.Duration = 1f;
         animation.Kind = TweenKind.Move;
         animation.Value = new Vector3(11f, 2f, 3f);
@@ -222,7 +222,7 @@ public sealed class TweenAnimationTests : IDisposable
         late.Transform.Position = Start;
         var starter = new SceneObject("starter").AddComponent<Starter>();
         var lateAnimation = late.AddComponent<TweenAnimation>();
-        lateAnimation.Ease = Ease.Linear;
+        lateAnimation.Ease = EaseCurve.Linear;
         lateAnimation.Value = animation.Value;
         starter.Animations = [animation, lateAnimation];
         host.RunFrame(Frame);
@@ -314,7 +314,7 @@ public sealed class TweenAnimationTests : IDisposable
             each.Kind = kinds[i % kinds.Length];
             each.Value = Vector3.One;
             each.Loops = TweenAnimation.Forever;
-            each.Ease = (Ease)(i % Enum.GetValues<Ease>().Length);
+            each.Ease = (EaseCurve)(i % Enum.GetValues<EaseCurve>().Length);
             each.CreateTween(play: true);
         }
         host.RunFrames(30, Frame);
