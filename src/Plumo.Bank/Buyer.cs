@@ -37,7 +37,7 @@ public sealed class Buyer : Component
     private readonly List<IBuyable> touchedBuyables = new();
     private readonly List<ICollectable> touchedCollectables = new();
 
-    protected override void OnCreated()
+    protected override void OnFirstFrame()
     {
         if (method == null)
         {
