@@ -1,0 +1,203 @@
+using Derrick;
+
+namespace Plumo.Bank;
+
+/// <summary>
+/// Spends currencies into the buyables its owner touches and collects from collectables. Entering a buyable
+/// buys at once; then a purchase comes every cooldown, from the per-frame walk of the touched objects (with the
+/// cache) or from the staying contacts (without it).
+/// </summary>
+public sealed class Buyer : Component
+{
+    public delegate void BuyEvent(int rebuyCount);
+
+    public static event Action? OnEnteredABuyable;
+
+    public static event Action? OnExitOfBuyable;
+
+    /// <summary>Raised on each purchase with the length of the current run of purchases, and with 1 on each collection.</summary>
+    public event BuyEvent? OnBuy;
+
+    /// <summary>The currencies this buyer may spend or collect.</summary>
+    public List<Currency> currencies = new();
+
+    public bool useParticles = true;
+
+    /// <summary>The pace of buyables that have no buy method of their own.</summary>
+    public BuyMethod? method;
+
+    public bool useCache = true;
+
+    private float currentTime;
+    private int rebuyCount;
+    private readonly List<SceneObject> buyableObjectsCache = new();
+    private readonly Dictionary<SceneObject, IBuyable[]> buyablesOfObjectCache = new();
+
+    // Reused by the contact handlers so staying contacts allocate nothing.
+    private readonly List<IBuyable> touchedBuyables = new();
+    private readonly List<ICollectable> touchedCollectables = new();
+
+    protected override void OnFirstFrame()
+    {
+        if (method == null)
+        {
+            Log.Error($"[Buyer] '{Name}' has no buy method; it buys only from buyables that bring their own.");
+        }
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        var touched = other.SceneObject;
+        var buyables = touched.GetComponents<IBuyable>();
+        if (buyables.Length > 0)
+        {
+            OnEnteredABuyable?.Invoke();
+            if (useCache)
+            {
+                if (!buyablesOfObjectCache.ContainsKey(touched))
+                {
+                    buyableObjectsCache.Add(touched);
+                }
+                buyablesOfObjectCache[touched] = buyables;
+            }
+            foreach (var buyable in buyables)
+            {
+                MethodOf(buyable)?.EnterInBuyable();
+                Purchase(buyable, touched.Transform);
+            }
+        }
+        // A purchase on entering that started a cooldown holds the collection back.
+        if (currentTime <= 0f)
+        {
+            touched.GetComponents(touchedCollectables);
+            foreach (var collectable in touchedCollectables)
+            {
+                Collect(collectable, touched.Transform);
+            }
+        }
+    }
+
+    protected override void OnTriggerStaying(Collider other)
+    {
+        if (useCache || currentTime > 0f)
+        {
+            return;
+        }
+        var touched = other.SceneObject;
+        touched.GetComponents(touchedBuyables);
+        foreach (var buyable in touchedBuyables)
+        {
+            Purchase(buyable, touched.Transform);
+        }
+    }
+
+    protected override void OnTriggerExited(Collider other)
+    {
+        var touched = other.SceneObject;
+        touched.GetComponents(touchedBuyables);
+        if (touchedBuyables.Count == 0)
+        {
+            return;
+        }
+        if (useCache && buyablesOfObjectCache.Remove(touched))
+        {
+            buyableObjectsCache.Remove(touched);
+        }
+        OnExitOfBuyable?.Invoke();
+        rebuyCount = 0;
+    }
+
+    protected override void OnFrame()
+    {
+        if (currentTime > 0f)
+        {
+            currentTime -= Clock.DeltaTime;
+            return;
+        }
+        if (!useCache)
+        {
+            return;
+        }
+        int i = 0;
+        while (i < buyableObjectsCache.Count)
+        {
+            var touched = buyableObjectsCache[i];
+            if (!SceneObject.Exists(touched))
+            {
+                buyableObjectsCache.RemoveAt(i);
+                buyablesOfObjectCache.Remove(touched);
+                continue;
+            }
+            if (buyablesOfObjectCache.TryGetValue(touched, out var buyables))
+            {
+                // Every buyable gets its try this frame, even after an earlier one started a cooldown.
+                foreach (var buyable in buyables)
+                {
+                    Purchase(buyable, touched.Transform);
+                }
+            }
+            i++;
+        }
+    }
+
+    private BuyMethod? MethodOf(IBuyable buyable) => buyable.BuyMethod ?? method;
+
+    private void Purchase(IBuyable buyable, Transform target)
+    {
+        if (buyable is Component component && !Component.Exists(component))
+        {
+            return;
+        }
+        var currency = buyable.Currency;
+        if (currency == null || !currencies.Contains(currency))
+        {
+            return;
+        }
+        int balance = currency.CurrentValue;
+        if (balance < 1)
+        {
+            return;
+        }
+        var buyMethod = MethodOf(buyable);
+        if (buyMethod == null)
+        {
+            return;
+        }
+        int amount = buyMethod.GetValueSpentPerInteraction(buyable.AmountSpentIdeallyEachInteraction);
+        int taken = buyable.Spent(Math.Min(balance, amount));
+        if (taken < 1)
+        {
+            rebuyCount = 0;
+            return;
+        }
+        currentTime = buyMethod.GetCooldownTime();
+        rebuyCount++;
+        OnBuy?.Invoke(rebuyCount);
+        currency.CurrentValue -= taken;
+        if (useParticles)
+        {
+            currency.SpentEffects(target);
+        }
+    }
+
+    private void Collect(ICollectable collectable, Transform source)
+    {
+        var currency = collectable.Currency;
+        if (currency == null || !currencies.Contains(currency))
+        {
+            return;
+        }
+        int gained = collectable.Gain();
+        if (gained <= 0)
+        {
+            return;
+        }
+        currentTime = method != null ? method.GetCooldownTime() : 0f;
+        currency.CurrentValue += gained;
+        OnBuy?.Invoke(1);
+        if (useParticles)
+        {
+            currency.GainEffects(source);
+        }
+    }
+}
