@@ -28,7 +28,8 @@ public sealed class TextLayoutTests
     {
         var layout = Lay(text, new TextLayoutSettings(10f, Ink, WrapWidth: wrapWidth));
         Assert.Equal(expectedLines, Lines(layout));
-        Assert.Equal(expectedLines.Split('|').Length * 10f, layout.Size.Y, 3);
+        Assert.Equal(expectedLines.Split('|').Length, layout.LineCount);
+        Assert.Equal(layout.LineCount * 10f, layout.Size.Y, 3);
     }
 
     [Theory]
@@ -48,6 +49,8 @@ public sealed class TextLayoutTests
         float shift = horizontal switch { HorizontalTextAlignment.Center => -5f, HorizontalTextAlignment.Right => -10f, _ => 0f };
         Assert.Equal(new Vector2(firstX + shift, firstY + 10f), second.Position);
         Assert.Equal(new Vector2(20f, 20f), layout.Size);
+        // The bounding box starts at the top line, as far left as the widest line.
+        Assert.Equal(new Vector2(second.Position.X, firstY), layout.Offset);
     }
 
     [Fact]
