@@ -17,6 +17,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Material material;
     private bool disposed;
 
+    /// <summary>Draws the world labels after the rest of the scene, in the same view.</summary>
+    public WorldLabelDrawer? Labels { get; set; }
+
     public SceneRenderer()
     {
         shader = LitShader.Load();
@@ -58,6 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib_cs.Raylib.DrawMesh(meshes[shape], material, AxisConversion.ToLibraryLayout(model));
         }
         DrawParticles();
+        Labels?.Draw(camera);
         // Restores the matrices pushed in BeginCamera and turns depth testing off for 2D drawing.
         Raylib_cs.Raylib.EndMode3D();
     }

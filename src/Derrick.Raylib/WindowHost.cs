@@ -12,14 +12,20 @@ public sealed class WindowHost : IFrameBackend, IDisposable
 {
     private readonly Runtime runtime;
     private readonly SceneRenderer renderer;
+    private readonly TextRenderer text;
     private bool hadFocus;
     private bool closed;
 
-    private WindowHost(Runtime runtime, SceneRenderer renderer)
+    private WindowHost(Runtime runtime, SceneRenderer renderer, TextRenderer text)
     {
         this.runtime = runtime;
         this.renderer = renderer;
+        this.text = text;
+        renderer.Labels = text.Labels;
     }
+
+    /// <summary>Draws rich text on the screen, for whatever draws screen text.</summary>
+    internal RichTextDrawer TextDrawer => text.Drawer;
 
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public long FramesRun { get; private set; }
@@ -56,9 +62,11 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         SceneRenderer renderer;
+        TextRenderer text;
         try
         {
             renderer = new SceneRenderer();
+            text = new TextRenderer();
         }
         catch (Exception exception)
         {
@@ -69,7 +77,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         // Escape belongs to the game, not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
 
-        var host = new WindowHost(runtime, renderer);
+        var host = new WindowHost(runtime, renderer, text);
         host.UpdateScreenSize();
         host.hadFocus = Raylib_cs.Raylib.IsWindowFocused();
         AppInfo.SetClipboard(new LibraryClipboard(runtime.MainThreadContext));
@@ -169,6 +177,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
             runtime.Backend = null;
         }
         AppInfo.SetClipboard(new InMemoryClipboard());
+        text.Dispose();
         renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         Screen.ResetToDefault();

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Derrick.Raylib;
+
+/// <summary>
+/// Draws the scene's world labels through the camera, farthest first, with a soft shadow so they read against
+/// any ground. Labels are hidden by what stands in front of them but do not hide each other, and show from both
+/// sides. Call inside the camera's 3D drawing, after the opaque scene.
+/// </summary>
+internal sealed class WorldLabelDrawer
+{
+    private readonly RichTextDrawer drawer;
+    private float[] depths = new float[64];
+    private WorldLabel[] order = new WorldLabel[64];
+
+    public WorldLabelDrawer(RichTextDrawer drawer)
+    {
+        this.drawer = drawer;
+    }
+
+    public void Draw(Camera camera)
+    {
+        var camTransform = camera.Transform;
+        var eye = camTransform.Position;
+        var forward = camTransform.Forward;
+        int count = Gather(eye, forward, camera.NearClip);
+        if (count == 0)
+        {
+            return;
+        }
+        Array.Sort(depths, order, 0, count);
+
+        // Depth and culling state is not part of the batch: flush what was drawn under the old state first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var cameraRight = camTransform.Right;
+        var cameraUp = camTransform.Up;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var label = order[i];
+            var transform = label.Transform;
+            Vector3 right, down;
+            if (label.FaceCamera)
+            {
+                var scale = transform.LossyScale;
+                right = cameraRight * scale.X;
+                down = -cameraUp * scale.Y;
+            }
+            else
+            {
+                right = transform.TransformVector(Vector3.UnitX);
+                down = transform.TransformVector(-Vector3.UnitY);
+            }
+            drawer.DrawOnSurface(
+                label.GetLayout(),
+                AxisConversion.Point(transform.Position),
+                AxisConversion.Direction(right),
+                AxisConversion.Direction(down),
+                opacity: 1f,
+                shadow: true);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The labels worth drawing, with their depth in front of the camera; returns how many.</summary>
+    private int Gather(Vector3 eye, Vector3 forward, float near)
+    {
+        var labels = LabelRegistry.Labels;
+        if (labels.Length > order.Length)
+        {
+            Array.Resize(ref order, labels.Length * 2);
+            Array.Resize(ref depths, labels.Length * 2);
+        }
+        int count = 0;
+        for (int i = 0; i < labels.Length; i++)
+        {
+            var label = labels[i];
+            if (!label.Visible || label.Text.Length == 0)
+            {
+                continue;
+            }
+            float depth = Vector3.Dot(label.Transform.Position - eye, forward);
+            if (depth < near)
+            {
+                continue;
+            }
+            depths[count] = depth;
+            order[count++] = label;
+        }
+        // Drop references to labels gathered in an earlier frame.
+        Array.Clear(order, count, order.Length - count);
+        return count;
+    }
+}

@@ -1,0 +1,113 @@
+namespace Derrick;
+
+/// <summary>
+/// Text shown in the scene at its object's position: the numbers and words over stations and characters. Its size
+/// is in world units (the height of a line of glyph cells). With <see cref="FaceCamera"/> it is drawn turned
+/// towards the main camera; otherwise it lies in its transform's XY plane, reading along its right and up as seen by a
+/// viewer looking along its forward.
+/// </summary>
+public sealed class WorldLabel : Component
+{
+    [Authored] private string text = "";
+    [Authored] private float fontSize = 1f;
+    [Authored] private Color color = Color.White;
+    [Authored] private bool bold;
+    [Authored] private HorizontalTextAlignment horizontalAlignment = HorizontalTextAlignment.Center;
+    [Authored] private VerticalTextAlignment verticalAlignment = VerticalTextAlignment.Middle;
+    [Authored] private bool faceCamera = true;
+    [Authored] private SpriteSheet? spriteSheet;
+    [Authored] private bool richText = true;
+    [Authored] private bool visible = true;
+
+    private readonly RichText parsed = new();
+    private readonly TextLayout layout = new();
+
+    // Place in the label registry while enabled, so removal needs no search.
+    internal int registrySlot = -1;
+
+    /// <summary>The text, with rich-text tags when <see cref="RichTextEnabled"/>; parsed again only when it changes.</summary>
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    /// <summary>Height of a line of text in world units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => fontSize = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The font size is a positive number of world units.");
+    }
+
+    /// <summary>Colour of text no colour tag covers.</summary>
+    public Color Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    public bool Bold
+    {
+        get => bold;
+        set => bold = value;
+    }
+
+    /// <summary>Which end (or the middle) of each line is at the label's position.</summary>
+    public HorizontalTextAlignment HorizontalAlignment
+    {
+        get => horizontalAlignment;
+        set => horizontalAlignment = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a horizontal alignment.");
+    }
+
+    /// <summary>Whether the label's position is at the top, middle or bottom of its lines.</summary>
+    public VerticalTextAlignment VerticalAlignment
+    {
+        get => verticalAlignment;
+        set => verticalAlignment = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a vertical alignment.");
+    }
+
+    /// <summary>Drawn turned towards the main camera, keeping the camera's up, whatever the transform's rotation.</summary>
+    public bool FaceCamera
+    {
+        get => faceCamera;
+        set => faceCamera = value;
+    }
+
+    /// <summary>Where inline sprite tags find their sprites; null when the text has none.</summary>
+    public SpriteSheet? SpriteSheet
+    {
+        get => spriteSheet;
+        set => spriteSheet = value;
+    }
+
+    /// <summary>False: tags are shown as written.</summary>
+    public bool RichTextEnabled
+    {
+        get => richText;
+        set => richText = value;
+    }
+
+    /// <summary>Hides the label without disabling it.</summary>
+    public bool Visible
+    {
+        get => visible;
+        set => visible = value;
+    }
+
+    /// <summary>
+    /// The text laid out in world units around the label's position (Y down from it), brought up to date first.
+    /// Cheap when nothing changed.
+    /// </summary>
+    public TextLayout GetLayout()
+    {
+        parsed.Set(text, richText);
+        layout.Update(parsed, new TextLayoutSettings(fontSize, color, bold, horizontalAlignment, verticalAlignment), spriteSheet);
+        return layout;
+    }
+
+    protected override void OnEnabled() => LabelRegistry.Add(this);
+
+    protected override void OnDisabled() => LabelRegistry.Remove(this);
+
+    protected override void OnDestroyed() => LabelRegistry.Remove(this);
+}
