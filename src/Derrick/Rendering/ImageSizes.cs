@@ -8,23 +8,29 @@ namespace Derrick;
 /// </summary>
 internal static class ImageSizes
 {
+    // Keyed by content path, so a frame that asks again builds no path string; emptied when the root changes.
     private static readonly Dictionary<string, (int Width, int Height)> Known = new();
+    private static string? knownRoot;
 
     /// <summary>The size of the image at a content path; (0, 0), logged once, when it cannot be read.</summary>
     public static (int Width, int Height) Of(string contentPath)
     {
         string? root = Assets.ContentRoot;
-        string fullPath = root == null ? contentPath : Path.Combine(root, contentPath);
-        if (Known.TryGetValue(fullPath, out var size))
+        if (!ReferenceEquals(root, knownRoot))
+        {
+            Known.Clear();
+            knownRoot = root;
+        }
+        if (Known.TryGetValue(contentPath, out var size))
         {
             return size;
         }
-        size = Read(fullPath, out string? problem);
+        size = Read(root == null ? contentPath : Path.Combine(root, contentPath), out string? problem);
         if (problem != null)
         {
             Log.Warning($"Cannot read the size of the image '{contentPath}': {problem}.");
         }
-        Known[fullPath] = size;
+        Known[contentPath] = size;
         return size;
     }
 
