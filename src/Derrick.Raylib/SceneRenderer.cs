@@ -6,14 +6,24 @@ namespace Derrick.Raylib;
 using Material = Raylib_cs.Material;
 
 /// <summary>
-/// Draws the live scene through the main camera: clear to its colour, then every visible
-/// <see cref="MeshRenderer"/> and every live particle lit by the first <see cref="DirectionalLight"/>.
-/// Allocates nothing per frame.
+/// Draws the live scene through the main camera: clear to its colour; the opaque mesh renderers and sphere
+/// particles, lit by the first <see cref="DirectionalLight"/>; then everything see-through (blended meshes,
+/// sprites, billboard particles, blob shadows) from the farthest to the nearest, without writing depth, so each
+/// blends over what lies behind it. Allocates nothing per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    // Plain billboard particles are soft round dots fading over this share of their radius.
+    private const float ParticleDotSoftness = 0.75f;
+
+    // Shadows float this far above their ground so they never fight it for depth.
+    private const float ShadowLift = 0.03f;
+
     private readonly ShapeMeshes meshes;
     private readonly LitShader shader;
+    private readonly TextureCache textures = new();
+    private readonly TransparentQueue transparent = new();
+    private readonly Texture2D plainTexture;
     private Material material;
     private bool disposed;
 
@@ -34,6 +44,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        // The library's 1 × 1 white texture: sampling it leaves the colour as it is.
+        plainTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     /// <summary>Draws into the current frame; call between the library's begin and end of drawing.</summary>
@@ -47,45 +59,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SetLight();
         BeginCamera(camera);
-        var renderers = RenderRegistry.Renderers;
-        for (int i = 0; i < renderers.Length; i++)
-        {
-            var renderer = renderers[i];
-            if (!renderer.Visible)
-            {
-                continue;
-            }
-            var shape = renderer.Shape;
-            var model = meshes.Offset(shape) * AxisConversion.Transform(renderer.Transform.LocalToWorld);
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToLibrary(renderer.Color);
-            Raylib_cs.Raylib.DrawMesh(meshes[shape], material, AxisConversion.ToLibraryLayout(model));
-        }
-        DrawParticles();
+        DrawOpaque();
+        DrawTransparent(camera);
         Labels?.Draw(camera);
         // Restores the matrices pushed in BeginCamera and turns depth testing off for 2D drawing.
         Raylib_cs.Raylib.EndMode3D();
-    }
-
-    /// <summary>Each particle as a small lit sphere of its size and colour; local-space ones follow their emitter.</summary>
-    private void DrawParticles()
-    {
-        var emitters = RenderRegistry.Emitters;
-        var sphere = meshes[MeshShape.Sphere];
-        for (int e = 0; e < emitters.Length; e++)
-        {
-            var emitter = emitters[e];
-            var particles = emitter.LiveParticles;
-            bool local = emitter.SimulationSpace == SimulationSpace.Local;
-            var toWorld = emitter.Transform.LocalToWorld;
-            for (int i = 0; i < particles.Length; i++)
-            {
-                ref readonly var particle = ref particles[i];
-                var position = local ? Vector3.Transform(particle.Position, toWorld) : particle.Position;
-                var world = Matrix4x4.CreateScale(particle.Size) * Matrix4x4.CreateTranslation(position);
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = ToLibrary(particle.Color);
-                Raylib_cs.Raylib.DrawMesh(sphere, material, AxisConversion.ToLibraryLayout(meshes.Offset(MeshShape.Sphere) * AxisConversion.Transform(world)));
-            }
-        }
     }
 
     public void Dispose()
@@ -95,9 +73,241 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         disposed = true;
-        // Unloading the material unloads its shader too (it is not the library's default).
+        // Unloading the material unloads its shader and any texture still bound to it; the cache owns those.
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
         Raylib_cs.Raylib.UnloadMaterial(material);
+        textures.Dispose();
         meshes.Dispose();
+    }
+
+    private void DrawOpaque()
+    {
+        var renderers = RenderRegistry.Renderers;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.Visible && !renderer.IsTransparent)
+            {
+                DrawMeshRenderer(renderer);
+            }
+        }
+        var emitters = RenderRegistry.Emitters;
+        for (int i = 0; i < emitters.Length; i++)
+        {
+            if (Look(emitters[i], out var look) == ParticleLook.Spheres)
+            {
+                DrawSphereParticles(emitters[i], look);
+            }
+        }
+    }
+
+    private void DrawTransparent(Camera camera)
+    {
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        transparent.Clear();
+        var renderers = RenderRegistry.Renderers;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            if (renderers[i].Visible && renderers[i].IsTransparent)
+            {
+                transparent.Add(TransparentKind.Mesh, i, Vector3.Dot(renderers[i].Transform.Position - eye, forward));
+            }
+        }
+        var sprites = RenderRegistry.Sprites;
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            if (sprites[i].Visible && sprites[i].Sprite != null)
+            {
+                transparent.Add(TransparentKind.Sprite, i, Vector3.Dot(sprites[i].Transform.Position - eye, forward));
+            }
+        }
+        var emitters = RenderRegistry.Emitters;
+        for (int i = 0; i < emitters.Length; i++)
+        {
+            if (Look(emitters[i], out _) == ParticleLook.Billboards)
+            {
+                transparent.Add(TransparentKind.Particles, i, Vector3.Dot(emitters[i].Transform.Position - eye, forward));
+            }
+        }
+        var shadows = RenderRegistry.Shadows;
+        for (int i = 0; i < shadows.Length; i++)
+        {
+            transparent.Add(TransparentKind.Shadow, i, Vector3.Dot(shadows[i].Transform.Position - eye, forward));
+        }
+        if (transparent.Items.IsEmpty)
+        {
+            return;
+        }
+        transparent.Sort();
+
+        Rlgl.DisableDepthMask();
+        var cameraRotation = camera.Transform.WorldRotation;
+        foreach (var item in transparent.Items)
+        {
+            switch (item.Kind)
+            {
+                case TransparentKind.Mesh:
+                    DrawMeshRenderer(renderers[item.Index]);
+                    break;
+                case TransparentKind.Sprite:
+                    DrawSprite(sprites[item.Index], cameraRotation);
+                    break;
+                case TransparentKind.Particles:
+                    Look(emitters[item.Index], out var look);
+                    DrawBillboardParticles(emitters[item.Index], look!, cameraRotation);
+                    break;
+                case TransparentKind.Shadow:
+                    DrawShadow(shadows[item.Index]);
+                    break;
+            }
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawMeshRenderer(MeshRenderer renderer)
+    {
+        var shape = renderer.Shape;
+        UseTexture(renderer.DrawnMaterial?.Texture, out var region);
+        shader.SetSurface(region, lighting: true);
+        SetColor(renderer.DrawnColor);
+        var model = meshes.Offset(shape) * AxisConversion.Transform(renderer.Transform.LocalToWorld);
+        Raylib_cs.Raylib.DrawMesh(meshes[shape], material, AxisConversion.ToLibraryLayout(model));
+    }
+
+    private void DrawSprite(SpriteRenderer sprite, Quaternion cameraRotation)
+    {
+        var size = sprite.Size;
+        if (size.X <= 0f || size.Y <= 0f)
+        {
+            return;
+        }
+        if (!UseTexture(sprite.Sprite, out var region))
+        {
+            // A missing picture leaves a plain tinted card, which says more than nothing would.
+            region = LitShader.WholeTexture;
+        }
+        if (sprite.FlipX)
+        {
+            region = new Vector4(region.X + region.Z, region.Y, -region.Z, region.W);
+        }
+        if (sprite.FlipY)
+        {
+            region = new Vector4(region.X, region.Y + region.W, region.Z, -region.W);
+        }
+        shader.SetSurface(region, lighting: false);
+        SetColor(sprite.DrawnColor);
+        var center = sprite.LocalCenter;
+        var picture = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(center.X, center.Y, 0f);
+        var transform = sprite.Transform;
+        var world = sprite.FaceCamera
+            ? picture * Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(cameraRotation) * Matrix4x4.CreateTranslation(transform.Position)
+            : picture * transform.LocalToWorld;
+        DrawQuad(world);
+    }
+
+    /// <summary>Each particle as a small lit sphere of its size and colour; local-space ones follow their emitter.</summary>
+    private void DrawSphereParticles(ParticleEmitter emitter, ParticleRenderer? look)
+    {
+        var particles = emitter.LiveParticles;
+        var sphere = meshes[MeshShape.Sphere];
+        shader.SetSurface(LitShader.WholeTexture, lighting: true);
+        UseTexture(null, out _);
+        bool local = emitter.SimulationSpace == SimulationSpace.Local;
+        var toWorld = emitter.Transform.LocalToWorld;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var particle = ref particles[i];
+            var position = local ? Vector3.Transform(particle.Position, toWorld) : particle.Position;
+            var world = Matrix4x4.CreateScale(particle.Size) * Matrix4x4.CreateTranslation(position);
+            SetColor(look != null ? look.DrawnColor(particle) : particle.Color);
+            Raylib_cs.Raylib.DrawMesh(sphere, material, AxisConversion.ToLibraryLayout(meshes.Offset(MeshShape.Sphere) * AxisConversion.Transform(world)));
+        }
+    }
+
+    /// <summary>Each particle as a square of its size turned to the camera, in the material's texture or as a soft dot.</summary>
+    private void DrawBillboardParticles(ParticleEmitter emitter, ParticleRenderer look, Quaternion cameraRotation)
+    {
+        var particles = emitter.LiveParticles;
+        bool textured = UseTexture(look.DrawnMaterial?.Texture, out var region);
+        shader.SetSurface(region, lighting: false, textured ? -1f : ParticleDotSoftness);
+        bool local = emitter.SimulationSpace == SimulationSpace.Local;
+        var toWorld = emitter.Transform.LocalToWorld;
+        var facing = Matrix4x4.CreateFromQuaternion(cameraRotation);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var particle = ref particles[i];
+            var position = local ? Vector3.Transform(particle.Position, toWorld) : particle.Position;
+            var world = Matrix4x4.CreateScale(particle.Size) * Matrix4x4.CreateRotationZ(particle.Rotation * Rotation.DegToRad) * facing *
+                Matrix4x4.CreateTranslation(position);
+            SetColor(look.DrawnColor(particle));
+            DrawQuad(world);
+        }
+    }
+
+    private void DrawShadow(BlobShadow shadow)
+    {
+        if (shadow.Radius <= 0f || !shadow.TryFindGround(out var point, out var normal, out float strength))
+        {
+            return;
+        }
+        UseTexture(null, out _);
+        shader.SetSurface(LitShader.WholeTexture, lighting: false, shadow.Softness);
+        SetColor(new Color(0f, 0f, 0f, strength));
+        // The quad faces its local -Z; turned so that faces along the ground's normal.
+        var lying = Rotation.LookRotation(-normal, MathF.Abs(normal.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitY);
+        var world = Matrix4x4.CreateScale(shadow.Radius * 2f, shadow.Radius * 2f, 1f) * Matrix4x4.CreateFromQuaternion(lying) *
+            Matrix4x4.CreateTranslation(point + normal * ShadowLift);
+        DrawQuad(world);
+    }
+
+    /// <summary>The unit quad, seen from both sides (a sprite seen from behind shows mirrored, not vanishes).</summary>
+    private void DrawQuad(Matrix4x4 world)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.DrawMesh(meshes.Quad, material, AxisConversion.ToLibraryLayout(AxisConversion.Transform(world)));
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Binds the sprite's texture and gives its region; the plain white texture when there is none or it cannot be loaded.</summary>
+    private bool UseTexture(Sprite? sprite, out Vector4 region)
+    {
+        if (sprite != null && textures.TryGet(sprite, out var texture, out region))
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            return true;
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
+        region = LitShader.WholeTexture;
+        return false;
+    }
+
+    private void SetColor(Color color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = ToLibrary(color);
+
+    private enum ParticleLook
+    {
+        None,
+        Spheres,
+        Billboards,
+    }
+
+    /// <summary>How an emitter's particles are drawn: by its object's particle renderer, or as spheres without one.</summary>
+    private static ParticleLook Look(ParticleEmitter emitter, out ParticleRenderer? renderer)
+    {
+        renderer = emitter.SceneObject.GetComponent<ParticleRenderer>();
+        if (emitter.LiveParticles.IsEmpty)
+        {
+            return ParticleLook.None;
+        }
+        if (renderer == null)
+        {
+            return ParticleLook.Spheres;
+        }
+        if (!renderer.IsActiveAndEnabled || !renderer.Visible)
+        {
+            return ParticleLook.None;
+        }
+        return renderer.Mode == ParticleRenderMode.Billboard ? ParticleLook.Billboards : ParticleLook.Spheres;
     }
 
     private void SetLight()

@@ -5,7 +5,8 @@ namespace Derrick.Raylib;
 
 /// <summary>
 /// The unit meshes of every <see cref="MeshShape"/>, made once on the GPU when the window opens, each with the
-/// offset that centres it as <see cref="MeshShape"/> documents.
+/// offset that centres it as <see cref="MeshShape"/> documents; and the unit quad that sprites, billboards and
+/// shadows are drawn on.
 /// </summary>
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
@@ -25,9 +26,17 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         meshes[(int)MeshShape.Cylinder] = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 2f, 24);
         // The library's cylinder stands on its base (y from 0 to 2); ours is centred.
         offsets[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -1f, 0f);
-        meshes[(int)MeshShape.Capsule] = Upload(CapsuleGeometry.Build());
+        var capsule = CapsuleGeometry.Build();
+        meshes[(int)MeshShape.Capsule] = Upload(capsule.Positions, capsule.Normals, capsule.TexCoords, capsule.Indices);
         meshes[(int)MeshShape.Plane] = Raylib_cs.Raylib.GenMeshPlane(10f, 10f, 1, 1);
+        Quad = UploadQuad();
     }
+
+    /// <summary>
+    /// 1 × 1 on the library's XY plane, centred, facing the library's +Z (our -Z: towards a camera in front of
+    /// an object looking along its forward). Texture coordinates run from (0, 0) at the top-left corner.
+    /// </summary>
+    public Mesh Quad { get; }
 
     public Mesh this[MeshShape shape] => meshes[(int)shape];
 
@@ -45,19 +54,27 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         {
             Raylib_cs.Raylib.UnloadMesh(mesh);
         }
+        Raylib_cs.Raylib.UnloadMesh(Quad);
     }
 
-    private static Mesh Upload(CapsuleGeometry geometry)
+    private static Mesh UploadQuad() => Upload(
+        [-0.5f, 0.5f, 0f, 0.5f, 0.5f, 0f, 0.5f, -0.5f, 0f, -0.5f, -0.5f, 0f],
+        [0f, 0f, 1f, 0f, 0f, 1f, 0f, 0f, 1f, 0f, 0f, 1f],
+        [0f, 0f, 1f, 0f, 1f, 1f, 0f, 1f],
+        // Top-left, bottom-left, bottom-right and top-left, bottom-right, top-right: counter-clockwise from +Z.
+        [0, 3, 2, 0, 2, 1]);
+
+    private static Mesh Upload(float[] positions, float[] normals, float[] texCoords, ushort[] indices)
     {
         // The library frees these buffers in UnloadMesh, so they come from its allocator.
         var mesh = new Mesh
         {
-            VertexCount = geometry.VertexCount,
-            TriangleCount = geometry.TriangleCount,
-            Vertices = Copy(geometry.Positions),
-            Normals = Copy(geometry.Normals),
-            TexCoords = Copy(geometry.TexCoords),
-            Indices = Copy(geometry.Indices),
+            VertexCount = positions.Length / 3,
+            TriangleCount = indices.Length / 3,
+            Vertices = Copy(positions),
+            Normals = Copy(normals),
+            TexCoords = Copy(texCoords),
+            Indices = Copy(indices),
         };
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);
         return mesh;

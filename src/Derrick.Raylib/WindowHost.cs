@@ -10,6 +10,10 @@ namespace Derrick.Raylib;
 /// </summary>
 public sealed class WindowHost : IFrameBackend, IDisposable
 {
+    /// <summary>The smallest size the window can be resized to, in pixels.</summary>
+    public const int MinimumWidth = 320;
+    public const int MinimumHeight = 180;
+
     private readonly Runtime runtime;
     private readonly SceneRenderer renderer;
     private readonly TextRenderer text;
@@ -73,6 +77,8 @@ public sealed class WindowHost : IFrameBackend, IDisposable
             Raylib_cs.Raylib.CloseWindow();
             throw new WindowUnavailableException("Cannot draw in the game window: " + exception.Message, exception);
         }
+        // The window can be resized freely but not below a size at which the picture still reads.
+        Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         Raylib_cs.Raylib.SetTargetFPS(settings.TargetFramesPerSecond);
         // Escape belongs to the game, not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);

@@ -5,8 +5,9 @@ using Derrick;
 namespace Crudemont.Authoring;
 
 /// <summary>
-/// A stand-in oil field until the real one is authored: a sandy plot with a derrick, a nodding pump jack, a
-/// storage tank, barrels, a tanker truck and a few workers, seen from behind and above.
+/// A stand-in oil field until the real one is authored: a sandy plot with a derrick, a nodding pump jack under
+/// its oil badge, a storage tank, barrels, a tanker truck paid in a fountain of coins and a few workers on soft
+/// shadows, seen from behind and above.
 /// </summary>
 public static class PlaceholderFieldScene
 {
@@ -29,9 +30,6 @@ public static class PlaceholderFieldScene
     private static readonly Color BarrelRed = new(0.78f, 0.18f, 0.12f);
     private static readonly Color CabRed = new(0.84f, 0.16f, 0.14f);
     private static readonly Color Tyre = new(0.09f, 0.09f, 0.10f);
-    private static readonly Color Overalls = new(0.97f, 0.50f, 0.10f);
-    private static readonly Color PlayerBlue = new(0.20f, 0.55f, 0.95f);
-    private static readonly Color HardHat = new(1.00f, 0.86f, 0.20f);
     private static readonly Color Shrub = new(0.45f, 0.58f, 0.26f);
     private static readonly Color FlameOrange = new(1.00f, 0.62f, 0.16f);
 
@@ -47,6 +45,8 @@ public static class PlaceholderFieldScene
         BuildStorageTanks(new Vector3(-13f, 0f, -3f));
         BuildBarrels(new Vector3(-2.5f, 0f, -5f));
         BuildTruck(new Vector3(9f, 0f, -7f));
+        BuildCoinFountain(new Vector3(9f, 3.4f, -7f));
+        BuildBadge(new Vector3(4f, 6.2f, 5f));
         BuildPeople();
         BuildShrubs();
         BuildFlareStack(new Vector3(-15.5f, 0f, 11f));
@@ -205,18 +205,21 @@ public static class PlaceholderFieldScene
     private static void BuildPeople()
     {
         var people = new SceneObject("People");
-        Person(people.Transform, "Player", new Vector3(0.5f, 0f, -9f), PlayerBlue);
-        Person(people.Transform, "Worker", new Vector3(2.2f, 0f, 1.6f), Overalls);
-        Person(people.Transform, "Worker", new Vector3(-5.5f, 0f, 2.5f), Overalls);
-        Person(people.Transform, "Worker", new Vector3(6.8f, 0f, -4.4f), Overalls);
+        Person(people.Transform, "Player", new Vector3(0.5f, 0f, -9f), "Models/Player");
+        Person(people.Transform, "Worker", new Vector3(2.2f, 0f, 1.6f), "Models/Worker");
+        Person(people.Transform, "Worker", new Vector3(-5.5f, 0f, 2.5f), "Models/Worker");
+        Person(people.Transform, "Worker", new Vector3(6.8f, 0f, -4.4f), "Models/Worker");
     }
 
-    private static void Person(Transform parent, string name, Vector3 feet, Color body)
+    /// <summary>A figure made of the model's parts, standing on a soft shadow.</summary>
+    private static void Person(Transform parent, string name, Vector3 feet, string modelPath)
     {
         var person = new SceneObject(name, parent);
         person.Transform.LocalPosition = feet;
-        Part("Body", person.Transform, MeshShape.Capsule, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f), body);
-        Part("Hard Hat", person.Transform, MeshShape.Sphere, new Vector3(0f, 1.78f, 0f), new Vector3(0.62f, 0.36f, 0.62f), HardHat);
+        Assets.Load<Model>(modelPath)?.AddParts(person.Transform);
+        var shadow = person.AddComponent<BlobShadow>();
+        shadow.Radius = 0.7f;
+        shadow.Opacity = 0.45f;
     }
 
     private static void BuildShrubs()
@@ -254,6 +257,40 @@ public static class PlaceholderFieldScene
         emitter.SimulationSpace = SimulationSpace.World;
         emitter.Looping = true;
         emitter.PlayOnStart = true;
+        // Soft glowing dots rather than solid balls.
+        flame.AddComponent<ParticleRenderer>().Mode = ParticleRenderMode.Billboard;
+    }
+
+    /// <summary>Coins springing up over the truck's cab and falling back, as when a load is paid for.</summary>
+    private static void BuildCoinFountain(Vector3 at)
+    {
+        var fountain = new SceneObject("Coin Fountain");
+        fountain.Transform.Position = at;
+        var emitter = fountain.AddComponent<ParticleEmitter>();
+        emitter.Shape = EmitterShape.Cone;
+        emitter.ConeAngle = 25f;
+        emitter.EmissionRate = 9f;
+        emitter.StartLifetime = 1.3f;
+        emitter.StartSpeed = 6.5f;
+        emitter.StartSize = 0.9f;
+        emitter.GravityModifier = 1f;
+        emitter.MaxParticles = 24;
+        emitter.SimulationSpace = SimulationSpace.World;
+        emitter.Looping = true;
+        emitter.PlayOnStart = true;
+        var coins = fountain.AddComponent<ParticleRenderer>();
+        coins.Mode = ParticleRenderMode.Billboard;
+        coins.SharedMaterial = Assets.Load<Material>("Materials/Coin");
+    }
+
+    /// <summary>The station badge floating over the pump jack, turned to the camera like a label.</summary>
+    private static void BuildBadge(Vector3 at)
+    {
+        var badge = new SceneObject("Oil Badge");
+        badge.Transform.Position = at;
+        var sprite = badge.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Assets.Load<Sprite>("Sprites/OilBadge");
+        sprite.FaceCamera = true;
     }
 
     /// <summary>One drawn part: a child of <paramref name="parent"/> (or a root) at a local pose, with a shape and colour.</summary>

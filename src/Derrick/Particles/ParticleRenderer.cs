@@ -1,15 +1,17 @@
+using System.Numerics;
+
 namespace Derrick;
 
 /// <summary>
-/// Paints the particles of the <see cref="ParticleEmitter"/> on the same scene object. Without one, an
-/// emitter's particles are drawn as plain lit spheres in their own colours.
+/// Paints the particles of the <see cref="ParticleEmitter"/> on the same scene object, in each particle's
+/// colour tinted by the material's. Without a particle renderer, an emitter's particles are drawn as plain lit
+/// spheres in their own colours; with a disabled or hidden one, they are not drawn.
 /// </summary>
-public sealed class ParticleRenderer : Component
+public sealed class ParticleRenderer : Renderer
 {
     [Authored] private ParticleRenderMode mode = ParticleRenderMode.Billboard;
-    [Authored] private Material? sharedMaterial;
 
-    private Material? ownMaterial;
+    private ParticleEmitter? emitter;
 
     public ParticleRenderMode Mode
     {
@@ -17,24 +19,40 @@ public sealed class ParticleRenderer : Component
         set => mode = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a particle render mode.");
     }
 
-    /// <summary>The authored material, shared with other renderers; none paints each particle in its colour.</summary>
-    public Material? SharedMaterial
+    /// <summary>The emitter on the same object, or null when there is none.</summary>
+    public ParticleEmitter? Emitter => emitter is { IsDestroyed: false } ? emitter : emitter = SceneObject.GetComponent<ParticleEmitter>();
+
+    /// <summary>The box around the live particles (each as big as its size); around the object's position when there are none.</summary>
+    public override Bounds Bounds
     {
-        get => sharedMaterial;
-        set
+        get
         {
-            sharedMaterial = value;
-            ownMaterial = null;
+            var source = Emitter;
+            var particles = source != null ? source.LiveParticles : ReadOnlySpan<Particle>.Empty;
+            if (particles.IsEmpty)
+            {
+                return new Bounds(Transform.Position, Vector3.Zero);
+            }
+            bool local = source!.SimulationSpace == SimulationSpace.Local;
+            var toWorld = Transform.LocalToWorld;
+            Bounds bounds = default;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                var position = local ? Vector3.Transform(particles[i].Position, toWorld) : particles[i].Position;
+                var one = new Bounds(position, new Vector3(particles[i].Size));
+                if (i == 0)
+                {
+                    bounds = one;
+                }
+                else
+                {
+                    bounds.Encapsulate(one);
+                }
+            }
+            return bounds;
         }
     }
 
-    /// <summary>This renderer's own copy of the material, made on first use; writes to it touch no other renderer.</summary>
-    public Material Material
-    {
-        get => ownMaterial ??= sharedMaterial != null ? Assets.Copy(sharedMaterial) : new Material { Name = SceneObject.Name };
-        set => ownMaterial = value;
-    }
-
-    /// <summary>What is drawn: the own copy once made, else the shared material.</summary>
-    public Material? DrawnMaterial => ownMaterial ?? sharedMaterial;
+    /// <summary>A particle's colour as drawn: its own, tinted by the material's.</summary>
+    public Color DrawnColor(in Particle particle) => Tint(MaterialColor, particle.Color);
 }

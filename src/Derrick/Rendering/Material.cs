@@ -1,8 +1,9 @@
 namespace Derrick;
 
 /// <summary>
-/// How a surface is painted: a tint and an optional texture. Authored materials are shared by every renderer
-/// that names them; a renderer's own <c>Material</c> is a run-time copy, so changing it changes that renderer only.
+/// How a surface is painted: a colour and an optional texture. Authored materials are shared by every renderer
+/// that names them; a renderer's own <see cref="Renderer.Material"/> is a run-time copy, so changing it changes
+/// that renderer only.
 /// </summary>
 public sealed class Material : DataAsset
 {
@@ -13,6 +14,12 @@ public sealed class Material : DataAsset
 
     /// <summary>The main texture, tinted by <see cref="Color"/>; none paints the plain colour.</summary>
     public Sprite? Texture;
+
+    /// <summary>
+    /// Blended with what lies behind (for textures with see-through parts, glass, fades) and drawn after the
+    /// opaque surfaces, farthest first. A colour below full alpha is blended either way.
+    /// </summary>
+    public bool Transparent;
 
     /// <summary>Sets the texture of a named slot; a material has only <see cref="BaseMap"/>.</summary>
     public void SetTexture(string slot, Sprite? texture)

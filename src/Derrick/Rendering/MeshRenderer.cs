@@ -1,14 +1,15 @@
+using System.Numerics;
+
 namespace Derrick;
 
 /// <summary>
-/// Draws one of the unit <see cref="MeshShape"/>s in a flat colour, lit by the scene's directional light.
-/// Only enabled renderers on active objects are drawn; <see cref="Visible"/> hides one without disabling it.
+/// Draws one of the unit <see cref="MeshShape"/>s with its material, lit by the scene's directional light.
+/// Only enabled renderers on active objects are drawn.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Renderer
 {
     [Authored] private MeshShape shape = MeshShape.Box;
     [Authored] private Color color = Color.White;
-    [Authored] private bool visible = true;
 
     // Place in the render registry while enabled, so removal needs no search.
     internal int registrySlot = -1;
@@ -19,18 +20,31 @@ public sealed class MeshRenderer : Component
         set => shape = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a mesh shape.");
     }
 
-    /// <summary>Surface colour; alpha is ignored, everything is drawn opaque.</summary>
+    /// <summary>
+    /// This renderer's tint over its material's colour: without a material it is the surface colour. Kept on
+    /// the renderer so that many parts can share one material and still differ in colour.
+    /// </summary>
     public Color Color
     {
         get => color;
         set => color = value;
     }
 
-    public bool Visible
+    /// <summary>The material's colour tinted by <see cref="Color"/>; below full alpha the surface is drawn see-through.</summary>
+    public Color DrawnColor => Tint(MaterialColor, color);
+
+    /// <summary>Drawn blended, after the opaque surfaces: its material asks for it or its colour is see-through.</summary>
+    public bool IsTransparent => DrawnColor.A < 1f || DrawnMaterial?.Transparent == true;
+
+    public override Bounds Bounds => WorldBounds(Vector3.Zero, LocalExtents(shape));
+
+    /// <summary>Half sizes of the unit shape, as <see cref="MeshShape"/> documents them.</summary>
+    public static Vector3 LocalExtents(MeshShape shape) => shape switch
     {
-        get => visible;
-        set => visible = value;
-    }
+        MeshShape.Cylinder or MeshShape.Capsule => new Vector3(0.5f, 1f, 0.5f),
+        MeshShape.Plane => new Vector3(5f, 0f, 5f),
+        _ => new Vector3(0.5f),
+    };
 
     protected override void OnEnabled() => RenderRegistry.Add(this);
 

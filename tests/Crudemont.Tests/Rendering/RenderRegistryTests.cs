@@ -71,6 +71,33 @@ public sealed class RenderRegistryTests
         Assert.Equal([flame], RenderRegistry.Emitters.ToArray());
     }
 
+    public static TheoryData<string> ListedKinds => new() { nameof(SpriteRenderer), nameof(BlobShadow) };
+
+    [Theory]
+    [MemberData(nameof(ListedKinds))]
+    public void Sprite_renderers_and_shadows_are_listed_while_live(string kind)
+    {
+        using var host = new HeadlessHost();
+        var type = kind == nameof(SpriteRenderer) ? typeof(SpriteRenderer) : typeof(BlobShadow);
+        Component[] Listed() => kind == nameof(SpriteRenderer) ? RenderRegistry.Sprites.ToArray() : RenderRegistry.Shadows.ToArray();
+        var objects = Enumerable.Range(0, 4).Select(i => new SceneObject("figure " + i)).ToArray();
+        var components = objects.Select(o => o.AddComponent(type)).ToArray();
+        Assert.Equal(components, Listed());
+
+        components[0].Enabled = false;
+        objects[1].SetActive(false);
+        Component.Destroy(components[2]);
+        host.RunFrame();
+        Assert.Equal([components[3]], Listed());
+
+        components[0].Enabled = true;
+        objects[1].SetActive(true);
+        Assert.Equal(new HashSet<Component> { components[0], components[1], components[3] }, Listed().ToHashSet());
+        SceneObject.Destroy(objects[3]);
+        host.RunFrame();
+        Assert.DoesNotContain(components[3], Listed());
+    }
+
     [Fact]
     public void Unloading_the_scene_empties_the_registry()
     {
@@ -78,12 +105,16 @@ public sealed class RenderRegistryTests
         new SceneObject("camera").AddComponent<Camera>();
         new SceneObject("light").AddComponent<DirectionalLight>();
         new SceneObject("box").AddComponent<MeshRenderer>();
+        new SceneObject("sign").AddComponent<SpriteRenderer>();
+        new SceneObject("figure").AddComponent<BlobShadow>();
 
         host.Dispose();
 
         Assert.Equal(0, RenderRegistry.Renderers.Length);
         Assert.Equal(0, RenderRegistry.Cameras.Length);
         Assert.Equal(0, RenderRegistry.Lights.Length);
+        Assert.Equal(0, RenderRegistry.Sprites.Length);
+        Assert.Equal(0, RenderRegistry.Shadows.Length);
     }
 
     [Fact]
