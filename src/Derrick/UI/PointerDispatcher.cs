@@ -39,19 +39,26 @@ public static class PointerDispatcher
             state.Seen = true;
             Handle(state, samples[i]);
         }
-        for (int i = pointerCount - 1; i >= 0; i--)
+        for (int i = 0; i < pointerCount; i++)
         {
             var state = pointers[i];
-            if (state.Seen)
+            if (!state.Seen)
             {
-                continue;
+                Handle(state, new PointerSample(state.Event.PointerId, state.Event.Position, Pressed: false));
+                UpdateHover(state, null);
             }
-            Handle(state, new PointerSample(state.Event.PointerId, state.Event.Position, Pressed: false));
-            UpdateHover(state, null);
-            // Swap the gone pointer to the end; its state object is kept for a later id.
-            pointers[i] = pointers[pointerCount - 1];
-            pointers[--pointerCount] = state;
         }
+        // Keep the pointers still there in order; the gone ones' state objects stay behind for later ids.
+        int kept = 0;
+        for (int i = 0; i < pointerCount; i++)
+        {
+            if (pointers[i].Seen)
+            {
+                (pointers[kept], pointers[i]) = (pointers[i], pointers[kept]);
+                kept++;
+            }
+        }
+        pointerCount = kept;
     }
 
     /// <summary>Whether that pointer is over a graphic that takes the pointer, as of the last processed frame.</summary>

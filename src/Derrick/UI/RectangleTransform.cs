@@ -174,9 +174,9 @@ public sealed class RectangleTransform : Component
             ownCanvas.RefreshScreenLayout();
             return;
         }
-        AdoptOutsideMove();
         var parent = FindParentRect();
         parent?.EnsureLayout();
+        AdoptOutsideMove(parent);
         if (!dirty && parent == laidOutParent && (parent == null || parent.shapeVersion == laidOutParentVersion))
         {
             return;
@@ -199,11 +199,8 @@ public sealed class RectangleTransform : Component
 
     private void LayOut(RectangleTransform? parent)
     {
-        var parentSize = parent?.size ?? Vector2.Zero;
-        var parentMin = parent == null ? Vector2.Zero : -parent.laidOutPivot * parent.size;
         var span = anchorMax - anchorMin;
-        var anchorPoint = parentMin + parentSize * (anchorMin + span * pivot);
-        var local = anchorPoint + anchoredPosition;
+        var local = AnchorPoint(parent) + anchoredPosition;
         var position = new Vector3(local, Transform.LocalPosition.Z);
         if (position != Transform.LocalPosition)
         {
@@ -214,7 +211,18 @@ public sealed class RectangleTransform : Component
         dirty = false;
         laidOutParent = parent;
         laidOutParentVersion = parent?.shapeVersion ?? -1;
-        Reshape(parentSize * span + sizeDelta);
+        Reshape((parent?.size ?? Vector2.Zero) * span + sizeDelta);
+    }
+
+    // Where in the parent's space an anchored position of zero puts the pivot.
+    private Vector2 AnchorPoint(RectangleTransform? parent)
+    {
+        if (parent == null)
+        {
+            return Vector2.Zero;
+        }
+        var parentMin = -parent.laidOutPivot * parent.size;
+        return parentMin + parent.size * (anchorMin + (anchorMax - anchorMin) * pivot);
     }
 
     private void Reshape(Vector2 newSize)
@@ -234,7 +242,9 @@ public sealed class RectangleTransform : Component
         }
     }
 
-    private void AdoptOutsideMove()
+    // Other code moved the transform, or it was reparented keeping its place: the anchored position takes
+    // over where it now is in its parent.
+    private void AdoptOutsideMove(RectangleTransform? parent)
     {
         if (!hasWritten)
         {
@@ -243,7 +253,7 @@ public sealed class RectangleTransform : Component
         var current = Transform.LocalPosition;
         if (current.X != writtenLocalPosition.X || current.Y != writtenLocalPosition.Y)
         {
-            anchoredPosition += new Vector2(current.X - writtenLocalPosition.X, current.Y - writtenLocalPosition.Y);
+            anchoredPosition = new Vector2(current.X, current.Y) - AnchorPoint(parent);
             dirty = true;
         }
         writtenLocalPosition = current;
@@ -267,7 +277,9 @@ public sealed class RectangleTransform : Component
             return;
         }
         // Pick up an outside move first, so it is not lost under the new value.
-        AdoptOutsideMove();
+        var parent = FindParentRect();
+        parent?.EnsureLayout();
+        AdoptOutsideMove(parent);
         field = value;
         dirty = true;
         EnsureLayout();
