@@ -60,7 +60,7 @@ public sealed class HorizontalLayoutGroup : Component
         int placed = 0;
         for (int i = 0; i < children.Count; i++)
         {
-            var child = LaidOutChild(children[i]);
+            var child = PinnedChild(children[i]);
             if (child != null)
             {
                 rowWidth += child.Rect.Width;
@@ -79,7 +79,7 @@ public sealed class HorizontalLayoutGroup : Component
         float x = padding.Left + (availableWidth - rowWidth) * column * 0.5f;
         for (int i = 0; i < children.Count; i++)
         {
-            var child = LaidOutChild(children[i]);
+            var child = PinnedChild(children[i]);
             if (child == null)
             {
                 continue;
@@ -97,7 +97,7 @@ public sealed class HorizontalLayoutGroup : Component
 
     protected override void OnAfterFrame() => LayOut();
 
-    private static RectangleTransform? LaidOutChild(Transform child)
+    private static RectangleTransform? PinnedChild(Transform child)
     {
         if (!child.SceneObject.ActiveSelf)
         {
