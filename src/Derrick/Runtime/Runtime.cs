@@ -129,6 +129,8 @@ public sealed class Runtime : IDisposable
         }
         // Scenes go first: components write their last records when destroyed, and the flush below keeps them.
         Scenes.Reset();
+        PointerDispatcher.Reset();
+        CanvasRegistry.Reset();
         Lifecycle.Reset();
         RoutineScheduler.Reset();
         SettingsStore.Close();

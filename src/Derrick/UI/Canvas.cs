@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Derrick;
+
+/// <summary>
+/// The root of a piece of UI drawn over the scene. Its rectangle covers the whole screen and is scaled so
+/// a layout made for <see cref="ReferenceResolution"/> keeps its proportions on any window: the scale blends
+/// the width and height ratios in log space by <see cref="MatchWidthOrHeight"/>. Canvases draw in
+/// <see cref="SortOrder"/>, higher on top. A canvas under another one draws on its own list with its own sort
+/// order but is laid out like any other element, with its root's scale.
+/// </summary>
+public sealed class Canvas : Component
+{
+    [Authored] private Vector2 referenceResolution = new(1920f, 1080f);
+    [Authored] private float matchWidthOrHeight = 0.5f;
+    [Authored] private int sortOrder;
+
+    private RectangleTransform? rectangle;
+    private GraphicDrawItem[] drawItems = new GraphicDrawItem[32];
+    private int drawCount;
+    private float scaleFactor = 1f;
+    private int laidOutWidth;
+    private int laidOutHeight;
+    private bool settingsChanged = true;
+
+    /// <summary>The screen size the layout was made for, in pixels.</summary>
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set
+        {
+            if (!(value.X > 0f && value.Y > 0f && float.IsFinite(value.X) && float.IsFinite(value.Y)))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The reference resolution needs a positive, finite width and height.");
+            }
+            referenceResolution = value;
+            SettingsChanged();
+        }
+    }
+
+    /// <summary>0 scales by the width ratio only, 1 by the height ratio only, in between a log-space blend.</summary>
+    public float MatchWidthOrHeight
+    {
+        get => matchWidthOrHeight;
+        set
+        {
+            matchWidthOrHeight = value is >= 0f and <= 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The match is between 0 (width) and 1 (height).");
+            SettingsChanged();
+        }
+    }
+
+    /// <summary>Canvases draw from low to high, so a higher one is on top and is hit by the pointer first.</summary>
+    public int SortOrder
+    {
+        get => sortOrder;
+        set => sortOrder = value;
+    }
+
+    /// <summary>Screen pixels per canvas unit, for the current screen size.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var root = RootCanvas;
+            root.RefreshScreenLayout();
+            return root.scaleFactor;
+        }
+    }
+
+    /// <summary>True unless another canvas is above this one in the hierarchy.</summary>
+    public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
+
+    /// <summary>The outermost canvas this one is part of (itself when it is a root).</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+            {
+                var above = t.SceneObject.GetComponent<Canvas>();
+                if (above != null)
+                {
+                    root = above;
+                }
+            }
+            return root;
+        }
+    }
+
+    public RectangleTransform RectangleTransform => rectangle ??= Attach();
+
+    /// <summary>
+    /// What to draw, in order (later on top): the enabled graphics of this canvas on active objects, as of the
+    /// last <see cref="CanvasRegistry.Update"/>. Nested canvases keep their own lists.
+    /// </summary>
+    public ReadOnlySpan<GraphicDrawItem> DrawItems => new(drawItems, 0, drawCount);
+
+    /// <summary>The scale factor blended in log space between the width and height ratios.</summary>
+    public static float ComputeScaleFactor(Vector2 screenSize, Vector2 referenceResolution, float matchWidthOrHeight)
+    {
+        float logWidth = MathF.Log2(screenSize.X / referenceResolution.X);
+        float logHeight = MathF.Log2(screenSize.Y / referenceResolution.Y);
+        return MathF.Pow(2f, logWidth + (logHeight - logWidth) * matchWidthOrHeight);
+    }
+
+    protected override void OnCreated() => rectangle ??= Attach();
+
+    protected override void OnEnabled()
+    {
+        settingsChanged = true;
+        CanvasRegistry.Add(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        CanvasRegistry.Remove(this);
+        drawCount = 0;
+    }
+
+    protected override void OnDestroyed()
+    {
+        CanvasRegistry.Remove(this);
+        if (rectangle != null && rectangle.canvas == this)
+        {
+            rectangle.canvas = null;
+        }
+    }
+
+    /// <summary>Re-evaluates the scale and the rectangle of a root canvas when the screen or a setting changed.</summary>
+    internal void RefreshScreenLayout()
+    {
+        var rect = RectangleTransform;
+        if (!IsRootCanvas)
+        {
+            return;
+        }
+        int width = Screen.Width;
+        int height = Screen.Height;
+        if (width == laidOutWidth && height == laidOutHeight && !settingsChanged && !rect.dirty)
+        {
+            return;
+        }
+        laidOutWidth = width;
+        laidOutHeight = height;
+        settingsChanged = false;
+        var screenSize = new Vector2(width, height);
+        scaleFactor = ComputeScaleFactor(screenSize, referenceResolution, matchWidthOrHeight);
+        rect.LayOutOverScreen(screenSize, scaleFactor);
+    }
+
+    internal void ClearDrawItems() => drawCount = 0;
+
+    internal void AddDrawItem(in GraphicDrawItem item)
+    {
+        if (drawCount == drawItems.Length)
+        {
+            Array.Resize(ref drawItems, drawItems.Length * 2);
+        }
+        drawItems[drawCount++] = item;
+    }
+
+    private RectangleTransform Attach()
+    {
+        var rect = GetComponent<RectangleTransform>() ?? SceneObject.AddComponent<RectangleTransform>();
+        rect.canvas = this;
+        return rect;
+    }
+
+    private void SettingsChanged()
+    {
+        settingsChanged = true;
+        if (rectangle != null)
+        {
+            RefreshScreenLayout();
+        }
+    }
+}

@@ -1,0 +1,78 @@
+namespace Derrick;
+
+/// <summary>
+/// Something a canvas draws in its rectangle: an image or a text. Its drawn colour is <see cref="Color"/>
+/// times a tint that controls cross-fade (button transitions), with the alpha of the canvas groups above it.
+/// Only graphics are hit by the pointer, and only those that <see cref="AcceptsPointer"/>.
+/// </summary>
+public abstract class Graphic : Component
+{
+    [Authored] private Color color = Color.White;
+    [Authored] private bool acceptsPointer = true;
+
+    private RectangleTransform? rectangle;
+    private Color fadeFrom = Color.White;
+    private Color fadeTo = Color.White;
+    private double fadeStart;
+    private float fadeDuration;
+
+    public Color Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    /// <summary>Whether the pointer can hit this graphic; off, the pointer goes to what lies below.</summary>
+    public bool AcceptsPointer
+    {
+        get => acceptsPointer;
+        set => acceptsPointer = value;
+    }
+
+    public RectangleTransform RectangleTransform => rectangle ??= RequireRectangle(SceneObject);
+
+    /// <summary>The nearest canvas above (or on) this graphic; null when it is on none and so never drawn.</summary>
+    public Canvas? Canvas => GetComponentInParent<Canvas>();
+
+    /// <summary>The cross-fade tint now, in unscaled time so transitions run while the game is paused.</summary>
+    public Color Tint
+    {
+        get
+        {
+            if (fadeDuration <= 0f)
+            {
+                return fadeTo;
+            }
+            float t = (float)((Clock.UnscaledTimeAsDouble - fadeStart) / fadeDuration);
+            return t >= 1f ? fadeTo : Color.Lerp(fadeFrom, fadeTo, t);
+        }
+    }
+
+    /// <summary>The colour as drawn: colour times tint, alpha times the canvas groups' alpha.</summary>
+    public Color EffectiveColor
+    {
+        get
+        {
+            var tinted = Multiply(color, Tint);
+            return tinted with { A = tinted.A * CanvasGroup.AlphaAt(Transform) };
+        }
+    }
+
+    /// <summary>Fades the tint from where it is now to <paramref name="target"/>; at once when the duration is 0.</summary>
+    public void CrossFadeColor(Color target, float duration)
+    {
+        Checked.NonNegative(duration, nameof(duration));
+        fadeFrom = Tint;
+        fadeTo = target;
+        fadeStart = Clock.UnscaledTimeAsDouble;
+        fadeDuration = duration;
+    }
+
+    protected override void OnCreated() => rectangle ??= RequireRectangle(SceneObject);
+
+    internal static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>The object's rectangle transform, added when missing: every UI element has one.</summary>
+    internal static RectangleTransform RequireRectangle(SceneObject sceneObject) =>
+        sceneObject.GetComponent<RectangleTransform>() ?? sceneObject.AddComponent<RectangleTransform>();
+}

@@ -1,0 +1,8 @@
+namespace Derrick;
+
+public enum TextHorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace Derrick;
+
+public enum TextVerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
