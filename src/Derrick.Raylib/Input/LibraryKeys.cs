@@ -43,7 +43,7 @@ internal static class LibraryKeys
         Key.Digit8 => LibraryKey.Eight,
         Key.Digit9 => LibraryKey.Nine,
         Key.Semicolon => LibraryKey.Semicolon,
-        Key.Equals => LibraryKey.Equal,
+        Key.EqualsSign => LibraryKey.Equal,
         // Letters carry the same ASCII codes on both sides.
         >= Key.A and <= Key.Z => (LibraryKey)(int)key,
         Key.LeftBracket => LibraryKey.LeftBracket,

@@ -28,7 +28,7 @@ public enum Key
     Digit8 = 56,
     Digit9 = 57,
     Semicolon = 59,
-    Equals = 61,
+    EqualsSign = 61,
     A = 65,
     B = 66,
     C = 67,
