@@ -17,6 +17,8 @@ public sealed class WindowHost : IFrameBackend, IDisposable
     private readonly Runtime runtime;
     private readonly SceneRenderer renderer;
     private readonly TextRenderer text;
+    private readonly DeviceReader devices = new();
+    private readonly CursorPresenter cursor = new();
     private bool hadFocus;
     private bool closed;
 
@@ -116,6 +118,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
             runtime.RequestQuit();
         }
         UpdateScreenSize();
+        devices.Read();
         // Without a window manager (a virtual screen) the window may never get focus; only losing focus it
         // had counts as going to the background.
         bool focused = Raylib_cs.Raylib.IsWindowFocused();
@@ -125,6 +128,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
 
     void IFrameBackend.Draw()
     {
+        cursor.Apply();
         Raylib_cs.Raylib.BeginDrawing();
         renderer.Draw();
         Raylib_cs.Raylib.EndDrawing();

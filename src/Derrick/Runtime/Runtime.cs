@@ -75,6 +75,7 @@ public sealed class Runtime : IDisposable
         float scaled = Clock.BeginFrame(realSeconds);
         Scenes.ProcessPending();
         Backend?.ReadInput();
+        InputSystem.BeginFrame();
         Lifecycle.RunFirstFrames();
 
         physicsAccumulator += scaled;
@@ -135,6 +136,7 @@ public sealed class Runtime : IDisposable
         RoutineScheduler.Reset();
         SettingsStore.Close();
         PhysicsWorld.Reset();
+        InputSystem.Reset();
         Assets.Reset();
         InstanceIds.Reset();
         Clock.Reset();

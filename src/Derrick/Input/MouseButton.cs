@@ -1,0 +1,11 @@
+namespace Derrick;
+
+/// <summary>A mouse button; Left is the primary one.</summary>
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+    Back,
+    Forward,
+}
