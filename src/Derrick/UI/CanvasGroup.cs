@@ -5,7 +5,7 @@ namespace Derrick;
 /// any group that is not interactable or lets the pointer through rules for everything below it, up to a
 /// group that ignores its parents.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IFadable
 {
     [Authored] private float alpha = 1f;
     [Authored] private bool interactable = true;

@@ -5,7 +5,7 @@ namespace Derrick;
 /// times a tint that controls cross-fade (button transitions), with the alpha of the canvas groups above it.
 /// Only graphics are hit by the pointer, and only those that <see cref="AcceptsPointer"/>.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IFadable
 {
     [Authored] private Color color = Color.White;
     [Authored] private bool acceptsPointer = true;
@@ -20,6 +20,13 @@ public abstract class Graphic : Component
     {
         get => color;
         set => color = value;
+    }
+
+    /// <summary>Fade tweens drive the colour's alpha.</summary>
+    float IFadable.Alpha
+    {
+        get => color.A;
+        set => color = color with { A = Math.Clamp(value, 0f, 1f) };
     }
 
     /// <summary>Whether the pointer can hit this graphic; off, the pointer goes to what lies below.</summary>

@@ -10,10 +10,11 @@ public sealed class UIText : Graphic
     [Authored] private string text = "";
     [Authored] private float fontSize = 36f;
     [Authored] private bool bold;
-    [Authored] private TextHorizontalAlignment horizontalAlignment = TextHorizontalAlignment.Left;
-    [Authored] private TextVerticalAlignment verticalAlignment = TextVerticalAlignment.Top;
+    [Authored] private HorizontalTextAlignment horizontalAlignment = HorizontalTextAlignment.Left;
+    [Authored] private VerticalTextAlignment verticalAlignment = VerticalTextAlignment.Top;
     [Authored] private bool wordWrap = true;
     [Authored] private bool richText = true;
+    [Authored] private SpriteSheet? spriteSheet;
 
     /// <summary>Bumped on every change of what or how the text shows.</summary>
     public int Revision { get; private set; }
@@ -46,13 +47,13 @@ public sealed class UIText : Graphic
         set => Apply(ref bold, value);
     }
 
-    public TextHorizontalAlignment HorizontalAlignment
+    public HorizontalTextAlignment HorizontalAlignment
     {
         get => horizontalAlignment;
         set => Apply(ref horizontalAlignment, Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a horizontal alignment."));
     }
 
-    public TextVerticalAlignment VerticalAlignment
+    public VerticalTextAlignment VerticalAlignment
     {
         get => verticalAlignment;
         set => Apply(ref verticalAlignment, Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a vertical alignment."));
@@ -70,6 +71,20 @@ public sealed class UIText : Graphic
     {
         get => richText;
         set => Apply(ref richText, value);
+    }
+
+    /// <summary>Where the inline sprites of the text (<c>&lt;sprite name="Coin"&gt;</c>) are found; none leaves them out.</summary>
+    public SpriteSheet? SpriteSheet
+    {
+        get => spriteSheet;
+        set
+        {
+            if (spriteSheet != value)
+            {
+                spriteSheet = value;
+                Revision++;
+            }
+        }
     }
 
     private void Apply<T>(ref T field, T value)

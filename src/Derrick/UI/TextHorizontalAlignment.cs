@@ -1,8 +1,0 @@
-namespace Derrick;
-
-public enum TextHorizontalAlignment
-{
-    Left,
-    Center,
-    Right,
-}

@@ -1,8 +1,0 @@
-namespace Derrick;
-
-public enum TextVerticalAlignment
-{
-    Top,
-    Middle,
-    Bottom,
-}
