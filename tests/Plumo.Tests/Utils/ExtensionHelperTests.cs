@@ -172,7 +172,7 @@ public sealed class ExtensionHelperTests : IDisposable
         Assert.Equal(new Vector3(2, 0, 5), new Vector2(2, 5).FromPlaneToVector3());
         Assert.Equal((2f, 5f), (new Vector2(5, 2).MinXY(), new Vector2(5, 2).MaxXY()));
         Assert.Equal(new Vector2(1, 3), new Vector3(1, 2, 3).ToVector2XZ());
-        Assert.Equal(new Vector3(0, 2, 1), new Vector3(-4, 2, 9).Clamp(Vector3.Zero, Vector3.One * 1 + Vector3.UnitY));
+        Assert.Equal(new Vector3(0, 2, 1), new Vector3(-4, 2, 9).Clamp(Vector3.Zero, new Vector3(1, 2, 1)));
         Assert.True(LayerMask.FromLayers(3).DoesNotContain(4));
     }
 
