@@ -1,0 +1,5 @@
+namespace Plumo.Utils;
+
+public sealed class FloatGameEvent : TypedGameEvent<float>
+{
+}

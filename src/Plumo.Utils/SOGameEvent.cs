@@ -1,0 +1,7 @@
+using Derrick;
+
+namespace Plumo.Utils;
+
+public sealed class SOGameEvent : TypedGameEvent<DataAsset>
+{
+}
