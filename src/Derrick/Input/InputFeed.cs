@@ -14,19 +14,34 @@ public static class InputFeed
 
     public static void ReleaseAllKeys() => InputSystem.Keys.ReleaseAllRaw();
 
-    public static void SetMousePosition(Vector2 screenPoint) => InputSystem.Mouse.SetRawPosition(screenPoint);
+    public static void SetMousePosition(Vector2 screenPoint)
+    {
+        InputSystem.Mouse.SetRawPosition(screenPoint);
+        InputSystem.PointersReported = true;
+    }
 
-    public static void SetMouseButton(MouseButton button, bool held) =>
+    public static void SetMouseButton(MouseButton button, bool held)
+    {
         InputSystem.Mouse.Buttons.SetRaw(MouseDevice.Checked(button), held);
+        InputSystem.PointersReported = true;
+    }
 
     /// <summary>Adds wheel movement (notches; Y positive away from the user); the next frame reports the sum.</summary>
-    public static void AddScroll(Vector2 notches) => InputSystem.Mouse.AddRawScroll(notches);
+    public static void AddScroll(Vector2 notches)
+    {
+        InputSystem.Mouse.AddRawScroll(notches);
+        InputSystem.PointersReported = true;
+    }
 
     /// <summary>
     /// Finger <paramref name="fingerId"/> is down at <paramref name="screenPoint"/> (it came down now, or moved,
     /// or stayed). False, and nothing changes, when as many fingers as are tracked are already down.
     /// </summary>
-    public static bool SetTouch(int fingerId, Vector2 screenPoint) => InputSystem.Touches.SetRaw(fingerId, screenPoint);
+    public static bool SetTouch(int fingerId, Vector2 screenPoint)
+    {
+        InputSystem.PointersReported = true;
+        return InputSystem.Touches.SetRaw(fingerId, screenPoint);
+    }
 
     /// <summary>Finger <paramref name="fingerId"/> lifted; nothing happens when it was not down.</summary>
     public static void LiftTouch(int fingerId) => InputSystem.Touches.LiftRaw(fingerId);

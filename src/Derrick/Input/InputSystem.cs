@@ -15,6 +15,12 @@ internal static class InputSystem
     public static readonly Gamepad[] Gamepads = CreateGamepads();
     public static readonly NamedAxes Axes = new();
 
+    /// <summary>
+    /// Whether a mouse or touch screen has reported anything since the runtime started. Until then the UI is
+    /// not fed from the devices, so code that feeds the pointer dispatcher itself (tools, tests) is left alone.
+    /// </summary>
+    public static bool PointersReported { get; set; }
+
     public static void BeginFrame()
     {
         Keys.Advance();
@@ -26,6 +32,10 @@ internal static class InputSystem
         }
         Axes.Advance(Keys, Clock.UnscaledDeltaTime);
         ActionEvaluator.Evaluate();
+        if (PointersReported)
+        {
+            UIPointers.Dispatch();
+        }
     }
 
     /// <summary>Everything back to no input, enabled action maps disabled without notifications.</summary>
@@ -39,6 +49,7 @@ internal static class InputSystem
             gamepad.Reset();
         }
         Axes.Reset();
+        PointersReported = false;
         ActionEvaluator.Reset();
         Cursor.Reset();
     }

@@ -307,26 +307,32 @@ public sealed class ActionTests : IDisposable
         contact.Started += Ignore;
         contact.Canceled += Ignore;
         set.Enable();
-        host.RunFrames(5);
+        // The first pass meets every control and pointer once; the second is the steady state.
+        PlayInput();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 60; frame++)
-        {
-            InputFeed.SetKey(Key.D, frame % 3 != 0);
-            InputFeed.SetMousePosition(new Vector2(frame, frame));
-            if (frame % 4 == 0)
-            {
-                InputFeed.LiftTouch(0);
-            }
-            else
-            {
-                InputFeed.SetTouch(0, new Vector2(frame, 10));
-            }
-            host.RunFrame();
-        }
+        PlayInput();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+
+        void PlayInput()
+        {
+            for (int frame = 0; frame < 60; frame++)
+            {
+                InputFeed.SetKey(Key.D, frame % 3 != 0);
+                InputFeed.SetMousePosition(new Vector2(frame, frame));
+                if (frame % 4 == 0)
+                {
+                    InputFeed.LiftTouch(0);
+                }
+                else
+                {
+                    InputFeed.SetTouch(0, new Vector2(frame, 10));
+                }
+                host.RunFrame();
+            }
+        }
     }
 
     private static void Ignore(ActionContext context)
