@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crudemont.Placeholder;
 using Derrick;
+using static Crudemont.Authoring.ScenePieces;
 
 namespace Crudemont.Authoring;
 
@@ -291,21 +292,5 @@ public static class PlaceholderFieldScene
         var sprite = badge.AddComponent<SpriteRenderer>();
         sprite.Sprite = Assets.Load<Sprite>("Sprites/OilBadge");
         sprite.FaceCamera = true;
-    }
-
-    /// <summary>One drawn part: a child of <paramref name="parent"/> (or a root) at a local pose, with a shape and colour.</summary>
-    private static SceneObject Part(string name, Transform? parent, MeshShape shape, Vector3 position, Vector3 scale, Color color, Vector3? eulerDegrees = null)
-    {
-        var part = new SceneObject(name, parent);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        if (eulerDegrees.HasValue)
-        {
-            part.Transform.LocalEulerAngles = eulerDegrees.Value;
-        }
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.Color = color;
-        return part;
     }
 }
