@@ -191,4 +191,79 @@ public sealed class ExtensionHelperTests : IDisposable
         }
         Assert.Equal([1, 2, 3], seen.Order());
     }
+
+    // A free-standing element whose pivot sits at (x, y).
+    private static RectangleTransform Element(float x, float y, float w, float h, float scaleX = 1f, float scaleY = 1f, float pivot = 0.5f)
+    {
+        var rect = new SceneObject("element").AddComponent<RectangleTransform>();
+        rect.Pivot = new Vector2(pivot);
+        rect.SizeDelta = new Vector2(w, h);
+        rect.AnchoredPosition = new Vector2(x, y);
+        rect.Transform.LocalScale = new Vector3(scaleX, scaleY, 1f);
+        return rect;
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 0.5f, -40f, -5f, 100f, 50f)]
+    [InlineData(1f, 1f, 0f, -40f, -5f, 100f, 50f)]
+    [InlineData(2f, 0.5f, 0.5f, -90f, 7.5f, 200f, 25f)]
+    [InlineData(-1f, 1f, 0.5f, 60f, -5f, -100f, 50f)]
+    public void WorldRect_is_the_scaled_size_centred_on_the_position_whatever_the_pivot(float scaleX, float scaleY, float pivot, float x, float y, float w, float h)
+    {
+        var element = Element(10, 20, 100, 50, scaleX, scaleY, pivot);
+
+        Assert.Equal(new AlignedRect(x, y, w, h), element.WorldRect());
+    }
+
+    [Theory]
+    [InlineData(50f, 1f, false, true)]
+    [InlineData(100f, 1f, false, false)]
+    [InlineData(150f, 1f, false, false)]
+    [InlineData(50f, -1f, false, false)]
+    [InlineData(50f, -1f, true, true)]
+    [InlineData(150f, -1f, true, false)]
+    public void Overlaps_needs_shared_area_and_counts_a_mirrored_element_only_when_inverse_is_allowed(float otherX, float otherScaleX, bool allowInverse, bool expected)
+    {
+        var first = Element(0, 0, 100, 100);
+        var second = Element(otherX, 0, 100, 100, otherScaleX);
+
+        Assert.Equal(expected, first.Overlaps(second, allowInverse));
+        Assert.Equal(expected, second.Overlaps(first, allowInverse));
+    }
+
+    [Fact]
+    public void SetConstraint_adds_a_source_to_an_empty_constraint_and_switches_it_on()
+    {
+        var target = new SceneObject("target").Transform;
+        target.Position = new Vector3(3, 0, 0);
+        var constraint = new SceneObject("follower").AddComponent<PositionConstraint>();
+        constraint.IsActive = false;
+
+        constraint.SetConstraint(target, new Vector3(0, 1, 0));
+        host.RunFrame();
+
+        Assert.Equal((1, target, 1f), (constraint.SourceCount, constraint.GetSource(0).Transform, constraint.GetSource(0).Weight));
+        Assert.True(constraint.IsActive);
+        Assert.Equal(new Vector3(3, 1, 0), constraint.Transform.Position);
+    }
+
+    [Fact]
+    public void SetConstraint_replaces_only_the_first_source_and_ClearConstraint_removes_them_all()
+    {
+        var old = new SceneObject("old").Transform;
+        var other = new SceneObject("other").Transform;
+        var target = new SceneObject("target").Transform;
+        var constraint = new SceneObject("follower").AddComponent<PositionConstraint>();
+        constraint.AddSource(new ConstraintSource(old, 0.5f));
+        constraint.AddSource(new ConstraintSource(other, 2f));
+
+        constraint.SetConstraint(target, Vector3.Zero);
+
+        Assert.Equal(2, constraint.SourceCount);
+        Assert.Equal(new ConstraintSource(target, 1f), constraint.GetSource(0));
+        Assert.Equal(new ConstraintSource(other, 2f), constraint.GetSource(1));
+
+        constraint.ClearConstraint();
+        Assert.Equal(0, constraint.SourceCount);
+    }
 }

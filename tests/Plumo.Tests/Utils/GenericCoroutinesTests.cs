@@ -248,4 +248,26 @@ public sealed class GenericCoroutinesTests : IDisposable
     {
         Assert.Equal(shown, PlumoTextExtensions.AnimatedValueAt(from, to, t));
     }
+
+    [Theory]
+    [InlineData(0, 10, new[] { "0", "2", "5", "8", "10" })]
+    [InlineData(0, 5, new[] { "0", "1", "2", "4", "5" })]
+    [InlineData(0, -10, new[] { "0", "-2", "-5", "-8", "-10" })]
+    public void AnimateValueChange_counts_each_frame_through_the_end_time_and_ends_a_frame_later(int from, int to, string[] shownEachQuarter)
+    {
+        var label = new SceneObject("label").AddComponent<UIText>();
+        var count = runner.StartRoutine(label.AnimateValueChange(from, to, 1f));
+        var shown = new List<string> { label.Text };
+
+        for (int i = 1; i < shownEachQuarter.Length; i++)
+        {
+            host.RunFrame(Quarter);
+            shown.Add(label.Text);
+        }
+        Assert.Equal(shownEachQuarter, shown);
+        // The step exactly at the end time still belongs to the count; the routine ends in the next one.
+        Assert.True(count.IsRunning);
+        host.RunFrame(Quarter);
+        Assert.Equal((to.ToString(), false), (label.Text, count.IsRunning));
+    }
 }
