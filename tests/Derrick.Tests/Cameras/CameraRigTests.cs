@@ -1,5 +1,4 @@
 using System.Numerics;
-using Derrick.Tests.Support;
 
 namespace Derrick.Tests.Cameras;
 

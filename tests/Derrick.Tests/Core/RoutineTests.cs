@@ -1,5 +1,4 @@
 using System.Collections;
-using Derrick.Tests.Support;
 
 namespace Derrick.Tests.Core;
 

@@ -1,4 +1,3 @@
-using Derrick.Tests.Support;
 
 namespace Derrick.Tests.Core;
 

@@ -1,5 +1,4 @@
 using Derrick.Tests.DataAssets;
-using Derrick.Tests.Support;
 
 namespace Derrick.Tests.Inputs;
 

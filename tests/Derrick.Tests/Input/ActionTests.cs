@@ -1,6 +1,5 @@
 using System.Numerics;
 using Derrick.Tests.DataAssets;
-using Derrick.Tests.Support;
 
 namespace Derrick.Tests.Inputs;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Derrick.Tests.DataAssets;
-using Derrick.Tests.Support;
 
 namespace Derrick.Tests.Text;
 

@@ -143,7 +143,7 @@ public sealed class PointerDispatchTests : IDisposable
         Logged(panel);
         ui.Box("row", 0, 0, 100, 20, panel);
         var broken = ui.Box("broken", 200, 0, 100, 100).SceneObject.AddComponent<Throwing>();
-        using var log = new Support.LogCapture();
+        using var log = new LogCapture();
 
         Mouse(50, 10, wheel: 1);
         Mouse(250, 50, pressed: true);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Derrick;
 using Plumo.Bank;
-using Plumo.Tests.Support;
 
 namespace Plumo.Tests.Bank;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Derrick;
-using Plumo.Tests.Support;
 using Plumo.Utils;
 
 namespace Plumo.Tests.Utils;

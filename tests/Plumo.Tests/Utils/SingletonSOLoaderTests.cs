@@ -1,5 +1,4 @@
 using Derrick;
-using Plumo.Tests.Support;
 using Plumo.Utils;
 
 namespace Plumo.Tests.Utils;
