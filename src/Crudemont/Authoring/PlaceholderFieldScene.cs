@@ -64,14 +64,8 @@ public static class PlaceholderFieldScene
         camera.FarClip = 200f;
         camera.ClearColor = SkyColor;
 
-        var sun = new SceneObject("Sun");
         // From high up behind the camera on the left: the faces turned to the camera are lit, the right sides shaded.
-        sun.Transform.WorldRotation = Rotation.LookRotation(new Vector3(0.45f, -1f, 0.55f));
-        var light = sun.AddComponent<DirectionalLight>();
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 0.72f;
-        light.AmbientColor = new Color(0.42f, 0.46f, 0.56f);
-        light.AmbientIntensity = 1f;
+        Sun(new Vector3(0.45f, -1f, 0.55f));
     }
 
     private static void BuildGround()

@@ -6,6 +6,19 @@ namespace Crudemont.Authoring;
 /// <summary>Small building blocks the scene authoring code shares.</summary>
 public static class ScenePieces
 {
+    /// <summary>A warm sun shining along <paramref name="direction"/>, with a cool sky light filling the shade.</summary>
+    public static DirectionalLight Sun(Vector3 direction, float intensity = 0.72f)
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.WorldRotation = Rotation.LookRotation(direction);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = intensity;
+        light.AmbientColor = new Color(0.42f, 0.46f, 0.56f);
+        light.AmbientIntensity = 1f;
+        return light;
+    }
+
     /// <summary>One drawn part: a child of <paramref name="parent"/> (or a root) at a local pose, with a shape and colour.</summary>
     public static SceneObject Part(string name, Transform? parent, MeshShape shape, Vector3 position, Vector3 scale, Color color, Vector3? eulerDegrees = null)
     {

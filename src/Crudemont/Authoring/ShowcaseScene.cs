@@ -63,13 +63,7 @@ public static class ShowcaseScene
         closeUp.FollowOffset = new Vector3(-2.5f, 2.2f, -6f);
         closeUp.LookAt = tank.Transform;
 
-        var sun = new SceneObject("Sun");
-        sun.Transform.WorldRotation = Rotation.LookRotation(new Vector3(0.4f, -1f, 0.6f));
-        var light = sun.AddComponent<DirectionalLight>();
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 0.75f;
-        light.AmbientColor = new Color(0.45f, 0.50f, 0.60f);
-        light.AmbientIntensity = 1f;
+        Sun(new Vector3(0.4f, -1f, 0.6f), intensity: 0.75f);
         return closeUp;
     }
 
