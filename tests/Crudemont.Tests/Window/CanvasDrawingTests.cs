@@ -125,6 +125,13 @@ public sealed class CanvasDrawingTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         window.Run(maxFrames: 60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A new text replaces the kept layout: the coin and the span are gone, the amount stays.
+        wallet.Text = "<b>12,750</b>";
+        window.Run(maxFrames: 1);
+        window.Screenshot(path);
+        var changed = Count(PngImage.Read(path), wallet.RectangleTransform.GetScreenRect());
+        Assert.True(changed.Coin + changed.Green == 0 && changed.White > 80, $"after the change the wallet shows {changed}");
         Assert.Empty(log.Problems);
     }
 
