@@ -21,7 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly ShapeMeshes meshes;
     private readonly LitShader shader;
-    private readonly TextureCache textures = new();
+    private readonly TextureCache textures;
     private readonly TransparentQueue transparent = new();
     private readonly Texture2D plainTexture;
     private Material material;
@@ -30,8 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the world labels after the rest of the scene, in the same view.</summary>
     public WorldLabelDrawer? Labels { get; set; }
 
-    public SceneRenderer()
+    public SceneRenderer(TextureCache textures)
     {
+        this.textures = textures;
         shader = LitShader.Load();
         try
         {
@@ -76,7 +77,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Unloading the material unloads its shader and any texture still bound to it; the cache owns those.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
         Raylib_cs.Raylib.UnloadMaterial(material);
-        textures.Dispose();
         meshes.Dispose();
     }
 

@@ -5,7 +5,8 @@ namespace Derrick.Raylib;
 
 /// <summary>
 /// The desktop window: opens it, runs a <see cref="Runtime"/> in it frame by frame with the measured real
-/// frame time, reads the window's state at the start of each frame and draws the scene near its end.
+/// frame time, reads the window's state at the start of each frame and draws the scene, the UI over it and the
+/// cursor over all near its end.
 /// Everything here runs on the thread that opened the window.
 /// </summary>
 public sealed class WindowHost : IFrameBackend, IDisposable
@@ -15,18 +16,23 @@ public sealed class WindowHost : IFrameBackend, IDisposable
     public const int MinimumHeight = 180;
 
     private readonly Runtime runtime;
+    private readonly TextureCache textures;
     private readonly SceneRenderer renderer;
     private readonly TextRenderer text;
+    private readonly CanvasDrawer canvases;
     private readonly DeviceReader devices = new();
-    private readonly CursorPresenter cursor = new();
+    private readonly CursorPresenter cursor;
     private bool hadFocus;
     private bool closed;
 
-    private WindowHost(Runtime runtime, SceneRenderer renderer, TextRenderer text)
+    private WindowHost(Runtime runtime, TextureCache textures, SceneRenderer renderer, TextRenderer text, CanvasDrawer canvases)
     {
         this.runtime = runtime;
+        this.textures = textures;
         this.renderer = renderer;
         this.text = text;
+        this.canvases = canvases;
+        cursor = new CursorPresenter(textures);
         renderer.Labels = text.Labels;
     }
 
@@ -67,15 +73,20 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         }
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        SceneRenderer renderer;
-        TextRenderer text;
+        var textures = new TextureCache();
+        SceneRenderer? renderer = null;
+        TextRenderer? text = null;
+        CanvasDrawer canvases;
         try
         {
-            renderer = new SceneRenderer();
-            text = new TextRenderer();
+            renderer = new SceneRenderer(textures);
+            text = new TextRenderer(textures);
+            canvases = new CanvasDrawer(textures, text.Drawer);
         }
         catch (Exception exception)
         {
+            text?.Dispose();
+            renderer?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
             throw new WindowUnavailableException("Cannot draw in the game window: " + exception.Message, exception);
         }
@@ -85,7 +96,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         // Escape belongs to the game, not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
 
-        var host = new WindowHost(runtime, renderer, text);
+        var host = new WindowHost(runtime, textures, renderer, text, canvases);
         host.UpdateScreenSize();
         host.hadFocus = Raylib_cs.Raylib.IsWindowFocused();
         AppInfo.SetClipboard(new LibraryClipboard(runtime.MainThreadContext));
@@ -130,12 +141,12 @@ public sealed class WindowHost : IFrameBackend, IDisposable
     {
         cursor.Apply();
         Raylib_cs.Raylib.BeginDrawing();
-        renderer.Draw();
+        DrawFrame();
         Raylib_cs.Raylib.EndDrawing();
     }
 
     /// <summary>
-    /// Draws the scenes as they stand (the last frame's picture; nothing changes between frames) and saves that
+    /// Draws the frame as it stands (the last frame's picture; nothing changes between frames) and saves that
     /// picture as a PNG at <paramref name="path"/>, creating its folder. The window then shows the same picture.
     /// </summary>
     /// <exception cref="IOException">The folder or the file cannot be written.</exception>
@@ -154,7 +165,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         }
 
         Raylib_cs.Raylib.BeginDrawing();
-        renderer.Draw();
+        DrawFrame();
         // Read before the picture is presented: the back buffer holds it only until then.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
@@ -187,10 +198,19 @@ public sealed class WindowHost : IFrameBackend, IDisposable
             runtime.Backend = null;
         }
         AppInfo.SetClipboard(new InMemoryClipboard());
+        canvases.Dispose();
         text.Dispose();
         renderer.Dispose();
+        textures.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         Screen.ResetToDefault();
+    }
+
+    private void DrawFrame()
+    {
+        renderer.Draw();
+        canvases.Draw(ScreenConversion.PixelsPerWindowUnit());
+        cursor.Draw();
     }
 
     private void UpdateScreenSize()

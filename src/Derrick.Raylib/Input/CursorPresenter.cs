@@ -1,36 +1,61 @@
+using System.Numerics;
+using Raylib_cs;
 using Library = Raylib_cs.Raylib;
-using LibraryCursor = Raylib_cs.MouseCursor;
 
 namespace Derrick.Raylib;
 
 /// <summary>
-/// Shows the engine's <see cref="Cursor"/> state in the window, calling the library only when it changes.
-/// A sprite cursor shows the system pointing hand until sprites can be drawn in the window; the sprite and
-/// its hotspot stay readable on <see cref="Cursor"/> for whoever draws it.
+/// Shows the engine's <see cref="Cursor"/> state in the window. A sprite cursor hides the system arrow and is drawn
+/// at the mouse, its hotspot on the pointer, over everything else; the system arrow comes back when the cursor has
+/// no sprite or its picture cannot be loaded. The library is told only when what it shows changes.
 /// </summary>
 internal sealed class CursorPresenter
 {
-    private bool? shownVisible;
-    private bool shownImage;
+    private readonly TextureCache textures;
+    private bool? systemShown;
 
+    public CursorPresenter(TextureCache textures)
+    {
+        this.textures = textures;
+    }
+
+    /// <summary>Shows or hides the system arrow; call before drawing the frame.</summary>
     public void Apply()
     {
-        bool visible = Cursor.Visible;
-        bool image = Cursor.Image != null;
-        if (visible == shownVisible && image == shownImage)
+        bool system = Cursor.Visible && !TryGetSprite(out _, out _);
+        if (system == systemShown)
         {
             return;
         }
-        if (visible)
+        if (system)
         {
             Library.ShowCursor();
-            Library.SetMouseCursor(image ? LibraryCursor.PointingHand : LibraryCursor.Default);
         }
         else
         {
             Library.HideCursor();
         }
-        shownVisible = visible;
-        shownImage = image;
+        systemShown = system;
+    }
+
+    /// <summary>Draws the sprite cursor, if there is one to show; call last in the frame.</summary>
+    public void Draw()
+    {
+        if (!TryGetSprite(out var sprite, out var texture) || !Library.IsCursorOnScreen())
+        {
+            return;
+        }
+        // One sprite texel per window unit, as the system sizes its own cursors.
+        var region = TextureCache.PixelRegion(sprite, texture);
+        var topLeft = Library.GetMousePosition() - Cursor.Hotspot;
+        var target = new Rectangle(topLeft.X, topLeft.Y, region.Width, region.Height);
+        FlatQuad.Draw(texture, TextureCache.SampledRegion(sprite, texture), target, Color.White);
+    }
+
+    private bool TryGetSprite(out Sprite sprite, out Texture2D texture)
+    {
+        sprite = Cursor.Image!;
+        texture = default;
+        return Cursor.Visible && sprite != null && textures.TryGet(sprite.Image, out texture);
     }
 }

@@ -47,7 +47,7 @@ internal sealed class DeviceReader
             InputFeed.SetKey(key, Library.IsKeyDown(libraryKey));
         }
 
-        var pixelsPerWindowUnit = PixelsPerWindowUnit();
+        var pixelsPerWindowUnit = ScreenConversion.PixelsPerWindowUnit();
         InputFeed.SetMousePosition(ScreenConversion.FromWindow(Library.GetMousePosition(), pixelsPerWindowUnit));
         foreach (var (button, libraryButton) in MouseButtons)
         {
@@ -95,13 +95,4 @@ internal sealed class DeviceReader
     // Triggers rest at -1 and are fully pulled at 1; a pad without trigger axes reads released.
     private static float Trigger(int pad, LibraryAxis axis) =>
         (int)axis < Library.GetGamepadAxisCount(pad) ? (Library.GetGamepadAxisMovement(pad, axis) + 1f) * 0.5f : 0f;
-
-    private static Vector2 PixelsPerWindowUnit()
-    {
-        int width = Library.GetScreenWidth();
-        int height = Library.GetScreenHeight();
-        return width > 0 && height > 0
-            ? new Vector2((float)Library.GetRenderWidth() / width, (float)Library.GetRenderHeight() / height)
-            : Vector2.One;
-    }
 }

@@ -20,11 +20,11 @@ internal sealed unsafe class RichTextDrawer
     private const float ShadowOpacity = 0.6f;
 
     private readonly TextFaces faces;
-    private readonly TextImageCache images;
+    private readonly TextureCache images;
     private readonly RichText scratchText = new();
     private readonly TextLayout scratchLayout = new();
 
-    public RichTextDrawer(TextFaces faces, TextImageCache images)
+    public RichTextDrawer(TextFaces faces, TextureCache images)
     {
         this.faces = faces;
         this.images = images;
@@ -54,13 +54,14 @@ internal sealed unsafe class RichTextDrawer
 
     /// <summary>Draws a layout whose box has its top-left corner at <paramref name="topLeft"/> (drawing pixels, Y down).</summary>
     public void Draw(TextLayout layout, Vector2 topLeft, float opacity = 1f, bool shadow = false) =>
-        DrawOnSurface(layout, new Vector3(topLeft, 0f), Vector3.UnitX, Vector3.UnitY, opacity, shadow);
+        DrawOnSurface(layout, new Vector3(topLeft, 0f), Vector3.UnitX, Vector3.UnitY, Color.White.WithAlpha(opacity), shadow);
 
     /// <summary>
     /// Draws a layout on a surface in the drawing library's space: its box's top-left corner at
     /// <paramref name="origin"/>, one layout unit along <paramref name="right"/> and <paramref name="down"/>.
+    /// Every glyph's and sprite's colour is multiplied by <paramref name="tint"/>.
     /// </summary>
-    public void DrawOnSurface(TextLayout layout, Vector3 origin, Vector3 right, Vector3 down, float opacity, bool shadow)
+    public void DrawOnSurface(TextLayout layout, Vector3 origin, Vector3 right, Vector3 down, Color tint, bool shadow)
     {
         var glyphs = layout.Glyphs;
         if (shadow)
@@ -71,7 +72,7 @@ internal sealed unsafe class RichTextDrawer
                 if (glyph.Sprite == null)
                 {
                     var offset = (right + down) * (glyph.Size * ShadowOffset);
-                    var dark = new Color(0f, 0f, 0f, glyph.Color.A * opacity * ShadowOpacity);
+                    var dark = new Color(0f, 0f, 0f, glyph.Color.A * tint.A * ShadowOpacity);
                     DrawGlyph(glyph, origin + offset, right, down, dark);
                 }
             }
@@ -81,11 +82,11 @@ internal sealed unsafe class RichTextDrawer
             ref readonly var glyph = ref glyphs[i];
             if (glyph.Sprite != null)
             {
-                DrawSprite(glyph, origin, right, down, opacity);
+                DrawSprite(glyph, origin, right, down, tint);
             }
             else
             {
-                DrawGlyph(glyph, origin, right, down, glyph.Color.WithAlpha(glyph.Color.A * opacity));
+                DrawGlyph(glyph, origin, right, down, new Color(glyph.Color.R * tint.R, glyph.Color.G * tint.G, glyph.Color.B * tint.B, glyph.Color.A * tint.A));
             }
         }
     }
@@ -103,51 +104,17 @@ internal sealed unsafe class RichTextDrawer
         var source = new Rectangle(atlas.X - padding, atlas.Y - padding, atlas.Width + 2f * padding, atlas.Height + 2f * padding);
         var corner = glyph.Position + new Vector2(info.OffsetX - padding, info.OffsetY - padding) * scale;
         var topLeft = origin + right * corner.X + down * corner.Y;
-        Quad(font.Texture, source, topLeft, right * (source.Width * scale), down * (source.Height * scale), color);
+        FlatQuad.Draw(font.Texture, source, topLeft, right * (source.Width * scale), down * (source.Height * scale), color);
     }
 
-    private void DrawSprite(in TextGlyph glyph, Vector3 origin, Vector3 right, Vector3 down, float opacity)
+    private void DrawSprite(in TextGlyph glyph, Vector3 origin, Vector3 right, Vector3 down, Color tint)
     {
         var sprite = glyph.Sprite!;
-        if (images.Get(sprite.Image) is not { } texture)
+        if (!images.TryGet(sprite.Image, out var texture))
         {
             return;
         }
-        // Half a texel in from the region's edges: filtering would otherwise blend in the neighbouring sprite.
-        var source = new Rectangle(
-            sprite.X + 0.5f,
-            sprite.Y + 0.5f,
-            (sprite.Width > 0 ? sprite.Width : texture.Width - sprite.X) - 1f,
-            (sprite.Height > 0 ? sprite.Height : texture.Height - sprite.Y) - 1f);
         var topLeft = origin + right * glyph.Position.X + down * glyph.Position.Y;
-        Quad(texture, source, topLeft, right * glyph.Width, down * glyph.Size, Color.White.WithAlpha(opacity));
-    }
-
-    /// <summary>One textured quad: corners top-left, bottom-left, bottom-right, top-right, the library's own order.</summary>
-    private static void Quad(Texture2D texture, Rectangle source, Vector3 topLeft, Vector3 width, Vector3 height, Color color)
-    {
-        float u0 = source.X / texture.Width;
-        float v0 = source.Y / texture.Height;
-        float u1 = (source.X + source.Width) / texture.Width;
-        float v1 = (source.Y + source.Height) / texture.Height;
-        var bottomLeft = topLeft + height;
-        var bottomRight = bottomLeft + width;
-        var topRight = topLeft + width;
-
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.RByte, color.GByte, color.BByte, color.AByte);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex3f(topLeft.X, topLeft.Y, topLeft.Z);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex3f(bottomLeft.X, bottomLeft.Y, bottomLeft.Z);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex3f(bottomRight.X, bottomRight.Y, bottomRight.Z);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex3f(topRight.X, topRight.Y, topRight.Z);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        FlatQuad.Draw(texture, TextureCache.SampledRegion(sprite, texture), topLeft, right * glyph.Width, down * glyph.Size, tint);
     }
 }

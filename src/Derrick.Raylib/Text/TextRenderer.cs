@@ -2,15 +2,15 @@ namespace Derrick.Raylib;
 
 /// <summary>
 /// Everything the window needs for text: the faces (which also become the engine's text metrics while the window
-/// is open), the images of inline sprites, the rich-text drawer for screen text and the world-label drawer.
+/// is open), the rich-text drawer for screen text and the world-label drawer. Inline sprites come from the
+/// window's texture cache.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
     private readonly TextFaces faces;
-    private readonly TextImageCache images = new();
     private bool disposed;
 
-    public TextRenderer()
+    public TextRenderer(TextureCache images)
     {
         faces = TextFaces.Load(Assets.ContentRoot);
         Drawer = new RichTextDrawer(faces, images);
@@ -30,7 +30,6 @@ internal sealed class TextRenderer : IDisposable
         }
         disposed = true;
         TextMeasuring.SetMeasurer(null);
-        images.Dispose();
         faces.Dispose();
     }
 }

@@ -58,7 +58,7 @@ internal sealed class WorldLabelDrawer
                 AxisConversion.Point(transform.Position),
                 AxisConversion.Direction(right),
                 AxisConversion.Direction(down),
-                opacity: 1f,
+                tint: Color.White,
                 shadow: true);
         }
         Rlgl.DrawRenderBatchActive();

@@ -5,6 +5,7 @@ namespace Derrick;
 /// <summary>
 /// Draws a sprite stretched over its rectangle, or a plain colour rectangle when it has none. A fill amount
 /// below 1 shows only that fraction of the width, from the <see cref="FillOrigin"/> side (progress bars).
+/// A plain colour rectangle can have rounded corners (panels, buttons, bars).
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -12,6 +13,7 @@ public sealed class Image : Graphic
     [Authored] private float fillAmount = 1f;
     [Authored] private FillOrigin fillOrigin = FillOrigin.Left;
     [Authored] private bool preserveAspect;
+    [Authored] private float cornerRadius;
 
     public Sprite? Sprite
     {
@@ -37,6 +39,16 @@ public sealed class Image : Graphic
     {
         get => preserveAspect;
         set => preserveAspect = value;
+    }
+
+    /// <summary>
+    /// Radius of the corners of a plain colour rectangle in canvas units, at most half its shorter side when drawn;
+    /// 0 keeps them square. Sprites bring their own shape and ignore it.
+    /// </summary>
+    public float CornerRadius
+    {
+        get => cornerRadius;
+        set => cornerRadius = Checked.NonNegative(value, nameof(CornerRadius));
     }
 
     /// <summary>

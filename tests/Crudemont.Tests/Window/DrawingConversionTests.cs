@@ -36,6 +36,25 @@ public sealed class DrawingConversionTests
         Assert.True(ToPixel(camera, new Vector3(0f, 0f, -10f)).Z < ToPixel(camera, new Vector3(0f, 0f, 10f)).Z);
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 2f)]
+    [InlineData(1.5f, 1.25f)]
+    public void Screen_rectangles_reach_the_window_flipped_and_in_window_units(float pixelsPerUnitX, float pixelsPerUnitY)
+    {
+        using var host = new HeadlessHost();
+        var density = new Vector2(pixelsPerUnitX, pixelsPerUnitY);
+        var screenPoint = new Vector2(300f, 100f);
+        Assert.Equal(screenPoint, ScreenConversion.FromWindow(ScreenConversion.ToWindow(screenPoint, density), density));
+
+        // 10 pixels from the bottom-left, 200 × 50: its top edge is Height - 60 pixels below the window's top.
+        var window = ScreenConversion.ToWindow(new AlignedRect(10f, 10f, 200f, 50f), density);
+        Assert.Equal(10f / pixelsPerUnitX, window.X, 1e-4f);
+        Assert.Equal((Screen.Height - 60f) / pixelsPerUnitY, window.Y, 1e-4f);
+        Assert.Equal(200f / pixelsPerUnitX, window.Width, 1e-4f);
+        Assert.Equal(50f / pixelsPerUnitY, window.Height, 1e-4f);
+    }
+
     [Fact]
     public void Transforms_cross_the_mirror_without_flipping_triangles()
     {
