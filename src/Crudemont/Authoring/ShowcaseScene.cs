@@ -60,7 +60,7 @@ public static class ShowcaseScene
         var closeUp = closeObject.AddComponent<VirtualCamera>();
         closeUp.Priority = 0;
         closeUp.Follow = tank.Transform;
-        closeUp.FollowOffset = new Vector3(-2.5f, 2.2f, -6f);
+        closeUp.FollowOffset = new Vector3(2.5f, 2.6f, -7.5f);
         closeUp.LookAt = tank.Transform;
 
         Sun(new Vector3(0.4f, -1f, 0.6f), intensity: 0.75f);
@@ -116,9 +116,10 @@ public static class ShowcaseScene
         Text("Money", title, "<sprite name=\"Coin\"> <b>1,250</b>   <sprite name=\"Gas\"> 12", 40f, Color.White, HorizontalTextAlignment.Left, sheet, 28f)
             .VerticalAlignment = VerticalTextAlignment.Bottom;
 
-        var bar = Panel("Progress Bar", canvas, Top, new Vector2(0f, -60f), new Vector2(560f, 44f), BarBack);
+        var bar = Panel("Progress Bar", canvas, Top, new Vector2(0f, -60f), new Vector2(560f, 44f), BarBack, cornerRadius: 22f);
         var fill = Fill("Progress Fill", bar, 6f).SceneObject.AddComponent<Image>();
         fill.Color = BarFill;
+        fill.CornerRadius = 16f;
         fill.AcceptsPointer = false;
 
         var button = Button("View Button", canvas, Bottom, new Vector2(0f, 70f), new Vector2(440f, 120f), ButtonColor, "Switch view", 48f);

@@ -47,11 +47,14 @@ public static class UIElements
         return rect;
     }
 
-    public static Image Panel(string name, Component parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Sprite? sprite = null)
+    /// <summary>A plain panel with rounded corners (or a sprite, which brings its own shape).</summary>
+    public static Image Panel(string name, Component parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color,
+        float cornerRadius = 18f, Sprite? sprite = null)
     {
         var image = Rect(name, parent, anchor, offset, size).SceneObject.AddComponent<Image>();
         image.Color = color;
         image.Sprite = sprite;
+        image.CornerRadius = cornerRadius;
         return image;
     }
 
@@ -73,7 +76,7 @@ public static class UIElements
     /// <summary>A coloured button with a bold caption; its colour darkens when pressed and brightens under the pointer.</summary>
     public static Button Button(string name, Component parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color, string caption, float fontSize)
     {
-        var face = Panel(name, parent, anchor, offset, size, color);
+        var face = Panel(name, parent, anchor, offset, size, color, cornerRadius: size.Y * 0.3f);
         var button = face.SceneObject.AddComponent<Button>();
         button.Colors = new ControlColors(
             Normal: Color.White,
