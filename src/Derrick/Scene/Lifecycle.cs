@@ -196,22 +196,9 @@ internal static class Lifecycle
         {
             foreach (var component in member.Components.ToArray())
             {
-                if (component.destroyed)
+                if (!component.destroyed)
                 {
-                    continue;
-                }
-                component.destroyed = true;
-                RoutineScheduler.StopAll(component);
-                if (component.created)
-                {
-                    try
-                    {
-                        component.InvokeDestroyed();
-                    }
-                    catch (Exception exception)
-                    {
-                        Report(component, "OnDestroyed", exception);
-                    }
+                    MarkDestroyed(component);
                 }
             }
             member.destroyed = true;
@@ -249,6 +236,12 @@ internal static class Lifecycle
         {
             Disable(component);
         }
+        MarkDestroyed(component);
+        component.SceneObject.RemoveComponentForDestroy(component);
+    }
+
+    private static void MarkDestroyed(Component component)
+    {
         component.destroyed = true;
         RoutineScheduler.StopAll(component);
         if (component.created)
@@ -262,7 +255,6 @@ internal static class Lifecycle
                 Report(component, "OnDestroyed", exception);
             }
         }
-        component.SceneObject.RemoveComponentForDestroy(component);
     }
 
     private static void Run(HookList list, FrameHook hook)
