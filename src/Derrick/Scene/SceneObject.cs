@@ -240,7 +240,7 @@ public sealed class SceneObject
     {
         foreach (var root in Scenes.EnumerateRoots())
         {
-            var found = root.FindInTree<T>(includeInactive);
+            var found = root.GetComponentInChildren<T>(includeInactive);
             if (found != null)
             {
                 return found;
@@ -261,31 +261,9 @@ public sealed class SceneObject
     }
 
     /// <summary>The first active object with that name over the loaded scenes.</summary>
-    public static SceneObject? FindByName(string name)
-    {
-        foreach (var root in Scenes.EnumerateRoots())
-        {
-            var found = root.FindObject(o => o.Name == name);
-            if (found != null)
-            {
-                return found;
-            }
-        }
-        return null;
-    }
+    public static SceneObject? FindByName(string name) => FindInScenes(o => o.Name == name);
 
-    public static SceneObject? FindWithTag(string tag)
-    {
-        foreach (var root in Scenes.EnumerateRoots())
-        {
-            var found = root.FindObject(o => o.Tag == tag);
-            if (found != null)
-            {
-                return found;
-            }
-        }
-        return null;
-    }
+    public static SceneObject? FindWithTag(string tag) => FindInScenes(o => o.Tag == tag);
 
     public override string ToString() => Name;
 
@@ -311,20 +289,11 @@ public sealed class SceneObject
 
     internal void RemoveComponentForDestroy(Component component) => components.Remove(component);
 
-    private T? FindInTree<T>(bool includeInactive) where T : class
+    private static SceneObject? FindInScenes(Func<SceneObject, bool> match)
     {
-        if (!includeInactive && !activeInHierarchy)
+        foreach (var root in Scenes.EnumerateRoots())
         {
-            return null;
-        }
-        var own = GetComponent<T>();
-        if (own != null)
-        {
-            return own;
-        }
-        foreach (var child in Transform.Children)
-        {
-            var found = child.SceneObject.FindInTree<T>(includeInactive);
+            var found = root.FindObject(match);
             if (found != null)
             {
                 return found;
