@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -133,65 +132,24 @@ public static class SettingsStore
         lock (Gate) FlushLocked(durable: false);
     }
 
-    public static int GetInt(string key, int defaultValue = 0)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
-        {
-            return Entries.TryGetValue(key, out var entry) && entry.Type == EntryType.Int ? entry.Int : defaultValue;
-        }
-    }
+    public static int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, EntryType.Int, out var entry) ? entry.Int : defaultValue;
 
-    public static void SetInt(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
-        {
-            ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(Entries, key, out _);
-            entry = new Entry { Type = EntryType.Int, Int = value };
-            dirty = true;
-        }
-    }
+    public static void SetInt(string key, int value) => Put(key, new Entry { Type = EntryType.Int, Int = value });
 
-    public static float GetFloat(string key, float defaultValue = 0)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
-        {
-            return Entries.TryGetValue(key, out var entry) && entry.Type == EntryType.Float ? entry.Float : defaultValue;
-        }
-    }
+    public static float GetFloat(string key, float defaultValue = 0) =>
+        TryGet(key, EntryType.Float, out var entry) ? entry.Float : defaultValue;
 
-    public static void SetFloat(string key, float value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
-        {
-            ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(Entries, key, out _);
-            entry = new Entry { Type = EntryType.Float, Float = value };
-            dirty = true;
-        }
-    }
+    public static void SetFloat(string key, float value) => Put(key, new Entry { Type = EntryType.Float, Float = value });
 
-    public static string GetString(string key, string defaultValue = "")
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
-        {
-            return Entries.TryGetValue(key, out var entry) && entry.Type == EntryType.String ? entry.String! : defaultValue;
-        }
-    }
+    public static string GetString(string key, string defaultValue = "") =>
+        TryGet(key, EntryType.String, out var entry) ? entry.String! : defaultValue;
 
     public static void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        lock (Gate)
-        {
-            ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(Entries, key, out _);
-            entry = new Entry { Type = EntryType.String, String = value };
-            dirty = true;
-        }
+        Put(key, new Entry { Type = EntryType.String, String = value });
     }
 
     /// <summary>Whether <paramref name="key"/> holds a value of any type.</summary>
@@ -215,6 +173,25 @@ public static class SettingsStore
         lock (Gate)
         {
             Entries.Clear();
+            dirty = true;
+        }
+    }
+
+    private static bool TryGet(string key, EntryType type, out Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            return Entries.TryGetValue(key, out entry) && entry.Type == type;
+        }
+    }
+
+    private static void Put(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            Entries[key] = entry;
             dirty = true;
         }
     }
