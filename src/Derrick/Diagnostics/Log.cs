@@ -42,10 +42,8 @@ public static class Log
             if (value is null) return;
             lock (SinkGate)
             {
-                var current = subscribers;
-                var next = new Action<LogLevel, string, string>[current.Length + 1];
-                current.CopyTo(next, 0);
-                next[^1] = value;
+                var next = subscribers;
+                ListenerArray.Add(ref next, value);
                 subscribers = next;
             }
         }
@@ -54,19 +52,8 @@ public static class Log
             if (value is null) return;
             lock (SinkGate)
             {
-                var current = subscribers;
-                // Remove the most recent registration, as a delegate would.
-                int index = Array.LastIndexOf(current, value);
-                if (index < 0) return;
-                if (current.Length == 1)
-                {
-                    subscribers = NoSubscribers;
-                    return;
-                }
-                var next = new Action<LogLevel, string, string>[current.Length - 1];
-                Array.Copy(current, 0, next, 0, index);
-                Array.Copy(current, index + 1, next, index, current.Length - index - 1);
-                subscribers = next;
+                var next = subscribers;
+                if (ListenerArray.Remove(ref next, value)) subscribers = next;
             }
         }
     }
