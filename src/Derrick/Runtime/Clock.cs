@@ -23,14 +23,14 @@ public static class Clock
     public static float TimeScale
     {
         get => timeScale;
-        set => timeScale = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale is a finite value of 0 or more.");
+        set => timeScale = Checked.NonNegative(value, nameof(TimeScale));
     }
 
     /// <summary>Game seconds each physics step simulates (before the time scale: the step count follows game time).</summary>
     public static float PhysicsStep
     {
         get => physicsStep;
-        set => physicsStep = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The physics step is a positive time.");
+        set => physicsStep = Checked.Positive(value, nameof(PhysicsStep));
     }
 
     /// <summary>Longest frame the clocks accept; a longer stall is cut so physics does not spiral.</summary>
