@@ -79,7 +79,6 @@ internal static class Lifecycle
                 Report(component, "OnFirstFrame", exception);
             }
         }
-        FirstFrame.Compact(FirstFrameSlot);
     }
 
     public static void RunFrame() => Run(Frame, FrameHook.Frame);
