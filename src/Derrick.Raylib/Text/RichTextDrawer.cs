@@ -9,9 +9,9 @@ namespace Derrick.Raylib;
 /// to the right and down), so the same code draws screen text and text standing in the scene.
 /// </summary>
 /// <remarks>
-/// Screen text: a component that shows text keeps its own <see cref="RichText"/> and <see cref="TextLayout"/>,
-/// updates them (cheap when nothing changed) and calls <see cref="Draw(TextLayout, Vector2, float, bool)"/>; the
-/// string overload lays out on every call and suits text that changes every frame anyway.
+/// Components that show text (UI texts, world labels) keep their own layout, cheap to bring up to date, and
+/// hand it to <see cref="DrawOnSurface"/>; the string overload lays out on every call and suits text that
+/// changes every frame anyway.
 /// </remarks>
 internal sealed unsafe class RichTextDrawer
 {

@@ -14,7 +14,6 @@ internal sealed class CanvasDrawer : IDisposable
     private readonly TextureCache textures;
     private readonly RichTextDrawer text;
     private readonly RoundedRectangles shapes = new();
-    private readonly Dictionary<UIText, UITextLayout> layouts = new();
     private bool scissoring;
     private AlignedRect scissor;
 
@@ -53,7 +52,6 @@ internal sealed class CanvasDrawer : IDisposable
             }
         }
         EndClip();
-        DropLayoutsOfDestroyedTexts();
     }
 
     public void Dispose() => shapes.Dispose();
@@ -84,18 +82,13 @@ internal sealed class CanvasDrawer : IDisposable
         {
             return;
         }
-        if (!layouts.TryGetValue(uiText, out var cached))
-        {
-            cached = new UITextLayout();
-            layouts.Add(uiText, cached);
-        }
-        cached.Update(uiText, item.ScreenRect.Size, scaleFactor);
-        var topLeft = ScreenConversion.ToWindow(new Vector2(item.ScreenRect.X, item.ScreenRect.MaxY), pixelsPerWindowUnit);
+        var layout = uiText.GetLayout(item.ScreenRect.Size, scaleFactor);
+        var box = ScreenConversion.ToWindow(item.ScreenRect, pixelsPerWindowUnit);
         // The layout holds the text's own colour; what the tint and the groups' alpha add is multiplied in here.
         var tint = uiText.Tint;
         text.DrawOnSurface(
-            cached.Layout,
-            new Vector3(topLeft, 0f),
+            layout,
+            new Vector3(box.X, box.Y, 0f),
             new Vector3(1f / pixelsPerWindowUnit.X, 0f, 0f),
             new Vector3(0f, 1f / pixelsPerWindowUnit.Y, 0f),
             tint with { A = item.Color.A },
@@ -129,18 +122,6 @@ internal sealed class CanvasDrawer : IDisposable
         {
             Raylib_cs.Raylib.EndScissorMode();
             scissoring = false;
-        }
-    }
-
-    private void DropLayoutsOfDestroyedTexts()
-    {
-        // Removing while walking is allowed for a dictionary, and its enumerator is a struct: no garbage.
-        foreach (var shown in layouts.Keys)
-        {
-            if (!Component.Exists(shown))
-            {
-                layouts.Remove(shown);
-            }
         }
     }
 }

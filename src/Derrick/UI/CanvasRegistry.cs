@@ -102,11 +102,10 @@ public static class CanvasRegistry
         {
             if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
             {
-                var tinted = Graphic.Multiply(graphic.Color, graphic.Tint);
                 canvas.AddDrawItem(new GraphicDrawItem(
                     graphic,
                     graphic.RectangleTransform.GetScreenRect(),
-                    tinted with { A = tinted.A * state.Alpha },
+                    graphic.DrawnColor(state.Alpha),
                     state.Clip,
                     state.IsClipped,
                     graphic.AcceptsPointer && state.BlocksPointer));

@@ -56,14 +56,7 @@ public abstract class Graphic : Component, IFadable
     }
 
     /// <summary>The colour as drawn: colour times tint, alpha times the canvas groups' alpha.</summary>
-    public Color EffectiveColor
-    {
-        get
-        {
-            var tinted = Multiply(color, Tint);
-            return tinted with { A = tinted.A * CanvasGroup.AlphaAt(Transform) };
-        }
-    }
+    public Color EffectiveColor => DrawnColor(CanvasGroup.AlphaAt(Transform));
 
     /// <summary>Fades the tint from where it is now to <paramref name="target"/>; at once when the duration is 0.</summary>
     public void CrossFadeColor(Color target, float duration)
@@ -77,7 +70,12 @@ public abstract class Graphic : Component, IFadable
 
     protected override void OnCreated() => rectangle ??= RequireRectangle(SceneObject);
 
-    internal static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    /// <summary>Colour times tint, its alpha times <paramref name="groupAlpha"/> (what the canvas groups above say).</summary>
+    internal Color DrawnColor(float groupAlpha)
+    {
+        var tint = Tint;
+        return new Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A * groupAlpha);
+    }
 
     /// <summary>The object's rectangle transform, added when missing: every UI element has one.</summary>
     internal static RectangleTransform RequireRectangle(SceneObject sceneObject) =>

@@ -111,6 +111,18 @@ public sealed class RectangleTransform : Component
     /// </summary>
     public AlignedRect GetScreenRect(Camera? camera = null)
     {
+        if (camera == null)
+        {
+            var rect = Rect;
+            var toWorld = Transform.LocalToWorld;
+            if (toWorld.M12 == 0f && toWorld.M21 == 0f)
+            {
+                // Unrotated on the screen, as most UI is: two opposite corners bound it.
+                var a = Vector2.Transform(rect.Min, toWorld);
+                var b = Vector2.Transform(rect.Max, toWorld);
+                return AlignedRect.FromCorners(a, b);
+            }
+        }
         Span<Vector3> corners = stackalloc Vector3[4];
         GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue);

@@ -1,9 +1,10 @@
+using System.Numerics;
+
 namespace Derrick;
 
 /// <summary>
-/// A text drawn in its rectangle. It only keeps what to show and how; the backend lays out and draws it,
-/// reading the rich-text tags when <see cref="RichText"/> is on. <see cref="Revision"/> changes with any of
-/// these, so a layout cached by the backend is rebuilt only when the text changed.
+/// A text drawn in its rectangle, reading the rich-text tags when <see cref="RichText"/> is on. It keeps its
+/// own parsed text and layout, so the backend only draws what <see cref="GetLayout"/> gives.
 /// </summary>
 public sealed class UIText : Graphic
 {
@@ -16,83 +17,81 @@ public sealed class UIText : Graphic
     [Authored] private bool richText = true;
     [Authored] private SpriteSheet? spriteSheet;
 
-    /// <summary>Bumped on every change of what or how the text shows.</summary>
-    public int Revision { get; private set; }
+    // Made on first draw: headless runs never lay text out.
+    private RichText? parsed;
+    private TextLayout? layout;
 
     /// <summary>What to show; null is taken as empty.</summary>
     public string Text
     {
         get => text;
-        set
-        {
-            value ??= "";
-            if (!string.Equals(text, value, StringComparison.Ordinal))
-            {
-                text = value;
-                Revision++;
-            }
-        }
+        set => text = value ?? "";
     }
 
     /// <summary>Height of a line's characters in canvas units.</summary>
     public float FontSize
     {
         get => fontSize;
-        set => Apply(ref fontSize, Checked.Positive(value, nameof(FontSize)));
+        set => fontSize = Checked.Positive(value, nameof(FontSize));
     }
 
     public bool Bold
     {
         get => bold;
-        set => Apply(ref bold, value);
+        set => bold = value;
     }
 
     public HorizontalTextAlignment HorizontalAlignment
     {
         get => horizontalAlignment;
-        set => Apply(ref horizontalAlignment, Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a horizontal alignment."));
+        set => horizontalAlignment = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a horizontal alignment.");
     }
 
     public VerticalTextAlignment VerticalAlignment
     {
         get => verticalAlignment;
-        set => Apply(ref verticalAlignment, Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a vertical alignment."));
+        set => verticalAlignment = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a vertical alignment.");
     }
 
     /// <summary>Break lines at the rectangle's width; off, lines run on past it.</summary>
     public bool WordWrap
     {
         get => wordWrap;
-        set => Apply(ref wordWrap, value);
+        set => wordWrap = value;
     }
 
     /// <summary>Read tags such as colour, size and bold in the text; off, they show as written.</summary>
     public bool RichText
     {
         get => richText;
-        set => Apply(ref richText, value);
+        set => richText = value;
     }
 
     /// <summary>Where the inline sprites of the text (<c>&lt;sprite name="Coin"&gt;</c>) are found; none leaves them out.</summary>
     public SpriteSheet? SpriteSheet
     {
         get => spriteSheet;
-        set
-        {
-            if (spriteSheet != value)
-            {
-                spriteSheet = value;
-                Revision++;
-            }
-        }
+        set => spriteSheet = value;
     }
 
-    private void Apply<T>(ref T field, T value)
+    /// <summary>
+    /// The text laid out in screen pixels in a box of <paramref name="boxSize"/>, its font size times
+    /// <paramref name="scaleFactor"/>, brought up to date first; cheap when nothing changed. Laid out opaque in
+    /// the text's own colour: tint and fades multiply it when drawn, so they cost no layout.
+    /// </summary>
+    public TextLayout GetLayout(Vector2 boxSize, float scaleFactor)
     {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            Revision++;
-        }
+        parsed ??= new RichText();
+        layout ??= new TextLayout();
+        parsed.Set(text, richText);
+        layout.Update(parsed, new TextLayoutSettings(
+            fontSize * scaleFactor,
+            Color with { A = 1f },
+            bold,
+            horizontalAlignment,
+            verticalAlignment,
+            boxSize,
+            wordWrap ? boxSize.X : 0f), spriteSheet);
+        return layout;
     }
 }
