@@ -44,6 +44,30 @@ public sealed class RectangleTransformTests : IDisposable
         Near(new Vector2(leftX, bottomY) + child.Pivot * rect.Size, new Vector2(child.Transform.Position.X, child.Transform.Position.Y));
     }
 
+    [Theory]
+    // turn about the screen's normal (degrees), mirror in X -> screen rect of a 100 x 40 box centred on (300, 150)
+    [InlineData(0f, false, 250f, 130f, 100f, 40f)]
+    [InlineData(0f, true, 250f, 130f, 100f, 40f)]
+    [InlineData(90f, false, 280f, 100f, 40f, 100f)]
+    [InlineData(45f, false, 250.5025f, 100.5025f, 98.995f, 98.995f)]
+    public void The_screen_rect_bounds_the_box_however_it_is_turned_or_mirrored(
+        float degrees, bool mirrored, float x, float y, float width, float height)
+    {
+        var box = ui.Rect("box", 300, 150, 100, 40);
+        box.Pivot = new Vector2(0.5f, 0.5f);
+        box.AnchoredPosition = new Vector2(300, 150);
+        box.Transform.LocalEulerAngles = new Vector3(0f, 0f, degrees);
+        if (mirrored)
+        {
+            box.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        }
+
+        var rect = box.GetScreenRect();
+
+        Near(new Vector2(x, y), rect.Min, 1e-2f);
+        Near(new Vector2(width, height), rect.Size, 1e-2f);
+    }
+
     [Fact]
     public void A_parent_resize_carries_its_stretched_children_and_their_children_along()
     {
