@@ -10,6 +10,7 @@ namespace Derrick;
 public abstract class Collider : Component
 {
     [Authored] private bool isTrigger;
+    [Authored] private Vector3 center;
 
     // The physics world's bookkeeping; run-time only.
     internal bool registered;
@@ -29,6 +30,17 @@ public abstract class Collider : Component
 
     private protected Collider()
     {
+    }
+
+    /// <summary>The middle of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            MarkShapeChanged();
+        }
     }
 
     /// <summary>A trigger is walked through, not landed on; it reports contacts instead.</summary>
@@ -98,6 +110,8 @@ public abstract class Collider : Component
     internal void BuildShape(out WorldShape result) => BuildShape(Transform, out result);
 
     private protected abstract void BuildShape(Transform transform, out WorldShape result);
+
+    private protected Vector3 WorldCenter(Transform transform) => Vector3.Transform(center, transform.LocalToWorld);
 
     /// <summary>Shape settings changed: the world re-places the collider at its next look.</summary>
     private protected void MarkShapeChanged()
