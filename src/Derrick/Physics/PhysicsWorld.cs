@@ -469,6 +469,7 @@ public static class PhysicsWorld
         body.Velocity = velocity;
     }
 
+    // The shapes were synced just before; a move since changes where they are, not how thick.
     private static float SolidThickness(RigidBody body)
     {
         float thickness = float.PositiveInfinity;
@@ -477,8 +478,7 @@ public static class PhysicsWorld
         {
             if (!colliders[i].IsTrigger)
             {
-                colliders[i].BuildShape(out var current);
-                thickness = MathF.Min(thickness, current.Thickness);
+                thickness = MathF.Min(thickness, colliders[i].shape.Thickness);
             }
         }
         return thickness;
