@@ -99,12 +99,10 @@ public abstract class Collider : Component
         return ShapeQueries.Overlaps(mine, theirs);
     }
 
-    // Colliders join the world when they come alive and leave when they stop, however that happens.
+    // Colliders join the world when they come alive and leave when they stop; destruction disables them first.
     protected sealed override void OnEnabled() => PhysicsWorld.Register(this);
 
     protected sealed override void OnDisabled() => PhysicsWorld.Unregister(this);
-
-    protected sealed override void OnDestroyed() => PhysicsWorld.Unregister(this);
 
     /// <summary>The world shape from the object's current transform.</summary>
     internal void BuildShape(out WorldShape result) => BuildShape(Transform, out result);
