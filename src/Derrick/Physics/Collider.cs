@@ -77,7 +77,7 @@ public abstract class Collider : Component
     public bool Raycast(Vector3 origin, Vector3 direction, out CastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
-        if (!PhysicsWorld.TryNormalize(direction, out var unit) || !(maxDistance >= 0f))
+        if (!Ray.TryNormalize(direction, out var unit) || !(maxDistance >= 0f))
         {
             return false;
         }
