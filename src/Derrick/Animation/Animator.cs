@@ -57,7 +57,7 @@ public sealed class Animator : Component
         get
         {
             EnsureBound();
-            return current < 0 ? 0f : (float)(stateTime / StateLength(states[current].State));
+            return current < 0 ? 0f : StateProgress();
         }
     }
 
@@ -138,10 +138,7 @@ public sealed class Animator : Component
         TryTransition();
         float delta = Clock.DeltaTime * speed * states[current].State.Speed;
         stateTime += delta;
-        if (playhead.Binding != null)
-        {
-            playhead.Advance(delta);
-        }
+        playhead.Advance(delta);
     }
 
     private void SetTrigger(int id, string? name)
@@ -213,9 +210,10 @@ public sealed class Animator : Component
 
     private void TryTransition()
     {
+        float progress = StateProgress();
         foreach (var transition in fromAnyState)
         {
-            if ((transition.Target != current || transition.AllowReentry) && Passes(transition))
+            if ((transition.Target != current || transition.AllowReentry) && Passes(transition, progress))
             {
                 Take(transition);
                 return;
@@ -223,7 +221,7 @@ public sealed class Animator : Component
         }
         foreach (var transition in states[current].Outgoing)
         {
-            if (Passes(transition))
+            if (Passes(transition, progress))
             {
                 Take(transition);
                 return;
@@ -231,9 +229,9 @@ public sealed class Animator : Component
         }
     }
 
-    private bool Passes(TransitionRun transition)
+    private bool Passes(TransitionRun transition, float progress)
     {
-        if (transition.HasExitTime && NormalizedTime < transition.ExitTime)
+        if (transition.HasExitTime && progress < transition.ExitTime)
         {
             return false;
         }
@@ -293,10 +291,11 @@ public sealed class Animator : Component
         playhead.Start(binding, states[state].State.Loop ? ClipWrap.Loop : ClipWrap.ClampForever);
     }
 
-    private static double StateLength(ControllerState state)
+    // Time in the current state over its clip's length, or over a second without a clip.
+    private float StateProgress()
     {
-        float length = state.Clip?.Length ?? 0f;
-        return length > 0f ? length : 1.0;
+        float length = states[current].State.Clip?.Length ?? 0f;
+        return (float)(stateTime / (length > 0f ? length : 1.0));
     }
 
     private void EnsureBound()

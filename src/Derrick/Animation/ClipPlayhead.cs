@@ -26,8 +26,6 @@ internal sealed class ClipPlayhead
         Interrupted,
     }
 
-    public ClipBinding? Binding => binding;
-
     /// <summary>Where the pose is in the clip, seconds.</summary>
     public float ClipTime => binding == null ? 0f : PoseTime(time);
 

@@ -89,8 +89,6 @@ public sealed class PositionConstraint : Component
 
     protected override void OnDisabled() => EnabledConstraints.Remove(this);
 
-    protected override void OnDestroyed() => EnabledConstraints.Remove(this);
-
     protected override void OnAfterFrame() => ApplyOnce();
 
     private void ApplyOnce()

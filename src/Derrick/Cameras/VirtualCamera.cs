@@ -111,7 +111,5 @@ public sealed class VirtualCamera : Component
 
     protected override void OnDisabled() => EnabledList.Remove(this);
 
-    protected override void OnDestroyed() => EnabledList.Remove(this);
-
     private static bool IsUsable(Transform? target) => target != null && !target.SceneObject.IsDestroyed;
 }

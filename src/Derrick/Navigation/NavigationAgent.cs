@@ -219,8 +219,9 @@ public sealed class NavigationAgent : Component
             }
             var otherPosition = other.Transform.Position;
             var offset = Flat(otherPosition - position);
+            float gap = offset.Length();
             float contact = radius + other.radius;
-            if (offset.Length() - contact > room || !other.hasPath)
+            if (gap - contact > room || !other.hasPath)
             {
                 continue;
             }
@@ -246,7 +247,7 @@ public sealed class NavigationAgent : Component
                     room = MathF.Min(room, MathF.Max(0f, along - MathF.Sqrt(contact * contact - sideSquared)));
                 }
             }
-            else if (offset.Length() <= contact + ContactSlack && distance <= stoppingDistance + contact + ContactSlack)
+            else if (gap <= contact + ContactSlack && distance <= stoppingDistance + contact + ContactSlack)
             {
                 // Two arriving together: the one nearer the goal (or the older, on a tie) goes on, this one waits.
                 room = 0f;

@@ -5,18 +5,7 @@ namespace Derrick;
 /// <summary>An oriented box: <see cref="Center"/> and <see cref="Size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    [Authored] private Vector3 center;
     [Authored] private Vector3 size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            MarkShapeChanged();
-        }
-    }
 
     public Vector3 Size
     {
@@ -33,7 +22,7 @@ public sealed class BoxCollider : Collider
 
     private protected override void BuildShape(Transform transform, out WorldShape result)
     {
-        var worldCenter = Vector3.Transform(center, transform.LocalToWorld);
+        var worldCenter = WorldCenter(transform);
         var half = Vector3.Abs(size * transform.LossyScale) * 0.5f;
         result = WorldShape.Box(worldCenter, transform.WorldRotation, half);
     }

@@ -8,20 +8,9 @@ namespace Derrick;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    [Authored] private Vector3 center;
     [Authored] private float radius = 0.5f;
     [Authored] private float height = 2f;
     [Authored] private int direction = 1;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            MarkShapeChanged();
-        }
-    }
 
     public float Radius
     {
@@ -56,7 +45,7 @@ public sealed class CapsuleCollider : Collider
 
     private protected override void BuildShape(Transform transform, out WorldShape result)
     {
-        var worldCenter = Vector3.Transform(center, transform.LocalToWorld);
+        var worldCenter = WorldCenter(transform);
         var scale = Vector3.Abs(transform.LossyScale);
         Vector3 localAxis;
         float axisScale, radialScale;

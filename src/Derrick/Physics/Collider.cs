@@ -10,6 +10,7 @@ namespace Derrick;
 public abstract class Collider : Component
 {
     [Authored] private bool isTrigger;
+    [Authored] private Vector3 center;
 
     // The physics world's bookkeeping; run-time only.
     internal bool registered;
@@ -29,6 +30,17 @@ public abstract class Collider : Component
 
     private protected Collider()
     {
+    }
+
+    /// <summary>The middle of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            MarkShapeChanged();
+        }
     }
 
     /// <summary>A trigger is walked through, not landed on; it reports contacts instead.</summary>
@@ -65,7 +77,7 @@ public abstract class Collider : Component
     public bool Raycast(Vector3 origin, Vector3 direction, out CastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
-        if (!PhysicsWorld.TryNormalize(direction, out var unit) || !(maxDistance >= 0f))
+        if (!Ray.TryNormalize(direction, out var unit) || !(maxDistance >= 0f))
         {
             return false;
         }
@@ -87,17 +99,17 @@ public abstract class Collider : Component
         return ShapeQueries.Overlaps(mine, theirs);
     }
 
-    // Colliders join the world when they come alive and leave when they stop, however that happens.
+    // Colliders join the world when they come alive and leave when they stop; destruction disables them first.
     protected sealed override void OnEnabled() => PhysicsWorld.Register(this);
 
     protected sealed override void OnDisabled() => PhysicsWorld.Unregister(this);
-
-    protected sealed override void OnDestroyed() => PhysicsWorld.Unregister(this);
 
     /// <summary>The world shape from the object's current transform.</summary>
     internal void BuildShape(out WorldShape result) => BuildShape(Transform, out result);
 
     private protected abstract void BuildShape(Transform transform, out WorldShape result);
+
+    private protected Vector3 WorldCenter(Transform transform) => Vector3.Transform(center, transform.LocalToWorld);
 
     /// <summary>Shape settings changed: the world re-places the collider at its next look.</summary>
     private protected void MarkShapeChanged()

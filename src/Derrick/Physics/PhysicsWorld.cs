@@ -78,7 +78,7 @@ public static class PhysicsWorld
         LayerMask? mask = null, TriggerHits triggers = TriggerHits.Ignore)
     {
         hit = default;
-        if (!TryNormalize(direction, out var unit) || !(maxDistance >= 0f))
+        if (!Ray.TryNormalize(direction, out var unit) || !(maxDistance >= 0f))
         {
             return false;
         }
@@ -108,7 +108,7 @@ public static class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (!TryNormalize(direction, out var unit) || !(maxDistance >= 0f))
+        if (!Ray.TryNormalize(direction, out var unit) || !(maxDistance >= 0f))
         {
             return 0;
         }
@@ -280,18 +280,6 @@ public static class PhysicsWorld
         body.colliders.Clear();
         Bodies.Remove(body);
         bodiesChanged = true;
-    }
-
-    internal static bool TryNormalize(Vector3 direction, out Vector3 unit)
-    {
-        float length = direction.Length();
-        if (!(length > 1e-12f) || !float.IsFinite(length))
-        {
-            unit = default;
-            return false;
-        }
-        unit = direction / length;
-        return true;
     }
 
     /// <summary>Brings every live collider's shape, body and grid cells up to date with its transform.</summary>
@@ -469,6 +457,7 @@ public static class PhysicsWorld
         body.Velocity = velocity;
     }
 
+    // The shapes were synced just before; a move since changes where they are, not how thick.
     private static float SolidThickness(RigidBody body)
     {
         float thickness = float.PositiveInfinity;
@@ -477,8 +466,7 @@ public static class PhysicsWorld
         {
             if (!colliders[i].IsTrigger)
             {
-                colliders[i].BuildShape(out var current);
-                thickness = MathF.Min(thickness, current.Thickness);
+                thickness = MathF.Min(thickness, colliders[i].shape.Thickness);
             }
         }
         return thickness;

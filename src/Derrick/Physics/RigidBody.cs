@@ -72,6 +72,4 @@ public sealed class RigidBody : Component
     protected override void OnEnabled() => PhysicsWorld.AddBody(this);
 
     protected override void OnDisabled() => PhysicsWorld.RemoveBody(this);
-
-    protected override void OnDestroyed() => PhysicsWorld.RemoveBody(this);
 }

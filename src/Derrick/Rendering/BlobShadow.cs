@@ -78,6 +78,4 @@ public sealed class BlobShadow : Component
     protected override void OnEnabled() => RenderRegistry.Add(this);
 
     protected override void OnDisabled() => RenderRegistry.Remove(this);
-
-    protected override void OnDestroyed() => RenderRegistry.Remove(this);
 }

@@ -122,7 +122,5 @@ public sealed class Camera : Component
 
     protected override void OnDisabled() => RenderRegistry.Remove(this);
 
-    protected override void OnDestroyed() => RenderRegistry.Remove(this);
-
     private float HalfHeightAtUnitDistance() => MathF.Tan(fieldOfView * 0.5f * Rotation.DegToRad);
 }

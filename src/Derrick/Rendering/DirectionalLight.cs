@@ -44,6 +44,4 @@ public sealed class DirectionalLight : Component
     protected override void OnEnabled() => RenderRegistry.Add(this);
 
     protected override void OnDisabled() => RenderRegistry.Remove(this);
-
-    protected override void OnDestroyed() => RenderRegistry.Remove(this);
 }

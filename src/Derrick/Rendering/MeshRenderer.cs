@@ -49,6 +49,4 @@ public sealed class MeshRenderer : Renderer
     protected override void OnEnabled() => RenderRegistry.Add(this);
 
     protected override void OnDisabled() => RenderRegistry.Remove(this);
-
-    protected override void OnDestroyed() => RenderRegistry.Remove(this);
 }

@@ -7,13 +7,12 @@ public readonly struct Ray : IEquatable<Ray>
 {
     public Ray(Vector3 origin, Vector3 direction)
     {
-        float length = direction.Length();
-        if (!(length > 1e-12f) || !float.IsFinite(length))
+        if (!TryNormalize(direction, out var unit))
         {
             throw new ArgumentException("A ray needs a direction of non-zero, finite length.", nameof(direction));
         }
         Origin = origin;
-        Direction = direction / length;
+        Direction = unit;
     }
 
     public Vector3 Origin { get; }
@@ -34,4 +33,17 @@ public readonly struct Ray : IEquatable<Ray>
     public static bool operator !=(Ray left, Ray right) => !left.Equals(right);
 
     public override string ToString() => $"Ray(origin {Origin}, direction {Direction})";
+
+    /// <summary>The unit vector along <paramref name="direction"/>; false for a zero or non-finite one, which no ray or cast can take.</summary>
+    internal static bool TryNormalize(Vector3 direction, out Vector3 unit)
+    {
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length))
+        {
+            unit = default;
+            return false;
+        }
+        unit = direction / length;
+        return true;
+    }
 }

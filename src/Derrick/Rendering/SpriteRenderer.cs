@@ -112,6 +112,4 @@ public sealed class SpriteRenderer : Renderer
     protected override void OnEnabled() => RenderRegistry.Add(this);
 
     protected override void OnDisabled() => RenderRegistry.Remove(this);
-
-    protected override void OnDestroyed() => RenderRegistry.Remove(this);
 }
