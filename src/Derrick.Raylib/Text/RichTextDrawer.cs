@@ -86,7 +86,7 @@ internal sealed unsafe class RichTextDrawer
             }
             else
             {
-                DrawGlyph(glyph, origin, right, down, new Color(glyph.Color.R * tint.R, glyph.Color.G * tint.G, glyph.Color.B * tint.B, glyph.Color.A * tint.A));
+                DrawGlyph(glyph, origin, right, down, glyph.Color * tint);
             }
         }
     }

@@ -435,12 +435,7 @@ public sealed class Animator : Component
     private static int Hash(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        uint hash = 2166136261;
-        foreach (char c in name)
-        {
-            hash = (hash ^ c) * 16777619;
-        }
-        return (int)hash;
+        return (int)StableHash.Of(name);
     }
 
     private struct Slot

@@ -54,5 +54,5 @@ public sealed class ParticleRenderer : Renderer
     }
 
     /// <summary>A particle's colour as drawn: its own, tinted by the material's.</summary>
-    public Color DrawnColor(in Particle particle) => Tint(MaterialColor, particle.Color);
+    public Color DrawnColor(in Particle particle) => MaterialColor * particle.Color;
 }

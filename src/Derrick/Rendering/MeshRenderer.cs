@@ -31,7 +31,7 @@ public sealed class MeshRenderer : Renderer
     }
 
     /// <summary>The material's colour tinted by <see cref="Color"/>; below full alpha the surface is drawn see-through.</summary>
-    public Color DrawnColor => Tint(MaterialColor, color);
+    public Color DrawnColor => MaterialColor * color;
 
     /// <summary>Drawn blended, after the opaque surfaces: its material asks for it or its colour is see-through.</summary>
     public bool IsTransparent => DrawnColor.A < 1f || DrawnMaterial?.Transparent == true;

@@ -51,9 +51,6 @@ public abstract class Renderer : Component
     /// <summary>The colour of the drawn material, white without one.</summary>
     protected Color MaterialColor => DrawnMaterial?.Color ?? Color.White;
 
-    /// <summary>Channel by channel, alpha included: how a tint applies to a colour.</summary>
-    protected static Color Tint(Color color, Color tint) => new(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A);
-
     /// <summary>The world box around a local box centred on <paramref name="center"/> with half sizes <paramref name="extents"/>.</summary>
     protected Bounds WorldBounds(Vector3 center, Vector3 extents)
     {

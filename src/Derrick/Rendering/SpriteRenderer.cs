@@ -83,7 +83,7 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
-    public Color DrawnColor => Tint(MaterialColor, color);
+    public Color DrawnColor => MaterialColor * color;
 
     /// <summary>
     /// Where the picture's centre sits on the local XY plane: away from the origin by the pivot, mirrored with

@@ -26,16 +26,7 @@ internal static class InstanceIds
     /// <summary>The id a placed object at this path of this scene gets: FNV-1a of "scene/path", kept positive.</summary>
     public static int StableId(string sceneName, string path)
     {
-        uint hash = 2166136261;
-        foreach (char c in sceneName)
-        {
-            hash = (hash ^ c) * 16777619;
-        }
-        hash = (hash ^ '/') * 16777619;
-        foreach (char c in path)
-        {
-            hash = (hash ^ c) * 16777619;
-        }
+        uint hash = StableHash.Add(StableHash.Add(StableHash.Of(sceneName), '/'), path);
         int id = (int)(hash & 0x7FFFFFFF);
         return id == 0 ? 1 : id;
     }

@@ -108,6 +108,4 @@ public sealed class WorldLabel : Component
     protected override void OnEnabled() => LabelRegistry.Add(this);
 
     protected override void OnDisabled() => LabelRegistry.Remove(this);
-
-    protected override void OnDestroyed() => LabelRegistry.Remove(this);
 }

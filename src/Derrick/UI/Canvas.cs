@@ -120,7 +120,6 @@ public sealed class Canvas : Component
 
     protected override void OnDestroyed()
     {
-        CanvasRegistry.Remove(this);
         if (rectangle != null && rectangle.canvas == this)
         {
             rectangle.canvas = null;

@@ -74,7 +74,8 @@ public abstract class Graphic : Component, IFadable
     internal Color DrawnColor(float groupAlpha)
     {
         var tint = Tint;
-        return new Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A * groupAlpha);
+        var drawn = color * tint;
+        return drawn with { A = drawn.A * groupAlpha };
     }
 
     /// <summary>The object's rectangle transform, added when missing: every UI element has one.</summary>
