@@ -30,8 +30,8 @@ public sealed class Buyer : Component
 
     private float currentTime;
     private int rebuyCount;
-    private readonly List<SceneObject> buyableObjectsCache = new();
-    private readonly Dictionary<SceneObject, IBuyable[]> buyablesOfObjectCache = new();
+    // The touched objects with buyables, in the order they were entered, each with its buyables as found then.
+    private readonly List<(SceneObject Touched, IBuyable[] Buyables)> buyablesCache = new();
 
     // Reused by the contact handlers so staying contacts allocate nothing.
     private readonly List<IBuyable> touchedBuyables = new();
@@ -54,11 +54,15 @@ public sealed class Buyer : Component
             OnEnteredABuyable?.Invoke();
             if (useCache)
             {
-                if (!buyablesOfObjectCache.ContainsKey(touched))
+                int cached = CacheIndexOf(touched);
+                if (cached < 0)
                 {
-                    buyableObjectsCache.Add(touched);
+                    buyablesCache.Add((touched, buyables));
                 }
-                buyablesOfObjectCache[touched] = buyables;
+                else
+                {
+                    buyablesCache[cached] = (touched, buyables);
+                }
             }
             foreach (var buyable in buyables)
             {
@@ -99,9 +103,13 @@ public sealed class Buyer : Component
         {
             return;
         }
-        if (useCache && buyablesOfObjectCache.Remove(touched))
+        if (useCache)
         {
-            buyableObjectsCache.Remove(touched);
+            int cached = CacheIndexOf(touched);
+            if (cached >= 0)
+            {
+                buyablesCache.RemoveAt(cached);
+            }
         }
         OnExitOfBuyable?.Invoke();
         rebuyCount = 0;
@@ -119,25 +127,33 @@ public sealed class Buyer : Component
             return;
         }
         int i = 0;
-        while (i < buyableObjectsCache.Count)
+        while (i < buyablesCache.Count)
         {
-            var touched = buyableObjectsCache[i];
+            var (touched, buyables) = buyablesCache[i];
             if (!SceneObject.Exists(touched))
             {
-                buyableObjectsCache.RemoveAt(i);
-                buyablesOfObjectCache.Remove(touched);
+                buyablesCache.RemoveAt(i);
                 continue;
             }
-            if (buyablesOfObjectCache.TryGetValue(touched, out var buyables))
+            // Every buyable gets its try this frame, even after an earlier one started a cooldown.
+            foreach (var buyable in buyables)
             {
-                // Every buyable gets its try this frame, even after an earlier one started a cooldown.
-                foreach (var buyable in buyables)
-                {
-                    Purchase(buyable, touched.Transform);
-                }
+                Purchase(buyable, touched.Transform);
             }
             i++;
         }
+    }
+
+    private int CacheIndexOf(SceneObject touched)
+    {
+        for (int i = 0; i < buyablesCache.Count; i++)
+        {
+            if (buyablesCache[i].Touched == touched)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private BuyMethod? MethodOf(IBuyable buyable) => buyable.BuyMethod ?? method;

@@ -18,10 +18,7 @@ public static class GenericCoroutines
 
     public static Routine? DoAfterTime(float time, Action? effect, Component? host) => StartOn(host, DoAfterTimeCoroutine(time, effect));
 
-    public static IEnumerator DoAfterTime(float time, Action? effect)
-    {
-        yield return DoAfterTimeCoroutine(time, effect);
-    }
+    public static IEnumerator DoAfterTime(float time, Action? effect) => Nested(DoAfterTimeCoroutine(time, effect));
 
     public static IEnumerator DoAfterRealTimeCoroutine(float time, Action? effect)
     {
@@ -31,10 +28,7 @@ public static class GenericCoroutines
 
     public static Routine? DoAfterRealTime(float time, Action? effect, Component? host) => StartOn(host, DoAfterRealTimeCoroutine(time, effect));
 
-    public static IEnumerator DoAfterRealTime(float time, Action? effect)
-    {
-        yield return DoAfterRealTimeCoroutine(time, effect);
-    }
+    public static IEnumerator DoAfterRealTime(float time, Action? effect) => Nested(DoAfterRealTimeCoroutine(time, effect));
 
     /// <summary>
     /// Moves <paramref name="obj"/> along the curve whose control points are its position and <paramref name="points"/>,
@@ -80,30 +74,12 @@ public static class GenericCoroutines
         return StartOn(host, InterpolateCoroutine(obj, time, callback, positions));
     }
 
-    public static IEnumerator Interpolate(Transform obj, float time, Action? callback, params Vector3[] points)
-    {
-        yield return InterpolateCoroutine(obj, time, callback, points);
-    }
+    public static IEnumerator Interpolate(Transform obj, float time, Action? callback, params Vector3[] points) =>
+        Nested(InterpolateCoroutine(obj, time, callback, points));
 
     /// <summary>Moves <paramref name="obj"/> linearly onto the target's live position plus <paramref name="offset"/>; 0 time jumps at once.</summary>
-    public static IEnumerator MoveToCoroutine(Transform obj, float time, Transform target, Vector3 offset, Action? callback)
-    {
-        double start = Clock.TimeAsDouble;
-        float elapsed = 0f;
-        var from = obj.Position;
-        while (elapsed < time)
-        {
-            if (!SceneChecks.Exists(obj))
-            {
-                yield break;
-            }
-            elapsed = (float)(Clock.TimeAsDouble - start);
-            obj.Position = Vector3.Lerp(from, target.Position + offset, Math.Clamp(elapsed / time, 0f, 1f));
-            yield return null;
-        }
-        obj.Position = target.Position + offset;
-        callback?.Invoke();
-    }
+    public static IEnumerator MoveToCoroutine(Transform obj, float time, Transform target, Vector3 offset, Action? callback) =>
+        Approach(obj, time, target, offset, turns: false, callback);
 
     public static Routine? MoveTo(Transform obj, float time, Transform target, Vector3 offset, Action? callback, Component? host) =>
         StartOn(host, MoveToCoroutine(obj, time, target, offset, callback));
@@ -111,41 +87,18 @@ public static class GenericCoroutines
     public static Routine? MoveTo(Transform obj, float time, Transform target, Action? callback, Component? host) =>
         MoveTo(obj, time, target, Vector3.Zero, callback, host);
 
-    public static IEnumerator MoveTo(Transform obj, float time, Transform target, Vector3 offset, Action? callback)
-    {
-        yield return MoveToCoroutine(obj, time, target, offset, callback);
-    }
+    public static IEnumerator MoveTo(Transform obj, float time, Transform target, Vector3 offset, Action? callback) =>
+        Nested(MoveToCoroutine(obj, time, target, offset, callback));
 
     /// <summary>As <see cref="MoveToCoroutine"/>, turning towards the target's live rotation on the way; the end sets the position only.</summary>
-    public static IEnumerator MoveAndRotateToCoroutine(Transform obj, float time, Transform target, Vector3 offset, Action? callback)
-    {
-        double start = Clock.TimeAsDouble;
-        float elapsed = 0f;
-        var from = obj.Position;
-        var fromRotation = obj.WorldRotation;
-        while (elapsed < time)
-        {
-            if (!SceneChecks.Exists(obj))
-            {
-                yield break;
-            }
-            elapsed = (float)(Clock.TimeAsDouble - start);
-            float t = Math.Clamp(elapsed / time, 0f, 1f);
-            obj.Position = Vector3.Lerp(from, target.Position + offset, t);
-            obj.WorldRotation = Quaternion.Lerp(fromRotation, target.WorldRotation, t);
-            yield return null;
-        }
-        obj.Position = target.Position + offset;
-        callback?.Invoke();
-    }
+    public static IEnumerator MoveAndRotateToCoroutine(Transform obj, float time, Transform target, Vector3 offset, Action? callback) =>
+        Approach(obj, time, target, offset, turns: true, callback);
 
     public static Routine? MoveAndRotateTo(Transform obj, float time, Transform target, Action? callback, Component? host) =>
         StartOn(host, MoveAndRotateToCoroutine(obj, time, target, Vector3.Zero, callback));
 
-    public static IEnumerator MoveAndRotateTo(Transform obj, float time, Transform target, Vector3 offset, Action? callback)
-    {
-        yield return MoveAndRotateToCoroutine(obj, time, target, offset, callback);
-    }
+    public static IEnumerator MoveAndRotateTo(Transform obj, float time, Transform target, Vector3 offset, Action? callback) =>
+        Nested(MoveAndRotateToCoroutine(obj, time, target, offset, callback));
 
     /// <summary>
     /// Calls back once <paramref name="condition"/> holds or, with a positive <paramref name="timeout"/>, once that much
@@ -171,10 +124,7 @@ public static class GenericCoroutines
         }
     }
 
-    public static IEnumerator WaitForSeconds(float seconds)
-    {
-        yield return WaitForSecondsCoroutine(seconds);
-    }
+    public static IEnumerator WaitForSeconds(float seconds) => Nested(WaitForSecondsCoroutine(seconds));
 
     public static IEnumerator WaitForSecondsRealtimeCoroutine(float seconds)
     {
@@ -185,10 +135,7 @@ public static class GenericCoroutines
         }
     }
 
-    public static IEnumerator WaitForSecondsRealtime(float seconds)
-    {
-        yield return WaitForSecondsRealtimeCoroutine(seconds);
-    }
+    public static IEnumerator WaitForSecondsRealtime(float seconds) => Nested(WaitForSecondsRealtimeCoroutine(seconds));
 
     public static IEnumerator WaitForFramesCoroutine(int frames)
     {
@@ -260,6 +207,36 @@ public static class GenericCoroutines
     public static IEnumerator DoNextTickCoroutine(Action? callback)
     {
         yield return DoAfterXTicksCoroutine(1, callback);
+    }
+
+    private static IEnumerator Approach(Transform obj, float time, Transform target, Vector3 offset, bool turns, Action? callback)
+    {
+        double start = Clock.TimeAsDouble;
+        float elapsed = 0f;
+        var from = obj.Position;
+        var fromRotation = obj.WorldRotation;
+        while (elapsed < time)
+        {
+            if (!SceneChecks.Exists(obj))
+            {
+                yield break;
+            }
+            elapsed = (float)(Clock.TimeAsDouble - start);
+            float t = Math.Clamp(elapsed / time, 0f, 1f);
+            obj.Position = Vector3.Lerp(from, target.Position + offset, t);
+            if (turns)
+            {
+                obj.WorldRotation = Quaternion.Lerp(fromRotation, target.WorldRotation, t);
+            }
+            yield return null;
+        }
+        obj.Position = target.Position + offset;
+        callback?.Invoke();
+    }
+
+    private static IEnumerator Nested(IEnumerator routine)
+    {
+        yield return routine;
     }
 
     private static Routine? StartOn(Component? host, IEnumerator routine) => Component.Exists(host) ? host!.StartRoutine(routine) : null;

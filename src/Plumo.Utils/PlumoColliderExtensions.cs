@@ -51,7 +51,7 @@ public static class PlumoColliderExtensions
         {
             foreach (var renderer in collider.GetComponentsInChildren<MeshRenderer>())
             {
-                found.Add(WorldBounds.Of(renderer));
+                found.Add(renderer.Bounds);
             }
         }
         if (colliders)

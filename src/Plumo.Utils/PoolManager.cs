@@ -19,9 +19,8 @@ public sealed class PoolManager : Singleton<PoolManager>
     /// <summary>Turns on the error messages and the growth report.</summary>
     public bool showLogs;
 
-    // Idle objects by pool id, next to hand out first.
-    private readonly Dictionary<string, Queue<SceneObject>> pools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ObjectPool> prefabs = new(StringComparer.Ordinal);
+    // Each pool by its id, with its idle objects, next to hand out first.
+    private readonly Dictionary<string, (ObjectPool Pool, Queue<SceneObject> Idle)> pools = new(StringComparer.Ordinal);
     // The pools in group order: the template search and the report walk them in that order.
     private readonly List<ObjectPool> poolsInOrder = new();
 
@@ -34,7 +33,7 @@ public sealed class PoolManager : Singleton<PoolManager>
     public static SceneObject? GetObject(string? name, Vector3 position, Quaternion? rotation, bool activate)
     {
         var manager = Instance;
-        if (manager == null || string.IsNullOrEmpty(name) || !manager.prefabs.TryGetValue(name, out var pool))
+        if (manager == null || string.IsNullOrEmpty(name) || !manager.pools.TryGetValue(name, out var pool))
         {
             if (ShowLogs)
             {
@@ -42,7 +41,7 @@ public sealed class PoolManager : Singleton<PoolManager>
             }
             return null;
         }
-        return manager.Take(pool, position, rotation ?? Quaternion.Identity, activate);
+        return manager.Take(pool.Pool, pool.Idle, position, rotation ?? Quaternion.Identity, activate);
     }
 
     public static SceneObject? GetObject(SceneObject prefab, Vector3 position, Quaternion? rotation = null, bool activate = true)
@@ -104,17 +103,16 @@ public sealed class PoolManager : Singleton<PoolManager>
         }
         foreach (var pool in poolGroup.Pools)
         {
-            if (pool.Prefab == null || !prefabs.TryAdd(pool.Id, pool))
+            if (pool.Prefab == null || !pools.TryAdd(pool.Id, (pool, new Queue<SceneObject>(Math.Max(pool.StartSize, 0)))))
             {
                 Log.Error($"[PoolManager] Pool '{pool.Id}' is left out: it has no template or its id is taken.");
                 continue;
             }
-            pools.Add(pool.Id, new Queue<SceneObject>(Math.Max(pool.StartSize, 0)));
             poolsInOrder.Add(pool);
         }
         foreach (var pool in poolsInOrder)
         {
-            var idle = pools[pool.Id];
+            var idle = pools[pool.Id].Idle;
             for (int i = 0; i < pool.StartSize; i++)
             {
                 idle.Enqueue(MakeCopy(pool, Transform.Position, Quaternion.Identity, IdleParent(pool), active: false));
@@ -122,9 +120,8 @@ public sealed class PoolManager : Singleton<PoolManager>
         }
     }
 
-    private SceneObject Take(ObjectPool pool, Vector3 position, Quaternion rotation, bool activate)
+    private SceneObject Take(ObjectPool pool, Queue<SceneObject> idle, Vector3 position, Quaternion rotation, bool activate)
     {
-        var idle = pools[pool.Id];
         while (idle.TryDequeue(out var next))
         {
             // An idle object destroyed from outside (its container torn down) is dropped, not handed out.
@@ -174,15 +171,14 @@ public sealed class PoolManager : Singleton<PoolManager>
     {
         yield return null;
         // Gone, renamed out of every pool, or taken back into use meanwhile: not idle, so not queued.
-        if (!SceneObject.Exists(go) || go.IsDestroyPending || go.ActiveSelf || !prefabs.TryGetValue(go.Name, out var pool))
+        if (!SceneObject.Exists(go) || go.IsDestroyPending || go.ActiveSelf || !pools.TryGetValue(go.Name, out var pool))
         {
             yield break;
         }
-        go.Transform.SetParent(IdleParent(pool), keepWorldPose: true);
-        var idle = pools[pool.Id];
-        if (!idle.Contains(go))
+        go.Transform.SetParent(IdleParent(pool.Pool), keepWorldPose: true);
+        if (!pool.Idle.Contains(go))
         {
-            idle.Enqueue(go);
+            pool.Idle.Enqueue(go);
         }
     }
 

@@ -99,8 +99,12 @@ public sealed class ParticleResourceDrop : Component
         for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
-            p.Position = MoveTowards(p.Position, target, maxStep);
-            if (Vector3.Distance(p.Position, target) <= ArrivalDistance)
+            var toTarget = target - p.Position;
+            float distance = toTarget.Length();
+            bool reaches = distance <= maxStep || distance == 0f;
+            p.Position = reaches ? target : p.Position + toTarget / distance * maxStep;
+            // A step short of the target leaves distance - maxStep to go: one length per particle serves both tests.
+            if (reaches || distance - maxStep <= ArrivalDistance)
             {
                 p.RemainingLifetime = 0f;
             }
@@ -123,12 +127,5 @@ public sealed class ParticleResourceDrop : Component
             SceneObject.Destroy(SceneObject);
         }
         finished?.Invoke();
-    }
-
-    private static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxStep)
-    {
-        var toTarget = target - current;
-        float distance = toTarget.Length();
-        return distance <= maxStep || distance == 0f ? target : current + toTarget / distance * maxStep;
     }
 }
