@@ -65,12 +65,16 @@ public class PhysicsStepBenchmarks
 
     private sealed class Walker : Component
     {
+        private RigidBody? body;
         private float angle;
+
+        // Looked up once, so the steps measure the physics and not the component lookup.
+        protected override void OnCreated() => body = GetComponent<RigidBody>();
 
         protected override void OnPhysicsStep()
         {
             angle += Clock.DeltaTime;
-            GetComponent<RigidBody>()!.MovePosition(new Vector3(MathF.Cos(angle) * 6f, 1f, MathF.Sin(angle) * 6f));
+            body!.MovePosition(new Vector3(MathF.Cos(angle) * 6f, 1f, MathF.Sin(angle) * 6f));
         }
     }
 }

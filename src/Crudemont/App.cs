@@ -57,10 +57,7 @@ public static class App
         var parsed = CommandLine.Parse(args);
         if (!parsed.IsValid)
         {
-            errors.WriteLine($"Crudemont: {parsed.Error}");
-            errors.WriteLine();
-            errors.Write(CommandLine.Usage);
-            return ExitCode.Usage;
+            return UsageError(errors, parsed.Error!);
         }
         var options = parsed.Options!;
         if (options.Mode == RunMode.Help)
@@ -70,10 +67,7 @@ public static class App
         }
         if (options.Scene != null && !BuildList.Any(scene => scene.Name == options.Scene))
         {
-            errors.WriteLine($"Crudemont: There is no scene '{options.Scene}'; the scenes are {string.Join(", ", BuildList.Select(scene => scene.Name))}.");
-            errors.WriteLine();
-            errors.Write(CommandLine.Usage);
-            return ExitCode.Usage;
+            return UsageError(errors, $"There is no scene '{options.Scene}'; the scenes are {string.Join(", ", BuildList.Select(scene => scene.Name))}.");
         }
         return Run(options, errors);
     }
@@ -201,6 +195,14 @@ public static class App
         {
             Log.ConsoleEnabled = console;
         }
+    }
+
+    private static int UsageError(TextWriter errors, string message)
+    {
+        errors.WriteLine($"Crudemont: {message}");
+        errors.WriteLine();
+        errors.Write(CommandLine.Usage);
+        return ExitCode.Usage;
     }
 
     private static int Fail(TextWriter errors, string message)

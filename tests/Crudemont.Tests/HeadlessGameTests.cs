@@ -48,7 +48,7 @@ public sealed class HeadlessGameTests
         using var data = new TempDirectory();
         Directory.CreateDirectory(data.File("Content"));
         File.WriteAllText(data.File("Content/Broken.json"), """{ "type": "NoSuchAssetType", "fields": {} }""");
-        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, ContentRoot = data.File("Content"), LogToConsole = false });
+        using var runtime = TestRuntime.Open(data, data.File("Content"));
         var errors = new StringWriter();
 
         Assert.False(App.ValidateContent(errors));

@@ -236,46 +236,29 @@ public static class PlaceholderFieldScene
         Part("Stack", stack.Transform, MeshShape.Cylinder, new Vector3(0f, height * 0.5f, 0f), new Vector3(0.35f, height * 0.5f, 0.35f), Steel);
         Part("Stack Tip", stack.Transform, MeshShape.Cylinder, new Vector3(0f, height, 0f), new Vector3(0.5f, 0.15f, 0.5f), DarkSteel);
 
-        var flame = new SceneObject("Flame", stack.Transform);
-        flame.Transform.LocalPosition = new Vector3(0f, height + 0.2f, 0f);
-        var emitter = flame.AddComponent<ParticleEmitter>();
-        emitter.Shape = EmitterShape.Cone;
-        emitter.ShapeRadius = 0.15f;
-        emitter.ConeAngle = 14f;
-        emitter.EmissionRate = 45f;
-        emitter.StartLifetime = 0.8f;
-        emitter.StartSpeed = 2.4f;
-        emitter.StartSize = 0.6f;
-        emitter.StartColor = FlameOrange;
-        emitter.GravityModifier = -0.05f;
-        emitter.MaxParticles = 64;
-        emitter.SimulationSpace = SimulationSpace.World;
-        emitter.Looping = true;
-        emitter.PlayOnStart = true;
-        // Soft glowing dots rather than solid balls.
-        flame.AddComponent<ParticleRenderer>().Mode = ParticleRenderMode.Billboard;
+        var flame = Particles("Flame", stack.Transform, new Vector3(0f, height + 0.2f, 0f));
+        flame.ShapeRadius = 0.15f;
+        flame.ConeAngle = 14f;
+        flame.EmissionRate = 45f;
+        flame.StartLifetime = 0.8f;
+        flame.StartSpeed = 2.4f;
+        flame.StartSize = 0.6f;
+        flame.StartColor = FlameOrange;
+        flame.GravityModifier = -0.05f;
+        flame.MaxParticles = 64;
     }
 
     /// <summary>Coins springing up over the truck's cab and falling back, as when a load is paid for.</summary>
     private static void BuildCoinFountain(Vector3 at)
     {
-        var fountain = new SceneObject("Coin Fountain");
-        fountain.Transform.Position = at;
-        var emitter = fountain.AddComponent<ParticleEmitter>();
-        emitter.Shape = EmitterShape.Cone;
-        emitter.ConeAngle = 25f;
-        emitter.EmissionRate = 9f;
-        emitter.StartLifetime = 1.3f;
-        emitter.StartSpeed = 6.5f;
-        emitter.StartSize = 0.9f;
-        emitter.GravityModifier = 1f;
-        emitter.MaxParticles = 24;
-        emitter.SimulationSpace = SimulationSpace.World;
-        emitter.Looping = true;
-        emitter.PlayOnStart = true;
-        var coins = fountain.AddComponent<ParticleRenderer>();
-        coins.Mode = ParticleRenderMode.Billboard;
-        coins.SharedMaterial = Assets.Load<Material>("Materials/Coin");
+        var fountain = Particles("Coin Fountain", null, at, Assets.Load<Material>("Materials/Coin"));
+        fountain.ConeAngle = 25f;
+        fountain.EmissionRate = 9f;
+        fountain.StartLifetime = 1.3f;
+        fountain.StartSpeed = 6.5f;
+        fountain.StartSize = 0.9f;
+        fountain.GravityModifier = 1f;
+        fountain.MaxParticles = 24;
     }
 
     /// <summary>The station badge floating over the pump jack, turned to the camera like a label.</summary>

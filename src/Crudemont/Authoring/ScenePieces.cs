@@ -19,6 +19,20 @@ public static class ScenePieces
         return light;
     }
 
+    /// <summary>
+    /// A particle emitter at a local position under <paramref name="parent"/> (or a root), simulated in world
+    /// space so what it has sent off stays behind as it moves, drawn as camera-facing dots in <paramref name="material"/>.
+    /// </summary>
+    public static ParticleEmitter Particles(string name, Transform? parent, Vector3 position, Material? material = null)
+    {
+        var source = new SceneObject(name, parent);
+        source.Transform.LocalPosition = position;
+        var emitter = source.AddComponent<ParticleEmitter>();
+        emitter.SimulationSpace = SimulationSpace.World;
+        source.AddComponent<ParticleRenderer>().SharedMaterial = material;
+        return emitter;
+    }
+
     /// <summary>One drawn part: a child of <paramref name="parent"/> (or a root) at a local pose, with a shape and colour.</summary>
     public static SceneObject Part(string name, Transform? parent, MeshShape shape, Vector3 position, Vector3 scale, Color color, Vector3? eulerDegrees = null)
     {

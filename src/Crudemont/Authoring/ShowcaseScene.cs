@@ -92,18 +92,13 @@ public static class ShowcaseScene
         Assets.Load<Model>("Models/Worker")?.AddParts(worker.Transform);
         worker.AddComponent<BlobShadow>().Radius = 0.55f;
 
-        var coins = new SceneObject("Coin Burst");
-        coins.Transform.Position = new Vector3(-4f, 1.6f, 2f);
-        var emitter = coins.AddComponent<ParticleEmitter>();
-        emitter.ConeAngle = 30f;
-        emitter.EmissionRate = 6f;
-        emitter.StartLifetime = 1.2f;
-        emitter.StartSpeed = 4.5f;
-        emitter.StartSize = 0.45f;
-        emitter.GravityModifier = 1f;
-        emitter.SimulationSpace = SimulationSpace.World;
-        var renderer = coins.AddComponent<ParticleRenderer>();
-        renderer.SharedMaterial = Assets.Load<Material>("Materials/Coin");
+        var coins = Particles("Coin Burst", null, new Vector3(-4f, 1.6f, 2f), Assets.Load<Material>("Materials/Coin"));
+        coins.ConeAngle = 30f;
+        coins.EmissionRate = 6f;
+        coins.StartLifetime = 1.2f;
+        coins.StartSpeed = 4.5f;
+        coins.StartSize = 0.45f;
+        coins.GravityModifier = 1f;
     }
 
     private static void BuildInterface(SpriteSheet? sheet, VirtualCamera closeUp)

@@ -16,7 +16,7 @@ public sealed class Rocker : Component
     public Vector3 Axis
     {
         get => axis;
-        set => axis = value.LengthSquared() > 1e-12f ? Vector3.Normalize(value) : throw new ArgumentException("The axis needs a direction.", nameof(value));
+        set => axis = TurnAxis.Normalized(value, nameof(value));
     }
 
     /// <summary>Largest turn either side of the rest pose.</summary>

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Numerics;
 using System.Text;
 
 namespace Crudemont.Tests.Support;
@@ -34,6 +35,19 @@ internal sealed class PngImage
             return (pixels[at], pixels[at + 1], pixels[at + 2]);
         }
     }
+
+    /// <summary>The pixel under a screen point (pixels from the bottom-left, Y up, as cameras and canvases give them).</summary>
+    public (byte R, byte G, byte B) AtScreenPoint(float x, float y)
+    {
+        var (column, row) = ToPixel(x, y);
+        return this[column, row];
+    }
+
+    /// <summary>The column and the row (counted from the top) under a screen point.</summary>
+    public (int X, int Y) ToPixel(float x, float y) => ((int)x, Height - 1 - (int)y);
+
+    /// <inheritdoc cref="ToPixel(float, float)"/>
+    public (int X, int Y) ToPixel(Vector3 screenPoint) => ToPixel(screenPoint.X, screenPoint.Y);
 
     public static PngImage Read(string path)
     {

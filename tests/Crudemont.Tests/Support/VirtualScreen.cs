@@ -55,6 +55,17 @@ internal sealed class VirtualScreen : IDisposable
         return new VirtualScreen(process);
     }
 
+    /// <summary>A display, or the calling test is skipped with the reason there is none.</summary>
+    public static VirtualScreen OpenOrSkip()
+    {
+        var screen = TryOpen(out string reason);
+        if (screen == null)
+        {
+            Assert.Skip(reason);
+        }
+        return screen;
+    }
+
     public void Dispose()
     {
         if (server == null)

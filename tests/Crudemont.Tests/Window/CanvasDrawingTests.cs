@@ -2,6 +2,7 @@ using System.Numerics;
 using Crudemont.Tests.Support;
 using Derrick;
 using Derrick.Raylib;
+using static Crudemont.Tests.Support.PixelColour;
 
 namespace Crudemont.Tests.Window;
 
@@ -16,11 +17,7 @@ public sealed class CanvasDrawingTests
     [Fact]
     public void The_canvas_is_drawn_over_the_scene_with_its_panel_button_and_rich_texts()
     {
-        using var screen = VirtualScreen.TryOpen(out string reason);
-        if (screen == null)
-        {
-            Assert.Skip(reason);
-        }
+        using var screen = VirtualScreen.OpenOrSkip();
         using var data = new TempDirectory();
         using var log = new LogCapture();
         using var runtime = OpenRuntime(data);
@@ -89,10 +86,10 @@ public sealed class CanvasDrawingTests
         var image = PngImage.Read(path);
 
         var panelRect = panel.RectangleTransform.GetScreenRect();
-        AssertNear(PanelColour, Pixel(image, panelRect.X + 12f, panelRect.Center.Y), "panel");
+        AssertNear(PanelColour, image.AtScreenPoint(panelRect.X + 12f, panelRect.Center.Y), "panel");
         // Rounded: the very corner shows what lies beneath, the middle of the edge is the panel.
-        Assert.NotEqual(PanelColour.RByte, Pixel(image, panelRect.X + 1f, panelRect.MaxY - 1f).R);
-        AssertNear(PanelColour, Pixel(image, panelRect.Center.X, panelRect.MaxY - 2f), "panel's top edge");
+        Assert.NotEqual(PanelColour.RByte, image.AtScreenPoint(panelRect.X + 1f, panelRect.MaxY - 1f).R);
+        AssertNear(PanelColour, image.AtScreenPoint(panelRect.Center.X, panelRect.MaxY - 2f), "panel's top edge");
 
         var walletCounts = Count(image, wallet.RectangleTransform.GetScreenRect());
         Assert.True(walletCounts.Coin > 200, $"the wallet's coin shows {walletCounts.Coin} pixels");
@@ -104,18 +101,18 @@ public sealed class CanvasDrawingTests
 
         // The button's picture, its caption in white and its coin over it.
         var buttonOnScreen = buttonRect.GetScreenRect();
-        var orange = Pixel(image, buttonOnScreen.X + 20f, buttonOnScreen.Center.Y);
+        var orange = image.AtScreenPoint(buttonOnScreen.X + 20f, buttonOnScreen.Center.Y);
         Assert.True(orange.R > 220 && orange.G is > 80 and < 170 && orange.B < 60, $"the button is {orange}");
         var captionCounts = Count(image, buttonOnScreen);
         Assert.True(captionCounts.White > 150 && captionCounts.Coin > 100, $"the caption shows {captionCounts.White} white and {captionCounts.Coin} coin pixels");
 
         var barRect = bar.RectangleTransform.GetScreenRect();
-        AssertNear(BarColour, Pixel(image, barRect.X + barRect.Width * 0.3f, barRect.Center.Y), "filled part of the bar");
-        AssertNear(new Color(0.06f, 0.07f, 0.11f), Pixel(image, barRect.X + barRect.Width * 0.85f, barRect.Center.Y), "empty part of the bar");
+        AssertNear(BarColour, image.AtScreenPoint(barRect.X + barRect.Width * 0.3f, barRect.Center.Y), "filled part of the bar");
+        AssertNear(new Color(0.06f, 0.07f, 0.11f), image.AtScreenPoint(barRect.X + barRect.Width * 0.85f, barRect.Center.Y), "empty part of the bar");
 
         // The scene under the canvas: the lit red tank where the camera puts it, and the label's span and coin.
         var tankPoint = camera.WorldToScreenPoint(tank.Transform.Position);
-        var red = Pixel(image, tankPoint.X, tankPoint.Y);
+        var red = image.AtScreenPoint(tankPoint.X, tankPoint.Y);
         Assert.True(red.R > 120 && red.R > 2 * red.G && red.R > 2 * red.B, $"the tank is {red}");
         var labelCounts = CountInLabel(image, camera, label);
         Assert.True(labelCounts.Coin > 100 && labelCounts.Green > 100, $"the label shows {labelCounts.Coin} coin and {labelCounts.Green} green pixels");
@@ -140,11 +137,7 @@ public sealed class CanvasDrawingTests
     [InlineData(FillOrigin.Right)]
     public void A_half_filled_image_shows_only_its_half_of_the_sprite(FillOrigin origin)
     {
-        using var screen = VirtualScreen.TryOpen(out string reason);
-        if (screen == null)
-        {
-            Assert.Skip(reason);
-        }
+        using var screen = VirtualScreen.OpenOrSkip();
         using var data = new TempDirectory();
         using var runtime = OpenRuntime(data);
         Scenes.CreateScene("Fill");
@@ -168,7 +161,7 @@ public sealed class CanvasDrawingTests
         var area = rect.GetScreenRect();
         var shownSide = origin == FillOrigin.Left ? 0.25f : 0.75f;
         var emptySide = 1f - shownSide;
-        var shown = Pixel(image, area.X + area.Width * shownSide, area.Center.Y);
+        var shown = image.AtScreenPoint(area.X + area.Width * shownSide, area.Center.Y);
         if (origin == FillOrigin.Left)
         {
             Assert.True(shown.R > 240 && shown.B < 20, $"the left half is {shown}, not the picture's red");
@@ -177,21 +170,17 @@ public sealed class CanvasDrawingTests
         {
             Assert.True(shown.B > 240 && shown.R < 20, $"the right half is {shown}, not the picture's blue");
         }
-        Assert.Equal(((byte)0, (byte)0, (byte)0), Pixel(image, area.X + area.Width * emptySide, area.Center.Y));
+        Assert.Equal(((byte)0, (byte)0, (byte)0), image.AtScreenPoint(area.X + area.Width * emptySide, area.Center.Y));
         // The fill edge is at the middle, give or take a pixel.
         float edge = area.X + area.Width * 0.5f;
-        Assert.NotEqual(((byte)0, (byte)0, (byte)0), Pixel(image, edge + (origin == FillOrigin.Left ? -2f : 2f), area.Center.Y));
-        Assert.Equal(((byte)0, (byte)0, (byte)0), Pixel(image, edge + (origin == FillOrigin.Left ? 2f : -2f), area.Center.Y));
+        Assert.NotEqual(((byte)0, (byte)0, (byte)0), image.AtScreenPoint(edge + (origin == FillOrigin.Left ? -2f : 2f), area.Center.Y));
+        Assert.Equal(((byte)0, (byte)0, (byte)0), image.AtScreenPoint(edge + (origin == FillOrigin.Left ? 2f : -2f), area.Center.Y));
     }
 
     [Fact]
     public void What_lies_under_a_clip_is_cut_to_it_and_the_sprite_cursor_is_drawn_over_everything()
     {
-        using var screen = VirtualScreen.TryOpen(out string reason);
-        if (screen == null)
-        {
-            Assert.Skip(reason);
-        }
+        using var screen = VirtualScreen.OpenOrSkip();
         using var data = new TempDirectory();
         using var runtime = OpenRuntime(data);
         Scenes.CreateScene("Clip");
@@ -220,14 +209,14 @@ public sealed class CanvasDrawingTests
 
         var clip = viewport.GetScreenRect();
         var black = ((byte)0, (byte)0, (byte)0);
-        Assert.Equal(((byte)0, (byte)255, (byte)0), Pixel(image, clip.X + 3f, clip.Y + 3f));
-        Assert.Equal(((byte)0, (byte)255, (byte)0), Pixel(image, clip.MaxX - 3f, clip.MaxY - 3f));
+        Assert.Equal(((byte)0, (byte)255, (byte)0), image.AtScreenPoint(clip.X + 3f, clip.Y + 3f));
+        Assert.Equal(((byte)0, (byte)255, (byte)0), image.AtScreenPoint(clip.MaxX - 3f, clip.MaxY - 3f));
         foreach (var outside in new[] { new Vector2(clip.MaxX + 3f, clip.Center.Y), new Vector2(clip.Center.X, clip.MaxY + 3f), new Vector2(clip.Center.X, clip.Y - 3f), new Vector2(clip.X - 3f, clip.Center.Y) })
         {
-            Assert.Equal(black, Pixel(image, outside.X, outside.Y));
+            Assert.Equal(black, image.AtScreenPoint(outside.X, outside.Y));
         }
         Assert.True(content.RectangleTransform.GetScreenRect().MaxX > clip.MaxX + 50f);
-        Assert.Equal(((byte)255, (byte)0, (byte)0), Pixel(image, after.RectangleTransform.GetScreenRect().Center.X, after.RectangleTransform.GetScreenRect().Center.Y));
+        Assert.Equal(((byte)255, (byte)0, (byte)0), image.AtScreenPoint(after.RectangleTransform.GetScreenRect().Center.X, after.RectangleTransform.GetScreenRect().Center.Y));
 
         // The system arrow is hidden; the sprite's red left half lies right of the hotspot, its blue half further on.
         Assert.True(Raylib_cs.Raylib.IsCursorHidden());
@@ -241,12 +230,7 @@ public sealed class CanvasDrawingTests
         Assert.False(Raylib_cs.Raylib.IsCursorHidden());
     }
 
-    private static Runtime OpenRuntime(TempDirectory data)
-    {
-        string content = data.File("Content");
-        WriteContent(content);
-        return new Runtime(new RuntimeOptions { DataDirectory = data.Path, ContentRoot = content, LogToConsole = false, RandomSeed = 1 });
-    }
+    private static Runtime OpenRuntime(TempDirectory data) => TestRuntime.Open(data, WriteContent(data));
 
     private static RectangleTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
@@ -286,18 +270,12 @@ public sealed class CanvasDrawingTests
     /// The game's fonts; a sheet of icons whose "coin" is a gold disc with a darker rim; an orange button with
     /// rounded corners and a soft vertical gradient; a picture whose left half is red and right half blue.
     /// </summary>
-    private static void WriteContent(string root)
+    private static string WriteContent(TempDirectory data)
     {
-        string fonts = Path.Combine(root, "Fonts");
-        Directory.CreateDirectory(fonts);
-        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts")))
-        {
-            File.Copy(file, Path.Combine(fonts, Path.GetFileName(file)));
-        }
+        string root = WindowContent.CreateWithFonts(data);
         string sprites = Path.Combine(root, "Sprites");
-        Directory.CreateDirectory(sprites);
 
-        Paint(Path.Combine(sprites, "icons.png"), 64, 64, (x, y) =>
+        WindowContent.Paint(Path.Combine(sprites, "icons.png"), 64, 64, (x, y) =>
         {
             float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32f));
             return d < 24f ? new Raylib_cs.Color(CoinFace.R, CoinFace.G, CoinFace.B, (byte)255)
@@ -309,7 +287,7 @@ public sealed class CanvasDrawingTests
             """);
 
         const int width = 520, height = 140, radius = 40;
-        Paint(Path.Combine(sprites, "button.png"), width, height, (x, y) =>
+        WindowContent.Paint(Path.Combine(sprites, "button.png"), width, height, (x, y) =>
         {
             // Distance outside the rounded rectangle, for a smooth edge.
             var p = new Vector2(MathF.Abs(x + 0.5f - width / 2f), MathF.Abs(y + 0.5f - height / 2f));
@@ -320,27 +298,11 @@ public sealed class CanvasDrawingTests
         });
         File.WriteAllText(Path.Combine(sprites, "Button.json"), """{ "type": "Sprite", "fields": { "Image": "Sprites/button.png" } }""");
 
-        Paint(Path.Combine(sprites, "halves.png"), 64, 32, (x, _) =>
+        WindowContent.Paint(Path.Combine(sprites, "halves.png"), 64, 32, (x, _) =>
             x < 32 ? new Raylib_cs.Color(255, 0, 0, 255) : new Raylib_cs.Color(0, 0, 255, 255));
         File.WriteAllText(Path.Combine(sprites, "Halves.json"), """{ "type": "Sprite", "fields": { "Image": "Sprites/halves.png" } }""");
+        return root;
     }
-
-    private static void Paint(string path, int width, int height, Func<int, int, Raylib_cs.Color> colourAt)
-    {
-        var image = Raylib_cs.Raylib.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                Raylib_cs.Raylib.ImageDrawPixel(ref image, x, y, colourAt(x, y));
-            }
-        }
-        Assert.True(Raylib_cs.Raylib.ExportImage(image, path));
-        Raylib_cs.Raylib.UnloadImage(image);
-    }
-
-    /// <summary>The pixel at a screen point (bottom-left origin, Y up).</summary>
-    private static (byte R, byte G, byte B) Pixel(PngImage image, float x, float y) => image[(int)x, Screen.Height - 1 - (int)y];
 
     private static (int Coin, int Green, int Blue, int White) Count(PngImage image, AlignedRect screenRect)
     {
@@ -391,10 +353,4 @@ public sealed class CanvasDrawingTests
         }
         return Count(image, AlignedRect.FromCorners(min, max));
     }
-
-    private static bool Near((byte R, byte G, byte B) pixel, (byte R, byte G, byte B) colour, int tolerance) =>
-        Math.Abs(pixel.R - colour.R) <= tolerance && Math.Abs(pixel.G - colour.G) <= tolerance && Math.Abs(pixel.B - colour.B) <= tolerance;
-
-    private static void AssertNear(Color expected, (byte R, byte G, byte B) pixel, string what) =>
-        Assert.True(Near(pixel, (expected.RByte, expected.GByte, expected.BByte), 4), $"{what} is {pixel}, expected {(expected.RByte, expected.GByte, expected.BByte)}");
 }

@@ -31,7 +31,7 @@ public sealed class GameWindowTests
         var sky = (PlaceholderFieldScene.SkyColor.RByte, PlaceholderFieldScene.SkyColor.GByte, PlaceholderFieldScene.SkyColor.BByte);
         foreach (var corner in new[] { image[2, 2], image[image.Width - 3, 2] })
         {
-            Assert.True(Close(corner, sky, 3), $"a top corner is {corner}, not the sky {sky}");
+            Assert.True(PixelColour.Near(corner, sky, 3), $"a top corner is {corner}, not the sky {sky}");
         }
         // Sunlit sand at the bottom middle: warm, red over green over blue.
         var sand = image[image.Width / 2, image.Height - 20];
@@ -95,9 +95,6 @@ public sealed class GameWindowTests
         Assert.Equal(ExitCode.Success, help.ExitCode);
         Assert.Equal(CommandLine.Usage, help.StandardOutput);
     }
-
-    private static bool Close((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
     private static (double R, double G, double B) Mean(PngImage image, int left, int top, int width, int height)
     {

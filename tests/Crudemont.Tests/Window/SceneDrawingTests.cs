@@ -13,14 +13,10 @@ public sealed class SceneDrawingTests
     [Fact]
     public void Sprites_billboards_and_shadows_are_drawn_where_they_are_blended_back_to_front()
     {
-        using var screen = VirtualScreen.TryOpen(out string reason);
-        if (screen == null)
-        {
-            Assert.Skip(reason);
-        }
+        using var screen = VirtualScreen.OpenOrSkip();
         using var data = new TempDirectory();
         using var log = new LogCapture();
-        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, ContentRoot = App.ContentRoot, LogToConsole = false, RandomSeed = 1 });
+        using var runtime = TestRuntime.Open(data, App.ContentRoot);
         Scenes.CreateScene("Probe");
         var coin = Assets.Load<Sprite>("Sprites/Coin")!;
 
@@ -69,7 +65,7 @@ public sealed class SceneDrawingTests
 
         AssertGold(PixelAt(image, camera, badge.Transform.Position), "sprite centre");
         // The coin is round: the corners of its square are see-through.
-        AssertColour(Backdrop, PixelAt(image, camera, badge.Transform.Position + new Vector3(-0.7f, 0.7f, 0f)), "sprite corner");
+        PixelColour.AssertNear(Backdrop, PixelAt(image, camera, badge.Transform.Position + new Vector3(-0.7f, 0.7f, 0f)), "sprite corner");
         AssertGold(PixelAt(image, camera, new Vector3(0f, 2.5f, 5f)), "textured billboard centre");
 
         var overlap = PixelAt(image, camera, near.Transform.Position);
@@ -81,7 +77,7 @@ public sealed class SceneDrawingTests
         var rim = PixelAt(image, camera, new Vector3(-3f + 0.5f, -1f, 3f));
         Assert.True(rim.R > 40 && rim.G > rim.R, $"soft dot rim is {rim}");
 
-        AssertColour(new Color(1f, 0f, 1f), PixelAt(image, camera, missing.Transform.Position), "sprite without its image");
+        PixelColour.AssertNear(new Color(1f, 0f, 1f), PixelAt(image, camera, missing.Transform.Position), "sprite without its image");
         Assert.Single(log.Problems, p => p.Contains("Sprites/Missing.png"));
 
         // Half dark under the figure, fading out towards the shadow's edge, plain ground beyond it.
@@ -103,13 +99,9 @@ public sealed class SceneDrawingTests
     [Fact]
     public void After_a_resize_the_picture_fills_the_new_window_unstretched()
     {
-        using var screen = VirtualScreen.TryOpen(out string reason);
-        if (screen == null)
-        {
-            Assert.Skip(reason);
-        }
+        using var screen = VirtualScreen.OpenOrSkip();
         using var data = new TempDirectory();
-        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, LogToConsole = false });
+        using var runtime = TestRuntime.Open(data);
         Scenes.CreateScene("Probe");
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.ClearColor = Backdrop;
@@ -133,7 +125,7 @@ public sealed class SceneDrawingTests
         Assert.Equal((900, 420), (image.Width, image.Height));
 
         // The ball is where the camera says, and as wide as it is high.
-        var (cx, cy) = PixelOf(camera, ball.Transform.Position);
+        var (cx, cy) = image.ToPixel(camera.WorldToScreenPoint(ball.Transform.Position));
         Assert.True(image[cx, cy].R > 150, $"no ball at its centre ({cx}, {cy}): {image[cx, cy]}");
         int width = Run(image, cx, cy, 1, 0) + Run(image, cx, cy, -1, 0);
         int height = Run(image, cx, cy, 0, 1) + Run(image, cx, cy, 0, -1);
@@ -178,25 +170,12 @@ public sealed class SceneDrawingTests
 
     private static (byte R, byte G, byte B) PixelAt(PngImage image, Camera camera, Vector3 worldPoint)
     {
-        var (x, y) = PixelOf(camera, worldPoint);
+        var (x, y) = image.ToPixel(camera.WorldToScreenPoint(worldPoint));
         return image[x, y];
-    }
-
-    /// <summary>Image column and row (rows from the top) of a world point.</summary>
-    private static (int X, int Y) PixelOf(Camera camera, Vector3 worldPoint)
-    {
-        var point = camera.WorldToScreenPoint(worldPoint);
-        return ((int)point.X, Screen.Height - 1 - (int)point.Y);
     }
 
     private static void AssertGold((byte R, byte G, byte B) pixel, string what)
     {
         Assert.True(pixel.R > 150 && pixel.R > pixel.G && pixel.G > pixel.B + 40 && pixel.B < 110, $"{what} is {pixel}, not coin gold");
-    }
-
-    private static void AssertColour(Color expected, (byte R, byte G, byte B) pixel, string what)
-    {
-        Assert.True(Math.Abs(pixel.R - expected.RByte) <= 4 && Math.Abs(pixel.G - expected.GByte) <= 4 && Math.Abs(pixel.B - expected.BByte) <= 4,
-            $"{what} is {pixel}, expected {(expected.RByte, expected.GByte, expected.BByte)}");
     }
 }

@@ -13,14 +13,10 @@ public sealed class WindowHostTests
     [Fact]
     public void Draws_our_axes_lit_from_the_front_and_allocates_nothing_per_frame()
     {
-        using var screen = VirtualScreen.TryOpen(out string reason);
-        if (screen == null)
-        {
-            Assert.Skip(reason);
-        }
+        using var screen = VirtualScreen.OpenOrSkip();
         using var data = new TempDirectory();
         using var log = new LogCapture();
-        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, LogToConsole = false, RandomSeed = 1 });
+        using var runtime = TestRuntime.Open(data);
         Scenes.CreateScene("Probe");
 
         var camera = new SceneObject("camera").AddComponent<Camera>();
@@ -56,15 +52,15 @@ public sealed class WindowHostTests
 
             // Where the camera says each box is, the drawing shows its lit front face (a box turned inside out
             // would show its far face, which the light does not reach: about a fifth as bright).
-            var (rx, ry) = PixelOf(camera, right);
-            var (ux, uy) = PixelOf(camera, up);
+            var (rx, ry) = PixelOf(image, camera, right.Transform.Position);
+            var (ux, uy) = PixelOf(image, camera, up.Transform.Position);
             Assert.True(rx > image.Width / 2 && uy < image.Height / 2, "the boxes are right of and above the centre");
             var red = image[rx, ry];
             Assert.True(red.R > 220 && red.G < 30 && red.B < 30, $"right box pixel is {red}");
             var green = image[ux, uy];
             Assert.True(green.G > 220 && green.R < 30 && green.B < 30, $"upper box pixel is {green}");
             // The particle is drawn where it lives, in its colour.
-            var (sx, sy) = PixelOf(camera, spark);
+            var (sx, sy) = PixelOf(image, camera, spark);
             var yellow = image[sx, sy];
             Assert.True(sy > image.Height / 2 && yellow.R > 200 && yellow.G > 180 && yellow.B < 40, $"particle pixel is {yellow}");
             // Their mirror images across the centre are empty.
@@ -90,13 +86,9 @@ public sealed class WindowHostTests
     [Fact]
     public void A_screenshot_that_cannot_be_written_says_so()
     {
-        using var screen = VirtualScreen.TryOpen(out string reason);
-        if (screen == null)
-        {
-            Assert.Skip(reason);
-        }
+        using var screen = VirtualScreen.OpenOrSkip();
         using var data = new TempDirectory();
-        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, LogToConsole = false });
+        using var runtime = TestRuntime.Open(data);
         File.WriteAllText(data.File("not-a-folder"), "");
         using var window = WindowHost.Open(runtime);
         window.Run(maxFrames: 2);
@@ -115,14 +107,9 @@ public sealed class WindowHostTests
         return renderer;
     }
 
-    /// <summary>Image column and row (rows from the top) of a renderer's centre.</summary>
-    private static (int X, int Y) PixelOf(Camera camera, MeshRenderer renderer) => PixelOf(camera, renderer.Transform.Position);
-
-    private static (int X, int Y) PixelOf(Camera camera, Vector3 worldPoint)
-    {
-        var screen = camera.WorldToScreenPoint(worldPoint);
-        return ((int)screen.X, Screen.Height - 1 - (int)screen.Y);
-    }
+    /// <summary>Image column and row (rows from the top) of a world point.</summary>
+    private static (int X, int Y) PixelOf(PngImage image, Camera camera, Vector3 worldPoint) =>
+        image.ToPixel(camera.WorldToScreenPoint(worldPoint));
 
     private static void AssertBackdrop((byte R, byte G, byte B) pixel)
     {

@@ -14,16 +14,10 @@ public sealed class WorldLabelWindowTests
     [Fact]
     public void A_label_shows_its_coloured_span_and_its_inline_sprite_where_its_layout_puts_them()
     {
-        using var screen = VirtualScreen.TryOpen(out string reason);
-        if (screen == null)
-        {
-            Assert.Skip(reason);
-        }
+        using var screen = VirtualScreen.OpenOrSkip();
         using var data = new TempDirectory();
-        string content = data.File("Content");
-        WriteContent(content);
         using var log = new LogCapture();
-        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, ContentRoot = content, LogToConsole = false, RandomSeed = 1 });
+        using var runtime = TestRuntime.Open(data, WriteContent(data));
         Scenes.CreateScene("Labels");
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.ClearColor = Backdrop;
@@ -88,15 +82,9 @@ public sealed class WorldLabelWindowTests
     [Fact]
     public void Screen_text_wraps_within_its_rectangle_and_is_centred_in_it()
     {
-        using var screen = VirtualScreen.TryOpen(out string reason);
-        if (screen == null)
-        {
-            Assert.Skip(reason);
-        }
+        using var screen = VirtualScreen.OpenOrSkip();
         using var data = new TempDirectory();
-        string content = data.File("Content");
-        WriteContent(content);
-        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, ContentRoot = content, LogToConsole = false });
+        using var runtime = TestRuntime.Open(data, WriteContent(data));
         using var window = WindowHost.Open(runtime);
         var rect = new Raylib_cs.Rectangle(340, 200, 600, 300);
         string path = data.File("text.png");
@@ -107,9 +95,7 @@ public sealed class WorldLabelWindowTests
             "<b>Level 3</b>\nPlenty of crude <color=#FF3B30>oil</color> waits under the sand, ready to pump.",
             rect, 40f, Color.White, HorizontalTextAlignment.Center, VerticalTextAlignment.Middle);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        var shot = Raylib_cs.Raylib.LoadImageFromScreen();
-        Assert.True(Raylib_cs.Raylib.ExportImage(shot, path));
-        Raylib_cs.Raylib.UnloadImage(shot);
+        WindowContent.Save(Raylib_cs.Raylib.LoadImageFromScreen(), path);
         Raylib_cs.Raylib.EndDrawing();
 
         var image = PngImage.Read(path);
@@ -136,21 +122,14 @@ public sealed class WorldLabelWindowTests
     }
 
     /// <summary>Content with the game's fonts and a sprite sheet whose "coin" is a light-blue disc.</summary>
-    private static void WriteContent(string root)
+    private static string WriteContent(TempDirectory data)
     {
-        string fonts = Path.Combine(root, "Fonts");
-        Directory.CreateDirectory(fonts);
-        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts")))
-        {
-            File.Copy(file, Path.Combine(fonts, Path.GetFileName(file)));
-        }
+        string root = WindowContent.CreateWithFonts(data);
         string sprites = Path.Combine(root, "Sprites");
-        Directory.CreateDirectory(sprites);
         var image = Raylib_cs.Raylib.GenImageColor(128, 64, new Raylib_cs.Color(0, 0, 0, 0));
         Raylib_cs.Raylib.ImageDrawCircle(ref image, 32, 32, 30, CoinColour);
         Raylib_cs.Raylib.ImageDrawRectangle(ref image, 64, 0, 64, 64, new Raylib_cs.Color(255, 0, 0, 255));
-        Assert.True(Raylib_cs.Raylib.ExportImage(image, Path.Combine(sprites, "icons.png")));
-        Raylib_cs.Raylib.UnloadImage(image);
+        WindowContent.Save(image, Path.Combine(sprites, "icons.png"));
         File.WriteAllText(Path.Combine(sprites, "Icons.json"), """
             {
               "type": "SpriteSheet",
@@ -163,6 +142,7 @@ public sealed class WorldLabelWindowTests
               }
             }
             """);
+        return root;
     }
 
     /// <summary>Pixels of the coin's colour, of the red span, and near-white ones, inside the glyphs' cells on screen.</summary>

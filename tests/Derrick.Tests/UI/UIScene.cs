@@ -2,47 +2,9 @@ using System.Numerics;
 
 namespace Derrick.Tests.UI;
 
-/// <summary>
-/// A running engine with one canvas whose reference resolution is the screen, so one canvas unit is one pixel
-/// and boxes are placed by their bottom-left corner in screen pixels.
-/// </summary>
-internal sealed class UIScene : IDisposable
+/// <summary>The screen-sized canvas, with pointer input fed straight to the dispatcher.</summary>
+internal sealed class UIScene(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight) : ScreenCanvas(width, height)
 {
-    public UIScene(int width = 1280, int height = 720)
-    {
-        Host = new HeadlessHost();
-        Screen.SetSize(width, height);
-        Canvas = new SceneObject("canvas").AddComponent<Canvas>();
-        Canvas.ReferenceResolution = new Vector2(width, height);
-    }
-
-    public HeadlessHost Host { get; }
-
-    public Canvas Canvas { get; }
-
-    public static Canvas AddCanvas(string name, int sortOrder)
-    {
-        var canvas = new SceneObject(name).AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(Screen.Width, Screen.Height);
-        canvas.SortOrder = sortOrder;
-        return canvas;
-    }
-
-    /// <summary>An element pinned to its parent's bottom-left corner at (x, y), of size (w, h).</summary>
-    public RectangleTransform Rect(string name, float x, float y, float w, float h, Component? parent = null)
-    {
-        var rect = new SceneObject(name, (parent ?? Canvas).Transform).AddComponent<RectangleTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(w, h);
-        return rect;
-    }
-
-    public Image Box(string name, float x, float y, float w, float h, Component? parent = null) =>
-        Rect(name, x, y, w, h, parent).SceneObject.AddComponent<Image>();
-
     public static void Pointers(params PointerSample[] samples) => PointerDispatcher.Process(samples);
 
     public static void Mouse(float x, float y, bool pressed = false, float wheel = 0f) =>
@@ -50,8 +12,6 @@ internal sealed class UIScene : IDisposable
 
     public static void Near(Vector2 expected, Vector2 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector2.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
-    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Writes every pointer event it gets as "kind name" into a shared list.</summary>
