@@ -220,6 +220,47 @@ public sealed class GenericCoroutinesTests : IDisposable
         Assert.Equal((target, new Vector3(3, 3, 3)), (mover.Position, mover.LocalScale));
     }
 
+    [Theory]
+    [InlineData("SmoothMovement")]
+    [InlineData("SmoothLocalMovement")]
+    [InlineData("SmoothRotation")]
+    [InlineData("SmoothLocalScale")]
+    [InlineData("SmoothMovementAndRotation")]
+    [InlineData("MoveAndRotateTo")]
+    public void Each_motion_drives_its_own_values_halfway_at_half_time_and_onto_the_goal_at_the_end(string motion)
+    {
+        // A parent lifted by 5 keeps world and local positions apart; the goal is 8 along X and a quarter turn.
+        var parent = new SceneObject("parent").Transform;
+        parent.Position = new Vector3(0, 5, 0);
+        var moved = new SceneObject("moved", parent).Transform;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var goal = new SceneObject("goal").Transform;
+        goal.Position = new Vector3(8, 5, 0);
+        goal.WorldRotation = turn;
+        runner.StartRoutine(motion switch
+        {
+            "SmoothMovement" => moved.SmoothMovement(goal.Position, 1f),
+            "SmoothLocalMovement" => moved.SmoothLocalMovement(new Vector3(8, 0, 0), 1f),
+            "SmoothRotation" => moved.SmoothRotation(turn, 1f),
+            "SmoothLocalScale" => moved.SmoothLocalScale(new Vector3(3, 3, 3), 1f),
+            "SmoothMovementAndRotation" => moved.SmoothMovementAndRotation(goal.Position, turn, 1f),
+            _ => GenericCoroutines.MoveAndRotateTo(moved, 1f, goal, Vector3.Zero, null),
+        });
+        bool moves = motion is not ("SmoothRotation" or "SmoothLocalScale");
+        bool turns = motion is "SmoothRotation" or "SmoothMovementAndRotation" or "MoveAndRotateTo";
+        bool scales = motion == "SmoothLocalScale";
+
+        host.RunFrames(2, Quarter);
+        AssertNear(moves ? new Vector3(4, 5, 0) : new Vector3(0, 5, 0), moved.Position);
+        Assert.Equal(turns ? 45f : 0f, Rotation.Angle(Quaternion.Identity, moved.WorldRotation), 2);
+        AssertNear(scales ? new Vector3(2, 2, 2) : Vector3.One, moved.LocalScale);
+
+        host.RunFrames(3, Quarter);
+        AssertNear(moves ? goal.Position : new Vector3(0, 5, 0), moved.Position);
+        Assert.Equal(turns ? 90f : 0f, Rotation.Angle(Quaternion.Identity, moved.WorldRotation), 2);
+        AssertNear(scales ? new Vector3(3, 3, 3) : Vector3.One, moved.LocalScale);
+    }
+
     [Fact]
     public void Following_a_target_that_goes_away_stops_where_it_is()
     {
