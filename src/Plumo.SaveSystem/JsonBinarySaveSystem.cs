@@ -30,6 +30,9 @@ public sealed class JsonBinarySaveSystem : Save
     // Set while an unreadable file could not be moved aside: a write would destroy it.
     private bool writesBlocked;
 
+    // Set by the first load: from then on this store holds the game's values, which a later wake must not drop.
+    private bool holdsLiveState;
+
     /// <summary>Where the file is, in the data directory of the running game.</summary>
     public static string SavePath => System.IO.Path.Combine(AppInfo.PersistentDataPath, FileName);
 
@@ -93,6 +96,12 @@ public sealed class JsonBinarySaveSystem : Save
     {
         useReadableSaves = false;
         saveTimer = 0f;
+        // A loader placed in a scene that is loaded again wakes the store while it still holds changes made
+        // since the last write; reloading without writing them would drop them.
+        if (holdsLiveState)
+        {
+            WriteFile();
+        }
         LoadFile();
     }
 
@@ -154,6 +163,7 @@ public sealed class JsonBinarySaveSystem : Save
     {
         string path = SavePath;
         writesBlocked = false;
+        holdsLiveState = true;
         if (!File.Exists(path))
         {
             saveDict = NewMap();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Crudemont.Placeholder;
 using Derrick;
+using Plumo.SaveSystem;
+using Plumo.Utils;
 using static Crudemont.Authoring.ScenePieces;
 
 namespace Crudemont.Authoring;
@@ -36,8 +38,12 @@ public static class PlaceholderFieldScene
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
+    /// <summary>The resource path of the table of singleton assets (the save store among them).</summary>
+    public const string SingletonAssetTablePath = "Plumo/SingletonSOTable";
+
     public static void Build(Scene scene)
     {
+        BuildSingletonAssetLoader();
         BuildCameraAndLight();
         BuildGround();
         BuildDerrick(new Vector3(-8f, 0f, 7f));
@@ -51,6 +57,29 @@ public static class PlaceholderFieldScene
         BuildPeople();
         BuildShrubs();
         BuildFlareStack(new Vector3(-15.5f, 0f, 11f));
+    }
+
+    private static void BuildSingletonAssetLoader()
+    {
+        var table = Assets.Load<SingletonSOTable>(SingletonAssetTablePath);
+        if (table != null && !RegistersSaveStore(table))
+        {
+            Log.Error($"'{SingletonAssetTablePath}' registers no save store; progress will not be kept.");
+        }
+        var loader = new SceneObject("Singleton Assets").AddComponent<SingletonSOLoader>();
+        loader.singletonSOTable = table;
+    }
+
+    private static bool RegistersSaveStore(SingletonSOTable table)
+    {
+        foreach (var entry in table.SingletonSOs)
+        {
+            if (entry is Save)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void BuildCameraAndLight()

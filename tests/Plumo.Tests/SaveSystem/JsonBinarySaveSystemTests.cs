@@ -115,6 +115,22 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         AssertSample();
     }
 
+    [Fact]
+    public void A_duplicate_loader_keeps_changes_made_since_the_last_write()
+    {
+        var store = new JsonBinarySaveSystem();
+        SaveStoreHost.Wake(store);
+        Save.SetInt("Level", 1);
+        Save.Checkpoint();
+        Save.SetInt("Level", 2);
+
+        SaveStoreHost.Wake(store);
+        host.Host.RunFrame();
+
+        Assert.Equal(2, Save.GetInt("Level"));
+        Assert.Equal([("Level", "2")], SaveStoreHost.FilePairs());
+    }
+
     public static TheoryData<string, byte[]> UnreadableFiles()
     {
         byte[] good = BinarySaveEncoding.Encode(new SerializableStrDict(new Dictionary<string, string> { ["Level"] = "4" }));
@@ -141,7 +157,7 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         _ = what;
         File.WriteAllBytes(SavePath, contents);
 
-        SaveStoreHost.Wake(new JsonBinarySaveSystem());
+        var loader = SaveStoreHost.Wake(new JsonBinarySaveSystem());
         Save.SetInt("Fresh", 1);
         Save.Checkpoint();
 
@@ -151,7 +167,9 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         string aside = Assert.Single(Directory.GetFiles(host.Host.DataDirectory, "SaveGame.json.unreadable-*"));
         Assert.Equal(contents, File.ReadAllBytes(aside));
 
-        // A second bad file in the same second keeps the first one too.
+        // A second bad file in the same second, at the next start, keeps the first one too.
+        SceneObject.Destroy(loader.SceneObject);
+        host.Host.RunFrame();
         File.WriteAllBytes(SavePath, contents);
         SaveStoreHost.Wake(new JsonBinarySaveSystem());
         Assert.Equal(2, Directory.GetFiles(host.Host.DataDirectory, "SaveGame.json.unreadable-*").Length);
@@ -190,6 +208,8 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         Assert.Equal(
             [
                 "Load with success from " + SavePath + "!",
+                "save JSON:\n" + json,
+                "Save with success to " + SavePath + "!",
                 "save JSON:\n" + json,
                 "Save with success to " + SavePath + "!",
                 "load JSON:\n" + json,
