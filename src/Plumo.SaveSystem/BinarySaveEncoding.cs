@@ -135,7 +135,7 @@ internal static class BinarySaveEncoding
             using var stream = new MemoryStream(bytes, writable: false);
             root = NrbfDecoder.Decode(stream);
         }
-        catch (Exception exception) when (exception is SerializationException or EndOfStreamException
+        catch (Exception exception) when (exception is SerializationException or EndOfStreamException or InvalidOperationException
             or NotSupportedException or DecoderFallbackException or ArgumentException or OverflowException)
         {
             throw new InvalidDataException("The save file is not a readable binary record graph.", exception);
@@ -211,16 +211,16 @@ internal static class BinarySaveEncoding
     private static bool IsOurs(System.Reflection.Metadata.TypeName typeName, string className) =>
         typeName.FullName == className && typeName.AssemblyName?.FullName == LibraryName;
 
-    // The decoder reports a member of the wrong type when it is read.
+    // The decoder reports a member of the wrong type, or one that refers to nothing, when it is read.
     private static T Member<T>(Func<T> read)
     {
         try
         {
             return read();
         }
-        catch (InvalidOperationException exception)
+        catch (Exception exception) when (exception is InvalidOperationException or SerializationException)
         {
-            throw new InvalidDataException("A member of the save file has the wrong type.", exception);
+            throw new InvalidDataException("A member of the save file has the wrong type or a broken reference.", exception);
         }
     }
 }
