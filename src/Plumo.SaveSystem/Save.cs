@@ -1,0 +1,79 @@
+using Plumo.Utils;
+
+namespace Plumo.SaveSystem;
+
+/// <summary>
+/// The save store: ints, floats and strings under string keys. The static operations reach whichever store
+/// is registered with the singleton-asset loader; without one, reads give the default and writes are dropped
+/// (the lookup has already logged why).
+/// </summary>
+public abstract class Save : SingletonSO<Save>, ISingletonSO
+{
+    public abstract int GetIntLocal(string key);
+
+    public abstract float GetFloatLocal(string key);
+
+    public abstract string GetStringLocal(string key);
+
+    public abstract int GetIntLocal(string key, int defaultValue);
+
+    public abstract float GetFloatLocal(string key, float defaultValue);
+
+    public abstract string GetStringLocal(string key, string defaultValue);
+
+    public abstract void SetIntLocal(string key, int value);
+
+    public abstract void SetFloatLocal(string key, float value);
+
+    public abstract void SetStringLocal(string key, string value);
+
+    public abstract bool HasKeyLocal(string key);
+
+    public abstract void DeleteKeyLocal(string key);
+
+    public abstract void DeleteAllLocal();
+
+    /// <summary>Makes what is stored so far survive a crash from here on.</summary>
+    public abstract void CheckpointLocal();
+
+    /// <summary>A singleton-asset loader was created.</summary>
+    public virtual void SceneAwake()
+    {
+    }
+
+    /// <summary>A singleton-asset loader was destroyed.</summary>
+    public virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Once per frame, per live loader.</summary>
+    public virtual void Update()
+    {
+    }
+
+    public static int GetInt(string key) => Instance?.GetIntLocal(key) ?? 0;
+
+    public static float GetFloat(string key) => Instance?.GetFloatLocal(key) ?? 0f;
+
+    public static string GetString(string key) => Instance?.GetStringLocal(key) ?? "";
+
+    public static int GetInt(string key, int defaultValue) => Instance?.GetIntLocal(key, defaultValue) ?? defaultValue;
+
+    public static float GetFloat(string key, float defaultValue) => Instance?.GetFloatLocal(key, defaultValue) ?? defaultValue;
+
+    public static string GetString(string key, string defaultValue) => Instance?.GetStringLocal(key, defaultValue) ?? defaultValue;
+
+    public static void SetInt(string key, int value) => Instance?.SetIntLocal(key, value);
+
+    public static void SetFloat(string key, float value) => Instance?.SetFloatLocal(key, value);
+
+    public static void SetString(string key, string value) => Instance?.SetStringLocal(key, value);
+
+    public static bool HasKey(string key) => Instance?.HasKeyLocal(key) ?? false;
+
+    public static void DeleteKey(string key) => Instance?.DeleteKeyLocal(key);
+
+    public static void DeleteAll() => Instance?.DeleteAllLocal();
+
+    public static void Checkpoint() => Instance?.CheckpointLocal();
+}
