@@ -26,6 +26,8 @@ public class PrefabChanger : Component
 
     [RuntimeOnly] public List<SceneObject> actualGameObjects = new();
 
+    private bool placedOnCreation;
+
     public Upgrade? LevelUpgrade => levelUpgrade;
 
     public List<PrefabAttribute> PrefabAttributes => prefabAttributes;
@@ -102,13 +104,22 @@ public class PrefabChanger : Component
 
     protected override void OnCreated()
     {
-        StartRoutine(InstantiatePrefabs());
         if (levelUpgrade == null)
         {
             Log.Error($"[PrefabChanger] '{Name}' names no level upgrade, so it never changes its objects.");
             return;
         }
         levelUpgrade.OnUpdateLevel += LoadLevel;
+    }
+
+    protected override void OnEnabled()
+    {
+        // A routine needs a live component, which this becomes only once it is first enabled after creation.
+        if (!placedOnCreation)
+        {
+            placedOnCreation = true;
+            StartRoutine(InstantiatePrefabs());
+        }
     }
 
     protected override void OnDestroyed()
