@@ -1,0 +1,6 @@
+namespace Plumo.Upgrades;
+
+/// <summary>A true or false per level.</summary>
+public sealed class BoolAttribute : ListAttribute<bool>
+{
+}

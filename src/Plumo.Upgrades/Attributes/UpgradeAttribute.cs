@@ -1,0 +1,6 @@
+namespace Plumo.Upgrades;
+
+/// <summary>An upgrade asset per level.</summary>
+public sealed class UpgradeAttribute : ListAttribute<Upgrade>
+{
+}
