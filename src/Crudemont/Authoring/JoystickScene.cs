@@ -26,10 +26,13 @@ public static class JoystickScene
 
     public static readonly Color SkyColor = new(0.56f, 0.76f, 0.90f);
 
+    private const float YardSize = 40f;
+
     private static readonly Vector2 Reference = new(1920f, 1080f);
     private static readonly Vector3 CameraOffset = new(0f, 9f, -9.5f);
     private static readonly Color Sand = new(0.90f, 0.76f, 0.52f);
-    private static readonly Color DarkSand = new(0.78f, 0.62f, 0.40f);
+    private static readonly Color DarkSand = new(0.85f, 0.70f, 0.47f);
+    private static readonly Color Fence = new(0.55f, 0.38f, 0.24f);
     private static readonly Color Crate = new(0.80f, 0.55f, 0.30f);
     private static readonly Color BarrelBlue = new(0.16f, 0.36f, 0.70f);
     private static readonly Color BarrelRed = new(0.78f, 0.18f, 0.12f);
@@ -53,7 +56,7 @@ public static class JoystickScene
     private static void BuildYard()
     {
         Sun(new Vector3(0.45f, -1f, 0.55f));
-        Part("Ground", null, MeshShape.Box, new Vector3(0f, -0.5f, 0f), new Vector3(44f, 1f, 44f), Sand).AddComponent<BoxCollider>();
+        Part("Ground", null, MeshShape.Box, new Vector3(0f, -0.5f, 0f), new Vector3(YardSize + 4f, 1f, YardSize + 4f), Sand).AddComponent<BoxCollider>();
         // Darker tiles in a chequer, so motion reads against the ground.
         for (int x = -5; x <= 5; x++)
         {
@@ -65,6 +68,12 @@ public static class JoystickScene
                 }
             }
         }
+        // A low fence keeps the player in the yard.
+        const float edge = YardSize * 0.5f;
+        Obstacle("Fence", MeshShape.Box, new Vector3(0f, 0.4f, edge), new Vector3(YardSize, 0.8f, 0.4f), Fence);
+        Obstacle("Fence", MeshShape.Box, new Vector3(0f, 0.4f, -edge), new Vector3(YardSize, 0.8f, 0.4f), Fence);
+        Obstacle("Fence", MeshShape.Box, new Vector3(edge, 0.4f, 0f), new Vector3(0.4f, 0.8f, YardSize), Fence);
+        Obstacle("Fence", MeshShape.Box, new Vector3(-edge, 0.4f, 0f), new Vector3(0.4f, 0.8f, YardSize), Fence);
         Obstacle("Crate", MeshShape.Box, new Vector3(-5f, 0.6f, 4f), new Vector3(1.2f), Crate);
         Obstacle("Crate", MeshShape.Box, new Vector3(-6.2f, 0.6f, 4.4f), new Vector3(1.2f), Crate);
         Obstacle("Barrel", MeshShape.Cylinder, new Vector3(5f, 0.6f, 3f), new Vector3(0.85f, 0.6f, 0.85f), BarrelBlue);
@@ -84,6 +93,8 @@ public static class JoystickScene
     {
         var player = new SceneObject("Player") { Tag = "Player" };
         player.Transform.Position = feet;
+        // Greets the player face on; the first step turns it the way it goes.
+        player.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         var body = player.AddComponent<RigidBody>();
         var capsule = player.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.95f, 0f);
