@@ -32,8 +32,6 @@ public sealed class PlayerCharacterController : Component, ISpeed
         set => inputReceiver = value;
     }
 
-    public bool CanMove => canMove;
-
     public void SetCanMove(bool b) => canMove = b;
 
     protected override void OnCreated() => rb = GetComponent<RigidBody>();

@@ -16,10 +16,10 @@ public static class JoystickScene
 {
     public const string Name = "Joystick";
 
-    public const float PlayerSpeed = 5f;
-    public const float DiscSize = 300f;
-    public const float KnobSize = 130f;
-    public const float DeadZone = 0.1f;
+    private const float PlayerSpeed = 5f;
+    private const float DiscSize = 300f;
+    private const float KnobSize = 130f;
+    private const float DeadZone = 0.1f;
 
     /// <summary>Where the joystick rests, over the bottom middle of a 1920 x 1080 layout.</summary>
     public static readonly Vector2 RestPlace = new(0f, 250f);

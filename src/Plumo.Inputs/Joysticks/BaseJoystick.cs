@@ -105,9 +105,6 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
     /// <summary>A pointer holds the joystick, from its press to its release.</summary>
     public bool IsPressed => isPressed;
 
-    /// <summary>Code is pushing the stick (<see cref="Steer"/>) and no pointer holds it.</summary>
-    public bool IsSteered => isSteered;
-
     /// <summary>Shows the joystick's own object, with its background hidden until a press.</summary>
     public void Enable()
     {

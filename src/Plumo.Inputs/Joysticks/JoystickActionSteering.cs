@@ -1,3 +1,4 @@
+using System.Numerics;
 using Derrick;
 
 namespace Plumo.Inputs;
@@ -67,7 +68,7 @@ public sealed class JoystickActionSteering : Component
             return;
         }
         var value = move.ReadVector2();
-        if (value == System.Numerics.Vector2.Zero)
+        if (value == Vector2.Zero)
         {
             joystick.EndSteering();
         }

@@ -29,8 +29,6 @@ public sealed class JoystickInputManager : Component
     /// <summary>The joystick's direction, each component in -1..1; zero when there is no joystick (see <see cref="HasInput"/>).</summary>
     public static Vector2 GetInput => instance?.joystick?.Direction ?? Vector2.Zero;
 
-    public BaseJoystick? Joystick => joystick;
-
     public void EnableJoystick() => joystick?.Enable();
 
     public void DisableJoystick() => joystick?.Disable();
