@@ -16,7 +16,7 @@ public static class App
     public static string Version { get; } = ReadVersion();
 
     /// <summary>The scenes of the game, in build order; the first is loaded at start.</summary>
-    public static IReadOnlyList<SceneDefinition> BuildList { get; } = [PlaceholderFieldScene.Definition, ShowcaseScene.Definition];
+    public static IReadOnlyList<SceneDefinition> BuildList { get; } = [PlaceholderFieldScene.Definition, ShowcaseScene.Definition, JoystickScene.Definition];
 
     /// <summary>Where the data assets are: the Content folder copied beside the executable.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Derrick;
+
+namespace Plumo.Characters;
+
+/// <summary>
+/// Moves a character by its input receiver each physics step: the input sets the rigid body's horizontal
+/// velocity and turns the character to face it. With no input, or while movement is forbidden, the character
+/// stops at once on the ground plane but keeps falling or rising.
+/// </summary>
+public sealed class PlayerCharacterController : Component, ISpeed
+{
+    // Below this squared length an input counts as none (a 1e-5 tolerance per vector).
+    private const float NoInputSquared = 1e-10f;
+
+    [Authored] private float speed = 2f;
+    [Authored] private InputReceiver? inputReceiver;
+    [Authored] private bool canMove = true;
+
+    private RigidBody? rb;
+
+    /// <summary>World units per second at full input.</summary>
+    public float Speed
+    {
+        get => speed;
+        set => speed = value;
+    }
+
+    public InputReceiver? InputReceiver
+    {
+        get => inputReceiver;
+        set => inputReceiver = value;
+    }
+
+    public void SetCanMove(bool b) => canMove = b;
+
+    protected override void OnCreated() => rb = GetComponent<RigidBody>();
+
+    protected override void OnPhysicsStep()
+    {
+        if (inputReceiver == null || rb == null)
+        {
+            return;
+        }
+        var v = inputReceiver.GetInput();
+        var planned = Vector2.Zero;
+        if (canMove && v.LengthSquared() >= NoInputSquared)
+        {
+            planned = v * speed;
+            Transform.WorldRotation = Rotation.LookRotation(new Vector3(planned.X, 0f, planned.Y));
+        }
+        rb.Velocity = new Vector3(planned.X, rb.Velocity.Y, planned.Y);
+    }
+}

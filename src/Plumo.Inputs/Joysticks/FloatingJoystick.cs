@@ -1,0 +1,30 @@
+using System.Numerics;
+using Derrick;
+
+namespace Plumo.Inputs;
+
+/// <summary>A joystick hidden until a press, which shows it under the finger.</summary>
+public sealed class FloatingJoystick : BaseJoystick
+{
+    public override void OnPointerDown(PointerEvent pointer)
+    {
+        ShowBackgroundAt(pointer);
+        base.OnPointerDown(pointer);
+    }
+
+    public override void OnPointerUp(PointerEvent pointer)
+    {
+        HideBackground();
+        base.OnPointerUp(pointer);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        HideBackground();
+    }
+
+    protected override void OnSteeringStarted() => ShowBackgroundAtRest();
+
+    protected override void OnSteeringEnded() => HideBackground();
+}

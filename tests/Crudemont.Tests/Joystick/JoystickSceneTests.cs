@@ -1,0 +1,91 @@
+using System.Numerics;
+using Crudemont.Authoring;
+using Crudemont.Tests.Support;
+using Derrick;
+using Plumo.Inputs;
+
+namespace Crudemont.Tests.Joystick;
+
+/// <summary>The joystick scene played headless through its real input path: mouse and keys fed as devices.</summary>
+public sealed class JoystickSceneTests : IDisposable
+{
+    private readonly TempDirectory data = new();
+    private readonly LogCapture log = new();
+    private readonly HeadlessHost host;
+    private readonly FloatingJoystick joystick;
+    private readonly SceneObject player;
+
+    public JoystickSceneTests()
+    {
+        host = new HeadlessHost(App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Headless, 0, null, data.Path), logToConsole: false));
+        App.Start(host.Runtime, JoystickScene.Name);
+        host.RunFrames(2);
+        joystick = SceneObject.FindComponent<FloatingJoystick>()!;
+        player = SceneObject.FindByName("Player")!;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        log.Dispose();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void A_mouse_drag_shows_the_joystick_under_it_and_walks_the_player_that_way_until_released()
+    {
+        var start = player.Transform.Position;
+        var press = new Vector2(500f, 300f);
+        InputFeed.SetMousePosition(press);
+        InputFeed.SetMouseButton(MouseButton.Left, true);
+        host.RunFrame();
+        InputFeed.SetMousePosition(press + new Vector2(200f, 200f));
+        host.RunSeconds(0.5f);
+
+        var moved = player.Transform.Position - start;
+        Assert.True(moved.X > 0.5f && moved.Z > 0.5f, $"the player went {moved}");
+        Assert.Equal(moved.X, moved.Z, 0.05f);
+        Assert.True(joystick.Handle!.AnchoredPosition.X > 0f && joystick.Handle.AnchoredPosition.Y > 0f, "the knob did not follow the mouse");
+        var disc = joystick.Background!;
+        Assert.True(disc.SceneObject.ActiveSelf, "the joystick is not shown while pressed");
+        Assert.True(Vector2.Distance(press, new Vector2(disc.Transform.Position.X, disc.Transform.Position.Y)) < 0.5f, "the disc is not under the press");
+
+        InputFeed.SetMouseButton(MouseButton.Left, false);
+        host.RunFrames(3);
+        AssertStoppedAndCentred();
+        Assert.Empty(log.Problems);
+    }
+
+    [Theory]
+    [InlineData(Key.A, -1f, 0f)]
+    [InlineData(Key.UpArrow, 0f, 1f)]
+    public void Held_keys_steer_the_joystick_at_its_rest_place_and_walk_the_player(Key key, float x, float z)
+    {
+        var start = player.Transform.Position;
+        InputFeed.SetKey(key, true);
+        host.RunSeconds(0.5f);
+
+        var moved = player.Transform.Position - start;
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), new Vector3(x, 0f, z)) > 0.99f && moved.Length() > 1f, $"the player went {moved}");
+        Assert.True(Vector3.Dot(player.Transform.Forward, new Vector3(x, 0f, z)) > 0.99f, $"the player faces {player.Transform.Forward}");
+        var knob = joystick.Handle!.AnchoredPosition;
+        Assert.True(Vector2.Dot(Vector2.Normalize(knob), new Vector2(x, z)) > 0.99f, $"the knob is at {knob}");
+        var disc = joystick.Background!;
+        Assert.True(disc.SceneObject.ActiveSelf, "the steered joystick is not shown");
+        Assert.Equal(JoystickScene.RestPlace, disc.AnchoredPosition);
+
+        InputFeed.SetKey(key, false);
+        host.RunFrames(3);
+        AssertStoppedAndCentred();
+        Assert.Empty(log.Problems);
+    }
+
+    private void AssertStoppedAndCentred()
+    {
+        var velocity = player.GetComponent<RigidBody>()!.Velocity;
+        Assert.Equal((0f, 0f), (velocity.X, velocity.Z));
+        Assert.Equal(Vector2.Zero, joystick.Handle!.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, JoystickInputManager.GetInput);
+        Assert.False(joystick.Background!.SceneObject.ActiveSelf, "the joystick stays shown after letting go");
+    }
+}
