@@ -48,6 +48,8 @@ public sealed class TouchHandler2D : Component
         TouchInputActions.OnInputEnded -= Ended;
     }
 
+    // The pointer is read directly: action notifications come before the frame's updates, so a position polled
+    // by another component in them would still be the last frame's (at a press, the previous press's).
     private void Started()
     {
         inputStarted = true;
@@ -56,7 +58,6 @@ public sealed class TouchHandler2D : Component
         inputStartTime = Clock.TimeAsDouble;
     }
 
-    // The drag is measured here from the pointer itself; the delta handed over is not needed.
     private void Moved(Vector2 ignoredDelta)
     {
         if (!inputStarted)
