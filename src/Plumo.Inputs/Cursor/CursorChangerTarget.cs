@@ -1,0 +1,97 @@
+using Derrick;
+
+namespace Plumo.Inputs;
+
+/// <summary>
+/// Marks a button or a world object as something to point at: announces the mouse coming over it and leaving
+/// it, its click and its disabling, for the cursor changer.
+/// </summary>
+/// <remarks>
+/// Over UI the mouse counts as on the target while the topmost element under it is the target's object or one
+/// of its children. The pointer dispatcher sends enter and exit to one receiver per object, which a button on
+/// the same object already is, so the target reads the hovered element instead of receiving them. Over a world
+/// object it is on the target while the main camera's ray through the mouse first hits one of the object's
+/// colliders and no UI is under the mouse.
+/// </remarks>
+public sealed class CursorChangerTarget : Component
+{
+    public static event Action? OnMouseEnterAction;
+
+    public static event Action? OnMouseExitAction;
+
+    public static event Action? OnClickButton;
+
+    public static event Action? OnDisableAction;
+
+    /// <summary>A click restores the default cursor although the mouse is still over the button.</summary>
+    public bool changeCursorAfterClick = true;
+    /// <summary>Disabling restores the default cursor, for a button hidden under the mouse.</summary>
+    public bool changeCursorOnDisable = true;
+
+    private bool isOnUI;
+    private Button? clickedButton;
+    private bool isMouseOver;
+
+    /// <summary>Whether the mouse was over this target at the last check.</summary>
+    public bool IsMouseOver => isMouseOver;
+
+    protected override void OnCreated()
+    {
+        isOnUI = GetComponent<RectangleTransform>() != null;
+        if (changeCursorAfterClick && TryGetComponent(out Button button))
+        {
+            clickedButton = button;
+            button.OnClick.AddListener(RaiseClick);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        bool over = isOnUI ? IsHoveredInUI() : IsUnderMouseInWorld();
+        if (over == isMouseOver)
+        {
+            return;
+        }
+        isMouseOver = over;
+        if (over)
+        {
+            OnMouseEnterAction?.Invoke();
+        }
+        else
+        {
+            OnMouseExitAction?.Invoke();
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        // Coming back under the mouse is then a fresh enter.
+        isMouseOver = false;
+        if (changeCursorOnDisable)
+        {
+            OnDisableAction?.Invoke();
+        }
+    }
+
+    protected override void OnDestroyed() => clickedButton?.OnClick.RemoveListener(RaiseClick);
+
+    private static void RaiseClick() => OnClickButton?.Invoke();
+
+    private bool IsHoveredInUI()
+    {
+        var hovered = PointerDispatcher.GetHoveredObject(PointerSample.MouseId);
+        return hovered != null && hovered.Transform.IsChildOf(Transform);
+    }
+
+    private bool IsUnderMouseInWorld()
+    {
+        var camera = Camera.Main;
+        if (camera == null || PointerDispatcher.IsPointerOverUI(PointerSample.MouseId))
+        {
+            return false;
+        }
+        var ray = camera.ScreenPointToRay(Input.MousePosition);
+        return PhysicsWorld.Raycast(ray.Origin, ray.Direction, out var hit, camera.FarClip, triggers: TriggerHits.Collide)
+            && hit.Collider.SceneObject == SceneObject;
+    }
+}
