@@ -4,9 +4,9 @@ namespace Derrick;
 
 /// <summary>
 /// Turns the frame's pointer samples into pointer events for UI: down, drag, up, enter, exit, click and
-/// scroll, each sent to the nearest receiver on or above the topmost graphic under the pointer that takes
-/// the pointer (highest canvas sort order first, then the graphic drawn last). Drag and up go to the
-/// receivers the press found, even after the pointer left them. Feed it once per frame, before the frame's
+/// scroll, each sent to every receiver of that event on the nearest object, on or above the topmost graphic
+/// under the pointer that takes the pointer (highest canvas sort order first, then the graphic drawn last),
+/// that has one. Drag and up go to the objects the press found, even after the pointer left them. Feed it once per frame, before the frame's
 /// updates; a pointer missing from a frame's samples has gone (a lifted finger) and is released where it was
 /// last seen.
 /// </summary>
@@ -173,7 +173,7 @@ public static class PointerDispatcher
         state.Up = hit == null ? null : FindReceiver(hit, PointerEventKind.Up);
         state.DragTarget = hit == null ? null : FindReceiver(hit, PointerEventKind.Drag);
         state.Click = hit == null ? null : FindReceiver(hit, PointerEventKind.Click);
-        pointer.PressedObject = (state.Down ?? state.Click)?.SceneObject;
+        pointer.PressedObject = state.Down ?? state.Click;
         Send(state.Down, PointerEventKind.Down, pointer);
     }
 
@@ -235,7 +235,8 @@ public static class PointerDispatcher
         return state;
     }
 
-    private static Component? FindReceiver(SceneObject start, PointerEventKind kind)
+    /// <summary>The nearest object, from <paramref name="start"/> up, with a live receiver of <paramref name="kind"/>.</summary>
+    private static SceneObject? FindReceiver(SceneObject start, PointerEventKind kind)
     {
         for (var t = start.Transform; t != null; t = t.Parent)
         {
@@ -245,7 +246,7 @@ public static class PointerDispatcher
                 var component = components[i];
                 if (component.IsActiveAndEnabled && Receives(component, kind))
                 {
-                    return component;
+                    return t.SceneObject;
                 }
             }
         }
@@ -263,13 +264,29 @@ public static class PointerDispatcher
         _ => component is IPointerScrollReceiver,
     };
 
-    private static void Send(Component? receiver, PointerEventKind kind, PointerEvent pointer)
+    /// <summary>Sends the event to every live receiver of it on <paramref name="target"/>, in component order.</summary>
+    private static void Send(SceneObject? target, PointerEventKind kind, PointerEvent pointer)
     {
-        // A receiver switched off since the press hears nothing more of it.
-        if (receiver == null || !receiver.IsActiveAndEnabled)
+        if (target == null)
         {
             return;
         }
+        var components = target.Components;
+        // Components a handler adds wait for the next event.
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var component = components[i];
+            // A receiver switched off since the press hears nothing more of it.
+            if (component.IsActiveAndEnabled && Receives(component, kind))
+            {
+                SendTo(component, kind, pointer);
+            }
+        }
+    }
+
+    private static void SendTo(Component receiver, PointerEventKind kind, PointerEvent pointer)
+    {
         try
         {
             switch (kind)
@@ -322,9 +339,9 @@ public static class PointerDispatcher
 
         public bool Seen;
         public bool HasPosition;
-        public Component? Down;
-        public Component? Up;
-        public Component? DragTarget;
-        public Component? Click;
+        public SceneObject? Down;
+        public SceneObject? Up;
+        public SceneObject? DragTarget;
+        public SceneObject? Click;
     }
 }

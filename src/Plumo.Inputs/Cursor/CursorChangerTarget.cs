@@ -7,13 +7,11 @@ namespace Plumo.Inputs;
 /// it, its click and its disabling, for the cursor changer.
 /// </summary>
 /// <remarks>
-/// Over UI the mouse counts as on the target while the topmost element under it is the target's object or one
-/// of its children. The pointer dispatcher sends enter and exit to one receiver per object, which a button on
-/// the same object already is, so the target reads the hovered element instead of receiving them. Over a world
-/// object it is on the target while the main camera's ray through the mouse first hits one of the object's
-/// colliders and no UI is under the mouse.
+/// Over UI the target hears the mouse's enter and exit from the pointer dispatcher. Over a world object it is
+/// on the target while the main camera's ray through the mouse first hits one of the object's colliders and no
+/// UI is under the mouse, checked each frame.
 /// </remarks>
-public sealed class CursorChangerTarget : Component
+public sealed class CursorChangerTarget : Component, IPointerEnterReceiver, IPointerExitReceiver
 {
     public static event Action? OnMouseEnterAction;
 
@@ -45,9 +43,33 @@ public sealed class CursorChangerTarget : Component
         }
     }
 
+    // Fingers have no cursor: only the mouse's own enter and exit count.
+    public void OnPointerEnter(PointerEvent pointer)
+    {
+        if (pointer.PointerId == PointerSample.MouseId)
+        {
+            SetMouseOver(true);
+        }
+    }
+
+    public void OnPointerExit(PointerEvent pointer)
+    {
+        if (pointer.PointerId == PointerSample.MouseId)
+        {
+            SetMouseOver(false);
+        }
+    }
+
     protected override void OnFrame()
     {
-        bool over = isOnUI ? IsHoveredInUI() : IsUnderMouseInWorld();
+        if (!isOnUI)
+        {
+            SetMouseOver(IsUnderMouseInWorld());
+        }
+    }
+
+    private void SetMouseOver(bool over)
+    {
         if (over == isMouseOver)
         {
             return;
@@ -76,12 +98,6 @@ public sealed class CursorChangerTarget : Component
     protected override void OnDestroyed() => clickedButton?.OnClick.RemoveListener(RaiseClick);
 
     private static void RaiseClick() => OnClickButton?.Invoke();
-
-    private bool IsHoveredInUI()
-    {
-        var hovered = PointerDispatcher.GetHoveredObject(PointerSample.MouseId);
-        return hovered != null && hovered.Transform.IsChildOf(Transform);
-    }
 
     private bool IsUnderMouseInWorld()
     {

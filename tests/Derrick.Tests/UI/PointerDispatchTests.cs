@@ -93,6 +93,25 @@ public sealed class PointerDispatchTests : IDisposable
     }
 
     [Fact]
+    public void Every_receiver_on_the_element_hears_its_events_but_a_disabled_one_does_not()
+    {
+        var box = ui.Box("button", 0, 0, 100, 100);
+        var button = box.SceneObject.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Logged(box);
+        var silent = Logged(box);
+        silent.Enabled = false;
+
+        Mouse(50, 50);
+        Mouse(50, 50, pressed: true);
+        Mouse(50, 50);
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(["enter button", "down button", "up button", "click button"], lines);
+    }
+
+    [Fact]
     public void Drag_and_up_stay_with_the_pressed_element_and_a_release_elsewhere_or_a_drag_cancels_the_click()
     {
         var a = Logged(ui.Box("a", 0, 0, 100, 100));
