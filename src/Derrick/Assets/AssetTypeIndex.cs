@@ -136,38 +136,62 @@ internal static class AssetTypeIndex
     }
 
     // An assembly is loaded only when code first needs it, so asset types in game code that has not run
-    // yet would be missed; load what the program references before calling a name unknown.
+    // yet would be missed; load what the program references, and the libraries shipped beside it (the
+    // compiler drops a reference that no code uses, and content may be the only user of a library), before
+    // calling a name unknown.
     private static void LoadReferencedAssemblies()
     {
-        var entry = Assembly.GetEntryAssembly();
-        if (entry == null)
-        {
-            return;
-        }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var pending = new Queue<Assembly>();
-        pending.Enqueue(entry);
+        var entry = Assembly.GetEntryAssembly();
+        if (entry != null)
+        {
+            pending.Enqueue(entry);
+        }
+        foreach (var path in ShippedLibraries())
+        {
+            string name = Path.GetFileNameWithoutExtension(path);
+            if (!IsFramework(name) && seen.Add(name))
+            {
+                TryLoad(() => Assembly.Load(AssemblyName.GetAssemblyName(path)), pending);
+            }
+        }
         while (pending.Count > 0)
         {
             foreach (var reference in pending.Dequeue().GetReferencedAssemblies())
             {
-                string name = reference.Name ?? "";
-                if (!seen.Add(name) || IsFramework(name))
+                if (seen.Add(reference.Name ?? "") && !IsFramework(reference.Name ?? ""))
                 {
-                    continue;
-                }
-                try
-                {
-                    pending.Enqueue(Assembly.Load(reference));
-                }
-                catch (Exception exception) when (exception is FileNotFoundException or FileLoadException or BadImageFormatException)
-                {
-                    // A reference that is not shipped cannot hold content types.
+                    TryLoad(() => Assembly.Load(reference), pending);
                 }
             }
         }
         byFullName = null;
         byShortName = null;
+    }
+
+    private static string[] ShippedLibraries()
+    {
+        try
+        {
+            return Directory.GetFiles(AppContext.BaseDirectory, "*.dll");
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    private static void TryLoad(Func<Assembly> load, Queue<Assembly> loaded)
+    {
+        try
+        {
+            loaded.Enqueue(load());
+        }
+        catch (Exception exception) when (exception is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            // A reference that is not shipped, or a native library, cannot hold content types.
+        }
     }
 
     private static bool IsFramework(string name) =>
