@@ -201,7 +201,7 @@ public sealed class JsonBinarySaveSystem : Save
             }
             else
             {
-                json = File.ReadAllText(path);
+                json = ReadableSaveEncoding.Text(bytes);
                 record = ReadableSaveEncoding.Decode(json);
             }
             return true;
@@ -280,7 +280,7 @@ public sealed class JsonBinarySaveSystem : Save
                 return "(unreadable binary save: " + exception.Message + ")";
             }
         }
-        return System.Text.Encoding.UTF8.GetString(bytes);
+        return ReadableSaveEncoding.Text(bytes);
     }
 
     private static void WarnNotA(string kind, string key, string text) =>
