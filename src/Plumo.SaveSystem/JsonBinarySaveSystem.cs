@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using Derrick;
 using Plumo.Utils;
@@ -42,33 +43,11 @@ public sealed class JsonBinarySaveSystem : Save
 
     public override string GetStringLocal(string key) => GetStringLocal(key, "");
 
-    public override int GetIntLocal(string key, int defaultValue)
-    {
-        if (!saveDict.TryGetValue(key, out string? text))
-        {
-            return defaultValue;
-        }
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
-        {
-            return value;
-        }
-        WarnNotA("an int", key, text);
-        return defaultValue;
-    }
+    public override int GetIntLocal(string key, int defaultValue) =>
+        GetNumber(key, defaultValue, NumberStyles.Integer, "an int");
 
-    public override float GetFloatLocal(string key, float defaultValue)
-    {
-        if (!saveDict.TryGetValue(key, out string? text))
-        {
-            return defaultValue;
-        }
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value))
-        {
-            return value;
-        }
-        WarnNotA("a float", key, text);
-        return defaultValue;
-    }
+    public override float GetFloatLocal(string key, float defaultValue) =>
+        GetNumber(key, defaultValue, NumberStyles.Float, "a float");
 
     public override string GetStringLocal(string key, string defaultValue) =>
         saveDict.TryGetValue(key, out string? text) ? text : defaultValue;
@@ -201,7 +180,7 @@ public sealed class JsonBinarySaveSystem : Save
             }
             else
             {
-                json = File.ReadAllText(path);
+                json = ReadableSaveEncoding.Text(bytes);
                 record = ReadableSaveEncoding.Decode(json);
             }
             return true;
@@ -280,11 +259,22 @@ public sealed class JsonBinarySaveSystem : Save
                 return "(unreadable binary save: " + exception.Message + ")";
             }
         }
-        return System.Text.Encoding.UTF8.GetString(bytes);
+        return ReadableSaveEncoding.Text(bytes);
     }
 
-    private static void WarnNotA(string kind, string key, string text) =>
+    private T GetNumber<T>(string key, T defaultValue, NumberStyles styles, string kind) where T : INumberBase<T>
+    {
+        if (!saveDict.TryGetValue(key, out string? text))
+        {
+            return defaultValue;
+        }
+        if (T.TryParse(text, styles, CultureInfo.InvariantCulture, out T? value))
+        {
+            return value;
+        }
         Log.Warning(Tag + "\"" + key + "\" holds \"" + text + "\", not " + kind + "; using the default.");
+        return defaultValue;
+    }
 
     private static Dictionary<string, string> NewMap() => new(StringComparer.Ordinal);
 }
