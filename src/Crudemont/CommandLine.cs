@@ -51,7 +51,8 @@ public static class CommandLine
           --data-dir DIR        Keep saves, settings and the log in DIR instead of the user's
                                 data directory.
           --scene NAME          Start in the scene NAME instead of the first one (Showcase shows
-                                the engine's shapes, labels and interface parts).
+                                the engine's shapes, labels and interface parts; Joystick walks
+                                the player with the on-screen joystick, the mouse or WASD).
           -h, --help            Show this help and exit.
 
         Exit codes: 0 done, 1 could not start or failed while running, 2 bad command line.
