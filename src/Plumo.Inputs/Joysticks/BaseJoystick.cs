@@ -138,9 +138,10 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
 
     public virtual void OnPointerDown(PointerEvent pointer)
     {
-        // A finger or the mouse takes the stick from the keys.
-        EndSteering();
+        // A finger or the mouse takes the stick from the keys; pressed first, so the disc the variant has just
+        // put under the finger stays shown.
         isPressed = true;
+        EndSteering();
         initialDeadzone = deadZone;
         OnDrag(pointer);
         OnPointerDownEvent?.Invoke();
@@ -196,7 +197,10 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
         input = Vector2.Zero;
         CentreHandle();
         deadZone = initialDeadzone;
-        OnSteeringEnded();
+        if (!isPressed)
+        {
+            OnSteeringEnded();
+        }
     }
 
     protected override void OnFirstFrame()
