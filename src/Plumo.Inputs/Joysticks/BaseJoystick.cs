@@ -156,9 +156,7 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
     public virtual void OnPointerUp(PointerEvent pointer)
     {
         isPressed = false;
-        input = Vector2.Zero;
-        CentreHandle();
-        deadZone = initialDeadzone;
+        LetGo();
         OnPointerUpEvent?.Invoke();
     }
 
@@ -194,9 +192,7 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
             return;
         }
         isSteered = false;
-        input = Vector2.Zero;
-        CentreHandle();
-        deadZone = initialDeadzone;
+        LetGo();
         if (!isPressed)
         {
             OnSteeringEnded();
@@ -234,9 +230,7 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
         if (isPressed)
         {
             isPressed = false;
-            input = Vector2.Zero;
-            CentreHandle();
-            deadZone = initialDeadzone;
+            LetGo();
         }
     }
 
@@ -337,12 +331,15 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
         }
     }
 
-    private void CentreHandle()
+    /// <summary>Back to rest after a release, the end of steering or hiding: no input, knob centred, the press's dead zone.</summary>
+    private void LetGo()
     {
+        input = Vector2.Zero;
         if (handle != null)
         {
             handle.AnchoredPosition = Vector2.Zero;
         }
+        deadZone = initialDeadzone;
     }
 
     private float SnapFloat(float value, AxisOptions snapAxis)
