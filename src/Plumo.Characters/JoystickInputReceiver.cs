@@ -6,5 +6,5 @@ namespace Plumo.Characters;
 /// <summary>Reads the scene's on-screen joystick; zero while the scene has none.</summary>
 public sealed class JoystickInputReceiver : InputReceiver
 {
-    public override Vector2 GetInput() => JoystickInputManager.HasInput ? JoystickInputManager.GetInput : Vector2.Zero;
+    public override Vector2 GetInput() => JoystickInputManager.GetInput;
 }

@@ -138,9 +138,10 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
 
     public virtual void OnPointerDown(PointerEvent pointer)
     {
-        // A finger or the mouse takes the stick from the keys.
-        EndSteering();
+        // A finger or the mouse takes the stick from the keys; pressed first, so the disc the variant has just
+        // put under the finger stays shown.
         isPressed = true;
+        EndSteering();
         initialDeadzone = deadZone;
         OnDrag(pointer);
         OnPointerDownEvent?.Invoke();
@@ -155,9 +156,7 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
     public virtual void OnPointerUp(PointerEvent pointer)
     {
         isPressed = false;
-        input = Vector2.Zero;
-        CentreHandle();
-        deadZone = initialDeadzone;
+        LetGo();
         OnPointerUpEvent?.Invoke();
     }
 
@@ -193,10 +192,11 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
             return;
         }
         isSteered = false;
-        input = Vector2.Zero;
-        CentreHandle();
-        deadZone = initialDeadzone;
-        OnSteeringEnded();
+        LetGo();
+        if (!isPressed)
+        {
+            OnSteeringEnded();
+        }
     }
 
     protected override void OnFirstFrame()
@@ -230,9 +230,7 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
         if (isPressed)
         {
             isPressed = false;
-            input = Vector2.Zero;
-            CentreHandle();
-            deadZone = initialDeadzone;
+            LetGo();
         }
     }
 
@@ -333,12 +331,15 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
         }
     }
 
-    private void CentreHandle()
+    /// <summary>Back to rest after a release, the end of steering or hiding: no input, knob centred, the press's dead zone.</summary>
+    private void LetGo()
     {
+        input = Vector2.Zero;
         if (handle != null)
         {
             handle.AnchoredPosition = Vector2.Zero;
         }
+        deadZone = initialDeadzone;
     }
 
     private float SnapFloat(float value, AxisOptions snapAxis)

@@ -4,10 +4,10 @@ using Derrick;
 namespace Plumo.Inputs;
 
 /// <summary>
-/// A joystick hidden until a press, which shows it under the finger; a finger pulling further than
-/// <see cref="MoveThreshold"/> radii drags the disc along behind it.
+/// A floating joystick whose disc a finger pulling further than <see cref="MoveThreshold"/> radii drags
+/// along behind it.
 /// </summary>
-public sealed class DynamicJoystick : BaseJoystick
+public sealed class DynamicJoystick : FloatingJoystick
 {
     [Authored] private float moveThreshold = 1f;
 
@@ -18,23 +18,10 @@ public sealed class DynamicJoystick : BaseJoystick
         set => moveThreshold = MathF.Abs(value);
     }
 
-    public override void OnPointerDown(PointerEvent pointer)
-    {
-        ShowBackgroundAt(pointer);
-        base.OnPointerDown(pointer);
-    }
-
-    public override void OnPointerUp(PointerEvent pointer)
-    {
-        HideBackground();
-        base.OnPointerUp(pointer);
-    }
-
     protected override void OnFirstFrame()
     {
         MoveThreshold = moveThreshold;
         base.OnFirstFrame();
-        HideBackground();
     }
 
     protected override void HandleInput(float magnitude, Vector2 normalised, Vector2 radius)
@@ -42,8 +29,4 @@ public sealed class DynamicJoystick : BaseJoystick
         DragBackgroundAlong(magnitude, normalised, radius, moveThreshold);
         base.HandleInput(magnitude, normalised, radius);
     }
-
-    protected override void OnSteeringStarted() => ShowBackgroundAtRest();
-
-    protected override void OnSteeringEnded() => HideBackground();
 }

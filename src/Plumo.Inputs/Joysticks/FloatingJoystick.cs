@@ -4,7 +4,7 @@ using Derrick;
 namespace Plumo.Inputs;
 
 /// <summary>A joystick hidden until a press, which shows it under the finger.</summary>
-public sealed class FloatingJoystick : BaseJoystick
+public class FloatingJoystick : BaseJoystick
 {
     public override void OnPointerDown(PointerEvent pointer)
     {

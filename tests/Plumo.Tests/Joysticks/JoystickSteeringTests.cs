@@ -69,6 +69,12 @@ public sealed class JoystickSteeringTests
         rig.Host.RunFrame();
         AssertClose(Vector2.UnitX, JoystickInputManager.GetInput);
         AssertClose(JoystickRig<FloatingJoystick>.RestCentre, rig.Centre);
+
+        // Later presses take over from the keys the same way: the disc moves under the finger and stays shown.
+        rig.Press(press);
+        Assert.True(rig.Background.SceneObject.ActiveSelf, "the disc is hidden under the finger");
+        AssertClose(press, rig.Centre);
+        Assert.Equal(Vector2.Zero, JoystickInputManager.GetInput);
     }
 
     [Fact]
