@@ -47,7 +47,11 @@ public sealed class PlayerCharacterController : Component, ISpeed
         if (canMove && v.LengthSquared() >= NoInputSquared)
         {
             planned = v * speed;
-            Transform.WorldRotation = Rotation.LookRotation(new Vector3(planned.X, 0f, planned.Y));
+            // At speed 0 there is no way to face: keep the last facing rather than snap to +Z.
+            if (planned.LengthSquared() >= NoInputSquared)
+            {
+                Transform.WorldRotation = Rotation.LookRotation(new Vector3(planned.X, 0f, planned.Y));
+            }
         }
         rb.Velocity = new Vector3(planned.X, rb.Velocity.Y, planned.Y);
     }

@@ -46,7 +46,7 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
-    public void With_no_input_the_character_stops_at_once_and_keeps_its_facing()
+    public void With_no_input_or_no_speed_the_character_stops_at_once_and_keeps_its_facing()
     {
         var (controller, body) = Character(new AxisInputReceiver());
         InputFeed.SetKey(Key.S, true);
@@ -54,6 +54,13 @@ public sealed class CharacterControllerTests : IDisposable
         Assert.Equal(-2f, body.Velocity.Z, 0.001f);
 
         InputFeed.ReleaseAllKeys();
+        host.RunFrame(Step);
+
+        Assert.Equal((0f, 0f), (body.Velocity.X, body.Velocity.Z));
+        AssertClose(-Vector3.UnitZ, controller.Transform.Forward);
+
+        controller.Speed = 0f;
+        InputFeed.SetKey(Key.D, true);
         host.RunFrame(Step);
 
         Assert.Equal((0f, 0f), (body.Velocity.X, body.Velocity.Z));
