@@ -47,11 +47,11 @@ public sealed class TouchInputActions : Singleton<TouchInputActions>
 
     public static Vector2 EndPositionRaw => Instance?.endPosition ?? Vector2.Zero;
 
-    public static Vector2 StartPositionNormalized => TouchInput2D.ScreenFraction(StartPositionRaw);
+    public static Vector2 StartPositionNormalized => InputVectors.ScreenFraction(StartPositionRaw);
 
-    public static Vector2 CurrentPositionNormalized => TouchInput2D.ScreenFraction(CurrentPositionRaw);
+    public static Vector2 CurrentPositionNormalized => InputVectors.ScreenFraction(CurrentPositionRaw);
 
-    public static Vector2 EndPositionNormalized => TouchInput2D.ScreenFraction(EndPositionRaw);
+    public static Vector2 EndPositionNormalized => InputVectors.ScreenFraction(EndPositionRaw);
 
     /// <summary>The drag since the press, in pixels; zero once released.</summary>
     public static Vector2 DeltaInput => Instance?.delta ?? Vector2.Zero;
