@@ -8,6 +8,8 @@ namespace Plumo.Inputs;
 /// </summary>
 public abstract class InputStrategy : DataAsset, IInput
 {
+    private const string Unbound = "it cannot be bound";
+
     public ActionSet? inputActionAsset;
 
     public ActionSet? InputAction => inputActionAsset;
@@ -25,35 +27,10 @@ public abstract class InputStrategy : DataAsset, IInput
     public abstract void UnsubscribeToBindings();
 
     /// <summary>The map named <paramref name="mapName"/>, or null after logging what is missing.</summary>
-    protected ActionMap? FindMap(string? mapName)
-    {
-        if (inputActionAsset == null)
-        {
-            Log.Error($"{this} has no action set; it cannot be bound.");
-            return null;
-        }
-        var map = inputActionAsset.FindMap(mapName);
-        if (map == null)
-        {
-            Log.Error($"{this} found no action map '{mapName}' in {inputActionAsset}; it cannot be bound.");
-        }
-        return map;
-    }
+    protected ActionMap? FindMap(string? mapName) => ActionLookup.FindMap(ToString(), inputActionAsset, mapName, Unbound);
 
     /// <summary>The action named <paramref name="actionName"/> in <paramref name="map"/>, or null after logging it is missing.</summary>
-    protected GameAction? FindAction(ActionMap? map, string? actionName)
-    {
-        if (map == null)
-        {
-            return null;
-        }
-        var action = map.FindAction(actionName);
-        if (action == null)
-        {
-            Log.Error($"{this} found no action '{actionName}' in the map '{map.Name}'; it cannot be bound.");
-        }
-        return action;
-    }
+    protected GameAction? FindAction(ActionMap? map, string? actionName) => ActionLookup.FindAction(ToString(), map, actionName, Unbound);
 
     /// <summary>The behaviour as the movement holder strategies write into, or null after logging the mismatch.</summary>
     protected InputMovement? AsMovement(InputBehaviour inputBehaviour)

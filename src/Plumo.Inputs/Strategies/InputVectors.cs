@@ -1,10 +1,17 @@
 using System.Numerics;
+using Derrick;
 
 namespace Plumo.Inputs;
 
-/// <summary>The small vector sums input code shares.</summary>
+/// <summary>The small vector sums and screen measures input code shares.</summary>
 internal static class InputVectors
 {
+    /// <summary>The screen's width and height in pixels.</summary>
+    public static Vector2 ScreenSize => new(Screen.Width, Screen.Height);
+
+    /// <summary>A screen point as fractions of the screen size.</summary>
+    public static Vector2 ScreenFraction(Vector2 point) => point / ScreenSize;
+
     /// <summary>The direction of <paramref name="value"/>, or zero for a zero vector (never NaN).</summary>
     public static Vector2 NormalizedOrZero(Vector2 value)
     {

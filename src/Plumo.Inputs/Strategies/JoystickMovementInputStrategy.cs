@@ -263,7 +263,7 @@ public sealed class JoystickMovementInputStrategy : InputStrategy
     {
         if (clampCenterToScreen)
         {
-            inputCenter = Vector2.Clamp(inputCenter, Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
+            inputCenter = Vector2.Clamp(inputCenter, Vector2.Zero, InputVectors.ScreenSize);
         }
     }
 }

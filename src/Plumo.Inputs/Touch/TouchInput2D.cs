@@ -30,11 +30,11 @@ public sealed class TouchInput2D : Singleton<TouchInput2D>
     public static Vector2 EndPositionRaw => endPositionRaw;
 
     /// <summary>The start as fractions of the screen size.</summary>
-    public static Vector2 StartPositionNormalized => ScreenFraction(startPositionRaw);
+    public static Vector2 StartPositionNormalized => InputVectors.ScreenFraction(startPositionRaw);
 
-    public static Vector2 RuntimePositionNormalized => ScreenFraction(runtimePositionRaw);
+    public static Vector2 RuntimePositionNormalized => InputVectors.ScreenFraction(runtimePositionRaw);
 
-    public static Vector2 EndPositionNormalized => ScreenFraction(endPositionRaw);
+    public static Vector2 EndPositionNormalized => InputVectors.ScreenFraction(endPositionRaw);
 
     /// <summary>Game seconds from the start to the last move, or to the end once released.</summary>
     public static float InputDuration => inputDuration;
@@ -65,6 +65,4 @@ public sealed class TouchInput2D : Singleton<TouchInput2D>
 
     // A press cut off by disabling is dropped, so the next one is taken as a new start.
     protected override void OnDisabled() => inputStarted = false;
-
-    internal static Vector2 ScreenFraction(Vector2 point) => point / new Vector2(Screen.Width, Screen.Height);
 }

@@ -95,7 +95,7 @@ public sealed class TouchInput3D : Singleton<TouchInput3D>
     {
         if (useOffset3D)
         {
-            screenPoint += touch3DOffset * new Vector2(Screen.Width, Screen.Height);
+            screenPoint += touch3DOffset * InputVectors.ScreenSize;
         }
         if (!Component.Exists(mainCamera))
         {

@@ -47,11 +47,11 @@ public sealed class TouchInputActions : Singleton<TouchInputActions>
 
     public static Vector2 EndPositionRaw => Instance?.endPosition ?? Vector2.Zero;
 
-    public static Vector2 StartPositionNormalized => TouchInput2D.ScreenFraction(StartPositionRaw);
+    public static Vector2 StartPositionNormalized => InputVectors.ScreenFraction(StartPositionRaw);
 
-    public static Vector2 CurrentPositionNormalized => TouchInput2D.ScreenFraction(CurrentPositionRaw);
+    public static Vector2 CurrentPositionNormalized => InputVectors.ScreenFraction(CurrentPositionRaw);
 
-    public static Vector2 EndPositionNormalized => TouchInput2D.ScreenFraction(EndPositionRaw);
+    public static Vector2 EndPositionNormalized => InputVectors.ScreenFraction(EndPositionRaw);
 
     /// <summary>The drag since the press, in pixels; zero once released.</summary>
     public static Vector2 DeltaInput => Instance?.delta ?? Vector2.Zero;
@@ -86,36 +86,18 @@ public sealed class TouchInputActions : Singleton<TouchInputActions>
 
     private bool FindActions()
     {
-        if (inputActionAsset == null)
-        {
-            Log.Error($"[TouchInputActions] {this} has no action set; touches are not read.");
-            return false;
-        }
-        actionMap = inputActionAsset.FindMap(actionMapName);
-        if (actionMap == null)
-        {
-            Log.Error($"[TouchInputActions] {this} found no action map '{actionMapName}' in {inputActionAsset}; touches are not read.");
-            return false;
-        }
-        var contact = Find(touchContactActionName);
-        touchPositionAction = Find(touchPositionActionName);
-        touchDeltaAction = Find(touchDeltaActionName);
+        const string notRead = "touches are not read";
+        string owner = $"[TouchInputActions] {this}";
+        actionMap = ActionLookup.FindMap(owner, inputActionAsset, actionMapName, notRead);
+        var contact = ActionLookup.FindAction(owner, actionMap, touchContactActionName, notRead);
+        touchPositionAction = ActionLookup.FindAction(owner, actionMap, touchPositionActionName, notRead);
+        touchDeltaAction = ActionLookup.FindAction(owner, actionMap, touchDeltaActionName, notRead);
         if (contact == null || touchPositionAction == null || touchDeltaAction == null)
         {
             return false;
         }
         touchContactAction = contact;
         return true;
-    }
-
-    private GameAction? Find(string actionName)
-    {
-        var action = actionMap!.FindAction(actionName);
-        if (action == null)
-        {
-            Log.Error($"[TouchInputActions] {this} found no action '{actionName}' in the map '{actionMap.Name}'; touches are not read.");
-        }
-        return action;
     }
 
     private void TouchStart(ActionContext context)

@@ -139,14 +139,27 @@ public sealed class TouchInputTests : IDisposable
         Assert.Equal(new Vector3(0, hitY, 0), new Vector3(MathF.Round(start.X, 3), MathF.Round(start.Y, 3), MathF.Round(start.Z, 3)));
     }
 
-    private TouchInputActions Actions() => Spawn.Component<TouchInputActions>("touch", t =>
+    private TouchInputActions Actions(string deltaAction = "Delta") => Spawn.Component<TouchInputActions>("touch", t =>
     {
         t.inputActionAsset = content.ActionSet;
         t.actionMapName = "Touch";
         t.touchContactActionName = "Contact";
         t.touchPositionActionName = "Position";
-        t.touchDeltaActionName = "Delta";
+        t.touchDeltaActionName = deltaAction;
     });
+
+    [Fact]
+    public void The_action_provider_with_an_action_missing_logs_it_and_reads_no_touches()
+    {
+        using var log = new LogCapture();
+        Actions(deltaAction: "Swipe");
+        TouchInputActions.OnInputStarted += ActionsStarted;
+
+        content.Finger(100, 100);
+
+        Assert.Equal(["[TouchInputActions] touch (TouchInputActions) found no action 'Swipe' in the map 'Touch'; touches are not read."], log.Errors);
+        Assert.Empty(events);
+    }
 
     [Fact]
     public void The_action_provider_reports_the_drag_from_the_start_point()
