@@ -54,7 +54,9 @@ public sealed class JoystickMovementInputStrategy : InputStrategy
     private GameAction? touchDeltaAction;
     private GameAction? touchContactAction;
     private GameAction? touchPositionAction;
-    private bool subscribed;
+    // What the handlers were added to, so they come off those even after a new look-up.
+    private GameAction? subscribedContact;
+    private GameAction? subscribedDelta;
 
     /// <summary>Screen width and height as fractions of the longer of the two.</summary>
     public static Vector2 ScreenAxisProportions
@@ -134,26 +136,28 @@ public sealed class JoystickMovementInputStrategy : InputStrategy
 
     public override void SubscribeToBindings()
     {
-        if (subscribed || inputMovement == null || touchContactAction == null || touchPositionAction == null || touchDeltaAction == null)
+        if (subscribedContact != null || inputMovement == null || touchContactAction == null || touchPositionAction == null || touchDeltaAction == null)
         {
             return;
         }
-        subscribed = true;
-        touchContactAction.Started += TouchStart;
-        touchDeltaAction.Performed += TouchMove;
-        touchContactAction.Canceled += TouchEnd;
+        subscribedContact = touchContactAction;
+        subscribedDelta = touchDeltaAction;
+        subscribedContact.Started += TouchStart;
+        subscribedDelta.Performed += TouchMove;
+        subscribedContact.Canceled += TouchEnd;
     }
 
     public override void UnsubscribeToBindings()
     {
-        if (!subscribed)
+        if (subscribedContact == null || subscribedDelta == null)
         {
             return;
         }
-        subscribed = false;
-        touchContactAction!.Started -= TouchStart;
-        touchDeltaAction!.Performed -= TouchMove;
-        touchContactAction.Canceled -= TouchEnd;
+        subscribedContact.Started -= TouchStart;
+        subscribedDelta.Performed -= TouchMove;
+        subscribedContact.Canceled -= TouchEnd;
+        subscribedContact = null;
+        subscribedDelta = null;
     }
 
     protected override void OnLoaded()

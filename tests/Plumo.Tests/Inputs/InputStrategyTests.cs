@@ -123,6 +123,23 @@ public sealed class InputStrategyTests : IDisposable
         Assert.Empty(recorder.Lines);
     }
 
+    [Fact]
+    public void A_bound_joystick_re_initialised_onto_a_missing_action_still_unbinds_what_it_bound()
+    {
+        var strategy = content.Joystick();
+        var recorder = new MovementRecorder(content.Movement("Input/Joystick"));
+        using var log = new LogCapture();
+
+        strategy.touchContactActionName = "Missing";
+        strategy.Initialize(SceneObject.FindComponent<InputMovement>()!);
+        strategy.UnsubscribeToBindings();
+        content.Finger(100f, 100f);
+        content.Finger(130f, 140f);
+
+        Assert.Single(log.Errors);
+        Assert.Empty(recorder.Lines);
+    }
+
     [Theory]
     [InlineData(600, 800, "Moved 600,800 1000 0.6,0.8 1 0.6,0.8 1")]
     [InlineData(3000, 4000, "Moved 3000,4000 5000 0.6,0.8 1 0.6,0.8 1")]
