@@ -228,7 +228,8 @@ public sealed class Upgrade : DataAsset, IUpgradeable
         OnReachMaxLevelZemoEvent.Invoke(this);
         if (decreaseMaxLevelWhenReachMax)
         {
-            Level = current - max;
+            // Read again: a listener above may have moved the level.
+            Level -= max;
         }
     }
 

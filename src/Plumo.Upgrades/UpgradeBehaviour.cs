@@ -174,7 +174,8 @@ public class UpgradeBehaviour : Component, IUpgradeable
         OnReachMaxLevelZemoEvent.Invoke(this);
         if (clampLevelToMax)
         {
-            Level = current - maxLevel;
+            // Read again: a listener above may have moved the level or the maximum.
+            Level -= maxLevel;
         }
     }
 

@@ -38,13 +38,13 @@ public struct RandomIndexes : IRandomIndexes
 
     public int GetIndex(int index, int amount)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, amount);
         if (amount != this.amount)
         {
             this.amount = amount;
-            Generate();
+            return Generate()[index];
         }
-        ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, amount);
         // An order stored for another length (the list was edited since) is drawn again rather than misread.
         return TryReadEntry(SettingsStore.GetString(saveKey, ""), index, out int entry) ? entry : Generate()[index];
     }

@@ -91,6 +91,22 @@ public sealed class UpgradeBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void The_clamp_starts_from_the_level_and_maximum_a_reach_listener_left()
+    {
+        var gate = Place("Gate", "Gate", 0, b =>
+        {
+            b.maxLevel = 4;
+            b.clampLevelToMax = true;
+        });
+        gate.SetLevel(3);
+        gate.OnReachMaxLevel += _ => gate.SetLevel(9, 2);
+
+        gate.IncreaseLevel(2);
+
+        Assert.Equal(7, gate.Level);
+    }
+
+    [Fact]
     public void A_write_announces_on_the_behaviour_and_its_own_class_events_and_leaves_the_attributes_alone()
     {
         var probe = new ProbeAttribute { Name = "Probe" };

@@ -97,6 +97,19 @@ public sealed class UpgradeTests : IDisposable
     }
 
     [Fact]
+    public void The_wrap_starts_from_the_level_a_reach_listener_left()
+    {
+        var stack = UpgradeFixture.Upgrade("Stack", maxLevel: 5);
+        stack.decreaseMaxLevelWhenReachMax = true;
+        stack.SetLevel(4);
+        stack.OnReachMaxLevel += _ => stack.SetLevel(9);
+
+        stack.IncreaseLevel(3);
+
+        Assert.Equal(4, stack.Level);
+    }
+
+    [Fact]
     public void Maxed_out_is_true_one_level_before_the_maximum_is_reported_and_never_without_a_maximum()
     {
         var stack = UpgradeFixture.Upgrade("Stack", maxLevel: 5);
