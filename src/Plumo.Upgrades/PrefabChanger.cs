@@ -26,7 +26,8 @@ public class PrefabChanger : Component
 
     [RuntimeOnly] public List<SceneObject> actualGameObjects = new();
 
-    private bool placedOnCreation;
+    // Set until the objects for the latest level are placed, so a change heard while disabled is placed on enable.
+    private bool placementPending = true;
 
     public Upgrade? LevelUpgrade => levelUpgrade;
 
@@ -63,12 +64,17 @@ public class PrefabChanger : Component
         {
             DestroyLevelGameObjects();
         }
-        StartRoutine(InstantiatePrefabs());
+        placementPending = true;
+        if (IsActiveAndEnabled)
+        {
+            StartRoutine(InstantiatePrefabs());
+        }
     }
 
     public virtual IEnumerator InstantiatePrefabs()
     {
         yield return null;
+        placementPending = false;
         InstantiateLevelPrefab();
     }
 
@@ -112,12 +118,11 @@ public class PrefabChanger : Component
         levelUpgrade.OnUpdateLevel += LoadLevel;
     }
 
+    // A routine needs a live component: placing waits for the first enable after creation, or after a change.
     protected override void OnEnabled()
     {
-        // A routine needs a live component, which this becomes only once it is first enabled after creation.
-        if (!placedOnCreation)
+        if (placementPending)
         {
-            placedOnCreation = true;
             StartRoutine(InstantiatePrefabs());
         }
     }

@@ -73,6 +73,24 @@ public sealed class PrefabChangerTests : IDisposable
     }
 
     [Fact]
+    public void A_level_change_heard_while_disabled_is_placed_one_frame_after_the_changer_is_enabled_again()
+    {
+        using var log = new LogCapture();
+        var changer = Place(c => c.destroyCurrentLevelGameObjects = true);
+        host.RunFrame();
+        changer.Enabled = false;
+
+        town.IncreaseLevel();
+        host.RunFrame();
+        Assert.Empty(changer.ActualGameObjects);
+
+        changer.Enabled = true;
+        host.RunFrame();
+        Assert.Equal(["Hall", "Tiles"], Names(changer.ActualGameObjects));
+        Assert.Empty(log.Problems);
+    }
+
+    [Fact]
     public void A_destroyed_changer_stops_listening_to_its_level_upgrade()
     {
         var changer = Place(c => c.destroyCurrentLevelGameObjects = true);
