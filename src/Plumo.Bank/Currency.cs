@@ -1,5 +1,6 @@
 using Derrick;
 using Plumo.Bank.Effects;
+using Plumo.Utils;
 
 namespace Plumo.Bank;
 
@@ -47,8 +48,7 @@ public sealed class Currency : DataAsset
     [RuntimeOnly] private int currentValue;
 
     // The key is rebuilt only when the name changes, so reads allocate nothing.
-    private string? keyName;
-    private string saveKey = KeyPrefix;
+    private PrefixedKey saveKey = new(KeyPrefix);
 
     public Sprite? Icon => icon;
 
@@ -56,18 +56,7 @@ public sealed class Currency : DataAsset
 
     public VisualTransactionVariation? VisualTransaction => visualTransaction;
 
-    public string SaveKey
-    {
-        get
-        {
-            if (!ReferenceEquals(keyName, Name))
-            {
-                keyName = Name;
-                saveKey = KeyPrefix + Name;
-            }
-            return saveKey;
-        }
-    }
+    public string SaveKey => saveKey.For(Name);
 
     /// <summary>The stored value; setting it writes, flushes and raises every change notification.</summary>
     public int CurrentValue

@@ -1,5 +1,6 @@
 using Derrick;
 using Plumo.Bank;
+using Plumo.Utils;
 
 namespace Plumo.Upgrades;
 
@@ -60,8 +61,7 @@ public sealed class Upgrade : DataAsset, IUpgradeable
     public Currency? currency;
 
     // The key is rebuilt only when the name changes, so level reads allocate nothing.
-    private string? keyName;
-    private string levelKey = LevelKeyPrefix;
+    private PrefixedKey levelKey = new(LevelKeyPrefix);
 
     /// <summary>The stored level, or <see cref="initialLevel"/> while none is stored.</summary>
     public int Level
@@ -104,18 +104,7 @@ public sealed class Upgrade : DataAsset, IUpgradeable
         }
     }
 
-    internal string LevelKey
-    {
-        get
-        {
-            if (!ReferenceEquals(keyName, Name))
-            {
-                keyName = Name;
-                levelKey = LevelKeyPrefix + Name;
-            }
-            return levelKey;
-        }
-    }
+    internal string LevelKey => levelKey.For(Name);
 
     public T? GetAttribute<T>() where T : class
     {
