@@ -11,4 +11,8 @@ internal static class Checked
 
     public static float Finite(float value, string name) =>
         float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} is a finite value.");
+
+    /// <param name="kind">What the value should be, with its article ("a mesh shape").</param>
+    public static T Defined<T>(T value, string kind) where T : struct, Enum =>
+        Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"Not {kind}.");
 }

@@ -16,7 +16,7 @@ public sealed class ParticleRenderer : Renderer
     public ParticleRenderMode Mode
     {
         get => mode;
-        set => mode = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a particle render mode.");
+        set => mode = Checked.Defined(value, "a particle render mode");
     }
 
     /// <summary>The emitter on the same object, or null when there is none.</summary>

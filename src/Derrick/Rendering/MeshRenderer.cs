@@ -17,7 +17,7 @@ public sealed class MeshRenderer : Renderer
     public MeshShape Shape
     {
         get => shape;
-        set => shape = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a mesh shape.");
+        set => shape = Checked.Defined(value, "a mesh shape");
     }
 
     /// <summary>

@@ -36,7 +36,7 @@ public sealed class WorldLabel : Component
     public float FontSize
     {
         get => fontSize;
-        set => fontSize = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The font size is a positive number of world units.");
+        set => fontSize = Checked.Positive(value, nameof(FontSize));
     }
 
     /// <summary>Colour of text no colour tag covers.</summary>
@@ -56,14 +56,14 @@ public sealed class WorldLabel : Component
     public HorizontalTextAlignment HorizontalAlignment
     {
         get => horizontalAlignment;
-        set => horizontalAlignment = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a horizontal alignment.");
+        set => horizontalAlignment = Checked.Defined(value, "a horizontal alignment");
     }
 
     /// <summary>Whether the label's position is at the top, middle or bottom of its lines.</summary>
     public VerticalTextAlignment VerticalAlignment
     {
         get => verticalAlignment;
-        set => verticalAlignment = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a vertical alignment.");
+        set => verticalAlignment = Checked.Defined(value, "a vertical alignment");
     }
 
     /// <summary>Drawn turned towards the main camera, keeping the camera's up, whatever the transform's rotation.</summary>

@@ -43,7 +43,7 @@ public sealed class HorizontalLayoutGroup : Component
         get => childAlignment;
         set
         {
-            childAlignment = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a layout alignment.");
+            childAlignment = Checked.Defined(value, "a layout alignment");
             LayOut();
         }
     }

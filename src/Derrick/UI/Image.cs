@@ -31,7 +31,7 @@ public sealed class Image : Graphic
     public FillOrigin FillOrigin
     {
         get => fillOrigin;
-        set => fillOrigin = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a fill origin.");
+        set => fillOrigin = Checked.Defined(value, "a fill origin");
     }
 
     /// <summary>Fit the sprite inside the rectangle with its own proportions instead of stretching it.</summary>

@@ -34,7 +34,7 @@ public sealed class ScrollBar : InteractiveControl, IPointerDragReceiver
         get => direction;
         set
         {
-            direction = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a scroll bar direction.");
+            direction = Checked.Defined(value, "a scroll bar direction");
             PlaceHandle();
         }
     }

@@ -44,13 +44,13 @@ public sealed class UIText : Graphic
     public HorizontalTextAlignment HorizontalAlignment
     {
         get => horizontalAlignment;
-        set => horizontalAlignment = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a horizontal alignment.");
+        set => horizontalAlignment = Checked.Defined(value, "a horizontal alignment");
     }
 
     public VerticalTextAlignment VerticalAlignment
     {
         get => verticalAlignment;
-        set => verticalAlignment = Enum.IsDefined(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a vertical alignment.");
+        set => verticalAlignment = Checked.Defined(value, "a vertical alignment");
     }
 
     /// <summary>Break lines at the rectangle's width; off, lines run on past it.</summary>
