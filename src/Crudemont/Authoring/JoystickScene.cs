@@ -30,12 +30,9 @@ public static class JoystickScene
 
     private static readonly Vector2 Reference = new(1920f, 1080f);
     private static readonly Vector3 CameraOffset = new(0f, 9f, -9.5f);
-    private static readonly Color Sand = new(0.90f, 0.76f, 0.52f);
     private static readonly Color DarkSand = new(0.85f, 0.70f, 0.47f);
     private static readonly Color Fence = new(0.55f, 0.38f, 0.24f);
     private static readonly Color Crate = new(0.80f, 0.55f, 0.30f);
-    private static readonly Color BarrelBlue = new(0.16f, 0.36f, 0.70f);
-    private static readonly Color BarrelRed = new(0.78f, 0.18f, 0.12f);
     private static readonly Color DiscColor = new(0.10f, 0.14f, 0.22f, 0.55f);
     private static readonly Color RimColor = new(1f, 1f, 1f, 0.6f);
     private static readonly Color KnobShadow = new(0.05f, 0.07f, 0.12f, 0.35f);
@@ -56,7 +53,7 @@ public static class JoystickScene
     private static void BuildYard()
     {
         Sun(new Vector3(0.45f, -1f, 0.55f));
-        Part("Ground", null, MeshShape.Box, new Vector3(0f, -0.5f, 0f), new Vector3(YardSize + 4f, 1f, YardSize + 4f), Sand).AddComponent<BoxCollider>();
+        Part("Ground", null, MeshShape.Box, new Vector3(0f, -0.5f, 0f), new Vector3(YardSize + 4f, 1f, YardSize + 4f), Palette.Sand).AddComponent<BoxCollider>();
         // Darker tiles in a chequer, so motion reads against the ground.
         for (int x = -5; x <= 5; x++)
         {
@@ -76,9 +73,9 @@ public static class JoystickScene
         Obstacle("Fence", MeshShape.Box, new Vector3(-edge, 0.4f, 0f), new Vector3(0.4f, 0.8f, YardSize), Fence);
         Obstacle("Crate", MeshShape.Box, new Vector3(-5f, 0.6f, 4f), new Vector3(1.2f), Crate);
         Obstacle("Crate", MeshShape.Box, new Vector3(-6.2f, 0.6f, 4.4f), new Vector3(1.2f), Crate);
-        Obstacle("Barrel", MeshShape.Cylinder, new Vector3(5f, 0.6f, 3f), new Vector3(0.85f, 0.6f, 0.85f), BarrelBlue);
-        Obstacle("Barrel", MeshShape.Cylinder, new Vector3(6f, 0.6f, 3.4f), new Vector3(0.85f, 0.6f, 0.85f), BarrelRed);
-        Obstacle("Barrel", MeshShape.Cylinder, new Vector3(3.5f, 0.6f, -4f), new Vector3(0.85f, 0.6f, 0.85f), BarrelBlue);
+        Obstacle("Barrel", MeshShape.Cylinder, new Vector3(5f, 0.6f, 3f), new Vector3(0.85f, 0.6f, 0.85f), Palette.BarrelBlue);
+        Obstacle("Barrel", MeshShape.Cylinder, new Vector3(6f, 0.6f, 3.4f), new Vector3(0.85f, 0.6f, 0.85f), Palette.BarrelRed);
+        Obstacle("Barrel", MeshShape.Cylinder, new Vector3(3.5f, 0.6f, -4f), new Vector3(0.85f, 0.6f, 0.85f), Palette.BarrelBlue);
         Obstacle("Crate", MeshShape.Box, new Vector3(-3f, 0.6f, -5f), new Vector3(1.2f), Crate);
     }
 

@@ -17,7 +17,6 @@ public static class PlaceholderFieldScene
     public const string Name = "PlaceholderField";
 
     public static readonly Color SkyColor = new(0.56f, 0.76f, 0.90f);
-    public static readonly Color SandColor = new(0.90f, 0.76f, 0.52f);
 
     /// <summary>Degrees per second of the pump jack's crank; its beam nods once per turn.</summary>
     public const float CrankDegreesPerSecond = 72f;
@@ -29,8 +28,6 @@ public static class PlaceholderFieldScene
     private static readonly Color DarkSteel = new(0.20f, 0.21f, 0.24f);
     private static readonly Color PumpYellow = new(0.98f, 0.74f, 0.12f);
     private static readonly Color TankWhite = new(0.92f, 0.93f, 0.94f);
-    private static readonly Color BarrelBlue = new(0.16f, 0.36f, 0.70f);
-    private static readonly Color BarrelRed = new(0.78f, 0.18f, 0.12f);
     private static readonly Color CabRed = new(0.84f, 0.16f, 0.14f);
     private static readonly Color Tyre = new(0.09f, 0.09f, 0.10f);
     private static readonly Color Shrub = new(0.45f, 0.58f, 0.26f);
@@ -99,7 +96,7 @@ public static class PlaceholderFieldScene
 
     private static void BuildGround()
     {
-        Part("Ground", null, MeshShape.Box, new Vector3(0f, -0.75f, 0f), new Vector3(40f, 1.5f, 34f), SandColor);
+        Part("Ground", null, MeshShape.Box, new Vector3(0f, -0.75f, 0f), new Vector3(40f, 1.5f, 34f), Palette.Sand);
         // Darker sand where the trucks drive, and a concrete pad under the derrick.
         Part("Truck Track", null, MeshShape.Plane, new Vector3(2f, 0.01f, -7f), new Vector3(3.4f, 1f, 0.36f), DarkSand);
         Part("Derrick Pad", null, MeshShape.Plane, new Vector3(-8f, 0.02f, 7f), new Vector3(0.8f, 1f, 0.8f), Concrete);
@@ -179,7 +176,7 @@ public static class PlaceholderFieldScene
         tanks.Transform.Position = at;
         Part("Tank", tanks.Transform, MeshShape.Cylinder, new Vector3(0f, 2f, 0f), new Vector3(4.5f, 2f, 4.5f), TankWhite);
         Part("Tank Roof", tanks.Transform, MeshShape.Sphere, new Vector3(0f, 4f, 0f), new Vector3(4.5f, 1f, 4.5f), TankWhite);
-        Part("Tank Band", tanks.Transform, MeshShape.Cylinder, new Vector3(0f, 2.6f, 0f), new Vector3(4.56f, 0.15f, 4.56f), BarrelRed);
+        Part("Tank Band", tanks.Transform, MeshShape.Cylinder, new Vector3(0f, 2.6f, 0f), new Vector3(4.56f, 0.15f, 4.56f), Palette.BarrelRed);
         Part("Gas Sphere", tanks.Transform, MeshShape.Sphere, new Vector3(5.2f, 2.4f, 1.5f), new Vector3(3f, 3f, 3f), TankWhite);
         for (int i = 0; i < 4; i++)
         {
@@ -198,13 +195,13 @@ public static class PlaceholderFieldScene
         {
             for (int column = 0; column < 4; column++)
             {
-                var colour = (row + column) % 3 == 0 ? BarrelRed : BarrelBlue;
+                var colour = (row + column) % 3 == 0 ? Palette.BarrelRed : Palette.BarrelBlue;
                 Part("Barrel", barrels.Transform, MeshShape.Cylinder, new Vector3(column * spacing, 0.6f, row * spacing), new Vector3(0.85f, 0.6f, 0.85f), colour);
             }
         }
         for (int column = 0; column < 3; column++)
         {
-            Part("Barrel", barrels.Transform, MeshShape.Cylinder, new Vector3(column * spacing + spacing * 0.5f, 1.8f, spacing * 0.5f), new Vector3(0.85f, 0.6f, 0.85f), BarrelBlue);
+            Part("Barrel", barrels.Transform, MeshShape.Cylinder, new Vector3(column * spacing + spacing * 0.5f, 1.8f, spacing * 0.5f), new Vector3(0.85f, 0.6f, 0.85f), Palette.BarrelBlue);
         }
         Part("Pallet", barrels.Transform, MeshShape.Box, new Vector3(1.4f, 0.05f, 0.45f), new Vector3(4.2f, 0.1f, 2.2f), DarkSand);
     }
