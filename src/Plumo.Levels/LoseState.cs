@@ -1,0 +1,15 @@
+using Plumo.Utils.States;
+
+namespace Plumo.Levels;
+
+/// <summary>The level was lost.</summary>
+public sealed class LoseState : State
+{
+    public static event Action? OnLose;
+
+    protected override void OnEnter() => OnLose?.Invoke();
+
+    protected override void OnExit()
+    {
+    }
+}

@@ -1,0 +1,15 @@
+using Plumo.Utils.States;
+
+namespace Plumo.Levels;
+
+/// <summary>The level is being played.</summary>
+public sealed class StartState : State
+{
+    public static event Action? OnStart;
+
+    protected override void OnEnter() => OnStart?.Invoke();
+
+    protected override void OnExit()
+    {
+    }
+}

@@ -1,0 +1,15 @@
+using Plumo.Utils.States;
+
+namespace Plumo.Levels;
+
+/// <summary>The level was won.</summary>
+public sealed class WinState : State
+{
+    public static event Action? OnWin;
+
+    protected override void OnEnter() => OnWin?.Invoke();
+
+    protected override void OnExit()
+    {
+    }
+}
