@@ -14,15 +14,19 @@ public class SplashLogo : Component
     public IEnumerator Run()
     {
         // The fade in stops at its last step below 1: the hold shows that value, which is close enough.
-        for (float t = 0f; t < 1f; t += FadeStep())
+        float t = 0f;
+        while (t < 1f)
         {
             SetOpacity(t);
+            t += FadeStep();
             yield return null;
         }
         yield return new WaitForGameSeconds(duration);
-        for (float t = 0f; t < 1f; t += FadeStep())
+        t = 0f;
+        while (t < 1f)
         {
             SetOpacity(1f - t);
+            t += FadeStep();
             yield return null;
         }
         SetOpacity(0f);
