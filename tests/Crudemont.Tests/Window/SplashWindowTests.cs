@@ -34,14 +34,14 @@ public sealed class SplashWindowTests
             var studio = logos[0]!.canvas!;
             var game = logos[1]!.canvas!;
 
-            RunUntil(window, () => studio.Alpha > 0.8f);
+            RunIntoHold(window, studio);
             var first = Shot(window, data, "studio.png");
             AssertBackdropCorners(first);
             Assert.True(Count(first, SplashScene.StudioAccent) > 2000, "the studio's orange disc is not on the screen");
             Assert.True(Count(first, SplashScene.GameGold) < 50, "the game's logo shows with the studio's");
             Assert.Equal(["started"], heard);
 
-            RunUntil(window, () => game.Alpha > 0.8f);
+            RunIntoHold(window, game);
             var second = Shot(window, data, "game.png");
             AssertBackdropCorners(second);
             Assert.True(Count(second, SplashScene.GameGold) > 2000, "the game's gold title is not on the screen");
@@ -71,6 +71,14 @@ public sealed class SplashWindowTests
             // Each run's first frame is timed from the call, so short runs would hardly move the clock.
             window.Run(maxFrames: 10);
         }
+    }
+
+    /// <summary>Runs until the logo has faded in and a little into its hold, so the picture shows it at full strength.</summary>
+    private static void RunIntoHold(WindowHost window, CanvasGroup logo)
+    {
+        RunUntil(window, () => logo.Alpha > 0.8f);
+        window.Run(maxFrames: 20);
+        Assert.True(logo.Alpha > 0.9f, $"the logo is at {logo.Alpha}, not holding");
     }
 
     private static PngImage Shot(WindowHost window, TempDirectory data, string name)
