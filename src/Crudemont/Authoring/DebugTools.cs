@@ -77,7 +77,8 @@ public static class DebugTools
         fitter.Padding = 14f;
 
         var track = Panel("Scroll Track", panel, new Vector2(1f, 0f), new Vector2(-10f, 10f), new Vector2(BarWidth, page.SizeDelta.Y), Track, cornerRadius: BarWidth / 2f);
-        var handle = Panel("Scroll Handle", track, Middle, Vector2.Zero, new Vector2(BarWidth, 80f), Handle, cornerRadius: BarWidth / 2f);
+        // The scroll bar sets the handle's anchors; its own size adds nothing to them.
+        var handle = Panel("Scroll Handle", track, Middle, Vector2.Zero, Vector2.Zero, Handle, cornerRadius: BarWidth / 2f);
         var scrollbar = track.SceneObject.AddComponent<ScrollBar>();
         scrollbar.Handle = handle.RectangleTransform;
         scrollbar.Direction = ScrollBarDirection.BottomToTop;
