@@ -15,8 +15,8 @@ public static class App
     /// <summary>The game's version, from the executable's assembly (without build metadata).</summary>
     public static string Version { get; } = ReadVersion();
 
-    /// <summary>The scenes of the game, in build order; the first is loaded at start.</summary>
-    public static IReadOnlyList<SceneDefinition> BuildList { get; } = [PlaceholderFieldScene.Definition, ShowcaseScene.Definition, JoystickScene.Definition];
+    /// <summary>The scenes of the game, in build order; the first (the splash) is loaded at start and loads the next.</summary>
+    public static IReadOnlyList<SceneDefinition> BuildList { get; } = [SplashScene.Definition, PlaceholderFieldScene.Definition, ShowcaseScene.Definition, JoystickScene.Definition];
 
     /// <summary>Where the data assets are: the Content folder copied beside the executable.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
@@ -37,14 +37,15 @@ public static class App
     }
 
     /// <summary>
-    /// Logs the start and asks for the first scene (or <paramref name="sceneName"/>), which loads at the start
-    /// of the next frame.
+    /// Logs the start, places the debug tools that outlive the scenes, and asks for the first scene (or
+    /// <paramref name="sceneName"/>), which loads at the start of the next frame.
     /// </summary>
     public static void Start(Runtime runtime, string? sceneName = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         AppInfo.Version = Version;
         Log.Info($"Crudemont {Version} starting; data directory: {runtime.DataDirectory}");
+        DebugTools.Place();
         Scenes.Load(sceneName ?? BuildList[0].Name);
     }
 

@@ -21,7 +21,7 @@ public enum RunMode
 /// <summary>The parsed command line.</summary>
 /// <param name="Frames">Frames to run; 0 = until the window closes (play only).</param>
 /// <param name="DataDir">The data directory given with --data-dir; null = the platform's.</param>
-/// <param name="Scene">The scene to start in, given with --scene; null = the first scene of the build.</param>
+/// <param name="Scene">The scene to start in, given with --scene; null = the first scene of the build (the splash).</param>
 public sealed record CommandLineOptions(RunMode Mode, int Frames = 0, string? ScreenshotPath = null, string? DataDir = null, string? Scene = null);
 
 /// <summary>Options, or why the command line could not be understood.</summary>
@@ -50,9 +50,11 @@ public static class CommandLine
                                 --headless or --screenshot. Headless frames are 1/60 s each.
           --data-dir DIR        Keep saves, settings and the log in DIR instead of the user's
                                 data directory.
-          --scene NAME          Start in the scene NAME instead of the first one (Showcase shows
-                                the engine's shapes, labels and interface parts; Joystick walks
-                                the player with the on-screen joystick, the mouse or WASD).
+          --scene NAME          Start in the scene NAME instead of the splash screen, which shows
+                                the logos and goes on to the field (PlaceholderField is the
+                                field; Showcase shows the engine's shapes, labels and interface
+                                parts; Joystick walks the player with the on-screen joystick,
+                                the mouse or WASD).
           -h, --help            Show this help and exit.
 
         Exit codes: 0 done, 1 could not start or failed while running, 2 bad command line.

@@ -63,7 +63,7 @@ public sealed class HeadlessGameTests
         using var data = new TempDirectory();
         using var log = new LogCapture();
         using var host = new HeadlessHost(App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Headless, 0, null, data.Path), logToConsole: false));
-        App.Start(host.Runtime);
+        App.Start(host.Runtime, PlaceholderFieldScene.Name);
         host.RunFrame();
 
         Assert.Equal(PlaceholderFieldScene.Name, Scenes.ActiveScene?.Name);

@@ -56,7 +56,8 @@ public static class PlaceholderFieldScene
         BuildFlareStack(new Vector3(-15.5f, 0f, 11f));
     }
 
-    private static void BuildSingletonAssetLoader()
+    /// <summary>The loader of the singleton data assets (the save store among them); it outlives the scene that places it.</summary>
+    public static void BuildSingletonAssetLoader()
     {
         var table = Assets.Load<SingletonSOTable>(SingletonAssetTablePath);
         if (table != null && !RegistersSaveStore(table))

@@ -16,7 +16,7 @@ public static class Log
     private static readonly Action<LogLevel, string, string>[] NoSubscribers = [];
 
     // Indexed by LogLevel; kept as constants so the console sink does no string building.
-    private static readonly string[] Prefixes = ["[Info] ", "[Warning] ", "[Error] "];
+    private static readonly string[] Prefixes = ["[Info] ", "[Warning] ", "[Error] ", "[Exception] "];
 
     private static readonly object SinkGate = new();
 
@@ -80,6 +80,13 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Reports a caught exception: its type and message, with the exception's own stack trace.</summary>
+    public static void Exception(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogLevel.Exception, $"{exception.GetType().Name}: {exception.Message}", exception.StackTrace is { Length: > 0 } trace ? trace + "\n" : "");
+    }
+
     /// <summary>
     /// Starts writing every message to <paramref name="path"/>, a fresh file for this run. An existing file there is
     /// kept as "name-previous.ext" beside it (replacing the older one) so the last run's log survives a restart.
@@ -132,7 +139,7 @@ public static class Log
         return Path.Combine(directory, name);
     }
 
-    private static void Write(LogLevel level, string message)
+    private static void Write(LogLevel level, string message, string? knownStackTrace = null)
     {
         var handlers = subscribers;
         bool toConsole = consoleEnabled;
@@ -140,15 +147,16 @@ public static class Log
         if (handlers.Length == 0 && !toConsole && file is null) return;
 
         message ??= "";
-        bool wantsStack = level != LogLevel.Info && (handlers.Length > 0 || (file is not null && level == LogLevel.Error));
-        string stackTrace = wantsStack ? CaptureCallerStack() : "";
+        bool keepsStackInFile = level is LogLevel.Error or LogLevel.Exception;
+        bool wantsStack = level != LogLevel.Info && (handlers.Length > 0 || (file is not null && keepsStackInFile));
+        string stackTrace = knownStackTrace ?? (wantsStack ? CaptureCallerStack() : "");
 
         if (toConsole || file is not null)
         {
             lock (SinkGate)
             {
                 if (toConsole) WriteConsoleLocked(level, message);
-                if (file is not null) WriteFileLocked(level, message, level == LogLevel.Error ? stackTrace : "");
+                if (file is not null) WriteFileLocked(level, message, keepsStackInFile ? stackTrace : "");
             }
         }
 

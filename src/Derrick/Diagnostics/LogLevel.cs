@@ -6,4 +6,7 @@ public enum LogLevel
     Info,
     Warning,
     Error,
+
+    /// <summary>An exception that was caught and reported; its own stack trace goes with it.</summary>
+    Exception,
 }

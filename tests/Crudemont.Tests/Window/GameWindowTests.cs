@@ -19,7 +19,7 @@ public sealed class GameWindowTests
         using var data = new TempDirectory();
         string shot = data.File(Path.Combine("shots", "shot.png"));
 
-        var result = GameProcess.Run(["--screenshot", shot, "--frames", "30", "--data-dir", data.Path], wrapper);
+        var result = GameProcess.Run(["--screenshot", shot, "--frames", "30", "--data-dir", data.Path, "--scene", PlaceholderFieldScene.Name], wrapper);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
         Assert.True(File.Exists(shot), "no screenshot was written");

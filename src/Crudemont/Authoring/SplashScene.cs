@@ -1,0 +1,115 @@
+using System.Numerics;
+using Derrick;
+using Plumo.Utils;
+using static Crudemont.Authoring.UIElements;
+
+namespace Crudemont.Authoring;
+
+/// <summary>
+/// The first scene of the build: the studio's word-mark, then the game's, each fading in and out over a plain
+/// dark backdrop, before the field loads.
+/// </summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+
+    public const float SecondsAfterLogos = 0.4f;
+
+    public static readonly Color Backdrop = new(0.06f, 0.07f, 0.10f);
+    public static readonly Color StudioAccent = new(0.98f, 0.55f, 0.12f);
+    public static readonly Color GameGold = new(1.00f, 0.80f, 0.28f);
+
+    private static readonly Vector2 Reference = new(1920f, 1080f);
+    private static readonly Color Ink = new(0.96f, 0.95f, 0.92f);
+    private static readonly Color Muted = new(0.62f, 0.64f, 0.70f);
+    private static readonly Color Sunset = new(0.86f, 0.32f, 0.14f);
+    private static readonly Color Steel = new(0.16f, 0.17f, 0.22f);
+    private static readonly Color Crude = new(0.10f, 0.09f, 0.09f);
+
+    public static SceneDefinition Definition { get; } = new(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        // The save store is wanted from the first scene on; the field's own loader then stands down as a duplicate.
+        PlaceholderFieldScene.BuildSingletonAssetLoader();
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>().ClearColor = Backdrop;
+
+        var canvas = Canvas("Splash Canvas", Reference);
+        var backdrop = Fill("Backdrop", canvas).SceneObject.AddComponent<Image>();
+        backdrop.Color = Backdrop;
+
+        var studio = Logo("Studio Logo", canvas, StudioMark);
+        var game = Logo("Game Logo", canvas, GameMark);
+        var controller = new SceneObject("Splash Screen");
+        controller.SetActive(false);
+        var splash = controller.AddComponent<SplashScreenController>();
+        splash.splashLogos = [studio, game];
+        splash.secondsAfterLogosToLoad = SecondsAfterLogos;
+        controller.SetActive(true);
+    }
+
+    /// <summary>A full-screen group, hidden until its turn, holding one logo drawn by <paramref name="draw"/>.</summary>
+    private static SplashLogo Logo(string name, Canvas canvas, Action<RectangleTransform> draw)
+    {
+        var area = Fill(name, canvas);
+        area.SceneObject.SetActive(false);
+        var group = area.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksPointer = false;
+        var logo = area.SceneObject.AddComponent<SplashLogo>();
+        logo.canvas = group;
+        draw(area);
+        area.SceneObject.SetActive(true);
+        return logo;
+    }
+
+    /// <summary>"Plumo": a monogram on an orange disc beside the name, underlined, over a small caption.</summary>
+    private static void StudioMark(RectangleTransform area)
+    {
+        var mark = Rect("Mark", area, Middle, new Vector2(90f, 20f), new Vector2(980f, 300f));
+        var disc = Panel("Disc", mark, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(220f, 220f), StudioAccent, cornerRadius: 110f);
+        // A "P" of a stem and a ring.
+        Panel("Stem", disc, Middle, new Vector2(-28f, -10f), new Vector2(40f, 150f), Ink, cornerRadius: 20f);
+        Panel("Bowl", disc, Middle, new Vector2(12f, 28f), new Vector2(110f, 110f), Ink, cornerRadius: 55f);
+        Panel("Counter", disc, Middle, new Vector2(12f, 28f), new Vector2(46f, 46f), StudioAccent, cornerRadius: 23f);
+
+        var word = Rect("Word", mark, new Vector2(1f, 0.5f), new Vector2(0f, 25f), new Vector2(680f, 240f));
+        var name = Text("Name", word, "Plumo", 210f, Ink, HorizontalTextAlignment.Left);
+        name.Bold = true;
+        Panel("Rule", mark, BottomLeft, new Vector2(305f, 30f), new Vector2(470f, 6f), StudioAccent, cornerRadius: 3f);
+        var tagline = Rect("Tagline", area, Middle, new Vector2(220f, -190f), new Vector2(640f, 60f));
+        Text("Studio", tagline, "G A M E   S T U D I O", 38f, Muted, HorizontalTextAlignment.Left);
+    }
+
+    /// <summary>"Crudemont": a derrick against a low sun over a dark hill, above the game's name.</summary>
+    private static void GameMark(RectangleTransform area)
+    {
+        var emblem = Rect("Emblem", area, Middle, new Vector2(0f, 170f), new Vector2(620f, 360f));
+        Panel("Sun", emblem, Bottom, new Vector2(0f, 80f), new Vector2(260f, 260f), Sunset, cornerRadius: 130f);
+        Panel("Hill", emblem, Bottom, Vector2.Zero, new Vector2(620f, 90f), Steel, cornerRadius: 45f);
+        // The derrick: legs that lean in as they rise, braces that shorten with them, and a crown.
+        const int Steps = 5;
+        const float StepHeight = 54f;
+        for (int i = 0; i < Steps; i++)
+        {
+            float spread = 70f - 10f * i;
+            float y = 50f + StepHeight * i;
+            Panel($"Left Leg {i + 1}", emblem, Bottom, new Vector2(-spread, y), new Vector2(16f, StepHeight + 4f), Crude, cornerRadius: 3f);
+            Panel($"Right Leg {i + 1}", emblem, Bottom, new Vector2(spread, y), new Vector2(16f, StepHeight + 4f), Crude, cornerRadius: 3f);
+            if (i > 0)
+            {
+                Panel($"Brace {i}", emblem, Bottom, new Vector2(0f, y), new Vector2(2f * spread, 10f), Crude, cornerRadius: 3f);
+            }
+        }
+        Panel("Crown", emblem, Bottom, new Vector2(0f, 50f + StepHeight * Steps), new Vector2(90f, 22f), Crude, cornerRadius: 6f);
+        Panel("Drop", emblem, Bottom, new Vector2(0f, 56f), new Vector2(40f, 40f), GameGold, cornerRadius: 20f);
+
+        var title = Rect("Title", area, Middle, new Vector2(0f, -110f), new Vector2(1500f, 200f));
+        var name = Text("Name", title, "CRUDEMONT", 170f, GameGold);
+        name.Bold = true;
+        var subtitle = Rect("Subtitle", area, Middle, new Vector2(0f, -225f), new Vector2(1200f, 60f));
+        Text("Tagline", subtitle, "strike oil  ·  build an empire", 42f, Muted);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Collections;
+using Derrick;
+
+namespace Plumo.Utils;
+
+/// <summary>
+/// Runs the splash scene: shows its logos one after the other, then loads the scene after it in the build.
+/// </summary>
+public class SplashScreenController : Component
+{
+    public List<SplashLogo?> splashLogos = [];
+    public float secondsAfterLogosToLoad;
+
+    /// <summary>Raised a frame after the splash scene starts.</summary>
+    public static event Action? OnSplashScreenStarted;
+
+    /// <summary>Raised once the last logo has faded out (at once when there are none).</summary>
+    public static event Action? OnAllLogosShowed;
+
+    /// <summary>Shows each logo in order, raises <see cref="OnAllLogosShowed"/> and goes on to load the next scene.</summary>
+    public virtual IEnumerator ShowLogos()
+    {
+        for (int i = 0; i < splashLogos.Count; i++)
+        {
+            var logo = splashLogos[i];
+            if (logo == null)
+            {
+                Log.Warning($"Splash screen '{SceneObject.Name}' has an empty logo slot at {i}; it is skipped.");
+                continue;
+            }
+            yield return StartRoutine(logo.Run());
+        }
+        OnAllLogosShowed?.Invoke();
+        StartRoutine(LoadFirstScene());
+    }
+
+    /// <summary>Waits the pause after the logos, then loads the scene that follows the active one in the build.</summary>
+    public virtual IEnumerator LoadFirstScene()
+    {
+        yield return new WaitForGameSeconds(secondsAfterLogosToLoad + 0.1f);
+        var active = Scenes.ActiveScene;
+        if (active == null || active.BuildIndex < 0)
+        {
+            Log.Error($"Splash screen '{SceneObject.Name}' is not in a scene of the build; there is no next scene to load.");
+            yield break;
+        }
+        Scenes.Load(active.BuildIndex + 1);
+    }
+
+    protected override void OnFirstFrame() => StartRoutine(Begin());
+
+    private IEnumerator Begin()
+    {
+        yield return null;
+        OnSplashScreenStarted?.Invoke();
+        StartRoutine(ShowLogos());
+    }
+}
