@@ -6,13 +6,11 @@ using Derrick;
 namespace Plumo.Crudemont.Publisher;
 
 /// <summary>
-/// The publisher's event file: one JSON object per line, appended and flushed per event. A file grown past
-/// <see cref="RotateAtBytes"/> is moved aside when it is opened, so at most two files' worth is kept.
+/// The publisher's event file: one JSON object per line, appended and flushed per event. A file grown too big
+/// is moved aside when it is opened, so at most two files' worth is kept.
 /// </summary>
 internal sealed class PublisherEventFile : IDisposable
 {
-    public const long RotateAtBytes = 1024 * 1024;
-
     private const string Tag = "[PublisherSdk] ";
 
     private readonly string path;
@@ -27,19 +25,18 @@ internal sealed class PublisherEventFile : IDisposable
         json = new Utf8JsonWriter(line);
     }
 
-    /// <summary>Where a file that grew too big goes: "events.jsonl" becomes "events.previous.jsonl".</summary>
-    public static string PreviousPath(string path) =>
-        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".previous" + Path.GetExtension(path));
-
-    /// <summary>The file at <paramref name="path"/> opened for appending; null (logged) when it cannot be.</summary>
-    public static PublisherEventFile? Open(string path)
+    /// <summary>
+    /// The file at <paramref name="path"/> opened for appending, after moving it to <paramref name="previousPath"/>
+    /// when it holds more than <paramref name="rotateAtBytes"/>; null (logged) when it cannot be opened.
+    /// </summary>
+    public static PublisherEventFile? Open(string path, string previousPath, long rotateAtBytes)
     {
         try
         {
             var existing = new FileInfo(path);
-            if (existing.Exists && existing.Length > RotateAtBytes)
+            if (existing.Exists && existing.Length > rotateAtBytes)
             {
-                File.Move(path, PreviousPath(path), overwrite: true);
+                File.Move(path, previousPath, overwrite: true);
             }
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             return new PublisherEventFile(path, stream);

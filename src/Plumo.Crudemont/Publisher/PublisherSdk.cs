@@ -11,6 +11,11 @@ public sealed class PublisherSdk : Singleton<PublisherSdk>
 {
     public const string EventsFileName = "events.jsonl";
 
+    /// <summary>An events file bigger than this at start is moved to <see cref="PreviousEventsFileName"/>.</summary>
+    public const long EventsFileRotationBytes = 1024 * 1024;
+
+    public const string PreviousEventsFileName = "events.previous.jsonl";
+
     private PublisherEventFile? events;
 
     /// <summary>Raised once, when the SDK is ready to take events.</summary>
@@ -20,6 +25,8 @@ public sealed class PublisherSdk : Singleton<PublisherSdk>
 
     /// <summary>The events file of the running game.</summary>
     public static string EventsPath => Path.Combine(AppInfo.PersistentDataPath, EventsFileName);
+
+    public static string PreviousEventsPath => Path.Combine(AppInfo.PersistentDataPath, PreviousEventsFileName);
 
     public void DesignEvent(string eventName, float value, IDictionary<string, object>? customFields = null) =>
         events?.WriteDesign(eventName, value, customFields);
@@ -41,7 +48,7 @@ public sealed class PublisherSdk : Singleton<PublisherSdk>
             Log.Error("[PublisherSdk] There is no data directory; events are not recorded.");
             return true;
         }
-        events = PublisherEventFile.Open(EventsPath);
+        events = PublisherEventFile.Open(EventsPath, PreviousEventsPath, EventsFileRotationBytes);
         return true;
     }
 
