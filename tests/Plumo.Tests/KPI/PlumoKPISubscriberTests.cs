@@ -173,6 +173,23 @@ public sealed class PlumoKPISubscriberTests : IDisposable
     }
 
     [Fact]
+    public void Counting_play_time_and_watching_a_slump_allocate_nothing_per_frame()
+    {
+        frameRates.CurrentFPS = 10f;
+        frameRates.AverageFPS = 60f;
+        using var run = Start();
+        run.Host.RunFrame(Frame);
+        run.Subscriber<PlumoKPISubscriber>().FirstPlayerInput();
+        run.Host.RunFrames(30, Frame);
+        Assert.Contains("PlumoFPS/CriticalEventStarted", run.Backend.DesignNames);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Host.RunFrames(120);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Without_frame_rate_readings_the_reports_are_skipped_and_said_so_once()
     {
         using var run = Start();
