@@ -24,8 +24,8 @@ public sealed class SaveStoreRestartTests
         using (OpenGame(data))
         {
             Assert.IsType<JsonBinarySaveSystem>(Save.Instance);
-            Assert.False(Save.HasKey("PlayedDays"));
-            Save.SetInt("PlayedDays", 3);
+            Assert.False(Save.HasKey("SampleDays"));
+            Save.SetInt("SampleDays", 3);
             Save.SetFloat("Volume", 0.75f);
             Save.SetString("FirstDay", "2024-05-01");
             _ = new PersistentBool("TutorialDone", true);
@@ -36,7 +36,7 @@ public sealed class SaveStoreRestartTests
 
         using (OpenGame(data))
         {
-            Assert.Equal(3, Save.GetInt("PlayedDays"));
+            Assert.Equal(3, Save.GetInt("SampleDays"));
             Assert.Equal(0.75f, Save.GetFloat("Volume"));
             Assert.Equal("2024-05-01", Save.GetString("FirstDay"));
             Assert.True(new PersistentBool("TutorialDone", false).Value);

@@ -41,6 +41,7 @@ public static class PlaceholderFieldScene
     public static void Build(Scene scene)
     {
         BuildSingletonAssetLoader();
+        AnalyticsServices.Build();
         BuildCameraAndLight();
         BuildGround();
         BuildDerrick(new Vector3(-8f, 0f, 7f));
