@@ -40,9 +40,9 @@ public class PlumoKPISubscriber : KPISubscriber
     /// <summary>Seconds of play between writes of the play time.</summary>
     public int playedTimeAdditionInterval = 60;
 
-    /// <summary>Where frame rates are read; without one the frame-rate watch and reports are skipped.</summary>
+    /// <summary>Where frame rates are read (the frame counter); without one the frame-rate watch and reports are skipped.</summary>
     [RuntimeOnly]
-    public IFrameRateReadings? frameRateReadings;
+    public IFrameRateReadings? frameRateReadings = FPSCounterReadings.Shared;
 
     protected int sessionTime;
     protected float playedTimeAddition;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Crudemont.Placeholder;
 using Derrick;
-using Plumo.SaveSystem;
-using Plumo.Utils;
 using static Crudemont.Authoring.ScenePieces;
 
 namespace Crudemont.Authoring;
@@ -35,13 +33,9 @@ public static class PlaceholderFieldScene
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
-    /// <summary>The resource path of the table of singleton assets (the save store among them).</summary>
-    public const string SingletonAssetTablePath = "Plumo/SingletonSOTable";
-
     public static void Build(Scene scene)
     {
-        BuildSingletonAssetLoader();
-        AnalyticsServices.Build();
+        GameServices.Build();
         BuildCameraAndLight();
         BuildGround();
         BuildDerrick(new Vector3(-8f, 0f, 7f));
@@ -55,30 +49,6 @@ public static class PlaceholderFieldScene
         BuildPeople();
         BuildShrubs();
         BuildFlareStack(new Vector3(-15.5f, 0f, 11f));
-    }
-
-    /// <summary>The loader of the singleton data assets (the save store among them); it outlives the scene that places it.</summary>
-    public static void BuildSingletonAssetLoader()
-    {
-        var table = Assets.Load<SingletonSOTable>(SingletonAssetTablePath);
-        if (table != null && !RegistersSaveStore(table))
-        {
-            Log.Error($"'{SingletonAssetTablePath}' registers no save store; progress will not be kept.");
-        }
-        var loader = new SceneObject("Singleton Assets").AddComponent<SingletonSOLoader>();
-        loader.singletonSOTable = table;
-    }
-
-    private static bool RegistersSaveStore(SingletonSOTable table)
-    {
-        foreach (var entry in table.SingletonSOs)
-        {
-            if (entry is Save)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private static void BuildCameraAndLight()

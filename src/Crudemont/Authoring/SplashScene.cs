@@ -30,8 +30,7 @@ public static class SplashScene
 
     public static void Build(Scene scene)
     {
-        // The save store is wanted from the first scene on; the field's own loader then stands down as a duplicate.
-        PlaceholderFieldScene.BuildSingletonAssetLoader();
+        GameServices.Build();
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>().ClearColor = Backdrop;
 

@@ -4,6 +4,7 @@ using Plumo.KPI;
 using Plumo.SaveSystem;
 using Plumo.Tests.Utils;
 using Plumo.Utils;
+using Plumo.Utils.FPS;
 
 namespace Plumo.Tests.KPI;
 
@@ -187,6 +188,16 @@ public sealed class PlumoKPISubscriberTests : IDisposable
         run.Host.RunFrames(120);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Unless_told_otherwise_the_subscriber_watches_the_scenes_frame_counter()
+    {
+        using var run = new KPIRun(data.Path, NewSubscriber());
+        Spawn.Component<FPSCounter>("fps");
+        run.Host.RunFrames(40, 0.05f);
+
+        Assert.Equal(20f * 0.7f, run.Subscriber<PlumoKPISubscriber>().CriticalEventThreshold, 0.01f);
     }
 
     [Fact]

@@ -22,14 +22,13 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void The_shipped_level_machine_holds_every_level_state_tied_back_to_it_and_the_content_is_clean()
+    public void The_shipped_level_machine_holds_every_level_state_tied_back_to_it()
     {
         using var host = new HeadlessHost(contentRoot: ShippedContentRoot());
 
+        // The whole folder is checked by the game's tests, which know the game's own asset types.
         var machine = Assets.Load<StateMachine>("Levels/LevelStateMachine")!;
-        var errors = Assets.ValidateAll();
 
-        Assert.Empty(errors);
         Assert.Equal(
             [typeof(LoadedState), typeof(StartState), typeof(PauseState), typeof(ResumeState), typeof(WinState), typeof(LoseState), typeof(NextLevelState)],
             machine.States.Select(s => s.GetType()));
