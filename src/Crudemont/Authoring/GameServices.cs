@@ -6,8 +6,8 @@ namespace Crudemont.Authoring;
 
 /// <summary>
 /// The services every scene of the game stands on, all kept across scene loads: the loader of the singleton
-/// data assets (the save store among them), then the analytics. Each scene places them, so a run started in any
-/// scene has them; the copies a later scene places stand down as duplicates.
+/// data assets (the save store among them), then the analytics. The splash and the field both place them, so a
+/// run started in either has them; the copies a later scene places stand down as duplicates.
 /// </summary>
 public static class GameServices
 {
