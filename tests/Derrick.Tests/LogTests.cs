@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+
 namespace Derrick.Tests;
 
 /// <summary>
@@ -156,6 +159,38 @@ public sealed class LogTests : IDisposable
         Assert.Single(secondRun);
         Assert.EndsWith(" [Warning] second run", secondRun[0]);
     }
+
+    [Fact]
+    public void A_caught_exception_carries_its_own_stack_to_subscribers_and_the_file()
+    {
+        string path = Path.Combine(directory, "log.txt");
+        Log.OpenFile(path);
+        Log.MessageLogged += Record;
+        Exception caught;
+        try
+        {
+            ThrowDeepInThePump();
+            throw new UnreachableException();
+        }
+        catch (InvalidOperationException exception)
+        {
+            caught = exception;
+        }
+
+        Log.Exception(caught);
+        Log.CloseFile();
+
+        var (level, message, stack) = Assert.Single(received);
+        Assert.Equal((LogLevel.Exception, "InvalidOperationException: valve stuck"), (level, message));
+        Assert.Equal(caught.StackTrace + "\n", stack);
+        Assert.Contains(nameof(ThrowDeepInThePump), stack);
+        string[] lines = File.ReadAllLines(path);
+        Assert.EndsWith(" [Exception] InvalidOperationException: valve stuck", lines[0]);
+        Assert.Equal(caught.StackTrace!.Split('\n').Select(line => line.TrimEnd('\r')), lines.Skip(1));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowDeepInThePump() => throw new InvalidOperationException("valve stuck");
 
     [Fact]
     public void With_no_subscribers_and_sinks_off_logging_allocates_nothing()

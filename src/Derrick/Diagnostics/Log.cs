@@ -32,8 +32,9 @@ public static class Log
     private static bool dispatching;
 
     /// <summary>
-    /// Raised for every message with its level, the message and, for warnings and errors, a short stack trace of
-    /// the caller (empty for info). A subscriber that throws is reported on the console and does not stop the others.
+    /// Raised for every message with its level, the message and a stack trace: for warnings and errors a short one
+    /// of the caller, for exceptions the exception's own, empty for info. A subscriber that throws is reported on
+    /// the console and does not stop the others.
     /// </summary>
     public static event Action<LogLevel, string, string>? MessageLogged
     {
