@@ -17,6 +17,7 @@ internal sealed class PublisherEventFile : IDisposable
     private readonly ArrayBufferWriter<byte> line = new(256);
     private readonly Utf8JsonWriter json;
     private FileStream? stream;
+    private bool endsMidLine;
 
     private PublisherEventFile(string path, FileStream stream)
     {
@@ -31,6 +32,25 @@ internal sealed class PublisherEventFile : IDisposable
     /// </summary>
     public static PublisherEventFile? Open(string path, string previousPath, long rotateAtBytes)
     {
+        RotateIfFull(path, previousPath, rotateAtBytes);
+        try
+        {
+            bool endsMidLine = EndsMidLine(path);
+            // Unbuffered: every line is written through at once, so a failing disk fails at the write, and
+            // closing has nothing left to flush.
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            return new PublisherEventFile(path, stream) { endsMidLine = endsMidLine };
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{Tag}Cannot open the event file '{path}' ({exception.Message}); events are not recorded.");
+            return null;
+        }
+    }
+
+    // A file that cannot be moved aside is kept and appended to: losing events is worse than a big file.
+    private static void RotateIfFull(string path, string previousPath, long rotateAtBytes)
+    {
         try
         {
             var existing = new FileInfo(path);
@@ -38,14 +58,28 @@ internal sealed class PublisherEventFile : IDisposable
             {
                 File.Move(path, previousPath, overwrite: true);
             }
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            return new PublisherEventFile(path, stream);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{Tag}Cannot open the event file '{path}': {exception.Message} Events are not recorded.");
-            return null;
+            Log.Warning($"{Tag}Cannot move the full event file aside to '{previousPath}' ({exception.Message}); events are still recorded in '{path}'.");
         }
+    }
+
+    // An earlier run cut off mid-event leaves a last line without its newline. The length is asked of the
+    // opened file, as the path may be a link whose own size says nothing.
+    private static bool EndsMidLine(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        if (!reader.CanSeek || reader.Length == 0)
+        {
+            return false;
+        }
+        reader.Seek(-1, SeekOrigin.End);
+        return reader.ReadByte() != '\n';
     }
 
     public void WriteDesign(string eventName, float value, IDictionary<string, object>? customFields)
@@ -93,8 +127,7 @@ internal sealed class PublisherEventFile : IDisposable
     public void Dispose()
     {
         json.Dispose();
-        stream?.Dispose();
-        stream = null;
+        Close();
     }
 
     private void Begin(string type)
@@ -117,15 +150,34 @@ internal sealed class PublisherEventFile : IDisposable
         }
         try
         {
+            if (endsMidLine)
+            {
+                // The cut-off line stays as it was; the new events start on a line of their own.
+                stream.Write("\n"u8);
+                endsMidLine = false;
+            }
             stream.Write(line.WrittenSpan);
             stream.Flush();
         }
-        catch (IOException exception)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{Tag}Writing '{eventName}' to '{path}' failed: {exception.Message} Later events are not recorded.");
-            stream.Dispose();
-            stream = null;
+            Log.Warning($"{Tag}Writing '{eventName}' to '{path}' failed ({exception.Message}); later events are not recorded.");
+            Close();
         }
+    }
+
+    // Closing must not fail the game either; whatever the file system says now, the file is done with.
+    private void Close()
+    {
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{Tag}Closing the event file '{path}' failed ({exception.Message}).");
+        }
+        stream = null;
     }
 
     // JSON has no NaN or infinity; such values are kept as text rather than lost.
