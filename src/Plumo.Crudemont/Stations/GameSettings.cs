@@ -11,6 +11,7 @@ public sealed class GameSettings : DataAsset
     public const string ResourcePath = "Scriptables/GameSettingsSO";
 
     private static GameSettings? instance;
+    private static int instanceGeneration;
 
     [Authored] private float playerSpeed = 7f;
     [Authored] private float barrelStackMaxBackwardCurve = 15f;
@@ -31,8 +32,22 @@ public sealed class GameSettings : DataAsset
     // Authored but unread: the carrying limit is an upgrade attribute.
     [Authored] private int playerStatckCapacity = 10;
 
-    /// <summary>The loaded settings; null while no settings asset is at <see cref="ResourcePath"/> (tried again on each read).</summary>
-    public static GameSettings? Instance => instance ??= Assets.Load<GameSettings>(ResourcePath);
+    /// <summary>
+    /// The loaded settings, kept once found; null while no settings asset is at <see cref="ResourcePath"/> (tried
+    /// again on each read). A new runtime's content is read afresh.
+    /// </summary>
+    public static GameSettings? Instance
+    {
+        get
+        {
+            if (instance == null || instanceGeneration != Assets.Generation)
+            {
+                instance = Assets.Load<GameSettings>(ResourcePath);
+                instanceGeneration = Assets.Generation;
+            }
+            return instance;
+        }
+    }
 
     public float PlayerSpeed => playerSpeed;
     public float BarrelStackMaxBackwardCurve => barrelStackMaxBackwardCurve;
