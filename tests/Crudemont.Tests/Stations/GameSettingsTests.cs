@@ -14,14 +14,14 @@ public sealed class GameSettingsTests
         using (TestRuntime.Open(data, content.Path))
         {
             Assert.Null(GameSettings.Instance);
-            WriteSettings(content, playerSpeed: 8.5f);
+            SettingsContent.Write(content.Path, "\"playerSpeed\": 8.5");
             var loaded = GameSettings.Instance;
             Assert.Equal(8.5f, loaded!.PlayerSpeed);
             Assert.Same(loaded, GameSettings.Instance);
         }
 
         using var otherContent = new TempDirectory();
-        WriteSettings(otherContent, playerSpeed: 3f);
+        SettingsContent.Write(otherContent.Path, "\"playerSpeed\": 3");
         using (TestRuntime.Open(data, otherContent.Path))
         {
             Assert.Equal(3f, GameSettings.Instance!.PlayerSpeed);
@@ -38,12 +38,5 @@ public sealed class GameSettingsTests
         using var runtime = TestRuntime.Open(data, content.Path);
 
         Assert.Null(GameSettings.Instance);
-    }
-
-    private static void WriteSettings(TempDirectory content, float playerSpeed)
-    {
-        Directory.CreateDirectory(Path.Combine(content.Path, "Scriptables"));
-        File.WriteAllText(Path.Combine(content.Path, "Scriptables", "GameSettingsSO.json"),
-            $$"""{ "type": "Plumo.Crudemont.GameSettings", "fields": { "playerSpeed": {{playerSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } }""");
     }
 }
