@@ -54,7 +54,7 @@ public sealed class CurrencyUI2DExplosion : SingletonBase<CurrencyUI2DExplosion>
     public static void PlayAnimationUI(int value, Vector2 screenPosition, Action? callback)
     {
         var effect = Live();
-        if (effect != null && ScreenPoints.TryWorldPointOn(effect.GetComponent<RectangleTransform>(), screenPosition, out var start))
+        if (effect != null && ScreenPoints.TryWorldPointOn(effect, screenPosition, out var start))
         {
             effect.StartRoutine(effect.Spawn(start, effect.SpriteCount(value), callback));
         }

@@ -68,7 +68,7 @@ public sealed class CurrencyUIFlyingCoins : SingletonBase<CurrencyUIFlyingCoins>
         }
         var effect = coinEffectTransform.Transform;
         effect.SceneObject.SetActive(true);
-        if (screenPosition is { } point && ScreenPoints.TryLocalPointInParent(effect, point, out var local))
+        if (screenPosition is { } point && ScreenPoints.TryLocalPointInParent(effect, this, point, out var local))
         {
             effect.LocalPosition = local;
         }

@@ -41,7 +41,7 @@ public sealed class CurrencyUITextPunch : SingletonBase<CurrencyUITextPunch>
         {
             return;
         }
-        if (punch.holder != null && ScreenPoints.TryWorldPointOn(punch.GetComponent<RectangleTransform>(), screenPosition, out var world))
+        if (punch.holder != null && ScreenPoints.TryWorldPointOn(punch, screenPosition, out var world))
         {
             punch.holder.Transform.Position = world;
         }
@@ -59,7 +59,7 @@ public sealed class CurrencyUITextPunch : SingletonBase<CurrencyUITextPunch>
             return;
         }
         if (punch.holder != null && worldPosition is { } position && ScreenPoints.TryProject(position, out var screenPosition)
-            && ScreenPoints.TryLocalPointInParent(punch.holder.Transform, screenPosition, out var local))
+            && ScreenPoints.TryLocalPointInParent(punch.holder.Transform, punch, screenPosition, out var local))
         {
             punch.holder.Transform.LocalPosition = local;
         }

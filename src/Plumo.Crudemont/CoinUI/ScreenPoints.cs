@@ -23,28 +23,36 @@ internal static class ScreenPoints
         return projected.Z > 0f;
     }
 
-    /// <summary>The world point on the rectangle's plane under a screen point.</summary>
-    public static bool TryWorldPointOn(RectangleTransform? rect, Vector2 screenPoint, out Vector3 worldPoint)
+    /// <summary>The world point under a screen point on the plane of the effect's own rectangle; false (logged) without one.</summary>
+    public static bool TryWorldPointOn(Component effect, Vector2 screenPoint, out Vector3 worldPoint)
     {
-        if (rect == null || !rect.ScreenPointToLocalPoint(screenPoint, null, out var local))
+        if (!TryLocalPoint(effect.SceneObject, effect, screenPoint, out var local))
         {
             worldPoint = default;
             return false;
         }
-        worldPoint = rect.Transform.TransformPoint(new Vector3(local, 0f));
+        worldPoint = effect.Transform.TransformPoint(local);
         return true;
     }
 
-    /// <summary>The point under a screen point in the space of the element's parent rectangle (z = 0), ready for its local position.</summary>
-    public static bool TryLocalPointInParent(Transform element, Vector2 screenPoint, out Vector3 localPoint)
+    /// <summary>
+    /// The point under a screen point in the space of the element's parent rectangle (z = 0), ready for the
+    /// element's local position; false (logged for <paramref name="effect"/>) when the parent is no rectangle.
+    /// </summary>
+    public static bool TryLocalPointInParent(Transform element, Component effect, Vector2 screenPoint, out Vector3 localPoint) =>
+        TryLocalPoint(element.Parent?.SceneObject, effect, screenPoint, out localPoint);
+
+    private static bool TryLocalPoint(SceneObject? owner, Component effect, Vector2 screenPoint, out Vector3 localPoint)
     {
-        var parent = element.Parent?.SceneObject.GetComponent<RectangleTransform>();
-        if (parent == null || !parent.ScreenPointToLocalPoint(screenPoint, null, out var local))
+        var rect = owner?.GetComponent<RectangleTransform>();
+        if (rect == null)
         {
+            Log.Warning($"[{effect.GetType().Name}] '{owner?.Name}' is not on the interface: it needs a rectangle to place coins by screen point.");
             localPoint = default;
             return false;
         }
+        bool hit = rect.ScreenPointToLocalPoint(screenPoint, null, out var local);
         localPoint = new Vector3(local, 0f);
-        return true;
+        return hit;
     }
 }
