@@ -63,7 +63,11 @@ public sealed class CurrencyHUD : Component
         currency.UITransform = image.Transform;
         currency.OnUpdateCurrency += OnCurrencyChanged;
         subscribed = currency;
-        image.Sprite = currency.Icon;
+        // A currency without an icon leaves the authored picture in place.
+        if (currency.Icon != null)
+        {
+            image.Sprite = currency.Icon;
+        }
     }
 
     protected override void OnFirstFrame()
