@@ -17,10 +17,11 @@ public static class WorkerTemplate
     // A shade slower than the player, so a following crowd trails a little instead of bunching on the carrier.
     private const float WalkSpeed = 6.5f;
     private const float Acceleration = 20f;
-    // Stops short of the player and keeps room around each worker, so a crowd stands in a loose ring.
-    private const float StoppingDistance = 1.4f;
+    // Stops short of the player, but within touching: the contact zone plus the player's own collider reach
+    // past the stopping distance, so a worker walking up to a player standing still still meets them.
+    private const float StoppingDistance = 0.9f;
     private const float AgentRadius = 0.45f;
-    private const float ContactRadius = 0.6f;
+    private const float ContactRadius = 0.7f;
     private const float LabelHeight = 2.45f;
     private const float LabelSize = 0.42f;
 
