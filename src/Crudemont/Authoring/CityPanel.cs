@@ -25,6 +25,8 @@ public static class CityPanel
         var icons = Assets.Load<SpriteSheet>(IconsPath);
         var panel = Panel("City Panel", canvas, Middle, new Vector2(0f, -40f), new Vector2(760f, 560f), PanelColor, cornerRadius: 36f);
         panel.RectangleTransform.Pivot = Middle;
+        // Hidden before its behaviour is added, so it first refreshes when the portal opens it, wired.
+        panel.SceneObject.SetActive(false);
 
         var title = Rect("Title", panel, Top, new Vector2(0f, -24f), new Vector2(600f, 80f));
         var titleText = Text("Title Text", title, "Hire Workers", 56f, TitleColor);
@@ -51,7 +53,6 @@ public static class CityPanel
         ui.maxedOutText = maxedOut.SceneObject;
         upgrade.OnClick.AddBinding(ui, nameof(CityUpgradeUI.UpgradeButtonClick));
         close.OnClick.AddBinding(ui, nameof(CityUpgradeUI.CloseButtonClick));
-        ui.TogglePanel(false);
         return ui;
     }
 

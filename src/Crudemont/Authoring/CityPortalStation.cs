@@ -41,6 +41,8 @@ public static class CityPortalStation
     {
         var upgrade = Assets.Load<Upgrade>(FieldContent.CityUpgrade);
         var root = new SceneObject("City Portal");
+        // Wired while inactive, so in a running scene the portal wakes with its fields in place.
+        root.SetActive(false);
         root.Transform.Position = position;
 
         var pad = root.AddComponent<BoxCollider>();
@@ -78,6 +80,7 @@ public static class CityPortalStation
         portal.workersPlaceToSpawn = spawn.Transform;
 
         BuildGameManager(spawn.Transform);
+        root.SetActive(true);
         return root;
     }
 
