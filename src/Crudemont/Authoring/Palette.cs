@@ -8,6 +8,4 @@ public static class Palette
     public static readonly Color Sand = new(0.90f, 0.76f, 0.52f);
     public static readonly Color BarrelBlue = new(0.16f, 0.36f, 0.70f);
     public static readonly Color BarrelRed = new(0.78f, 0.18f, 0.12f);
-    public static readonly Color BarrelGreen = new(0.22f, 0.64f, 0.30f);
-    public static readonly Color BarrelBand = new(0.10f, 0.12f, 0.18f);
 }

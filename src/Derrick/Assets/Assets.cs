@@ -15,16 +15,9 @@ public static class Assets
 
     public static string? ContentRoot { get; private set; }
 
-    /// <summary>
-    /// Changes each time the loaded assets are forgotten (a new content root, the runtime's shutdown), so code that
-    /// keeps an asset in a static can tell that it belongs to content no longer loaded.
-    /// </summary>
-    public static int Generation { get; private set; }
-
     /// <summary>Points loading at another folder; what was loaded from the old one is forgotten.</summary>
     public static void SetContentRoot(string path)
     {
-        Generation++;
         ContentRoot = System.IO.Path.GetFullPath(path);
         store = new ContentStore(ContentRoot);
     }
@@ -78,7 +71,6 @@ public static class Assets
 
     internal static void Reset()
     {
-        Generation++;
         ContentRoot = null;
         store = null;
         TemplateRegistry.Clear();

@@ -4,31 +4,48 @@ using Derrick;
 namespace Plumo.Crudemont;
 
 /// <summary>
-/// The goods of the field: a barrel of one kind that flies between its holders. In automatic flight it moves
-/// itself each frame; on the player's stack only its visible part flies, stepped by the stack's layout.
+/// The goods of the field: a barrel of one kind that flies between its holders. A flight either moves the
+/// whole barrel on its own (automatic) or only its visible part, stepped by the holder (stack mode), so a
+/// barrel already placed on the player's stack can still be seen flying in.
 /// </summary>
 public sealed class Barrel : Component
 {
     [Authored] private TypeOfBarrel type;
 
+    /// <summary>Shown exactly when the barrel holds petrol.</summary>
     public SceneObject? oilVisual;
+
+    /// <summary>Shown exactly when the barrel holds gas.</summary>
     public SceneObject? gasVisual;
 
-    /// <summary>The visible part; it spins during a flight and flies on its own in stack mode.</summary>
+    /// <summary>The visible part: spins during a flight, and travels on its own in stack mode.</summary>
     public Transform? rotatingAnchor;
 
-    /// <summary>Height added over the flight, by progress.</summary>
+    /// <summary>Height added along world up, by flight progress.</summary>
     public Curve? animCurve;
 
-    [RuntimeOnly] private bool isBeignTransfered;
-    [RuntimeOnly] public Vector3 transferFrom;
-    [RuntimeOnly] public Vector3 transferTo;
-    [RuntimeOnly] public float alphaTransfer;
-    [RuntimeOnly] public Vector3 rotatingAnchorLocalPos;
+    private bool isBeignTransfered;
+    private Vector3 transferFrom;
+    private Vector3 transferTo;
+    private float alphaTransfer;
+    private Vector3 rotatingAnchorLocalPos;
 
     public TypeOfBarrel MyType => type;
 
+    /// <summary>True while a flight runs.</summary>
     public bool IsBeignTransfered => isBeignTransfered;
+
+    protected override void OnCreated()
+    {
+        // The per-frame update runs only during automatic flights.
+        Enabled = false;
+        if (rotatingAnchor != null)
+        {
+            rotatingAnchorLocalPos = rotatingAnchor.LocalPosition;
+        }
+    }
+
+    protected override void OnFrame() => Move(Transform);
 
     public void SetType(TypeOfBarrel t)
     {
@@ -37,7 +54,7 @@ public sealed class Barrel : Component
         type = t;
     }
 
-    /// <summary>Refines a petrol barrel into gas.</summary>
+    /// <summary>Turns petrol into gas (the refinery's work).</summary>
     public void Convert()
     {
         oilVisual?.SetActive(false);
@@ -46,8 +63,9 @@ public sealed class Barrel : Component
     }
 
     /// <summary>
-    /// Starts a flight from <paramref name="origin"/> to <paramref name="destiny"/>. Automatic flights move the
-    /// barrel itself; otherwise the visible part is detached and its owner steps it with <see cref="UpdatePositionOnStack"/>.
+    /// Starts a flight from <paramref name="origin"/> to <paramref name="destiny"/>, replacing any running one.
+    /// Automatic flights move the barrel itself each frame; otherwise the visible part is detached and flown by
+    /// <see cref="UpdatePositionOnStack"/>.
     /// </summary>
     public void SmoothTransfer(Vector3 origin, Vector3 destiny, bool automatic)
     {
@@ -65,7 +83,7 @@ public sealed class Barrel : Component
         }
     }
 
-    /// <summary>Moves the end of the stack-mode flight to <paramref name="positionOnStack"/> and steps it one frame.</summary>
+    /// <summary>Retargets a stack-mode flight at <paramref name="positionOnStack"/> and advances it one frame.</summary>
     public void UpdatePositionOnStack(Vector3 positionOnStack)
     {
         transferTo = positionOnStack;
@@ -75,50 +93,40 @@ public sealed class Barrel : Component
         }
     }
 
-    /// <summary>Ends the current flight's progress; the caller starts a new flight right after.</summary>
+    /// <summary>Ends the flight's progress and stops the per-frame update; the caller starts a new flight next.</summary>
     public void CancelTransference()
     {
         alphaTransfer = 1f;
         Enabled = false;
     }
 
-    protected override void OnCreated()
-    {
-        Enabled = false;
-        if (rotatingAnchor != null)
-        {
-            rotatingAnchorLocalPos = rotatingAnchor.LocalPosition;
-        }
-    }
-
-    protected override void OnFrame() => Move(Transform);
-
-    // The end is seen one step after the progress reaches 1: that step still draws the clamped end plus the curve.
     private void Move(Transform transformToMove)
     {
         if (alphaTransfer < 1f)
         {
             float speed = GameSettings.Instance?.BarrelTransferingSpeed ?? 0f;
-            float step = Clock.DeltaTime * speed;
-            alphaTransfer += step;
+            float dt = Clock.DeltaTime;
+            alphaTransfer += dt * speed;
             var along = Vector3.Lerp(transferFrom, transferTo, Math.Clamp(alphaTransfer, 0f, 1f));
-            float lift = animCurve?.Evaluate(alphaTransfer) ?? 0f;
-            transformToMove.Position = along + Vector3.UnitY * lift;
-            // One whole turn per flight, whatever its speed.
-            rotatingAnchor?.Rotate(new Vector3(360f * step, 0f, 0f));
+            // The curve reads the unclamped progress, so the step that crosses the end still shows its hop.
+            float hop = animCurve?.Evaluate(alphaTransfer) ?? 0f;
+            transformToMove.Position = along + Vector3.UnitY * hop;
+            // One full turn per flight, whatever its speed.
+            rotatingAnchor?.Rotate(new Vector3(360f * dt * speed, 0f, 0f));
             return;
         }
+
         transformToMove.Position = transferTo;
         if (rotatingAnchor != null)
         {
             rotatingAnchor.WorldRotation = Quaternion.Identity;
+            if (transformToMove == rotatingAnchor)
+            {
+                rotatingAnchor.SetParent(Transform, keepWorldPose: false);
+                rotatingAnchor.LocalPosition = rotatingAnchorLocalPos;
+            }
         }
         isBeignTransfered = false;
-        if (transformToMove == rotatingAnchor)
-        {
-            rotatingAnchor.SetParent(Transform, keepWorldPose: false);
-            rotatingAnchor.LocalPosition = rotatingAnchorLocalPos;
-        }
         Enabled = false;
     }
 }

@@ -1,12 +1,11 @@
-using System.Numerics;
 using Derrick;
 
 namespace Plumo.Crudemont;
 
-/// <summary>Keeps a station's label tilted towards the camera at a fixed yaw and no roll.</summary>
+/// <summary>Tilts a label towards the main camera while keeping a fixed yaw and no roll.</summary>
 public sealed class BillboardEffect : Component
 {
-    /// <summary>The yaw in degrees the label keeps.</summary>
+    /// <summary>The yaw, in degrees, the object keeps.</summary>
     public float fixedY;
 
     protected override void OnAfterFrame()
@@ -17,6 +16,6 @@ public sealed class BillboardEffect : Component
             return;
         }
         Transform.LookAt(camera.Transform.Position);
-        Transform.LocalEulerAngles = new Vector3(Transform.EulerAngles.X, fixedY, 0f);
+        Transform.LocalEulerAngles = new(Transform.EulerAngles.X, fixedY, 0f);
     }
 }

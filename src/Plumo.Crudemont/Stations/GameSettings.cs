@@ -11,7 +11,7 @@ public sealed class GameSettings : DataAsset
     public const string ResourcePath = "Scriptables/GameSettingsSO";
 
     private static GameSettings? instance;
-    private static int instanceGeneration;
+    private static Runtime? loadedIn;
 
     [Authored] private float playerSpeed = 7f;
     [Authored] private float barrelStackMaxBackwardCurve = 15f;
@@ -32,18 +32,21 @@ public sealed class GameSettings : DataAsset
     // Authored but unread: the carrying limit is an upgrade attribute.
     [Authored] private int playerStatckCapacity = 10;
 
-    /// <summary>
-    /// The loaded settings, kept once found; null while no settings asset is at <see cref="ResourcePath"/> (tried
-    /// again on each read). A new runtime's content is read afresh.
-    /// </summary>
+    /// <summary>The loaded settings; null while no settings asset is at <see cref="ResourcePath"/> (tried again on each read).</summary>
     public static GameSettings? Instance
     {
         get
         {
-            if (instance == null || instanceGeneration != Assets.Generation)
+            // Assets belong to the runtime that loaded them: a restarted runtime (as tests make) reads its own content.
+            // A runtime with no content at all has no settings either.
+            if (Assets.ContentRoot == null)
+            {
+                return null;
+            }
+            if (instance == null || loadedIn != Runtime.Current)
             {
                 instance = Assets.Load<GameSettings>(ResourcePath);
-                instanceGeneration = Assets.Generation;
+                loadedIn = Runtime.Current;
             }
             return instance;
         }

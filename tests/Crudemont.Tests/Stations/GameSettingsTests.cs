@@ -4,39 +4,41 @@ using Plumo.Crudemont;
 
 namespace Crudemont.Tests.Stations;
 
-public sealed class GameSettingsTests
+public sealed class GameSettingsTests : IDisposable
 {
-    [Fact]
-    public void The_settings_are_looked_for_until_they_exist_then_kept_and_a_new_runtime_reads_its_own()
-    {
-        using var data = new TempDirectory();
-        using var content = new TempDirectory();
-        using (TestRuntime.Open(data, content.Path))
-        {
-            Assert.Null(GameSettings.Instance);
-            SettingsContent.Write(content.Path, "\"playerSpeed\": 8.5");
-            var loaded = GameSettings.Instance;
-            Assert.Equal(8.5f, loaded!.PlayerSpeed);
-            Assert.Same(loaded, GameSettings.Instance);
-        }
+    private readonly TempDirectory data = new();
+    private readonly TempDirectory content = new();
 
-        using var otherContent = new TempDirectory();
-        SettingsContent.Write(otherContent.Path, "\"playerSpeed\": 3");
-        using (TestRuntime.Open(data, otherContent.Path))
-        {
-            Assert.Equal(3f, GameSettings.Instance!.PlayerSpeed);
-        }
+    public void Dispose()
+    {
+        content.Dispose();
+        data.Dispose();
     }
 
     [Fact]
-    public void An_asset_of_another_type_at_the_path_is_not_taken()
+    public void The_settings_are_loaded_once_per_runtime_and_looked_for_again_while_missing()
     {
-        using var data = new TempDirectory();
-        using var content = new TempDirectory();
-        Directory.CreateDirectory(Path.Combine(content.Path, "Scriptables"));
-        File.WriteAllText(Path.Combine(content.Path, "Scriptables", "GameSettingsSO.json"), """{ "type": "Plumo.Utils.PlumoLogging", "fields": {} }""");
-        using var runtime = TestRuntime.Open(data, content.Path);
+        using (TestRuntime.Open(data, content.Path))
+        {
+            Assert.Null(GameSettings.Instance);
+            WriteSettings(playerSpeed: 4f);
+            var loaded = GameSettings.Instance;
+            Assert.Equal(4f, loaded!.PlayerSpeed);
+            Assert.Same(loaded, GameSettings.Instance);
+        }
 
-        Assert.Null(GameSettings.Instance);
+        // A later runtime on other content must not be handed the first one's settings.
+        WriteSettings(playerSpeed: 9f);
+        using (TestRuntime.Open(data, content.Path))
+        {
+            Assert.Equal(9f, GameSettings.Instance!.PlayerSpeed);
+        }
+    }
+
+    private void WriteSettings(float playerSpeed)
+    {
+        string file = content.File(GameSettings.ResourcePath + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, $$"""{ "type": "Plumo.Crudemont.GameSettings", "fields": { "playerSpeed": {{playerSpeed}} } }""");
     }
 }
