@@ -185,12 +185,13 @@ ICONS = [
 ]
 
 
-def paint(layers):
+def paint(layers, width=CELL, height=CELL):
+    """Samples the layers over a width x height cell; shape coordinates run 0..1 down and 0..width/height across."""
     pixels = []
-    step = 1.0 / (CELL * SAMPLES)
-    for py in range(CELL):
+    step = 1.0 / (height * SAMPLES)
+    for py in range(height):
         row = []
-        for px in range(CELL):
+        for px in range(width):
             acc = [0.0, 0.0, 0.0, 0.0]
             for sy in range(SAMPLES):
                 for sx in range(SAMPLES):
@@ -234,4 +235,5 @@ def main():
         f.write('{\n  "type": "Derrick.SpriteSheet",\n  "fields": {\n    "Image": "Sprites/Icons.png",\n    "Regions": [\n' + regions + "\n    ]\n  }\n}\n")
 
 
-main()
+if __name__ == "__main__":
+    main()

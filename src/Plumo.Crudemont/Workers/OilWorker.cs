@@ -5,16 +5,78 @@ namespace Plumo.Crudemont;
 /// <summary>A worker bought at the city portal: walks to its target, follows the player once touched.</summary>
 public sealed class OilWorker : Component
 {
+    /// <summary>The animator's float that shifts the walk cycle, so a crowd does not step in unison.</summary>
+    public static readonly int WalkOffset = Animator.ParameterId("walkOffset");
+
+    /// <summary>The animator's bool for walking.</summary>
+    public static readonly int Walk = Animator.ParameterId("Walk");
+
+    private const float MaxWalkOffset = 0.75f;
+
+    // Below this ground speed the worker counts as standing, so drift at a crowded goal does not animate.
+    private const float WalkingSpeed = 0.1f;
+
     public NavigationAgent? navAgent;
     public Animator? animator;
     public Transform? currentTarget;
     public bool hasBeenCollectByPleyer;
 
+    /// <summary>Raised the first time any worker touches the player.</summary>
     public static event Action? OnWorkerStartedToFollowPlayer;
 
-    public void SetTarget(Transform t) => throw new NotImplementedException();
+    /// <summary>Sends the worker towards <paramref name="t"/> (followed as it moves).</summary>
+    public void SetTarget(Transform t) => currentTarget = t;
 
-    private static void RaiseStartedToFollow() => OnWorkerStartedToFollowPlayer?.Invoke();
+    public void SetStoppingDistance(float vl)
+    {
+        if (navAgent != null)
+        {
+            navAgent.StoppingDistance = vl;
+        }
+    }
 
-    public void SetStoppingDistance(float vl) => throw new NotImplementedException();
+    protected override void OnFirstFrame()
+    {
+        animator?.SetFloat(WalkOffset, RandomNumbers.Range(0f, MaxWalkOffset));
+        // Every worker counts as following from the start, so a restart rebuilds it even if it never arrived.
+        var player = ThePlayer.Instance;
+        if (player == null)
+        {
+            Log.Warning($"[OilWorker] '{Name}' started with no player in the scene; it is not counted as following.");
+            return;
+        }
+        player.qtdWorkersFollowing++;
+        player.Save();
+    }
+
+    protected override void OnFrame()
+    {
+        if (currentTarget != null && navAgent != null)
+        {
+            navAgent.Destination = currentTarget.Position;
+        }
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (navAgent == null || animator == null)
+        {
+            return;
+        }
+        float speed = navAgent.Velocity.Length();
+        bool walking = speed > WalkingSpeed;
+        animator.SetBool(Walk, walking);
+        animator.Speed = walking && navAgent.Speed > 0f ? speed / navAgent.Speed : 1f;
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (hasBeenCollectByPleyer || !other.CompareTag(Tags.Player))
+        {
+            return;
+        }
+        OnWorkerStartedToFollowPlayer?.Invoke();
+        currentTarget = other.Transform;
+        hasBeenCollectByPleyer = true;
+    }
 }
