@@ -67,7 +67,7 @@ public sealed class OilMachine : Component
 
     public float yOffset;
 
-    [RuntimeOnly] private bool isReady;
+    private bool isReady;
 
     // What the labels show now; their text is rebuilt only when one of these changes.
     private int shownWorkers = -1;
