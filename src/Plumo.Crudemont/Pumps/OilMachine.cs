@@ -1,0 +1,283 @@
+using System.Globalization;
+using System.Numerics;
+using Derrick;
+
+namespace Plumo.Crudemont;
+
+/// <summary>
+/// A pump: takes the workers led into its entrance, sends one idle pump worker to lay a petrol barrel every
+/// interval (the base interval divided by its worker count) and hands the laid barrels to the player in its
+/// pickup zone. Its tuning is class-wide, copied from the game settings whenever a pump is created.
+/// </summary>
+public sealed class OilMachine : Component
+{
+    public const int EffectPoolSize = 10;
+
+    private static readonly int WorkerAddedId = Animator.ParameterId("WorkerAdded");
+    private static readonly int OpenDoorsId = Animator.ParameterId("OpenDoors");
+
+    /// <summary>A worker from the field entered a pump.</summary>
+    public static event Action? OnWorkerAdded;
+
+    /// <summary>The player took a barrel from a pump.</summary>
+    public static event Action? OnBarrelCollected;
+
+    /// <summary>A pump worker laid a barrel.</summary>
+    public static event Action? OnBarrelGenerated;
+
+    /// <summary>Seconds one worker needs per barrel.</summary>
+    public static float timeToGenerateBarrelsStatic = 3f;
+
+    /// <summary>Workers one pump can take.</summary>
+    public static int defaultWorkersCapacityStatic = 5;
+
+    /// <summary>Barrels a pump holds before its workers are counted.</summary>
+    public static int stackBaseValueStatic = 20;
+
+    /// <summary>Further barrels a pump holds per worker in it.</summary>
+    public static int stackMultiplierPerWorkStatic = 2;
+
+    public BarrelSlots? barreSlots;
+    public Barrel? barrelPrefab;
+    public WorkerInMachine? workerInMachinePrefab;
+    public Transform? warehouseTransform;
+    public Transform? barrelBaseTransform;
+
+    /// <summary>Played when a worker is added.</summary>
+    public ClipPlayer? anim;
+
+    public WorldLabel? workersText;
+    public WorldLabel? barrelsText;
+
+    /// <summary>Played when the buyable object hiding the pump is paid off.</summary>
+    public ClipPlayer? mainAnim;
+
+    /// <summary>Effect played where a worker enters; it switches itself off when done.</summary>
+    public SceneObject? vfx;
+
+    /// <summary>Receives the triggers "WorkerAdded" and "OpenDoors".</summary>
+    public Animator? cabinAnimator;
+
+    [RuntimeOnly] public List<SceneObject> vfxPool = new();
+    [RuntimeOnly] public float timeToGenerateBarrels;
+    [RuntimeOnly] public float intervalPerWorker = 1f;
+    [RuntimeOnly] public WorkerInMachine? nextWorker;
+    [RuntimeOnly] public List<WorkerInMachine> workers = new();
+    [RuntimeOnly] public List<Barrel> barrels = new();
+
+    public float yOffset;
+
+    private bool isReady;
+
+    // What the labels show now; their text is rebuilt only when one of these changes.
+    private int shownWorkers = -1;
+    private int shownCapacity = -1;
+    private float shownInterval = float.NaN;
+
+    public Transform? WarehouseTransform => warehouseTransform;
+
+    public Transform? BarrelBaseTransform => barrelBaseTransform;
+
+    public bool IsReady => isReady;
+
+    /// <summary>Whether another worker fits (the worker capacity).</summary>
+    public bool HasCapacity() => workers.Count < defaultWorkersCapacityStatic;
+
+    /// <summary>How many barrels the pump lays before it stops sending workers (the barrel capacity).</summary>
+    public int GetMaxCapacity() => stackBaseValueStatic + workers.Count * stackMultiplierPerWorkStatic;
+
+    public int GetWorkersCount() => workers.Count;
+
+    public bool IsAllowedToReleaseWorker() => timeToGenerateBarrels >= intervalPerWorker;
+
+    public void SetNextWorker(WorkerInMachine w) => nextWorker = w;
+
+    public void PlaySurgingAnimation() => mainAnim?.Play();
+
+    internal static void RaiseBarrelGenerated() => OnBarrelGenerated?.Invoke();
+
+    protected override void OnCreated()
+    {
+        var settings = GameSettings.Instance;
+        if (settings == null)
+        {
+            Log.Error($"OilMachine: no game settings at '{GameSettings.ResourcePath}'; the pumps keep their current tuning.");
+        }
+        else
+        {
+            timeToGenerateBarrelsStatic = settings.OilMachineBarrelInterval;
+            defaultWorkersCapacityStatic = settings.OilMachineWorkersDefaultMaxCapacity;
+            stackBaseValueStatic = settings.OilMachineStackBaseValue;
+            stackMultiplierPerWorkStatic = settings.OilMachineStackMuliplierPerWorker;
+        }
+        isReady = true;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        FillEffectPool();
+        var record = StationRecord.Read<OilMachineSaveInfo>(SceneObject);
+        if (record == null)
+        {
+            return;
+        }
+        for (int i = 0; i < record.workers; i++)
+        {
+            AddWorker(null);
+        }
+        for (int i = 0; i < record.barrels; i++)
+        {
+            AddBarrel();
+        }
+    }
+
+    protected override void OnDestroyed() => Save();
+
+    /// <summary>
+    /// Turns a worker into an idle pump worker. <paramref name="worker"/> is the following worker that entered
+    /// (it leaves the field), or null when rebuilding from the record.
+    /// </summary>
+    public void AddWorker(SceneObject? worker)
+    {
+        if (workerInMachinePrefab == null)
+        {
+            Log.Error($"OilMachine '{Name}' has no pump worker template; the worker is not added.");
+            return;
+        }
+        if (worker != null)
+        {
+            worker.SetActive(false);
+            PlayEffect(worker.Transform.Position);
+        }
+        var pumpWorker = SceneObject.Copy(workerInMachinePrefab, Transform);
+        pumpWorker.SetOilMachine(this);
+        pumpWorker.SceneObject.SetActive(false);
+        workers.Add(pumpWorker);
+        anim?.Play();
+        cabinAnimator?.SetTrigger(WorkerAddedId);
+        UpdateIntervalPerWorker();
+        if (worker != null)
+        {
+            OnWorkerAdded?.Invoke();
+        }
+        Save();
+    }
+
+    /// <summary>Lays one new petrol barrel on the next place of the grid.</summary>
+    public void AddBarrel()
+    {
+        var settings = GameSettings.Instance;
+        if (barreSlots == null || barrelPrefab == null || settings == null)
+        {
+            Log.Error($"OilMachine '{Name}' needs its barrel slots, a barrel template and the game settings to lay a barrel.");
+            return;
+        }
+        var position = barreSlots.GetPosition(settings.BarrelHeightOffset);
+        var barrel = SceneObject.Copy(barrelPrefab, position, Quaternion.Identity);
+        barrel.SetType(TypeOfBarrel.PETROL);
+        barrels.Add(barrel);
+        Save();
+    }
+
+    /// <summary>Hands the most recently laid barrel to the player if the player has room; one per call.</summary>
+    public void TransferBarrelsToPlayer()
+    {
+        var player = ThePlayer.Instance;
+        if (barrels.Count == 0 || player == null || !player.HasCapacity())
+        {
+            return;
+        }
+        int top = barrels.Count - 1;
+        var barrel = barrels[top];
+        barrels.RemoveAt(top);
+        player.AddBarrel(barrel, true);
+        barreSlots?.BarrelRemoved();
+        OnBarrelCollected?.Invoke();
+        Save();
+    }
+
+    /// <summary>The base interval shared out among the workers; an interval that is not above 0 is never kept.</summary>
+    public void UpdateIntervalPerWorker()
+    {
+        float v = timeToGenerateBarrelsStatic / workers.Count;
+        // Without workers the division gives no real interval; the pump keeps the one it has.
+        if (v > 0f && float.IsFinite(v))
+        {
+            intervalPerWorker = v;
+        }
+        Log.Info($"OilMachine '{Name}' intervalPerWorker: {intervalPerWorker.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    public void Save() => StationRecord.Write(SceneObject, new OilMachineSaveInfo { workers = workers.Count, barrels = barrels.Count });
+
+    protected override void OnFrame()
+    {
+        if (nextWorker == null && workers.Count > 0 && barrels.Count < GetMaxCapacity())
+        {
+            // The last idle worker in the list goes next.
+            for (int i = 0; i < workers.Count; i++)
+            {
+                if (!workers[i].SceneObject.ActiveSelf)
+                {
+                    nextWorker = workers[i];
+                }
+            }
+        }
+        if (nextWorker == null)
+        {
+            return;
+        }
+        timeToGenerateBarrels += Clock.DeltaTime;
+        if (intervalPerWorker <= timeToGenerateBarrels)
+        {
+            nextWorker.Deliver();
+            cabinAnimator?.SetTrigger(OpenDoorsId);
+            nextWorker = null;
+            timeToGenerateBarrels = 0f;
+        }
+    }
+
+    protected override void OnAfterFrame()
+    {
+        int capacity = defaultWorkersCapacityStatic;
+        if (workersText != null && (workers.Count != shownWorkers || capacity != shownCapacity))
+        {
+            workersText.Text = workers.Count.ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
+        }
+        float interval = workers.Count == 0 ? 0f : intervalPerWorker;
+        if (barrelsText != null && !interval.Equals(shownInterval))
+        {
+            barrelsText.Text = workers.Count == 0
+                ? "0 per second"
+                : (1f / intervalPerWorker).ToString(CultureInfo.InvariantCulture) + " per second";
+        }
+        shownWorkers = workers.Count;
+        shownCapacity = capacity;
+        shownInterval = interval;
+    }
+
+    private void FillEffectPool()
+    {
+        if (vfx == null)
+        {
+            return;
+        }
+        for (int i = 0; i < EffectPoolSize; i++)
+        {
+            vfxPool.Add(SceneObject.Copy(vfx));
+        }
+    }
+
+    private void PlayEffect(Vector3 position)
+    {
+        if (vfxPool.Count == 0)
+        {
+            return;
+        }
+        var effect = vfxPool[0];
+        vfxPool.RemoveAt(0);
+        vfxPool.Add(effect);
+        effect.Transform.Position = position;
+        effect.SetActive(true);
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Derrick;
+using Plumo.Crudemont;
+
+namespace Crudemont.Tests.Pumps;
+
+/// <summary>A pump station on a headless field: its workers, its production, its zones and its saved record.</summary>
+public sealed class OilMachineTests : IDisposable
+{
+    private readonly PumpField pumpField = new();
+    private int generated;
+    private int collected;
+    private int added;
+
+    public OilMachineTests()
+    {
+        OilMachine.OnBarrelGenerated += CountGenerated;
+        OilMachine.OnBarrelCollected += CountCollected;
+        OilMachine.OnWorkerAdded += CountAdded;
+    }
+
+    public void Dispose()
+    {
+        OilMachine.OnBarrelGenerated -= CountGenerated;
+        OilMachine.OnBarrelCollected -= CountCollected;
+        OilMachine.OnWorkerAdded -= CountAdded;
+        pumpField.Dispose();
+    }
+
+    private OilMachine Pump => pumpField.Pump;
+
+    private static float WalkSeconds => 1f / GameSettings.Instance!.WorkerInMachineSpeedMultiplier;
+
+    [Fact]
+    public void Without_workers_nobody_leaves_and_the_labels_read_zero()
+    {
+        pumpField.Host.RunSeconds(5f);
+
+        Assert.Null(Pump.nextWorker);
+        Assert.Equal(0f, Pump.timeToGenerateBarrels);
+        Assert.Empty(Pump.barrels);
+        Assert.Equal("0/5", Pump.workersText!.Text);
+        Assert.Equal("0 per second", Pump.barrelsText!.Text);
+    }
+
+    [Fact]
+    public void Two_workers_share_the_interval_and_the_last_idle_one_walks_a_barrel_round_the_bulge()
+    {
+        pumpField.Host.RunFrame();
+        Pump.AddWorker(null);
+        Pump.AddWorker(null);
+        pumpField.Host.RunFrame();
+
+        Assert.Equal(1.5f, Pump.intervalPerWorker);
+        Assert.Contains(pumpField.Log.Entries, e => e.Level == LogLevel.Info && e.Message.EndsWith("intervalPerWorker: 1.5"));
+        Assert.Equal("2/5", Pump.workersText!.Text);
+        Assert.Equal("0.6666667 per second", Pump.barrelsText!.Text);
+        Assert.Equal(0, added);
+
+        var first = Pump.workers[0];
+        var last = Pump.workers[1];
+        Assert.Same(last, Pump.nextWorker);
+        pumpField.Host.RunSeconds(1.4f);
+        Assert.False(last.SceneObject.ActiveSelf, "the worker left before its interval");
+        Assert.True(pumpField.Host.RunUntil(() => last.SceneObject.ActiveSelf, 10), "the chosen worker never left");
+        Assert.False(first.SceneObject.ActiveSelf, "the first worker went instead of the last idle one");
+        Assert.True(last.barrel!.ActiveSelf, "the delivering worker carries no barrel");
+
+        // Out towards the camera, then the way back bulges behind the pump.
+        float pumpZ = pumpField.Station.Transform.Position.Z;
+        float nearest = float.MaxValue;
+        pumpField.Host.RunUntil(() => { nearest = MathF.Min(nearest, last.Transform.Position.Z); return Pump.barrels.Count > 0; }, 120);
+        Assert.Equal(pumpZ - 5f, nearest, 0.05f);
+        Assert.Equal(1, generated);
+        Assert.False(last.barrel.ActiveSelf, "the barrel stays in the worker's arms once laid");
+        var laid = Assert.Single(Pump.barrels);
+        Assert.Equal(TypeOfBarrel.PETROL, laid.MyType);
+        Assert.True(Vector3.Distance(Pump.barrelBaseTransform!.Position, last.Transform.Position) < 0.1f, "the barrel was laid away from the base");
+
+        float farthest = float.MinValue;
+        pumpField.Host.RunUntil(() => { farthest = MathF.Max(farthest, last.Transform.Position.Z); return !last.SceneObject.ActiveSelf; }, 120);
+        Assert.Equal(pumpZ + 5f, farthest, 0.05f);
+        Assert.True(Vector3.Distance(Pump.warehouseTransform!.Position, last.Transform.Position) < 0.1f, "the worker did not come back to the warehouse");
+        Assert.Equal("""{"workers":2,"barrels":1}""", pumpField.StoredRecord);
+    }
+
+    [Fact]
+    public void A_worker_already_on_its_way_lays_its_barrel_on_a_full_pump_and_then_nobody_leaves()
+    {
+        pumpField.Host.RunFrame();
+        Pump.AddWorker(null);
+        for (int i = 0; i < Pump.GetMaxCapacity() - 1; i++)
+        {
+            Pump.AddBarrel();
+        }
+        var worker = Pump.workers[0];
+        Assert.True(pumpField.Host.RunUntil(() => worker.SceneObject.ActiveSelf, 400), "the worker never left");
+        Pump.AddBarrel();
+        Assert.Equal(Pump.GetMaxCapacity(), Pump.barrels.Count);
+
+        pumpField.Host.RunSeconds(WalkSeconds + 0.1f);
+        Assert.Equal(Pump.GetMaxCapacity() + 1, Pump.barrels.Count);
+
+        pumpField.Host.RunSeconds(3f * Pump.intervalPerWorker);
+        Assert.Equal(Pump.GetMaxCapacity() + 1, Pump.barrels.Count);
+        Assert.Null(Pump.nextWorker);
+        Assert.Equal(1, generated);
+    }
+
+    [Fact]
+    public void The_player_at_the_entrance_calls_the_barrel_capacity_of_workers_and_only_the_worker_capacity_get_in()
+    {
+        var waiting = new List<OilWorker>();
+        for (int i = 0; i < 30; i++)
+        {
+            waiting.Add(pumpField.FollowingWorker(new Vector3(-12f + i % 6, 0f, -12f - i / 6)));
+        }
+        pumpField.Host.RunFrame();
+        Assert.Equal(30, pumpField.Player.qtdWorkersFollowing);
+
+        pumpField.WalkPlayerTo(pumpField.EntranceCentre);
+        pumpField.Host.RunFrames(2);
+        var called = waiting.Where(w => w.currentTarget != null).ToList();
+        Assert.Equal(20, called.Count);
+        Assert.All(called, w => Assert.Same(pumpField.Station.Transform.Find("Worker Entrance"), w.currentTarget));
+        Assert.All(called, w => Assert.Equal(0.1f, w.navAgent!.StoppingDistance));
+
+        // Stand the called workers in the entrance at once, so each enters exactly once.
+        foreach (var worker in called)
+        {
+            worker.navAgent!.Enabled = false;
+            worker.Transform.Position = pumpField.EntranceCentre;
+        }
+        pumpField.Host.RunFrames(3);
+
+        Assert.Equal(5, Pump.GetWorkersCount());
+        Assert.Equal(5, added);
+        Assert.Equal(5, called.Count(w => !w.SceneObject.ActiveSelf));
+        Assert.Equal(25, pumpField.Player.qtdWorkersFollowing);
+        Assert.Equal(15, pumpField.Log.Warnings.Count(m => m == OilMachineInteractionHelper.CapacityMaxedOutWarning));
+        Assert.Equal(5, Pump.vfxPool.Count(e => e.ActiveSelf));
+        Assert.Equal("5/5", Pump.workersText!.Text);
+    }
+
+    [Fact]
+    public void A_player_one_barrel_short_of_the_limit_takes_exactly_the_last_barrel_laid()
+    {
+        pumpField.Host.RunFrame();
+        for (int i = 0; i < pumpField.Player.GetMaxCapacity() - 1; i++)
+        {
+            var carried = SceneObject.Copy(Pump.barrelPrefab!, PumpField.Away, Quaternion.Identity);
+            carried.SetType(TypeOfBarrel.GAS);
+            pumpField.Player.AddBarrel(carried, false);
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            Pump.AddBarrel();
+        }
+        var top = Pump.barrels[^1];
+        var topPlace = top.Transform.Position;
+
+        pumpField.WalkPlayerTo(pumpField.PickupCentre);
+        pumpField.Host.RunSeconds(1f);
+
+        Assert.Equal(3, Pump.barrels.Count);
+        Assert.DoesNotContain(top, Pump.barrels);
+        Assert.Same(top, pumpField.Player.barrels[^1]);
+        Assert.False(pumpField.Player.HasCapacity());
+        Assert.Equal(1, collected);
+        Assert.Equal("""{"workers":0,"barrels":3}""", pumpField.StoredRecord);
+
+        // The grid's cursor stepped back: the next barrel takes the freed place.
+        Pump.AddBarrel();
+        Assert.Equal(topPlace, Pump.barrels[^1].Transform.Position);
+    }
+
+    [Fact]
+    public void A_saved_record_brings_back_idle_workers_and_petrol_barrels_in_filling_order()
+    {
+        SettingsStore.SetString(pumpField.RecordKey, """{"workers":2,"barrels":5}""");
+        pumpField.Host.RunFrame();
+
+        Assert.Equal(2, Pump.GetWorkersCount());
+        Assert.All(Pump.workers, w => Assert.False(w.SceneObject.ActiveSelf));
+        Assert.Equal(1.5f, Pump.intervalPerWorker);
+        Assert.Equal(0, added);
+        Assert.DoesNotContain(Pump.vfxPool, e => e.ActiveSelf);
+        Assert.Equal(5, Pump.barrels.Count);
+        Assert.All(Pump.barrels, b => Assert.Equal(TypeOfBarrel.PETROL, b.MyType));
+        var places = Pump.barreSlots!.barrelSpawnpoint;
+        float layer = GameSettings.Instance!.BarrelHeightOffset;
+        for (int i = 0; i < Pump.barrels.Count; i++)
+        {
+            var expected = places[i % places.Length].Position + new Vector3(0f, i / places.Length * layer, 0f);
+            Assert.Equal(expected, Pump.barrels[i].Transform.Position);
+        }
+        Assert.Equal("""{"workers":2,"barrels":5}""", pumpField.StoredRecord);
+        Assert.Empty(pumpField.Log.Warnings);
+    }
+
+    [Theory]
+    [InlineData("{\"workers\":2,")]
+    [InlineData("{\"workers\":-1,\"barrels\":3}")]
+    [InlineData("[1,2]")]
+    public void A_damaged_record_is_reported_and_the_pump_starts_empty(string damaged)
+    {
+        SettingsStore.SetString(pumpField.RecordKey, damaged);
+        pumpField.Host.RunFrames(2);
+
+        Assert.Single(pumpField.Log.Warnings, m => m.Contains($"'{pumpField.RecordKey}'") && m.Contains("damaged"));
+        Assert.Equal(0, Pump.GetWorkersCount());
+        Assert.Empty(Pump.barrels);
+
+        Pump.AddWorker(null);
+        Assert.Equal("""{"workers":1,"barrels":0}""", pumpField.StoredRecord);
+    }
+
+    [Fact]
+    public void Destroying_the_pump_writes_its_record()
+    {
+        pumpField.Host.RunFrame();
+        Pump.AddBarrel();
+        SettingsStore.DeleteKey(pumpField.RecordKey);
+
+        SceneObject.Destroy(pumpField.Station);
+        pumpField.Host.RunFrame();
+
+        Assert.Equal("""{"workers":0,"barrels":1}""", pumpField.StoredRecord);
+    }
+
+    private void CountGenerated() => generated++;
+
+    private void CountCollected() => collected++;
+
+    private void CountAdded() => added++;
+}

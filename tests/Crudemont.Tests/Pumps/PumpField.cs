@@ -1,0 +1,128 @@
+using System.Numerics;
+using Crudemont.Authoring;
+using Crudemont.Tests.Support;
+using Derrick;
+using Derrick.Testing;
+using Plumo.Crudemont;
+using Plumo.Upgrades;
+
+namespace Crudemont.Tests.Pumps;
+
+/// <summary>
+/// One pump station on an empty headless field, with the new-asset tuning, the pump's own templates and
+/// animations, and a player that can walk into its zones.
+/// </summary>
+internal sealed class PumpField : IDisposable
+{
+    private readonly TempDirectory data = new();
+
+    public PumpField(int stackLimit = 10)
+    {
+        string content = data.File("Content");
+        WriteContent(content);
+        Host = new HeadlessHost(new RuntimeOptions { DataDirectory = data.Path, ContentRoot = content, Headless = true, LogToConsole = false, RandomSeed = 1 });
+        TemplateRegistry.Register(FieldContent.PumpWorkerTemplate, PumpWorkerTemplate.Create());
+        TemplateRegistry.Register(FieldContent.WorkerEnteredEffectTemplate, WorkerEnteredEffectTemplate.Create());
+        TemplateRegistry.Register(FieldContent.BarrelTemplate, BarrelTemplate.Create());
+
+        Station = PumpStation.Build(Vector3.Zero, 0f);
+        Pump = Station.GetComponent<OilMachine>()!;
+        // The settings asset is cached for the whole process, so another test's asset may be the one read.
+        OilMachine.timeToGenerateBarrelsStatic = 3f;
+        OilMachine.defaultWorkersCapacityStatic = 5;
+        OilMachine.stackBaseValueStatic = 20;
+        OilMachine.stackMultiplierPerWorkStatic = 2;
+        (Player, PlayerBody) = BuildPlayer(stackLimit);
+    }
+
+    public LogCapture Log { get; } = new();
+
+    public HeadlessHost Host { get; }
+
+    public SceneObject Station { get; }
+
+    public OilMachine Pump { get; }
+
+    public ThePlayer Player { get; }
+
+    public RigidBody PlayerBody { get; }
+
+    public Vector3 EntranceCentre => Station.Transform.TransformPoint(PumpStation.WorkerEntrancePlace);
+
+    public Vector3 PickupCentre => Station.Transform.TransformPoint(PumpStation.PickupPlace);
+
+    /// <summary>Somewhere on the field clear of both zones.</summary>
+    public static readonly Vector3 Away = new(0f, 0f, -20f);
+
+    public string RecordKey => StationRecord.KeyOf(Station);
+
+    public string? StoredRecord => SettingsStore.HasKey(RecordKey) ? SettingsStore.GetString(RecordKey) : null;
+
+    public void WalkPlayerTo(Vector3 position) => PlayerBody.MovePosition(position);
+
+    /// <summary>A worker that already follows the player, standing at <paramref name="feet"/>.</summary>
+    public OilWorker FollowingWorker(Vector3 feet)
+    {
+        var worker = new SceneObject("Worker") { Tag = Tags.Worker };
+        worker.Transform.Position = feet;
+        var collider = worker.AddComponent<SphereCollider>();
+        collider.Radius = 0.4f;
+        collider.IsTrigger = true;
+        worker.AddComponent<RigidBody>().IsKinematic = true;
+        var oilWorker = worker.AddComponent<OilWorker>();
+        oilWorker.navAgent = worker.AddComponent<NavigationAgent>();
+        oilWorker.hasBeenCollectByPleyer = true;
+        return oilWorker;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+        data.Dispose();
+    }
+
+    private (ThePlayer, RigidBody) BuildPlayer(int stackLimit)
+    {
+        var upgrade = new Upgrade { Name = "PumpTestStack", hasAttributes = true };
+        var limit = new IntAttribute { Name = "StackLimit", hasStaticValues = true };
+        limit.staticAttributeValues.Add(stackLimit);
+        limit.Initialize(upgrade);
+        upgrade.attributes.Add(limit);
+
+        var player = new SceneObject("Player") { Tag = Tags.Player };
+        player.Transform.Position = Away;
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 0.95f, 0f);
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.9f;
+        var body = player.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var stackBase = new SceneObject("Stack Base", player.Transform);
+        stackBase.Transform.LocalPosition = new Vector3(0f, 1f, -0.6f);
+        var carrier = player.AddComponent<ThePlayer>();
+        carrier.upgrade = upgrade;
+        carrier.barrelStackPositionRef = stackBase.Transform;
+        return (carrier, body);
+    }
+
+    private static void WriteContent(string root)
+    {
+        // Only what the pump and its templates read: an untouched settings asset keeps its new-asset values.
+        Directory.CreateDirectory(Path.Combine(root, "Scriptables"));
+        File.WriteAllText(Path.Combine(root, "Scriptables", "GameSettingsSO.json"), """{ "type": "Plumo.Crudemont.GameSettings", "fields": {} }""");
+        foreach (var folder in new[] { "Animations", "Models", "Sprites", "Fonts" })
+        {
+            CopyFolder(Path.Combine(App.ContentRoot, folder), Path.Combine(root, folder));
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+    }
+}
