@@ -9,7 +9,7 @@ namespace Plumo.Crudemont;
 /// interval (the base interval divided by its worker count) and hands the laid barrels to the player in its
 /// pickup zone. Its tuning is class-wide, copied from the game settings whenever a pump is created.
 /// </summary>
-public sealed class OilMachine : Component
+public sealed class OilMachine : Component, BuyableObjectInterface
 {
     public const int EffectPoolSize = 10;
 

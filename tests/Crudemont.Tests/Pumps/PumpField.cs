@@ -27,11 +27,6 @@ internal sealed class PumpField : IDisposable
 
         Station = PumpStation.Build(Vector3.Zero, 0f);
         Pump = Station.GetComponent<OilMachine>()!;
-        // The settings asset is cached for the whole process, so another test's asset may be the one read.
-        OilMachine.timeToGenerateBarrelsStatic = 3f;
-        OilMachine.defaultWorkersCapacityStatic = 5;
-        OilMachine.stackBaseValueStatic = 20;
-        OilMachine.stackMultiplierPerWorkStatic = 2;
         (Player, PlayerBody) = BuildPlayer(stackLimit);
     }
 
