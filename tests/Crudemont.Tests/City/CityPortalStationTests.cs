@@ -1,0 +1,121 @@
+using System.Numerics;
+using Crudemont.Authoring;
+using Crudemont.Tests.Support;
+using Derrick;
+using Plumo.Bank;
+using Plumo.Crudemont;
+using Plumo.Upgrades;
+
+namespace Crudemont.Tests.City;
+
+/// <summary>The authored portal on the shipped content, with a two-level city upgrade and money of its own.</summary>
+public sealed class CityPortalStationTests : IDisposable
+{
+    private static readonly Vector3 PadPosition = new(0f, 0f, 8f);
+
+    private readonly TempDirectory data = new();
+    private readonly TempDirectory content = new();
+    private readonly LogCapture log = new();
+    private readonly HeadlessHost host;
+
+    public CityPortalStationTests()
+    {
+        CopyShippedContent(content.Path);
+        Write(FieldContent.Money, "Plumo.Bank.Currency", """{ "currencies": "Currencies/Wallet", "initialValue": 250 }""");
+        Write("Currencies/Wallet", "Plumo.Bank.Currencies", """{ "currencies": ["Currencies/Money"] }""");
+        Write(FieldContent.CityUpgrade, "Plumo.Upgrades.Upgrade", """
+            { "hasMaxLevel": true, "maxLevel": 3, "hasAttributes": true, "costAttribute": 1, "currency": "Currencies/Money",
+              "attributes": ["Upgrades/CityUpgrade/Workers", "Upgrades/CityUpgrade/Price"] }
+            """);
+        Write("Upgrades/CityUpgrade/Workers", "Plumo.Upgrades.IntAttribute", """{ "upgrade": "Upgrades/CityUpgrade", "hasStaticValues": true, "staticAttributeValues": [2, 3, 4] }""");
+        Write("Upgrades/CityUpgrade/Price", "Plumo.Upgrades.IntAttribute", """{ "upgrade": "Upgrades/CityUpgrade", "hasStaticValues": true, "staticAttributeValues": [200, 400, 800] }""");
+        host = new HeadlessHost(new RuntimeOptions { DataDirectory = data.Path, ContentRoot = content.Path, LogToConsole = false, RandomSeed = 1, Headless = true });
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        log.Dispose();
+        content.Dispose();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void The_player_on_the_pad_sees_the_city_and_the_upgrade_button_buys_a_building_and_workers()
+    {
+        TemplateRegistry.Register(FieldContent.WorkerTemplate, WorkerTemplate.Create());
+        var player = BuildPlayer();
+        var (rig, playerCam, canvas) = BuildCameraAndCanvas(player.Transform);
+        var portal = CityPortalStation.Build(PadPosition, playerCam, canvas).GetComponent<CityPortal>()!;
+        host.RunFrames(2);
+        Assert.Equal(3, portal.buildings.Length);
+        Assert.All(portal.buildings, b => Assert.False(b.ActiveSelf));
+        Assert.Same(playerCam, rig.LiveCamera);
+
+        player.GetComponent<RigidBody>()!.MovePosition(PadPosition);
+        host.RunFrames(3);
+        var panel = portal.cityUpgradeUI!;
+        Assert.True(panel.SceneObject.ActiveInHierarchy);
+        Assert.Same(portal.cityCam, rig.LiveCamera);
+        Assert.Equal("Level 0              Level 1", panel.levelText!.Text);
+
+        panel.btUpgrade!.OnClick.Invoke();
+        host.RunFrame();
+
+        Assert.True(portal.buildings[0].ActiveSelf);
+        Assert.Equal((1, 50), (portal.cityUpgradeAsset!.Level, Assets.Load<Currency>(FieldContent.Money)!.CurrentValue));
+        var workers = SceneObject.FindComponents<OilWorker>();
+        Assert.Equal(2, workers.Length);
+        Assert.All(workers, w => Assert.Same(player.Transform, w.currentTarget));
+        Assert.Equal(2, player.qtdWorkersFollowing);
+        Assert.False(panel.btUpgrade.Interactable);
+
+        // The close button hands the view back to the player.
+        var close = panel.SceneObject.GetComponentsInChildren<Button>().Single(b => b != panel.btUpgrade);
+        close.OnClick.Invoke();
+        host.RunFrame();
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.Same(playerCam, rig.LiveCamera);
+    }
+
+    private static ThePlayer BuildPlayer()
+    {
+        var player = new SceneObject("Player") { Tag = Tags.Player };
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 0.95f, 0f);
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.9f;
+        player.AddComponent<RigidBody>().IsKinematic = true;
+        return player.AddComponent<ThePlayer>();
+    }
+
+    private static (CameraRig Rig, VirtualCamera PlayerCam, Canvas Canvas) BuildCameraAndCanvas(Transform player)
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>();
+        var rig = cameraObject.AddComponent<CameraRig>();
+        var playerCam = new SceneObject("Player Camera").AddComponent<VirtualCamera>();
+        playerCam.Follow = player;
+        playerCam.FollowOffset = new Vector3(0f, 20f, -20f);
+        var canvas = new SceneObject("Interface").AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1920f, 1080f);
+        return (rig, playerCam, canvas);
+    }
+
+    private void Write(string path, string type, string fields)
+    {
+        string file = Path.Combine(content.Path, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, $$"""{ "type": "{{type}}", "fields": {{fields}} }""");
+    }
+
+    private static void CopyShippedContent(string target)
+    {
+        foreach (string file in Directory.EnumerateFiles(App.ContentRoot, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(target, Path.GetRelativePath(App.ContentRoot, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy, overwrite: true);
+        }
+    }
+}
