@@ -1,34 +1,338 @@
+using System.Globalization;
+using System.Numerics;
 using Derrick;
+using Plumo.Characters;
+using Plumo.Upgrades;
 
 namespace Plumo.Crudemont;
 
-/// <summary>The player's carrier: the swaying stack of barrels and the count of workers following the player.</summary>
+/// <summary>
+/// The player's carrier: the stack of barrels behind the character, bottom first, which sways as the character
+/// starts, stops and turns, and the count of workers following the player. Both survive restarts in the
+/// player's record, written at every change.
+/// </summary>
 public sealed class ThePlayer : Component
 {
+    /// <summary>The animator float that switches the carrying pose.</summary>
+    public static readonly int HasCargo = Animator.ParameterId("HasCargo");
+
+    private const string StackLimitAttribute = "StackLimit";
+    private const string FullStackText = "Max";
+    // Below this many barrels the count is not worth a label.
+    private const int LabelledCount = 16;
+    private const float LabelHeight = 8f;
+    // Half the width of the sideways jitter each barrel gets when added.
+    private const float SidewaysJitter = 0.075f;
+    private const float MovingSpeed = 0.01f;
+    private const float MovingBrake = 0.1f;
+    // A brake factor above this means the character was moving until now.
+    private const float WasMoving = 0.099f;
+    private const float BrakeRecoveryPerSecond = 1.5f;
+    private const float TurnToSideFactor = 1f / 6f;
+    // What the label remembers showing for a full stack; never a count.
+    private const int ShowingFull = -1;
+    private const int ShowingNothing = -2;
+
     private static ThePlayer? instance;
+
+    /// <summary>The character's movement; the sway reads its rigid body's velocity.</summary>
+    public PlayerController? controller;
+
+    /// <summary>The character's visuals; the carrier does not use it.</summary>
+    public CharacterVisuals? visuals;
+
+    /// <summary>The base of the stack, where the bottom barrel sits.</summary>
+    public Transform? barrelStackPositionRef;
+
+    public Animator? animator;
+
+    /// <summary>Its int attribute "StackLimit" is the carrying limit.</summary>
+    public Upgrade? upgrade;
+
+    /// <summary>The label over the player; it leaves the character when play starts so it does not turn with it.</summary>
+    public Transform? stackUI;
+
+    public WorldLabel? stackText;
 
     /// <summary>Workers that count as following the player; workers and pump entrances change it and then call <see cref="Save"/>.</summary>
     public int qtdWorkersFollowing;
 
+    private readonly List<Barrel> barrels = new();
+    private float juicynessBrakeFactor;
+    private float juicynessFactor;
+    private float juicynessFactorCurve;
+    private float rotationDelta;
+    private Vector3 oldRot;
+    // What the label shows now, so its text is rebuilt only when the count changes.
+    private int labelledCount = ShowingNothing;
+
     public static ThePlayer? Instance => instance;
 
-    protected override void OnCreated() => instance = this;
+    /// <summary>The carried barrels, bottom first.</summary>
+    public IReadOnlyList<Barrel> Barrels => barrels;
 
-    public int GetMaxCapacity() => throw new NotImplementedException();
+    /// <summary>The stop kick of the sway: −1 at the moment of stopping, recovering to 0; 0.1 while moving.</summary>
+    public float JuicynessBrakeFactor => juicynessBrakeFactor;
 
-    public bool HasCapacity() => throw new NotImplementedException();
+    /// <summary>The current forward/backward sway factor.</summary>
+    public float JuicynessFactor => juicynessFactor;
 
-    public bool HasBarrels() => throw new NotImplementedException();
+    /// <summary>The current sideways sway factor.</summary>
+    public float JuicynessFactorCurve => juicynessFactorCurve;
 
-    public void AddBarrel(Barrel barrel, bool withSmoothTransition) => throw new NotImplementedException();
+    /// <summary>Degrees turned at the last physics step, signed from the new forward back to the old one about up.</summary>
+    public float RotationDelta => rotationDelta;
 
-    public Barrel? TransferBarrelToAnother(TypeOfBarrel typeOfBarrel) => throw new NotImplementedException();
+    protected override void OnCreated()
+    {
+        instance = this;
+        oldRot = Transform.Forward;
+    }
 
-    public void RemoveAllBarrels() => throw new NotImplementedException();
+    protected override void OnFirstFrame()
+    {
+        stackUI?.SetParent(null, keepWorldPose: true);
+        var record = StationRecord.Read<PlayerStateSaveInfo>(SceneObject);
+        if (record != null)
+        {
+            Restore(record);
+        }
+    }
 
-    public void AddWorker() => throw new NotImplementedException();
+    protected override void OnPhysicsStep()
+    {
+        var forward = Transform.Forward;
+        float angle = Rotation.Angle(forward, oldRot);
+        rotationDelta = Vector3.Cross(forward, oldRot).Y < 0f ? -angle : angle;
+    }
 
-    public void RemoveWorker() => throw new NotImplementedException();
+    protected override void OnAfterFrame()
+    {
+        AnimStack();
+        animator?.SetFloat(HasCargo, barrels.Count > 0 ? 1f : 0f);
+        oldRot = Transform.Forward;
+        UpdateLabel();
+    }
 
-    public void Save() => throw new NotImplementedException();
+    protected override void OnDestroyed()
+    {
+        Save();
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>The "StackLimit" value at the stack upgrade's current level; 0 without the upgrade or attribute.</summary>
+    public int GetMaxCapacity() => upgrade?.GetAttribute<IntAttribute>(StackLimitAttribute)?.Value ?? 0;
+
+    public bool HasCapacity() => barrels.Count < GetMaxCapacity();
+
+    public bool HasBarrels() => barrels.Count > 0;
+
+    /// <summary>
+    /// Puts <paramref name="barrel"/> on top of the stack with a little sideways jitter. With a smooth transition
+    /// the barrel itself is placed at once and only its visible part flies in from where it was.
+    /// </summary>
+    public void AddBarrel(Barrel barrel, bool withSmoothTransition)
+    {
+        if (barrel.IsBeignTransfered)
+        {
+            barrel.CancelTransference();
+        }
+        var from = barrel.Transform.Position;
+        barrel.Transform.SetParent(Transform, keepWorldPose: true);
+        var basePosition = barrelStackPositionRef?.LocalPosition ?? Vector3.Zero;
+        float jitter = RandomNumbers.Range(-SidewaysJitter, SidewaysJitter);
+        barrel.Transform.LocalPosition = basePosition + new Vector3(jitter, 0f, 0f);
+        if (withSmoothTransition)
+        {
+            barrel.SmoothTransfer(from, barrel.Transform.Position, automatic: false);
+        }
+        barrels.Add(barrel);
+        Save();
+    }
+
+    /// <summary>Takes the lowest carried barrel of that kind off the stack; null when none is carried. The caller takes it over.</summary>
+    public Barrel? TransferBarrelToAnother(TypeOfBarrel typeOfBarrel)
+    {
+        Barrel? taken = null;
+        for (int i = 0; i < barrels.Count; i++)
+        {
+            if (barrels[i].MyType == typeOfBarrel)
+            {
+                taken = barrels[i];
+                barrels.RemoveAt(i);
+                break;
+            }
+        }
+        Save();
+        return taken;
+    }
+
+    public void RemoveAllBarrels()
+    {
+        foreach (var barrel in barrels)
+        {
+            barrel.SceneObject.SetActive(false);
+        }
+        barrels.Clear();
+        Save();
+    }
+
+    public void AddWorker()
+    {
+        qtdWorkersFollowing++;
+        Save();
+    }
+
+    public void RemoveWorker()
+    {
+        qtdWorkersFollowing--;
+        Save();
+    }
+
+    /// <summary>Writes the player's record from the live stack and worker count, and flushes the store.</summary>
+    public void Save()
+    {
+        var kinds = new int[barrels.Count];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            kinds[i] = (int)barrels[i].MyType;
+        }
+        StationRecord.Write(SceneObject, new PlayerStateSaveInfo { barrels = kinds, workers = qtdWorkersFollowing });
+    }
+
+    private void Restore(PlayerStateSaveInfo record)
+    {
+        var settings = GameSettings.Instance;
+        var barrelTemplate = settings?.MainBarrelPrefab;
+        if (barrelTemplate == null)
+        {
+            Log.Warning($"[ThePlayer] No barrel template in the game settings; the {record.barrels.Length} saved barrels are not rebuilt.");
+        }
+        else
+        {
+            foreach (int kind in record.barrels)
+            {
+                var barrel = SceneObject.Copy(barrelTemplate);
+                barrel.SetType((TypeOfBarrel)kind);
+                AddBarrel(barrel, withSmoothTransition: false);
+            }
+        }
+
+        // The workers count themselves back in when they start.
+        var workerTemplate = settings?.MainWorkerPrefab;
+        if (workerTemplate == null)
+        {
+            if (record.workers > 0)
+            {
+                Log.Warning($"[ThePlayer] No worker template in the game settings; the {record.workers} saved workers are not rebuilt.");
+            }
+            return;
+        }
+        var portal = CityPortal.Instance;
+        if (portal == null && record.workers > 0)
+        {
+            Log.Warning("[ThePlayer] No city portal in the scene; the saved workers start beside the player.");
+        }
+        var start = portal != null ? portal.Transform.Position : Transform.Position;
+        for (int i = 0; i < record.workers; i++)
+        {
+            var worker = SceneObject.Copy(workerTemplate, start, Quaternion.Identity);
+            worker.currentTarget = Transform;
+        }
+    }
+
+    /// <summary>Hangs each barrel from the one below it and leans them by the sway, which adds up along the stack.</summary>
+    private void AnimStack()
+    {
+        var settings = GameSettings.Instance;
+        if (settings == null)
+        {
+            return;
+        }
+        float dt = Clock.DeltaTime;
+        var velocity = controller?.RB?.Velocity ?? Vector3.Zero;
+        float speed = velocity.Length();
+        float forwardness = speed > 0f ? Transform.InverseTransformDirection(velocity / speed).Z : 0f;
+
+        if (speed < MovingSpeed)
+        {
+            juicynessBrakeFactor = juicynessBrakeFactor > WasMoving
+                ? -1f
+                : Math.Clamp(juicynessBrakeFactor + dt * BrakeRecoveryPerSecond, -1f, 0f);
+        }
+        else
+        {
+            juicynessBrakeFactor = MovingBrake;
+        }
+        juicynessFactor = float.Lerp(juicynessFactor, forwardness + juicynessBrakeFactor,
+            Math.Clamp(dt * settings.BarrelStackBackwardCurveChangeSpeed, 0f, 1f));
+        juicynessFactorCurve = float.Lerp(juicynessFactorCurve, rotationDelta * TurnToSideFactor,
+            Math.Clamp(dt * settings.BarrelStackSideCurveChangeSpeed, 0f, 1f));
+
+        int count = barrels.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        // Each barrel takes a share of the lean, so the top leans by three times the factor at any height.
+        float share = count / 3f;
+        var lean = new Vector3(
+            juicynessFactor * settings.BarrelStackMaxBackwardCurve / share,
+            0f,
+            juicynessFactorCurve * -settings.BarrelStackMaxSideCurve / share);
+        for (int i = 0; i < count; i++)
+        {
+            var barrel = barrels[i].Transform;
+            if (i == 0)
+            {
+                barrel.SetParent(barrelStackPositionRef ?? Transform, keepWorldPose: false);
+                barrel.LocalPosition = Vector3.Zero;
+            }
+            else
+            {
+                float sideways = barrel.LocalPosition.X;
+                barrel.SetParent(barrels[i - 1].Transform, keepWorldPose: false);
+                barrel.LocalPosition = new Vector3(sideways, settings.BarrelHeightOffset, 0f);
+            }
+            if (barrels[i].IsBeignTransfered)
+            {
+                barrels[i].UpdatePositionOnStack(barrel.Position);
+            }
+            barrel.LocalEulerAngles = lean;
+        }
+    }
+
+    private void UpdateLabel()
+    {
+        if (stackUI == null)
+        {
+            return;
+        }
+        int count = barrels.Count;
+        bool full = count == GetMaxCapacity();
+        bool shown = full || count >= LabelledCount;
+        if (stackUI.SceneObject.ActiveSelf != shown)
+        {
+            stackUI.SceneObject.SetActive(shown);
+        }
+        if (!shown)
+        {
+            return;
+        }
+        int wanted = full ? ShowingFull : count;
+        if (stackText != null && labelledCount != wanted)
+        {
+            stackText.Text = full ? FullStackText : count.ToString(CultureInfo.InvariantCulture);
+            labelledCount = wanted;
+        }
+        stackUI.Position = Transform.Position + Vector3.UnitY * LabelHeight;
+        var camera = Camera.Main;
+        if (camera != null)
+        {
+            stackUI.LookAt(camera.Transform.Position);
+        }
+    }
 }

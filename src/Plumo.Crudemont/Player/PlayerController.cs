@@ -1,0 +1,84 @@
+using System.Numerics;
+using Derrick;
+using Plumo.Characters;
+using Plumo.Inputs;
+
+namespace Plumo.Crudemont;
+
+/// <summary>
+/// Walks the player's character where the on-screen joystick points, at a speed scaled by how far the stick
+/// is pushed, but only while there is ground one step ahead, so the character stops at the edge of the field.
+/// Reports the first input ever made on this installation once.
+/// </summary>
+public sealed class PlayerController : Component, ISpeed
+{
+    /// <summary>The settings-store key present once the first input has happened.</summary>
+    public const string FirstInputKey = "firstInput";
+
+    // The engine's vector-equality tolerance (1e-5) squared: below it the stick counts as centred.
+    private const float NoInputSquared = 9.99999944e-11f;
+    // The ground probe starts this far above the next position and reaches one unit below that start.
+    private const float ProbeLift = 0.1f;
+    private const float ProbeLength = 1f;
+
+    /// <summary>False: the joystick is ignored.</summary>
+    public bool canMove = true;
+
+    private RigidBody? rb;
+    private float speed = 2f;
+    private bool hadFirstInput;
+
+    /// <summary>Raised once per installation, at the first non-zero joystick input.</summary>
+    public static event Action? OnFirstInput;
+
+    /// <summary>World units per second with the stick fully pushed.</summary>
+    public float Speed => speed;
+
+    public RigidBody? RB => rb;
+
+    public void SetCanMove(bool b) => canMove = b;
+
+    protected override void OnCreated()
+    {
+        rb = GetComponent<RigidBody>();
+        var settings = GameSettings.Instance;
+        if (settings != null)
+        {
+            speed = settings.PlayerSpeed;
+        }
+        hadFirstInput = SettingsStore.HasKey(FirstInputKey);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (rb == null)
+        {
+            return;
+        }
+        var stick = JoystickInputManager.GetInput;
+        var walk = Vector3.Zero;
+        if (canMove && stick.LengthSquared() >= NoInputSquared)
+        {
+            if (!hadFirstInput)
+            {
+                hadFirstInput = true;
+                SettingsStore.SetInt(FirstInputKey, 1);
+                OnFirstInput?.Invoke();
+            }
+            // The stick's up is the world's forward.
+            walk = new Vector3(stick.X * speed, 0f, stick.Y * speed);
+            if (walk.LengthSquared() >= NoInputSquared)
+            {
+                Transform.WorldRotation = Rotation.LookRotation(walk);
+            }
+        }
+        var velocity = walk with { Y = rb.Velocity.Y };
+        rb.Velocity = HasGroundAhead(velocity) ? velocity : Vector3.Zero;
+    }
+
+    private bool HasGroundAhead(Vector3 velocity)
+    {
+        var probe = Transform.Position + velocity * Clock.PhysicsStep + Vector3.UnitY * ProbeLift;
+        return PhysicsWorld.Linecast(probe, probe - Vector3.UnitY * ProbeLength, out _);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Crudemont.Tests.Currency;
+using Derrick;
+using Plumo.Crudemont.CoinUI;
+
+namespace Crudemont.Tests.CoinUI;
+
+public sealed class CoinEffectTests : IDisposable
+{
+    private static readonly Vector2 Start = new(200f, 300f);
+
+    private readonly ScreenCanvas screen = new();
+
+    public void Dispose() => screen.Dispose();
+
+    /// <summary>Gives the effect a rectangle covering its parent, as effects on the interface have.</summary>
+    private static void Stretch(Component effect)
+    {
+        var rect = effect.SceneObject.AddComponent<RectangleTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+    }
+
+    private CurrencyUI2DExplosion Burst(int poolLimit)
+    {
+        var template = SceneObject.CreateTemplate("Coin Sprite");
+        template.AddComponent<RectangleTransform>().SizeDelta = new Vector2(40f);
+        template.AddComponent<Image>();
+        var area = screen.Rect("Burst", 0f, 0f, Screen.Width, Screen.Height);
+        var target = screen.Rect("Counter Icon", 900f, 1000f, 60f, 60f);
+        return CoinFixture.Place<CurrencyUI2DExplosion>("Burst Effect", b =>
+        {
+            Stretch(b);
+            b.spritesPrefab = template;
+            b.spritesHolder = area.Transform;
+            b.spritesMovementTarget = target.Transform;
+            // Every sprite is out before the first lands, so the copies made are the sprites shown.
+            b.spriteSpawnPerSecond = 0f;
+            b.poolLimit = poolLimit;
+        }, area.Transform);
+    }
+
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(25, 2)]
+    [InlineData(10000, 50)]
+    public void A_burst_shows_one_sprite_per_ten_coins_at_least_one_and_at_most_fifty(int value, int sprites)
+    {
+        var burst = Burst(poolLimit: 100);
+        int finished = 0, called = 0;
+        Action onFinished = () => finished++;
+        CurrencyUI2DExplosion.OnFinishedAnimation += onFinished;
+        try
+        {
+            CurrencyUI2DExplosion.PlayAnimationUI(value, Start, () => called++);
+            screen.Host.RunSeconds(3f);
+        }
+        finally
+        {
+            CurrencyUI2DExplosion.OnFinishedAnimation -= onFinished;
+        }
+
+        Assert.Equal(sprites, burst.pooledSprites.Count);
+        Assert.Equal((1, 1), (finished, called));
+        var target = burst.spritesMovementTarget!.Position;
+        Assert.All(burst.pooledSprites, s => Assert.False(s.ActiveSelf));
+        Assert.All(burst.pooledSprites, s => Assert.True(Vector3.Distance(target, s.Transform.Position) < 0.01f));
+    }
+
+    [Fact]
+    public void Sprites_beyond_the_pool_limit_are_destroyed_on_landing_and_the_rest_are_reused()
+    {
+        var burst = Burst(poolLimit: 15);
+
+        CurrencyUI2DExplosion.PlayAnimationUI(200, Start, null);
+        screen.Host.RunFrames(25);
+        Assert.Equal(20, burst.pooledSprites.Count);
+        screen.Host.RunSeconds(3f);
+        Assert.Equal(15, burst.pooledSprites.Count);
+        var kept = burst.pooledSprites.ToList();
+
+        CurrencyUI2DExplosion.PlayAnimationUI(30, Start, null);
+        screen.Host.RunSeconds(3f);
+        Assert.Equal(kept, burst.pooledSprites);
+        Assert.Equal(15, screen.Canvas.GetComponentsInChildren<Image>(includeInactive: true).Count(i => i.Name.StartsWith("Coin Sprite")));
+    }
+
+    [Fact]
+    public void Text_punches_add_up_until_the_animation_ends()
+    {
+        var label = screen.Rect("Punch", 0f, 0f, 200f, 60f);
+        var punch = CoinFixture.Place<CurrencyUITextPunch>("Text Punch", p =>
+        {
+            Stretch(p);
+            p.holder = label;
+            p.valueText = label.SceneObject.AddComponent<UIText>();
+        }, screen.Rect("Punch Area", 0f, 0f, Screen.Width, Screen.Height).Transform);
+
+        CurrencyUITextPunch.PlayAnimationUI(5, Start);
+        CurrencyUITextPunch.PlayAnimationUI(7, Start);
+        Assert.Equal("<sprite=\"COIN\"> +12", punch.valueText!.Text);
+        Assert.Equal(Start, new Vector2(label.Transform.Position.X, label.Transform.Position.Y));
+
+        punch.AnimationEnded();
+        CurrencyUITextPunch.PlayAnimationUI(3, "GEM", Start);
+        Assert.Equal("<sprite=\"GEM\"> +3", punch.valueText.Text);
+    }
+
+    [Theory]
+    [InlineData(50, 1f, 5f)]
+    [InlineData(5, 1f, 0.5f)]
+    public void A_coin_stream_calls_back_when_its_first_coins_arrive_and_stops_when_the_amount_is_out(int value, float callbackAt, float stopAt)
+    {
+        var template = SceneObject.CreateTemplate("Coin Stream");
+        template.AddComponent<RectangleTransform>();
+        template.AddComponent<ParticleEmitter>().EmissionRate = 10f;
+        var stream = CoinFixture.Place<CurrencyUIFlyingCoins>("Flying Coins", f =>
+        {
+            Stretch(f);
+            f.flyingCoinsFXPrefab = template;
+            f.lifeTimeCurve = Curve.Constant(0f, 2000f, 1f);
+        }, screen.Rect("Counter Icon", 900f, 1000f, 60f, 60f).Transform);
+        float? calledAt = null, stoppedAt = null;
+        float started = Clock.Time;
+
+        CurrencyUIFlyingCoins.PlayAnimationUI(value, Start, () => calledAt = Clock.Time - started);
+        Assert.True(stream.coinVFX!.IsEmitting);
+        screen.Host.RunUntil(() =>
+        {
+            if (stoppedAt == null && !stream.coinVFX.IsEmitting)
+            {
+                stoppedAt = Clock.Time - started;
+            }
+            return calledAt != null && stoppedAt != null;
+        }, 600);
+
+        Assert.Equal(callbackAt, calledAt!.Value, 0.05f);
+        Assert.Equal(stopAt, stoppedAt!.Value, 0.05f);
+        Assert.Equal(1f, stream.coinVFX.StartLifetime);
+        var local = stream.coinEffectTransform!.Transform.Position;
+        Assert.Equal(Start, new Vector2(local.X, local.Y));
+    }
+}
