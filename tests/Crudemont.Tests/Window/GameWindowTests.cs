@@ -19,7 +19,7 @@ public sealed class GameWindowTests
         using var data = new TempDirectory();
         string shot = data.File(Path.Combine("shots", "shot.png"));
 
-        var result = GameProcess.Run(["--screenshot", shot, "--frames", "30", "--data-dir", data.Path, "--scene", PlaceholderFieldScene.Name], wrapper);
+        var result = GameProcess.Run(["--screenshot", shot, "--frames", "30", "--data-dir", data.Path, "--scene", FieldScene.Name], wrapper);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
         Assert.True(File.Exists(shot), "no screenshot was written");
@@ -28,7 +28,7 @@ public sealed class GameWindowTests
         Assert.Equal((window.Width, window.Height), (image.Width, image.Height));
 
         // The sky shows in the top corners, beyond the far edge of the field.
-        var sky = (PlaceholderFieldScene.SkyColor.RByte, PlaceholderFieldScene.SkyColor.GByte, PlaceholderFieldScene.SkyColor.BByte);
+        var sky = (FieldCameraRig.SkyColor.RByte, FieldCameraRig.SkyColor.GByte, FieldCameraRig.SkyColor.BByte);
         foreach (var corner in new[] { image[2, 2], image[image.Width - 3, 2] })
         {
             Assert.True(PixelColour.Near(corner, sky, 3), $"a top corner is {corner}, not the sky {sky}");
