@@ -11,6 +11,7 @@ public sealed class GameSettings : DataAsset
     public const string ResourcePath = "Scriptables/GameSettingsSO";
 
     private static GameSettings? instance;
+    private static Runtime? loadedIn;
 
     [Authored] private float playerSpeed = 7f;
     [Authored] private float barrelStackMaxBackwardCurve = 15f;
@@ -32,7 +33,19 @@ public sealed class GameSettings : DataAsset
     [Authored] private int playerStatckCapacity = 10;
 
     /// <summary>The loaded settings; null while no settings asset is at <see cref="ResourcePath"/> (tried again on each read).</summary>
-    public static GameSettings? Instance => instance ??= Assets.Load<GameSettings>(ResourcePath);
+    public static GameSettings? Instance
+    {
+        get
+        {
+            // Assets belong to the runtime that loaded them: a restarted runtime (as tests make) reads its own content.
+            if (instance == null || loadedIn != Runtime.Current)
+            {
+                instance = Assets.Load<GameSettings>(ResourcePath);
+                loadedIn = Runtime.Current;
+            }
+            return instance;
+        }
+    }
 
     public float PlayerSpeed => playerSpeed;
     public float BarrelStackMaxBackwardCurve => barrelStackMaxBackwardCurve;
