@@ -1,5 +1,5 @@
 using System.Numerics;
-using Crudemont.Tests.Currency;
+using Crudemont.Tests.Coins;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont.CoinUI;

@@ -1,7 +1,7 @@
 using Derrick;
 using Plumo.Crudemont;
 
-namespace Crudemont.Tests.Currency;
+namespace Crudemont.Tests.Coins;
 
 /// <summary>Places components with their authored fields set before they are created, as the authoring code does.</summary>
 internal static class CoinFixture

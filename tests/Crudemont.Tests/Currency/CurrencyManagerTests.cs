@@ -4,7 +4,7 @@ using Plumo.Crudemont;
 using Plumo.Levels;
 using Plumo.Utils.States;
 
-namespace Crudemont.Tests.Currency;
+namespace Crudemont.Tests.Coins;
 
 public sealed class CurrencyManagerTests : IDisposable
 {

@@ -164,7 +164,7 @@ public sealed class OilMachineTests : IDisposable
 
         Assert.Equal(3, Pump.barrels.Count);
         Assert.DoesNotContain(top, Pump.barrels);
-        Assert.Same(top, pumpField.Player.barrels[^1]);
+        Assert.Same(top, pumpField.Player.Barrels[^1]);
         Assert.False(pumpField.Player.HasCapacity());
         Assert.Equal(1, collected);
         Assert.Equal("""{"workers":0,"barrels":3}""", pumpField.StoredRecord);
