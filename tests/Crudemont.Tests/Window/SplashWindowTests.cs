@@ -51,7 +51,7 @@ public sealed class SplashWindowTests
             RunUntil(window, () => Scenes.ActiveScene?.Name == FieldScene.Name);
             window.Run(maxFrames: 3);
             var field = Shot(window, data, "field.png");
-            PixelColour.AssertNear(FieldCameraRig.SkyColor, field[2, 2], "the field's top-left corner");
+            Assert.True(PixelColour.IsSand(field[2, 2]), $"the field's top-left corner is {field[2, 2]}, not sand");
             Assert.Equal(["started", $"showed in {SplashScene.Name}"], heard);
             Assert.Empty(log.Problems);
         }
