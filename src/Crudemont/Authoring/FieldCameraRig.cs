@@ -14,9 +14,9 @@ public static class FieldCameraRig
     /// <summary>The player's view; the city portal swings away from it by priority.</summary>
     public const int PlayerCameraPriority = 10;
 
-    private static readonly Vector3 FollowOffset = new(0f, 21f, -21f);
+    private static readonly Vector3 FollowOffset = new(0f, 22f, -20f);
     private static readonly Vector3 LookAtHeight = new(0f, 1f, 0f);
-    private const float FieldOfView = 42f;
+    private const float FieldOfView = 45f;
     private const float Damping = 0.25f;
     private const float BlendSeconds = 1.1f;
 

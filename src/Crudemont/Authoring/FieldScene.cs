@@ -20,16 +20,19 @@ public static class FieldScene
     /// <summary>The walkable plot, centred on the origin.</summary>
     public const float FieldSize = 44f;
 
-    public static readonly Vector3 PlayerStart = new(0f, 0f, -13f);
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -10f);
     public static readonly Vector3 PortalPlace = new(0f, 0f, 14f);
     public static readonly Vector3 LeftPumpPlace = new(-12f, 0f, 0f);
     public static readonly Vector3 RightPumpPlace = new(12f, 0f, 0f);
 
     /// <summary>Where the workers stand who wait for a new player, beside the start.</summary>
-    public static readonly Vector3[] WaitingWorkerPlaces = [new(-3f, 0f, -9f), new(3f, 0f, -9.5f)];
+    public static readonly Vector3[] WaitingWorkerPlaces = [new(-3.2f, 0f, -7f), new(3.4f, 0f, -7.6f)];
 
     private static readonly Vector2 Reference = new(1920f, 1080f);
     private const float FenceHeight = 0.8f;
+    private const float FencePostSpacing = 4f;
+    // Half the width of the opening in the far fence, as wide as the city's ground behind it.
+    private const float CityGapHalfWidth = 9f;
     private const float ApronSize = 120f;
     private static readonly Color Apron = new(0.84f, 0.69f, 0.46f);
     private static readonly Color Road = new(0.76f, 0.61f, 0.40f);
@@ -90,28 +93,19 @@ public static class FieldScene
         BuildFence(half);
     }
 
-    /// <summary>A low post-and-rail fence round the plot, with rocks heaped at the corners.</summary>
+    /// <summary>
+    /// A low post-and-rail fence round the plot, open behind the portal where the road goes on into the city
+    /// (the plot's edge stops the player there), with rocks heaped at the corners.
+    /// </summary>
     private static void BuildFence(float half)
     {
         var fence = new SceneObject("Fence");
-        for (int side = 0; side < 4; side++)
-        {
-            bool alongX = side < 2;
-            float sign = side % 2 == 0 ? 1f : -1f;
-            var centre = alongX ? new Vector3(0f, 0f, sign * half) : new Vector3(sign * half, 0f, 0f);
-            var length = alongX ? new Vector3(FieldSize, 1f, 0.25f) : new Vector3(0.25f, 1f, FieldSize);
-            var rail = Part("Rail", fence.Transform, MeshShape.Box, centre + new Vector3(0f, FenceHeight * 0.75f, 0f), length with { Y = 0.16f }, FenceRail);
-            Part("Rail", fence.Transform, MeshShape.Box, centre + new Vector3(0f, FenceHeight * 0.35f, 0f), length with { Y = 0.16f }, FenceRail);
-            // One solid box along the side keeps the player in, whatever the rails' gaps.
-            var wall = rail.AddComponent<BoxCollider>();
-            wall.Size = new Vector3(1f, FenceHeight / 0.16f, 1f);
-            wall.Center = new Vector3(0f, -FenceHeight * 0.25f / 0.16f, 0f);
-            for (float along = -half; along <= half + 0.01f; along += 4f)
-            {
-                var post = alongX ? new Vector3(along, FenceHeight * 0.5f, sign * half) : new Vector3(sign * half, FenceHeight * 0.5f, along);
-                Part("Post", fence.Transform, MeshShape.Box, post, new Vector3(0.3f, FenceHeight + 0.2f, 0.3f), FencePost);
-            }
-        }
+        float gap = CityGapHalfWidth;
+        FenceRun(fence.Transform, new Vector3(-half, 0f, -half), new Vector3(half, 0f, -half));
+        FenceRun(fence.Transform, new Vector3(-half, 0f, -half), new Vector3(-half, 0f, half));
+        FenceRun(fence.Transform, new Vector3(half, 0f, -half), new Vector3(half, 0f, half));
+        FenceRun(fence.Transform, new Vector3(-half, 0f, half), new Vector3(PortalPlace.X - gap, 0f, half));
+        FenceRun(fence.Transform, new Vector3(PortalPlace.X + gap, 0f, half), new Vector3(half, 0f, half));
         foreach (float x in new[] { -half, half })
         {
             foreach (float z in new[] { -half, half })
@@ -122,12 +116,34 @@ public static class FieldScene
         }
     }
 
+    /// <summary>A straight run of fence on the ground from <paramref name="from"/> to <paramref name="to"/>, posts every few units.</summary>
+    private static void FenceRun(Transform parent, Vector3 from, Vector3 to)
+    {
+        var span = to - from;
+        float length = span.Length();
+        var run = new SceneObject("Fence Run", parent);
+        run.Transform.Position = from;
+        run.Transform.LocalEulerAngles = new Vector3(0f, MathF.Atan2(span.X, span.Z) * Rotation.RadToDeg, 0f);
+        var middle = new Vector3(0f, 0f, length * 0.5f);
+        Part("Rail", run.Transform, MeshShape.Box, middle + new Vector3(0f, FenceHeight * 0.75f, 0f), new Vector3(0.25f, 0.16f, length), FenceRail);
+        Part("Rail", run.Transform, MeshShape.Box, middle + new Vector3(0f, FenceHeight * 0.35f, 0f), new Vector3(0.25f, 0.16f, length), FenceRail);
+        // One solid box along the run keeps the player in, whatever the rails' gaps.
+        var wall = run.AddComponent<BoxCollider>();
+        wall.Center = middle + new Vector3(0f, FenceHeight * 0.5f, 0f);
+        wall.Size = new Vector3(0.25f, FenceHeight, length);
+        int posts = Math.Max(1, (int)MathF.Round(length / FencePostSpacing));
+        for (int i = 0; i <= posts; i++)
+        {
+            Part("Post", run.Transform, MeshShape.Box, new Vector3(0f, FenceHeight * 0.5f, length * i / posts), new Vector3(0.3f, FenceHeight + 0.2f, 0.3f), FencePost);
+        }
+    }
+
     private static void BuildScenery()
     {
-        FieldProps.StorageTanks(new Vector3(-16f, 0f, -15f));
-        FieldProps.BarrelPile(new Vector3(13f, 0f, -15f));
-        FieldProps.Derrick(new Vector3(-15f, 0f, 16.5f));
-        FieldProps.FlareStack(new Vector3(17f, 0f, 17f));
+        FieldProps.Derrick(new Vector3(-15f, 0f, 16f));
+        FieldProps.StorageTanks(new Vector3(14.5f, 0f, 17.5f));
+        FieldProps.FlareStack(new Vector3(-19f, 0f, -19f));
+        FieldProps.BarrelPile(new Vector3(14f, 0f, -17f));
         FieldProps.Pipeline(new Vector3(-20.5f, 0f, -9f), new Vector3(-20.5f, 0f, 12f));
         FieldProps.Shrubs([
             new(-6f, 0f, -19.5f), new(-7.2f, 0f, -18.8f), new(7f, 0f, -20f), new(20f, 0f, -6f), new(19.5f, 0f, -4.8f),
