@@ -1,0 +1,162 @@
+using System.Numerics;
+using Crudemont.Authoring;
+using Crudemont.Tests.Support;
+using Derrick;
+using Plumo.Crudemont;
+using Plumo.Inputs;
+
+namespace Crudemont.Tests.Player;
+
+/// <summary>
+/// A small field for the carrier: a square of ground, the placed player at its middle, a city portal to one
+/// side, a camera and a joystick to steer, on content holding the game settings and a stack upgrade whose
+/// limit the test picks. <see cref="Restart"/> runs a new runtime on the same data directory.
+/// </summary>
+internal sealed class CarrierField : IDisposable
+{
+    public const string SceneName = "Carrier Field";
+    public const float GroundHalfSize = 10f;
+    public static readonly Vector3 PortalPosition = new(4f, 0f, 3f);
+
+    private readonly TempDirectory content = new();
+    private FixedJoystick? joystick;
+
+    public CarrierField(int stackLimit = 20, TempDirectory? data = null)
+    {
+        Data = data ?? new TempDirectory();
+        OwnsData = data == null;
+        WriteContent(stackLimit);
+        Start();
+    }
+
+    public TempDirectory Data { get; }
+
+    private bool OwnsData { get; }
+
+    public HeadlessHost Host { get; private set; } = null!;
+
+    /// <summary>What the current runtime logged (a runtime drops log subscribers when it ends, so each gets its own).</summary>
+    public LogCapture Log { get; private set; } = null!;
+
+    public ThePlayer Player => ThePlayer.Instance!;
+
+    public PlayerController Controller => Player.controller!;
+
+    public RigidBody Body => Controller.RB!;
+
+    /// <summary>Pushes the stick (1 is all the way) and keeps it there.</summary>
+    public void Stick(Vector2 deflection)
+    {
+        if (deflection == Vector2.Zero)
+        {
+            joystick!.EndSteering();
+        }
+        else
+        {
+            joystick!.Steer(deflection);
+        }
+    }
+
+    /// <summary>A barrel copied from the settings' template, of that kind, at a world position.</summary>
+    public Barrel NewBarrel(TypeOfBarrel kind, Vector3 at)
+    {
+        var barrel = SceneObject.Copy(GameSettings.Instance!.MainBarrelPrefab!, at, Quaternion.Identity);
+        barrel.SetType(kind);
+        return barrel;
+    }
+
+    /// <param name="beforeLoad">Runs on the new runtime before the scene loads (the old scene's last writes are done by then).</param>
+    public void Restart(Action? beforeLoad = null)
+    {
+        Host.Dispose();
+        Log.Dispose();
+        Start(beforeLoad);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+        content.Dispose();
+        if (OwnsData)
+        {
+            Data.Dispose();
+        }
+    }
+
+    private void Start(Action? beforeLoad = null)
+    {
+        Host = new HeadlessHost(new RuntimeOptions
+        {
+            DataDirectory = Data.Path,
+            ContentRoot = content.Path,
+            BuildList = [new SceneDefinition(SceneName, Build)],
+            Headless = true,
+            LogToConsole = false,
+            RandomSeed = 1,
+        });
+        Log = new LogCapture();
+        TemplateRegistry.Register(FieldContent.BarrelTemplate, BarrelTemplate.Create());
+        TemplateRegistry.Register(FieldContent.WorkerTemplate, WorkerTemplate());
+        beforeLoad?.Invoke();
+        Host.LoadSceneNow(SceneName);
+        Host.RunFrame();
+    }
+
+    private void Build(Scene scene)
+    {
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(2f * GroundHalfSize, 1f, 2f * GroundHalfSize);
+        PlayerCharacter.Build(Vector3.Zero);
+        var portal = new SceneObject("City Portal");
+        portal.Transform.Position = PortalPosition;
+        portal.AddComponent<CityPortal>();
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0f, 20f, -20f);
+        camera.AddComponent<Camera>();
+
+        var canvas = UIElements.Canvas("Interface", new Vector2(1920f, 1080f));
+        var area = UIElements.Fill("Joystick", canvas);
+        joystick = area.SceneObject.AddComponent<FixedJoystick>();
+        joystick.Background = UIElements.Rect("Disc", area, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(300f));
+        joystick.Handle = UIElements.Rect("Knob", joystick.Background, new Vector2(0.5f), Vector2.Zero, new Vector2(120f));
+        joystick.DeadZone = 0f;
+        area.SceneObject.AddComponent<JoystickInputManager>();
+    }
+
+    private static SceneObject WorkerTemplate()
+    {
+        var template = SceneObject.CreateTemplate(FieldContent.WorkerTemplate);
+        var worker = template.AddComponent<OilWorker>();
+        worker.navAgent = template.AddComponent<NavigationAgent>();
+        worker.animator = template.AddComponent<Animator>();
+        return template;
+    }
+
+    private void WriteContent(int stackLimit)
+    {
+        foreach (string folder in (string[])["Models", "Animations"])
+        {
+            var from = System.IO.Path.Combine(App.ContentRoot, folder);
+            Directory.CreateDirectory(content.File(folder));
+            foreach (var file in Directory.GetFiles(from))
+            {
+                File.Copy(file, System.IO.Path.Combine(content.File(folder), System.IO.Path.GetFileName(file)));
+            }
+        }
+        WriteAsset(FieldContent.GameSettings, "Plumo.Crudemont.GameSettings",
+            $$"""{ "mainBarrelPrefab": "{{FieldContent.BarrelTemplate}}", "mainWorkerPrefab": "{{FieldContent.WorkerTemplate}}" }""");
+        WriteAsset(FieldContent.StackUpgrade, "Plumo.Upgrades.Upgrade",
+            $$"""{ "hasAttributes": true, "attributes": ["{{FieldContent.StackUpgrade}}/StackLimit"] }""");
+        WriteAsset(FieldContent.StackUpgrade + "/StackLimit", "Plumo.Upgrades.IntAttribute",
+            $$"""{ "upgrade": "{{FieldContent.StackUpgrade}}", "hasStaticValues": true, "staticAttributeValues": [{{stackLimit}}] }""");
+    }
+
+    private void WriteAsset(string path, string type, string fields)
+    {
+        string file = content.File(path + ".json");
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, $$"""{ "type": "{{type}}", "fields": {{fields}} }""");
+    }
+}

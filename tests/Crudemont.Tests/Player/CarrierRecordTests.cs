@@ -1,0 +1,89 @@
+using System.Numerics;
+using Derrick;
+using Plumo.Crudemont;
+
+namespace Crudemont.Tests.Player;
+
+/// <summary>The player's record: written at every change, read back when play starts again.</summary>
+public sealed class CarrierRecordTests : IDisposable
+{
+    private readonly CarrierField world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private string Key => StationRecord.KeyOf(world.Player.SceneObject);
+
+    [Fact]
+    public void Every_change_writes_the_compact_record_and_a_restart_rebuilds_the_stack_in_order()
+    {
+        Assert.False(SettingsStore.HasKey(Key));
+        world.Player.qtdWorkersFollowing = 4;
+        foreach (var kind in new[] { TypeOfBarrel.PETROL, TypeOfBarrel.PETROL, TypeOfBarrel.GAS })
+        {
+            world.Player.AddBarrel(world.NewBarrel(kind, Vector3.Zero), withSmoothTransition: false);
+        }
+        Assert.Equal("""{"barrels":[1,1,2],"workers":4}""", SettingsStore.GetString(Key));
+
+        world.Player.TransferBarrelToAnother(TypeOfBarrel.PETROL);
+        Assert.Equal("""{"barrels":[1,2],"workers":4}""", SettingsStore.GetString(Key));
+
+        world.Restart();
+        Assert.Equal([TypeOfBarrel.PETROL, TypeOfBarrel.GAS], world.Player.Barrels.Select(b => b.MyType));
+        Assert.Equal(4, SceneObject.FindComponents<OilWorker>().Length);
+        Assert.Empty(world.Log.Problems);
+    }
+
+    [Theory]
+    [InlineData("""{"barrels":[1,2],"workers":2}""", new[] { TypeOfBarrel.PETROL, TypeOfBarrel.GAS }, 2)]
+    [InlineData("""{"barrels":[],"workers":0}""", new TypeOfBarrel[0], 0)]
+    public void A_saved_record_brings_back_its_barrels_and_sends_its_workers_from_the_portal_to_the_player(
+        string record, TypeOfBarrel[] kinds, int workers)
+    {
+        string key = Key;
+        world.Restart(() => SettingsStore.SetString(key, record));
+
+        var player = world.Player;
+        Assert.Equal(kinds, player.Barrels.Select(b => b.MyType));
+        Assert.All(player.Barrels, b => Assert.True(b.SceneObject.ActiveInHierarchy));
+        var copies = SceneObject.FindComponents<OilWorker>();
+        Assert.Equal(workers, copies.Length);
+        Assert.All(copies, w =>
+        {
+            Assert.Same(player.Transform, w.currentTarget);
+            Assert.True(Vector3.Distance(CarrierField.PortalPosition, w.Transform.Position) < 0.5f, $"a worker starts at {w.Transform.Position}");
+        });
+        // The stack label no longer turns with the character.
+        Assert.Null(player.stackUI!.Parent);
+        Assert.Empty(world.Log.Problems);
+    }
+
+    [Theory]
+    [InlineData("{\"barrels\":[1,")]
+    [InlineData("""{"barrels":[1],"workers":-2}""")]
+    [InlineData("""{"barrels":[7],"workers":0}""")]
+    [InlineData("""{"barrels":null,"workers":1}""")]
+    public void A_damaged_record_is_reported_and_the_player_starts_empty_and_writes_over_it(string damaged)
+    {
+        string key = Key;
+        world.Restart(() => SettingsStore.SetString(key, damaged));
+
+        Assert.Empty(world.Player.Barrels);
+        Assert.Empty(SceneObject.FindComponents<OilWorker>());
+        var warning = Assert.Single(world.Log.Warnings);
+        Assert.Contains($"'{key}'", warning);
+
+        world.Player.AddBarrel(world.NewBarrel(TypeOfBarrel.GAS, Vector3.Zero), withSmoothTransition: false);
+        Assert.Equal("""{"barrels":[2],"workers":0}""", SettingsStore.GetString(key));
+    }
+
+    [Fact]
+    public void The_record_is_written_once_more_when_the_player_is_destroyed()
+    {
+        string key = Key;
+        world.Player.qtdWorkersFollowing = 3;
+        SceneObject.Destroy(world.Player.SceneObject);
+        world.Host.RunFrame();
+
+        Assert.Equal("""{"barrels":[],"workers":3}""", SettingsStore.GetString(key));
+    }
+}
