@@ -16,7 +16,7 @@ public static class App
     public static string Version { get; } = ReadVersion();
 
     /// <summary>The scenes of the game, in build order; the first (the splash) is loaded at start and loads the next.</summary>
-    public static IReadOnlyList<SceneDefinition> BuildList { get; } = [SplashScene.Definition, PlaceholderFieldScene.Definition, ShowcaseScene.Definition, JoystickScene.Definition];
+    public static IReadOnlyList<SceneDefinition> BuildList { get; } = [SplashScene.Definition, FieldScene.Definition, ShowcaseScene.Definition, JoystickScene.Definition];
 
     /// <summary>Where the data assets are: the Content folder copied beside the executable.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
@@ -37,12 +37,14 @@ public static class App
     }
 
     /// <summary>
-    /// Logs the start, places the debug tools that outlive the scenes, and asks for the first scene (or
-    /// <paramref name="sceneName"/>), which loads at the start of the next frame.
+    /// Logs the start, registers the object templates the content names, places the debug tools that outlive
+    /// the scenes, and asks for the first scene (or <paramref name="sceneName"/>), which loads at the start of
+    /// the next frame.
     /// </summary>
     public static void Start(Runtime runtime, string? sceneName = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        FieldTemplates.Register();
         AppInfo.Version = Version;
         Log.Info($"Crudemont {Version} starting; data directory: {runtime.DataDirectory}");
         DebugTools.Place();
@@ -159,6 +161,8 @@ public static class App
     /// </summary>
     public static bool ValidateContent(TextWriter errors)
     {
+        // Assets that name a template resolve it while loading, so the templates come first.
+        FieldTemplates.Register();
         var problems = Assets.ValidateAll();
         if (problems.Count == 0)
         {

@@ -51,7 +51,7 @@ public static class CommandLine
           --data-dir DIR        Keep saves, settings and the log in DIR instead of the user's
                                 data directory.
           --scene NAME          Start in the scene NAME instead of the splash screen, which shows
-                                the logos and goes on to the field (PlaceholderField is the
+                                the logos and goes on to the field (Field is the
                                 field; Showcase shows the engine's shapes, labels and interface
                                 parts; Joystick walks the player with the on-screen joystick,
                                 the mouse or WASD).

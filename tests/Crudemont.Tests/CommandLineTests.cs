@@ -48,7 +48,7 @@ public sealed class CommandLineTests
     [InlineData("--headless=yes --frames 1", "--headless takes no value")]
     [InlineData("--help=me", "--help takes no value")]
     [InlineData("--scene", "--scene needs the name of a scene")]
-    [InlineData("--scene Nowhere", "There is no scene 'Nowhere'; the scenes are Splash, PlaceholderField")]
+    [InlineData("--scene Nowhere", "There is no scene 'Nowhere'; the scenes are Splash, Field, Showcase")]
     public void Bad_command_lines_exit_with_2_and_print_the_problem_and_the_usage(string commandLine, string expected)
     {
         var output = new StringWriter();

@@ -1,3 +1,4 @@
+using Crudemont.Authoring;
 using Crudemont.Tests.Support;
 using Derrick;
 
@@ -10,6 +11,7 @@ public sealed class ShippedContentTests
     {
         using var data = new TempDirectory();
         using var runtime = TestRuntime.Open(data, App.ContentRoot);
+        FieldTemplates.Register();
 
         Assert.Empty(Assets.ValidateAll());
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Derrick;
 using Plumo.Characters;
-using Plumo.Inputs;
 using static Crudemont.Authoring.ScenePieces;
 using static Crudemont.Authoring.UIElements;
 
@@ -17,12 +16,6 @@ public static class JoystickScene
     public const string Name = "Joystick";
 
     private const float PlayerSpeed = 5f;
-    private const float DiscSize = 300f;
-    private const float KnobSize = 130f;
-    private const float DeadZone = 0.1f;
-
-    /// <summary>Where the joystick rests, over the bottom middle of a 1920 x 1080 layout.</summary>
-    public static readonly Vector2 RestPlace = new(0f, 250f);
 
     public static readonly Color SkyColor = new(0.56f, 0.76f, 0.90f);
 
@@ -33,11 +26,6 @@ public static class JoystickScene
     private static readonly Color DarkSand = new(0.85f, 0.70f, 0.47f);
     private static readonly Color Fence = new(0.55f, 0.38f, 0.24f);
     private static readonly Color Crate = new(0.80f, 0.55f, 0.30f);
-    private static readonly Color DiscColor = new(0.10f, 0.14f, 0.22f, 0.55f);
-    private static readonly Color RimColor = new(1f, 1f, 1f, 0.6f);
-    private static readonly Color KnobShadow = new(0.05f, 0.07f, 0.12f, 0.35f);
-    private static readonly Color KnobColor = new(1.00f, 0.83f, 0.30f);
-    private static readonly Color KnobShine = new(1f, 1f, 1f, 0.45f);
     private static readonly Color PanelColor = new(0.10f, 0.14f, 0.22f, 0.78f);
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
@@ -142,35 +130,6 @@ public static class JoystickScene
         hint.AcceptsPointer = false;
         Text("Hint", hint, "Drag anywhere, or steer with <b>WASD</b>, the <b>arrows</b> or a pad's <b>left stick</b>", 34f, Color.White);
 
-        // The joystick listens over the whole screen; its disc shows where the finger comes down.
-        var area = Fill("Joystick", canvas);
-        area.SceneObject.AddComponent<Image>().Color = Color.White with { A = 0f };
-        var disc = Rect("Joystick Disc", area, Bottom, RestPlace, new Vector2(DiscSize));
-        disc.Pivot = Middle;
-        Ring(disc, "Rim", 0f, RimColor);
-        Ring(disc, "Disc Inside", 8f, DiscColor);
-        var knob = Rect("Joystick Knob", disc, Middle, Vector2.Zero, new Vector2(KnobSize));
-        Ring(knob, "Knob Shadow", -6f, KnobShadow).RectangleTransform.AnchoredPosition = new Vector2(0f, -8f);
-        Ring(knob, "Knob Face", 0f, KnobColor);
-        Ring(knob, "Knob Shine", 22f, KnobShine).RectangleTransform.AnchoredPosition = new Vector2(-10f, 12f);
-
-        var joystick = area.SceneObject.AddComponent<FloatingJoystick>();
-        joystick.Background = disc;
-        joystick.Handle = knob;
-        joystick.DeadZone = DeadZone;
-        area.SceneObject.AddComponent<JoystickInputManager>();
-        area.SceneObject.AddComponent<JoystickActionSteering>().Actions = Assets.Load<ActionSet>("Input/PlayerActions");
-    }
-
-    /// <summary>A round plate filling <paramref name="parent"/> inset by <paramref name="inset"/>; it lets the pointer through.</summary>
-    private static Image Ring(Component parent, string name, float inset, Color color)
-    {
-        var rect = Fill(name, parent, inset);
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = color;
-        var size = parent.SceneObject.GetComponent<RectangleTransform>()!.SizeDelta - new Vector2(2f * inset);
-        image.CornerRadius = MathF.Min(size.X, size.Y) * 0.5f;
-        image.AcceptsPointer = false;
-        return image;
+        FieldJoystick.Build(canvas);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crudemont.Placeholder;
 using Crudemont.Showcase;
 using Derrick;
 using static Crudemont.Authoring.ScenePieces;

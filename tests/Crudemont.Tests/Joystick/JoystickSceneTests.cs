@@ -72,7 +72,7 @@ public sealed class JoystickSceneTests : IDisposable
         Assert.True(Vector2.Dot(Vector2.Normalize(knob), new Vector2(x, z)) > 0.99f, $"the knob is at {knob}");
         var disc = joystick.Background!;
         Assert.True(disc.SceneObject.ActiveSelf, "the steered joystick is not shown");
-        Assert.Equal(JoystickScene.RestPlace, disc.AnchoredPosition);
+        Assert.Equal(FieldJoystick.RestPlace, disc.AnchoredPosition);
 
         InputFeed.SetKey(key, false);
         host.RunFrames(3);

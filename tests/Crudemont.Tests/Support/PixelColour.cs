@@ -14,4 +14,8 @@ internal static class PixelColour
         var colour = (expected.RByte, expected.GByte, expected.BByte);
         Assert.True(Near(pixel, colour, 4), $"{what} is {pixel}, expected {colour}");
     }
+
+    /// <summary>Sunlit sand: warm, red over green over blue.</summary>
+    public static bool IsSand((byte R, byte G, byte B) pixel) =>
+        pixel.R > 150 && pixel.R > pixel.G && pixel.G > pixel.B && pixel.R - pixel.B > 50;
 }

@@ -19,7 +19,7 @@ public sealed class GameWindowTests
         using var data = new TempDirectory();
         string shot = data.File(Path.Combine("shots", "shot.png"));
 
-        var result = GameProcess.Run(["--screenshot", shot, "--frames", "30", "--data-dir", data.Path, "--scene", PlaceholderFieldScene.Name], wrapper);
+        var result = GameProcess.Run(["--screenshot", shot, "--frames", "30", "--data-dir", data.Path, "--scene", FieldScene.Name], wrapper);
 
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StandardError}");
         Assert.True(File.Exists(shot), "no screenshot was written");
@@ -27,15 +27,14 @@ public sealed class GameWindowTests
         var window = new WindowSettings();
         Assert.Equal((window.Width, window.Height), (image.Width, image.Height));
 
-        // The sky shows in the top corners, beyond the far edge of the field.
-        var sky = (PlaceholderFieldScene.SkyColor.RByte, PlaceholderFieldScene.SkyColor.GByte, PlaceholderFieldScene.SkyColor.BByte);
-        foreach (var corner in new[] { image[2, 2], image[image.Width - 3, 2] })
+        // Seen from above, sand fills the picture from the bottom middle to the top corners beyond the fence.
+        foreach (var (x, y) in new[] { (image.Width / 2, image.Height - 20), (2, 2), (image.Width - 3, 2) })
         {
-            Assert.True(PixelColour.Near(corner, sky, 3), $"a top corner is {corner}, not the sky {sky}");
+            Assert.True(PixelColour.IsSand(image[x, y]), $"({x}, {y}) is {image[x, y]}, not sand");
         }
-        // Sunlit sand at the bottom middle: warm, red over green over blue.
-        var sand = image[image.Width / 2, image.Height - 20];
-        Assert.True(sand.R > 150 && sand.R > sand.G && sand.G > sand.B && sand.R - sand.B > 50, $"the bottom middle is {sand}, not sand");
+        // The coin counter's dark pill sits at the top middle.
+        var counter = image[image.Width / 2 + 70, 48];
+        Assert.True(counter.R < 90 && counter.G < 90 && counter.B < 90, $"the top middle is {counter}, not the coin counter");
 
         var colours = new HashSet<int>();
         for (int y = 0; y < image.Height; y += 2)
@@ -48,11 +47,16 @@ public sealed class GameWindowTests
         }
         Assert.True(colours.Count >= 20, $"only {colours.Count} distinct colours: the picture is nearly blank");
 
-        // Something stands in the middle of the field: the centre differs from the corners.
-        var centre = Mean(image, image.Width / 2 - 150, image.Height / 2 - 100, 300, 200);
-        var corners = Mean(image, 0, 0, 80, 80);
-        Assert.True(Distance(centre, corners) > 40, $"centre {centre} is too like the corners {corners}");
-        Assert.True(Distance(centre, Mean(image, image.Width / 2 - 40, image.Height - 60, 80, 40)) > 5, "the centre is plain sand");
+        // The player and the workers waiting beside the start stand in the middle of the picture, off the sand.
+        int figures = 0;
+        for (int y = image.Height / 2 - 70; y < image.Height / 2 + 40; y++)
+        {
+            for (int x = image.Width / 2 - 150; x < image.Width / 2 + 150; x++)
+            {
+                figures += PixelColour.IsSand(image[x, y]) ? 0 : 1;
+            }
+        }
+        Assert.True(figures > 1200, $"only {figures} pixels in the middle are not sand");
     }
 
     [Fact]
@@ -95,24 +99,4 @@ public sealed class GameWindowTests
         Assert.Equal(ExitCode.Success, help.ExitCode);
         Assert.Equal(CommandLine.Usage, help.StandardOutput);
     }
-
-    private static (double R, double G, double B) Mean(PngImage image, int left, int top, int width, int height)
-    {
-        double r = 0, g = 0, b = 0;
-        for (int y = top; y < top + height; y++)
-        {
-            for (int x = left; x < left + width; x++)
-            {
-                var pixel = image[x, y];
-                r += pixel.R;
-                g += pixel.G;
-                b += pixel.B;
-            }
-        }
-        double count = width * height;
-        return (r / count, g / count, b / count);
-    }
-
-    private static double Distance((double R, double G, double B) a, (double R, double G, double B) b) =>
-        Math.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
 }

@@ -48,10 +48,10 @@ public sealed class SplashWindowTests
             Assert.True(Count(second, SplashScene.StudioAccent) < 50, "the studio's logo still shows under the game's");
             Assert.Equal(SplashScene.Name, Scenes.ActiveScene?.Name);
 
-            RunUntil(window, () => Scenes.ActiveScene?.Name == PlaceholderFieldScene.Name);
+            RunUntil(window, () => Scenes.ActiveScene?.Name == FieldScene.Name);
             window.Run(maxFrames: 3);
             var field = Shot(window, data, "field.png");
-            PixelColour.AssertNear(PlaceholderFieldScene.SkyColor, field[2, 2], "the field's top-left corner");
+            Assert.True(PixelColour.IsSand(field[2, 2]), $"the field's top-left corner is {field[2, 2]}, not sand");
             Assert.Equal(["started", $"showed in {SplashScene.Name}"], heard);
             Assert.Empty(log.Problems);
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Derrick;
 
-namespace Crudemont.Placeholder;
+namespace Crudemont.Showcase;
 
 /// <summary>Turns its object steadily about a local axis, in game time.</summary>
 public sealed class Spinner : Component
@@ -13,7 +13,7 @@ public sealed class Spinner : Component
     public Vector3 Axis
     {
         get => axis;
-        set => axis = TurnAxis.Normalized(value, nameof(value));
+        set => axis = value.LengthSquared() > 1e-12f ? Vector3.Normalize(value) : throw new ArgumentException("The axis needs a direction.", nameof(value));
     }
 
     /// <summary>Positive turns clockwise seen from the tip of the axis (the world is left-handed).</summary>

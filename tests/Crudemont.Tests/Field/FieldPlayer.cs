@@ -1,0 +1,85 @@
+using System.Numerics;
+using Crudemont.Authoring;
+using Derrick;
+using Plumo.Crudemont;
+
+namespace Crudemont.Tests.Field;
+
+/// <summary>
+/// Plays the real field headless the way a player would: it holds the arrow keys towards a point until the
+/// character stands there, and clicks buttons where they are drawn. It never moves anything itself.
+/// </summary>
+internal sealed class FieldPlayer : IDisposable
+{
+    // Within this on an axis the key for that axis is let go; a frame's walk is well under it.
+    private const float AxisSlack = 0.25f;
+    private const int MaxFramesPerWalk = 60 * 20;
+
+    public FieldPlayer(string dataDirectory)
+    {
+        Host = new HeadlessHost(App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Headless, 0, null, dataDirectory), logToConsole: false));
+        App.Start(Host.Runtime, FieldScene.Name);
+        Host.RunFrames(2);
+        Player = ThePlayer.Instance ?? throw new InvalidOperationException("the field has no player");
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ThePlayer Player { get; }
+
+    public Vector3 Position => Player.Transform.Position;
+
+    public void Dispose() => Host.Dispose();
+
+    /// <summary>Walks to <paramref name="target"/> (on the ground plane) and stops there.</summary>
+    public void WalkTo(Vector3 target, float within = 0.4f)
+    {
+        for (int frame = 0; frame < MaxFramesPerWalk; frame++)
+        {
+            var gap = target - Position;
+            if (new Vector2(gap.X, gap.Z).Length() <= within)
+            {
+                InputFeed.ReleaseAllKeys();
+                Host.RunFrames(2);
+                return;
+            }
+            InputFeed.SetKey(Key.RightArrow, gap.X > AxisSlack);
+            InputFeed.SetKey(Key.LeftArrow, gap.X < -AxisSlack);
+            InputFeed.SetKey(Key.UpArrow, gap.Z > AxisSlack);
+            InputFeed.SetKey(Key.DownArrow, gap.Z < -AxisSlack);
+            Host.RunFrame();
+        }
+        InputFeed.ReleaseAllKeys();
+        throw new Xunit.Sdk.XunitException($"the player got stuck at {Position} on the way to {target}");
+    }
+
+    /// <summary>Walks through <paramref name="waypoints"/> in order.</summary>
+    public void WalkThrough(params Vector3[] waypoints)
+    {
+        foreach (var waypoint in waypoints)
+        {
+            WalkTo(waypoint);
+        }
+    }
+
+    /// <summary>Presses and releases the left mouse button over the middle of <paramref name="button"/>.</summary>
+    public void Click(Button button)
+    {
+        var centre = button.SceneObject.GetComponent<RectangleTransform>()!.GetScreenRect().Center;
+        InputFeed.SetMousePosition(centre);
+        Host.RunFrame();
+        InputFeed.SetMouseButton(MouseButton.Left, true);
+        Host.RunFrame();
+        InputFeed.SetMouseButton(MouseButton.Left, false);
+        Host.RunFrame();
+    }
+
+    /// <summary>Plays on, standing still, until <paramref name="condition"/> holds; fails with <paramref name="what"/> after <paramref name="seconds"/>.</summary>
+    public void WaitFor(Func<bool> condition, float seconds, string what)
+    {
+        if (!Host.RunUntil(condition, (int)(seconds * 60f)))
+        {
+            throw new Xunit.Sdk.XunitException($"after {seconds} s: {what}");
+        }
+    }
+}

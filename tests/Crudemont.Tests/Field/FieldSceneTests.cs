@@ -1,0 +1,68 @@
+using System.Numerics;
+using Crudemont.Authoring;
+using Crudemont.Tests.Support;
+using Derrick;
+using Plumo.Crudemont;
+
+namespace Crudemont.Tests.Field;
+
+/// <summary>The authored field on the shipped content, left to play by itself.</summary>
+public sealed class FieldSceneTests : IDisposable
+{
+    private readonly TempDirectory data = new();
+    private readonly LogCapture log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void The_field_loads_whole_seen_from_behind_the_player_and_runs_ten_seconds_with_nothing_logged()
+    {
+        using var game = new FieldPlayer(data.Path);
+
+        Assert.Equal(FieldScene.Name, Scenes.ActiveScene?.Name);
+        Assert.NotNull(CityPortal.Instance);
+        Assert.NotNull(GameManager.Instance);
+        Assert.True(SceneObject.FindComponents<OilMachine>().Length >= 2, "fewer than two pumps");
+        Assert.NotNull(SceneObject.FindComponent<Plumo.Crudemont.CoinUI.CurrencyHUD>());
+        Assert.NotNull(SceneObject.FindComponent<Plumo.Inputs.FloatingJoystick>());
+
+        // The camera rides behind and above the player, looking down at about 45 degrees, some 30 units away.
+        var camera = Camera.Main!;
+        var forward = camera.Transform.Forward;
+        float pitch = MathF.Asin(-forward.Y) * Rotation.RadToDeg;
+        Assert.InRange(pitch, 35f, 55f);
+        Assert.True(forward.Z > 0.5f, $"the camera looks along {forward}");
+        Assert.InRange(Vector3.Distance(camera.Transform.Position, game.Position), 25f, 35f);
+        var onScreen = camera.WorldToScreenPoint(game.Position);
+        Assert.True(MathF.Abs(onScreen.X - Screen.Width * 0.5f) < 2f && onScreen.Y > 0f && onScreen.Y < Screen.Height, $"the player shows at {onScreen}");
+
+        // A new player is met by workers waiting at the start, counted as following from their start.
+        var waiting = SceneObject.FindComponents<OilWorker>();
+        Assert.Equal(FieldScene.WaitingWorkerPlaces.Length, waiting.Length);
+        Assert.Equal(waiting.Length, game.Player.qtdWorkersFollowing);
+        Assert.All(waiting, worker => Assert.Null(worker.currentTarget));
+
+        game.Host.RunSeconds(10f);
+        Assert.All(waiting, worker => Assert.InRange(Vector3.Distance(worker.Transform.Position, FieldScene.WaitingWorkerPlaces[Array.IndexOf(waiting, worker)]), 0f, 0.01f));
+        Assert.Empty(log.Problems);
+    }
+
+    [Fact]
+    public void The_player_stops_at_the_edge_of_the_field()
+    {
+        using var game = new FieldPlayer(data.Path);
+
+        InputFeed.SetKey(Key.DownArrow, true);
+        game.Host.RunSeconds(6f);
+        InputFeed.ReleaseAllKeys();
+
+        float edge = -FieldScene.FieldSize * 0.5f;
+        Assert.InRange(game.Position.Z, edge, edge + 1.5f);
+        Assert.InRange(game.Position.Y, -0.05f, 0.05f);
+        Assert.Empty(log.Problems);
+    }
+}
