@@ -20,8 +20,9 @@ public static class BarrelTemplate
     // Slope at the ends of the hop, so the arc leaves and lands steeply and is flat at its top.
     private const float HopSlope = 6f;
 
-    private static readonly Color CrudeBody = new(0.13f, 0.05f, 0.05f);
-    private static readonly Color CrudeRim = new(0.62f, 0.12f, 0.08f);
+    /// <summary>The crude drum's colours, for figures that carry one.</summary>
+    public static readonly Color CrudeBody = new(0.13f, 0.05f, 0.05f);
+    public static readonly Color CrudeRim = new(0.62f, 0.12f, 0.08f);
     private static readonly Color CrudeSheen = new(0.30f, 0.10f, 0.08f);
     private static readonly Color GasBody = new(0.22f, 0.64f, 0.26f);
     private static readonly Color GasRim = new(0.98f, 0.80f, 0.18f);

@@ -13,8 +13,6 @@ public static class PumpWorkerTemplate
 {
     public const string AnimatorPath = "Animations/PumpWorkerAnimator";
 
-    private static readonly Color BarrelBand = new(0.10f, 0.12f, 0.18f);
-
     public static SceneObject Create()
     {
         var root = SceneObject.CreateTemplate("Pump Worker");
@@ -28,9 +26,9 @@ public static class PumpWorkerTemplate
         figure.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         Assets.Load<Model>("Models/Worker")?.AddParts(figure.Transform);
 
-        var barrel = Part("Carried Barrel", model.Transform, MeshShape.Cylinder, new Vector3(0f, 1.05f, 0.55f), new Vector3(0.62f, 0.42f, 0.62f), Palette.BarrelBlue);
-        Part("Band", barrel.Transform, MeshShape.Cylinder, Vector3.Zero, new Vector3(1.04f, 0.12f, 1.04f), BarrelBand);
-        Part("Lid", barrel.Transform, MeshShape.Cylinder, new Vector3(0f, 1f, 0f), new Vector3(0.86f, 0.04f, 0.86f), BarrelBand);
+        var barrel = Part("Carried Barrel", model.Transform, MeshShape.Cylinder, new Vector3(0f, 1.05f, 0.55f), new Vector3(0.62f, 0.42f, 0.62f), BarrelTemplate.CrudeBody);
+        Part("Band", barrel.Transform, MeshShape.Cylinder, Vector3.Zero, new Vector3(1.04f, 0.12f, 1.04f), BarrelTemplate.CrudeRim);
+        Part("Lid", barrel.Transform, MeshShape.Cylinder, new Vector3(0f, 1f, 0f), new Vector3(0.86f, 0.04f, 0.86f), BarrelTemplate.CrudeRim);
         barrel.SetActive(false);
         worker.barrel = barrel;
 
