@@ -76,33 +76,12 @@ public static class JoystickScene
     /// <summary>The player's figure on a body and capsule, moved by the joystick, bobbing as it walks.</summary>
     private static SceneObject BuildPlayer(Vector3 feet)
     {
-        var player = new SceneObject("Player") { Tag = "Player" };
-        player.Transform.Position = feet;
-        // Greets the player face on; the first step turns it the way it goes.
-        player.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        var body = player.AddComponent<RigidBody>();
-        var capsule = player.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 0.95f, 0f);
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.9f;
-
-        // The walk animates "Model"; the figure inside it is turned to face the character's forward.
-        var model = new SceneObject("Model", player.Transform);
-        var figure = new SceneObject("Figure", model.Transform);
-        figure.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        Assets.Load<Model>("Models/Player")?.AddParts(figure.Transform);
-        var shadow = player.AddComponent<BlobShadow>();
-        shadow.Radius = 0.7f;
-        shadow.Opacity = 0.45f;
-
-        var controller = player.AddComponent<PlayerCharacterController>();
+        var controller = PlayerCharacter.Figure<PlayerCharacterController>(feet);
         controller.Speed = PlayerSpeed;
         controller.InputReceiver = Assets.Load<InputReceiver>("Characters/JoystickInput");
-        var animator = player.AddComponent<Animator>();
-        animator.Controller = Assets.Load<AnimatorController>("Animations/PlayerAnimator");
-        var visuals = player.AddComponent<CharacterVisuals>();
-        visuals.Body = body;
-        visuals.Animator = animator;
+        var player = controller.SceneObject;
+        // Greets the player face on; the first step turns it the way it goes.
+        player.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         return player;
     }
 

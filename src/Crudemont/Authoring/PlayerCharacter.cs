@@ -20,8 +20,40 @@ public static class PlayerCharacter
 
     public static SceneObject Build(Vector3 position)
     {
+        var controller = Figure<PlayerController>(position);
+        var player = controller.SceneObject;
+
+        var stackBase = new SceneObject("Barrel Stack", player.Transform);
+        stackBase.Transform.LocalPosition = StackBase;
+
+        var label = new SceneObject("Stack Label", player.Transform);
+        var text = label.AddComponent<WorldLabel>();
+        text.FontSize = 1.1f;
+        text.Bold = true;
+        text.Color = LabelColor;
+        // Shown only for tall or full stacks.
+        label.SetActive(false);
+
+        var carrier = player.AddComponent<ThePlayer>();
+        carrier.controller = controller;
+        carrier.visuals = player.GetComponent<CharacterVisuals>();
+        carrier.barrelStackPositionRef = stackBase.Transform;
+        carrier.animator = player.GetComponent<Animator>();
+        carrier.upgrade = Assets.Load<Upgrade>(FieldContent.StackUpgrade);
+        carrier.stackUI = label.Transform;
+        carrier.stackText = text;
+        return player;
+    }
+
+    /// <summary>
+    /// The walking figure both player setups share: a tagged body and capsule, the model the walk animates and a
+    /// soft shadow, then the mover <typeparamref name="TMover"/>, and last the animator and the visuals, which
+    /// read the mover's speed when they are created.
+    /// </summary>
+    public static TMover Figure<TMover>(Vector3 feet) where TMover : Component, new()
+    {
         var player = new SceneObject(Name) { Tag = Tags.Player };
-        player.Transform.Position = position;
+        player.Transform.Position = feet;
         var body = player.AddComponent<RigidBody>();
         var capsule = player.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.95f, 0f);
@@ -37,32 +69,12 @@ public static class PlayerCharacter
         shadow.Radius = 0.7f;
         shadow.Opacity = 0.45f;
 
-        var controller = player.AddComponent<PlayerController>();
+        var mover = player.AddComponent<TMover>();
         var animator = player.AddComponent<Animator>();
         animator.Controller = Assets.Load<AnimatorController>("Animations/PlayerAnimator");
         var visuals = player.AddComponent<CharacterVisuals>();
         visuals.Body = body;
         visuals.Animator = animator;
-
-        var stackBase = new SceneObject("Barrel Stack", player.Transform);
-        stackBase.Transform.LocalPosition = StackBase;
-
-        var label = new SceneObject("Stack Label", player.Transform);
-        var text = label.AddComponent<WorldLabel>();
-        text.FontSize = 1.1f;
-        text.Bold = true;
-        text.Color = LabelColor;
-        // Shown only for tall or full stacks.
-        label.SetActive(false);
-
-        var carrier = player.AddComponent<ThePlayer>();
-        carrier.controller = controller;
-        carrier.visuals = visuals;
-        carrier.barrelStackPositionRef = stackBase.Transform;
-        carrier.animator = animator;
-        carrier.upgrade = Assets.Load<Upgrade>(FieldContent.StackUpgrade);
-        carrier.stackUI = label.Transform;
-        carrier.stackText = text;
-        return player;
+        return mover;
     }
 }
