@@ -52,6 +52,26 @@ public sealed class FieldSceneTests : IDisposable
     }
 
     [Fact]
+    public void Once_warmed_up_the_field_allocates_nothing_per_frame_standing_or_walking()
+    {
+        using var game = new FieldPlayer(data.Path);
+        // Long enough for the frame counter's averaging window to fill.
+        game.Host.RunSeconds(12f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.RunSeconds(2f);
+        long standing = GC.GetAllocatedBytesForCurrentThread() - before;
+        InputFeed.SetKey(Key.LeftArrow, true);
+        game.Host.RunSeconds(0.5f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.RunSeconds(1f);
+        long walking = GC.GetAllocatedBytesForCurrentThread() - before;
+        InputFeed.ReleaseAllKeys();
+
+        Assert.Equal((0L, 0L), (standing, walking));
+    }
+
+    [Fact]
     public void The_player_stops_at_the_edge_of_the_field()
     {
         using var game = new FieldPlayer(data.Path);
