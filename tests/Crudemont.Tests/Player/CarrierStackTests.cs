@@ -40,6 +40,24 @@ public sealed class CarrierStackTests : IDisposable
     }
 
     [Fact]
+    public void Carrying_a_swaying_stack_with_a_barrel_flying_in_allocates_nothing_per_frame()
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            world.Player.AddBarrel(world.NewBarrel(TypeOfBarrel.PETROL, new Vector3(2f, 0f, 2f)), withSmoothTransition: false);
+        }
+        world.Stick(new Vector2(0.6f, 0.8f));
+        world.Host.RunSeconds(0.5f);
+        world.Player.AddBarrel(world.NewBarrel(TypeOfBarrel.GAS, new Vector3(-3f, 0f, 0f)), withSmoothTransition: true);
+        world.Host.RunFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Host.RunSeconds(1f);
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Stopping_kicks_the_sway_back_to_minus_one_and_it_recovers_in_two_thirds_of_a_second()
     {
         world.Stick(Vector2.UnitY);
