@@ -13,6 +13,9 @@ public static class SplashScene
 {
     public const string Name = "Splash";
 
+    /// <summary>The painted derrick of the game's emblem.</summary>
+    public const string EmblemPath = "Sprites/Emblem";
+
     public const float SecondsAfterLogos = 0.4f;
 
     public static readonly Color Backdrop = new(0.06f, 0.07f, 0.10f);
@@ -24,7 +27,6 @@ public static class SplashScene
     private static readonly Color Muted = new(0.62f, 0.64f, 0.70f);
     private static readonly Color Sunset = new(0.86f, 0.32f, 0.14f);
     private static readonly Color Steel = new(0.16f, 0.17f, 0.22f);
-    private static readonly Color Crude = new(0.10f, 0.09f, 0.09f);
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
@@ -88,22 +90,9 @@ public static class SplashScene
         var emblem = Rect("Emblem", area, Middle, new Vector2(0f, 170f), new Vector2(620f, 360f));
         Panel("Sun", emblem, Bottom, new Vector2(0f, 80f), new Vector2(260f, 260f), Sunset, cornerRadius: 130f);
         Panel("Hill", emblem, Bottom, Vector2.Zero, new Vector2(620f, 90f), Steel, cornerRadius: 45f);
-        // The derrick: legs that lean in as they rise, braces that shorten with them, and a crown.
-        const int Steps = 5;
-        const float StepHeight = 54f;
-        for (int i = 0; i < Steps; i++)
-        {
-            float spread = 70f - 10f * i;
-            float y = 50f + StepHeight * i;
-            Panel($"Left Leg {i + 1}", emblem, Bottom, new Vector2(-spread, y), new Vector2(16f, StepHeight + 4f), Crude, cornerRadius: 3f);
-            Panel($"Right Leg {i + 1}", emblem, Bottom, new Vector2(spread, y), new Vector2(16f, StepHeight + 4f), Crude, cornerRadius: 3f);
-            if (i > 0)
-            {
-                Panel($"Brace {i}", emblem, Bottom, new Vector2(0f, y), new Vector2(2f * spread, 10f), Crude, cornerRadius: 3f);
-            }
-        }
-        Panel("Crown", emblem, Bottom, new Vector2(0f, 50f + StepHeight * Steps), new Vector2(90f, 22f), Crude, cornerRadius: 6f);
-        Panel("Drop", emblem, Bottom, new Vector2(0f, 56f), new Vector2(40f, 40f), GameGold, cornerRadius: 20f);
+        // The derrick is a painted silhouette (tools/paint_emblem.py): a lattice tower standing on the hill.
+        var derrick = Panel("Derrick", emblem, Bottom, new Vector2(0f, 36f), new Vector2(232f, 290f), Color.White, cornerRadius: 0f, sprite: Assets.Load<Sprite>(EmblemPath));
+        derrick.PreserveAspect = true;
 
         var title = Rect("Title", area, Middle, new Vector2(0f, -110f), new Vector2(1500f, 200f));
         var name = Text("Name", title, "CRUDEMONT", 170f, GameGold);
