@@ -30,6 +30,7 @@ public sealed class CurrencyHUD : Component
 
     private Currency? subscribed;
     private Routine? counting;
+    private int countingTo;
     private bool hasShownValue;
     private int shownValue;
 
@@ -48,6 +49,7 @@ public sealed class CurrencyHUD : Component
             ShowLabel(to);
             return;
         }
+        countingTo = to;
         counting = StartRoutine(Count(from, to, time));
     }
 
@@ -75,6 +77,16 @@ public sealed class CurrencyHUD : Component
         if (currency != null)
         {
             Show(currency.CurrentValue);
+        }
+    }
+
+    // Hiding stops the count; the label must not be left on a number between two values.
+    protected override void OnDisabled()
+    {
+        if (counting != null)
+        {
+            counting = null;
+            ShowLabel(countingTo);
         }
     }
 

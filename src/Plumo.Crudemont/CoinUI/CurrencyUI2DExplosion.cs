@@ -102,7 +102,8 @@ public sealed class CurrencyUI2DExplosion : SingletonBase<CurrencyUI2DExplosion>
             var sprite = TakeSprite();
             if (sprite == null)
             {
-                yield break;
+                // Whoever waits for the coins to land must not wait forever on a broken template.
+                break;
             }
             sprite.Transform.SetPositionAndRotation(start, Quaternion.Identity);
             sprite.SetActive(true);

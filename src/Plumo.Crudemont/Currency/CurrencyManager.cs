@@ -107,6 +107,8 @@ public sealed class CurrencyManager : SingletonBase<CurrencyManager>
                 continue;
             }
             var loaded = starting.Clone();
+            // Reads and writes take an unnamed currency for the default one, so the table must too.
+            loaded.name = NameOrDefault(loaded.name);
             loaded.value = SettingsStore.GetInt(KeyPrefix + loaded.name, starting.value);
             if (!currencyList.TryAdd(loaded.name, loaded))
             {

@@ -68,6 +68,22 @@ public sealed class CoinEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_without_a_sprite_template_warns_and_still_calls_back()
+    {
+        var burst = Burst(poolLimit: 15);
+        burst.spritesPrefab = null;
+        using var log = new LogCapture();
+        int called = 0;
+
+        CurrencyUI2DExplosion.PlayAnimationUI(30, Start, () => called++);
+        screen.Host.RunSeconds(1f);
+
+        Assert.Equal(1, called);
+        Assert.Empty(burst.pooledSprites);
+        Assert.Equal(["[CurrencyUI2DExplosion] No sprite template to show coins with."], log.Warnings);
+    }
+
+    [Fact]
     public void Sprites_beyond_the_pool_limit_are_destroyed_on_landing_and_the_rest_are_reused()
     {
         var burst = Burst(poolLimit: 15);

@@ -76,6 +76,22 @@ public sealed class CurrencyHUDTests : IDisposable
     }
 
     [Fact]
+    public void A_count_cut_short_by_hiding_the_interface_shows_its_end_value_when_shown_again()
+    {
+        var hud = Hud();
+        gold.Gain(100);
+        screen.Host.RunSeconds(0.3f);
+        var screenRoot = hud.Transform.Parent!.SceneObject;
+
+        screenRoot.SetActive(false);
+        screen.Host.RunSeconds(1.5f);
+        screenRoot.SetActive(true);
+        screen.Host.RunFrame();
+
+        Assert.Equal("100", Label(hud));
+    }
+
+    [Fact]
     public void With_no_animation_time_the_label_jumps_and_a_counter_that_never_hides_shows_zero()
     {
         gold.Gain(7);

@@ -30,6 +30,7 @@ public sealed class FieldLoopTests : IDisposable
     {
         int barrelsLeftInPump;
         int workers;
+        int moneyLeft;
         int[] carried;
         using (var game = new FieldPlayer(data.Path))
         {
@@ -92,6 +93,7 @@ public sealed class FieldLoopTests : IDisposable
             Assert.Equal(workers, pump.GetWorkersCount());
             Assert.Equal(moneyAtStart - price, money.CurrentValue);
             barrelsLeftInPump = pump.barrels.Count;
+            moneyLeft = money.CurrentValue;
             carried = game.Player.Barrels.Select(barrel => (int)barrel.MyType).ToArray();
             Assert.Empty(log.Problems);
         }
@@ -102,6 +104,7 @@ public sealed class FieldLoopTests : IDisposable
             var pump = NearestPump(again.Position);
             Assert.Equal(carried, again.Player.Barrels.Select(barrel => (int)barrel.MyType));
             Assert.Equal(1, portal.cityUpgradeAsset!.Level);
+            Assert.Equal(moneyLeft, portal.currency!.CurrentValue);
             Assert.Equal(1, CountActive(portal.buildings));
             Assert.Equal(workers, pump.GetWorkersCount());
             Assert.Equal(barrelsLeftInPump, pump.barrels.Count);

@@ -46,6 +46,18 @@ public sealed class CurrencyManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void A_starting_currency_without_a_name_is_the_default_one(string? name)
+    {
+        SettingsStore.SetInt("Currency-Default", 9);
+        var manager = CoinFixture.Manager(new CurrencyDefinition(name!, 3));
+
+        Assert.Equal("Default", Assert.Single(manager.CurrencyList).Key);
+        Assert.Equal(9, CurrencyManager.Currency);
+    }
+
+    [Theory]
     [InlineData("", "(default): 0 -> 5")]
     [InlineData(null, "(default): 0 -> 5")]
     [InlineData("Default", "Default: 0 -> 5")]
