@@ -75,6 +75,11 @@ public sealed class Barrel : Component
         isBeignTransfered = true;
         if (automatic)
         {
+            // A stack-mode flight it replaces left the drum detached; the whole barrel flies now.
+            if (rotatingAnchor != null && rotatingAnchor.Parent != Transform)
+            {
+                AttachAnchor(rotatingAnchor);
+            }
             Enabled = true;
         }
         else
@@ -122,11 +127,16 @@ public sealed class Barrel : Component
             rotatingAnchor.WorldRotation = Quaternion.Identity;
             if (transformToMove == rotatingAnchor)
             {
-                rotatingAnchor.SetParent(Transform, keepWorldPose: false);
-                rotatingAnchor.LocalPosition = rotatingAnchorLocalPos;
+                AttachAnchor(rotatingAnchor);
             }
         }
         isBeignTransfered = false;
         Enabled = false;
+    }
+
+    private void AttachAnchor(Transform anchor)
+    {
+        anchor.SetParent(Transform, keepWorldPose: false);
+        anchor.LocalPosition = rotatingAnchorLocalPos;
     }
 }

@@ -65,6 +65,8 @@ public sealed class ThePlayer : Component
     private Vector3 oldRot;
     // What the label shows now, so its text is rebuilt only when the count changes.
     private int labelledCount = ShowingNothing;
+    // Until the saved stack is read back, the live one is not the player's: writing it would wipe the record.
+    private bool restored;
 
     public static ThePlayer? Instance => instance;
 
@@ -97,6 +99,7 @@ public sealed class ThePlayer : Component
         {
             Restore(record);
         }
+        restored = true;
     }
 
     protected override void OnPhysicsStep()
@@ -116,7 +119,10 @@ public sealed class ThePlayer : Component
 
     protected override void OnDestroyed()
     {
-        Save();
+        if (restored)
+        {
+            Save();
+        }
         if (instance == this)
         {
             instance = null;

@@ -88,6 +88,27 @@ public sealed class BarrelTests : IDisposable
     }
 
     [Fact]
+    public void An_automatic_flight_that_replaces_a_stack_mode_one_takes_the_drum_along_and_lands_whole()
+    {
+        var barrel = world.NewBarrel(TypeOfBarrel.PETROL, new Vector3(0f, 0f, 5f));
+        var drum = barrel.rotatingAnchor!;
+        var drumOffset = drum.LocalPosition;
+        barrel.SmoothTransfer(new Vector3(-3f, 0f, 5f), barrel.Transform.Position, automatic: false);
+        barrel.UpdatePositionOnStack(barrel.Transform.Position);
+
+        // Taken over mid-flight, as a station takes a barrel that is still flying onto the stack.
+        var to = new Vector3(6f, 0f, -2f);
+        barrel.CancelTransference();
+        barrel.SmoothTransfer(barrel.Transform.Position, to, automatic: true);
+        world.Host.RunFrames(6, Frame);
+
+        Assert.False(barrel.IsBeignTransfered);
+        Assert.Equal(to, barrel.Transform.Position);
+        Assert.Same(barrel.Transform, drum.Parent);
+        Assert.Equal(to + drumOffset, drum.Position);
+    }
+
+    [Fact]
     public void Slots_fill_a_layer_in_order_then_the_next_above_and_step_back_one_place_per_removal()
     {
         var slots = Slots(4, out var places);

@@ -66,11 +66,12 @@ internal sealed class CarrierField : IDisposable
     }
 
     /// <param name="beforeLoad">Runs on the new runtime before the scene loads (the old scene's last writes are done by then).</param>
-    public void Restart(Action? beforeLoad = null)
+    /// <param name="play">False: the scene is loaded but no frame runs, as when the game closes while loading.</param>
+    public void Restart(Action? beforeLoad = null, bool play = true)
     {
         Host.Dispose();
         Log.Dispose();
-        Start(beforeLoad);
+        Start(beforeLoad, play);
     }
 
     public void Dispose()
@@ -84,7 +85,7 @@ internal sealed class CarrierField : IDisposable
         }
     }
 
-    private void Start(Action? beforeLoad = null)
+    private void Start(Action? beforeLoad = null, bool play = true)
     {
         Host = new HeadlessHost(new RuntimeOptions
         {
@@ -100,7 +101,10 @@ internal sealed class CarrierField : IDisposable
         TemplateRegistry.Register(FieldContent.WorkerTemplate, WorkerTemplate());
         beforeLoad?.Invoke();
         Host.LoadSceneNow(SceneName);
-        Host.RunFrame();
+        if (play)
+        {
+            Host.RunFrame();
+        }
     }
 
     private void Build(Scene scene)

@@ -77,6 +77,19 @@ public sealed class CarrierRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_player_ended_before_its_first_frame_leaves_the_saved_record_as_it_was()
+    {
+        string key = Key;
+        const string saved = """{"barrels":[1,2],"workers":0}""";
+        world.Restart(() => SettingsStore.SetString(key, saved), play: false);
+
+        world.Restart();
+
+        Assert.Equal(saved, SettingsStore.GetString(key));
+        Assert.Equal([TypeOfBarrel.PETROL, TypeOfBarrel.GAS], world.Player.Barrels.Select(b => b.MyType));
+    }
+
+    [Fact]
     public void The_record_is_written_once_more_when_the_player_is_destroyed()
     {
         string key = Key;
