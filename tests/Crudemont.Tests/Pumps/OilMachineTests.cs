@@ -228,6 +228,21 @@ public sealed class OilMachineTests : IDisposable
         Assert.Equal("""{"workers":0,"barrels":1}""", pumpField.StoredRecord);
     }
 
+    [Fact]
+    public void A_pump_hidden_before_its_first_frame_leaves_its_saved_record_alone_when_destroyed()
+    {
+        const string saved = """{"workers":2,"barrels":5}""";
+        SettingsStore.SetString(pumpField.RecordKey, saved);
+        // As the field hides a station that is not yet for sale: created, but never started.
+        pumpField.Station.SetActive(false);
+        pumpField.Host.RunFrame();
+
+        SceneObject.Destroy(pumpField.Station);
+        pumpField.Host.RunFrame();
+
+        Assert.Equal(saved, pumpField.StoredRecord);
+    }
+
     private void CountGenerated() => generated++;
 
     private void CountCollected() => collected++;
