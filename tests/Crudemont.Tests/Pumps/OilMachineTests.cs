@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crudemont.Authoring;
 using Derrick;
 using Plumo.Crudemont;
 
@@ -41,6 +42,23 @@ public sealed class OilMachineTests : IDisposable
         Assert.Empty(Pump.barrels);
         Assert.Equal("0/5", Pump.workersText!.Text);
         Assert.Equal("0 per second", Pump.barrelsText!.Text);
+    }
+
+    [Fact]
+    public void A_new_pump_takes_its_tuning_from_the_settings_again_whatever_was_set_before()
+    {
+        // What a debug option or the tutorial may have left behind.
+        OilMachine.timeToGenerateBarrelsStatic = 0.5f;
+        OilMachine.defaultWorkersCapacityStatic = 1;
+        OilMachine.stackBaseValueStatic = 2;
+        OilMachine.stackMultiplierPerWorkStatic = 7;
+
+        PumpStation.Build(new Vector3(40f, 0f, 0f), 0f);
+
+        var settings = GameSettings.Instance!;
+        Assert.Equal(
+            (settings.OilMachineBarrelInterval, settings.OilMachineWorkersDefaultMaxCapacity, settings.OilMachineStackBaseValue, settings.OilMachineStackMuliplierPerWorker),
+            (OilMachine.timeToGenerateBarrelsStatic, OilMachine.defaultWorkersCapacityStatic, OilMachine.stackBaseValueStatic, OilMachine.stackMultiplierPerWorkStatic));
     }
 
     [Fact]
