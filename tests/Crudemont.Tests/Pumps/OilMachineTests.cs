@@ -163,6 +163,8 @@ public sealed class OilMachineTests : IDisposable
     [Fact]
     public void A_player_one_barrel_short_of_the_limit_takes_exactly_the_last_barrel_laid()
     {
+        var follower = pumpField.FollowingWorker(PumpField.Away + new Vector3(3f, 0f, 0f));
+        follower.currentTarget = pumpField.Player.Transform;
         pumpField.Host.RunFrame();
         for (int i = 0; i < pumpField.Player.GetMaxCapacity() - 1; i++)
         {
@@ -186,6 +188,8 @@ public sealed class OilMachineTests : IDisposable
         Assert.False(pumpField.Player.HasCapacity());
         Assert.Equal(1, collected);
         Assert.Equal("""{"workers":0,"barrels":3}""", pumpField.StoredRecord);
+        // Only the worker entrance calls the followers in; the pickup zone leaves them with the player.
+        Assert.Same(pumpField.Player.Transform, follower.currentTarget);
 
         // The grid's cursor stepped back: the next barrel takes the freed place.
         Pump.AddBarrel();
