@@ -30,6 +30,8 @@ public sealed class OilMachineTests : IDisposable
 
     private OilMachine Pump => pumpField.Pump;
 
+    private static readonly int HasCargo = Animator.ParameterId("HasCargo");
+
     private static float WalkSeconds => 1f / GameSettings.Instance!.WorkerInMachineSpeedMultiplier;
 
     [Fact]
@@ -42,6 +44,11 @@ public sealed class OilMachineTests : IDisposable
         Assert.Empty(Pump.barrels);
         Assert.Equal("0/5", Pump.workersText!.Text);
         Assert.Equal("0 per second", Pump.barrelsText!.Text);
+
+        // A debug option raising the capacity shows at once.
+        OilMachine.defaultWorkersCapacityStatic = 7;
+        pumpField.Host.RunFrame();
+        Assert.Equal("0/7", Pump.workersText.Text);
     }
 
     [Fact]
@@ -83,6 +90,7 @@ public sealed class OilMachineTests : IDisposable
         Assert.True(pumpField.Host.RunUntil(() => last.SceneObject.ActiveSelf, 10), "the chosen worker never left");
         Assert.False(first.SceneObject.ActiveSelf, "the first worker went instead of the last idle one");
         Assert.True(last.barrel!.ActiveSelf, "the delivering worker carries no barrel");
+        Assert.Equal(1f, last.animator!.GetFloat(HasCargo));
 
         // Out towards the camera, then the way back bulges behind the pump.
         float pumpZ = pumpField.Station.Transform.Position.Z;
@@ -91,6 +99,7 @@ public sealed class OilMachineTests : IDisposable
         Assert.Equal(pumpZ - 5f, nearest, 0.05f);
         Assert.Equal(1, generated);
         Assert.False(last.barrel.ActiveSelf, "the barrel stays in the worker's arms once laid");
+        Assert.Equal(0f, last.animator.GetFloat(HasCargo));
         var laid = Assert.Single(Pump.barrels);
         Assert.Equal(TypeOfBarrel.PETROL, laid.MyType);
         Assert.True(Vector3.Distance(Pump.barrelBaseTransform!.Position, last.Transform.Position) < 0.1f, "the barrel was laid away from the base");
@@ -156,7 +165,9 @@ public sealed class OilMachineTests : IDisposable
         Assert.Equal(5, called.Count(w => !w.SceneObject.ActiveSelf));
         Assert.Equal(25, pumpField.Player.qtdWorkersFollowing);
         Assert.Equal(15, pumpField.Log.Warnings.Count(m => m == OilMachineInteractionHelper.CapacityMaxedOutWarning));
-        Assert.Equal(5, Pump.vfxPool.Count(e => e.ActiveSelf));
+        var played = Pump.vfxPool.Where(e => e.ActiveSelf).ToList();
+        Assert.Equal(5, played.Count);
+        Assert.All(played, e => Assert.Equal(pumpField.EntranceCentre, e.Transform.Position));
         Assert.Equal("5/5", Pump.workersText!.Text);
     }
 
