@@ -144,6 +144,7 @@ public sealed class OilMachineTests : IDisposable
         }
         pumpField.Host.RunFrame();
         Assert.Equal(30, pumpField.Player.qtdWorkersFollowing);
+        Assert.Equal(30, PlayerRecord().workers);
 
         pumpField.WalkPlayerTo(pumpField.EntranceCentre);
         pumpField.Host.RunFrames(2);
@@ -164,6 +165,7 @@ public sealed class OilMachineTests : IDisposable
         Assert.Equal(5, added);
         Assert.Equal(5, called.Count(w => !w.SceneObject.ActiveSelf));
         Assert.Equal(25, pumpField.Player.qtdWorkersFollowing);
+        Assert.Equal(25, PlayerRecord().workers);
         Assert.Equal(15, pumpField.Log.Warnings.Count(m => m == OilMachineInteractionHelper.CapacityMaxedOutWarning));
         var played = Pump.vfxPool.Where(e => e.ActiveSelf).ToList();
         Assert.Equal(5, played.Count);
@@ -275,6 +277,8 @@ public sealed class OilMachineTests : IDisposable
 
         Assert.Equal(saved, pumpField.StoredRecord);
     }
+
+    private PlayerStateSaveInfo PlayerRecord() => StationRecord.Read<PlayerStateSaveInfo>(pumpField.Player.SceneObject)!;
 
     private void CountGenerated() => generated++;
 
