@@ -69,6 +69,9 @@ public sealed class OilMachine : Component, BuyableObjectInterface
 
     private bool isReady;
 
+    // Until the record is read the counts are not the pump's state, so writing them would wipe the saved one.
+    private bool hasReadRecord;
+
     // What the labels show now; their text is rebuilt only when one of these changes.
     private int shownWorkers = -1;
     private int shownCapacity = -1;
@@ -117,6 +120,7 @@ public sealed class OilMachine : Component, BuyableObjectInterface
     {
         FillEffectPool();
         var record = StationRecord.Read<OilMachineSaveInfo>(SceneObject);
+        hasReadRecord = true;
         if (record == null)
         {
             return;
@@ -131,7 +135,13 @@ public sealed class OilMachine : Component, BuyableObjectInterface
         }
     }
 
-    protected override void OnDestroyed() => Save();
+    protected override void OnDestroyed()
+    {
+        if (hasReadRecord)
+        {
+            Save();
+        }
+    }
 
     /// <summary>
     /// Turns a worker into an idle pump worker. <paramref name="worker"/> is the following worker that entered

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crudemont.Authoring;
 using Derrick;
 using Plumo.Crudemont;
 
@@ -29,6 +30,8 @@ public sealed class OilMachineTests : IDisposable
 
     private OilMachine Pump => pumpField.Pump;
 
+    private static readonly int HasCargo = Animator.ParameterId("HasCargo");
+
     private static float WalkSeconds => 1f / GameSettings.Instance!.WorkerInMachineSpeedMultiplier;
 
     [Fact]
@@ -41,6 +44,28 @@ public sealed class OilMachineTests : IDisposable
         Assert.Empty(Pump.barrels);
         Assert.Equal("0/5", Pump.workersText!.Text);
         Assert.Equal("0 per second", Pump.barrelsText!.Text);
+
+        // A debug option raising the capacity shows at once.
+        OilMachine.defaultWorkersCapacityStatic = 7;
+        pumpField.Host.RunFrame();
+        Assert.Equal("0/7", Pump.workersText.Text);
+    }
+
+    [Fact]
+    public void A_new_pump_takes_its_tuning_from_the_settings_again_whatever_was_set_before()
+    {
+        // What a debug option or the tutorial may have left behind.
+        OilMachine.timeToGenerateBarrelsStatic = 0.5f;
+        OilMachine.defaultWorkersCapacityStatic = 1;
+        OilMachine.stackBaseValueStatic = 2;
+        OilMachine.stackMultiplierPerWorkStatic = 7;
+
+        PumpStation.Build(new Vector3(40f, 0f, 0f), 0f);
+
+        var settings = GameSettings.Instance!;
+        Assert.Equal(
+            (settings.OilMachineBarrelInterval, settings.OilMachineWorkersDefaultMaxCapacity, settings.OilMachineStackBaseValue, settings.OilMachineStackMuliplierPerWorker),
+            (OilMachine.timeToGenerateBarrelsStatic, OilMachine.defaultWorkersCapacityStatic, OilMachine.stackBaseValueStatic, OilMachine.stackMultiplierPerWorkStatic));
     }
 
     [Fact]
@@ -65,6 +90,7 @@ public sealed class OilMachineTests : IDisposable
         Assert.True(pumpField.Host.RunUntil(() => last.SceneObject.ActiveSelf, 10), "the chosen worker never left");
         Assert.False(first.SceneObject.ActiveSelf, "the first worker went instead of the last idle one");
         Assert.True(last.barrel!.ActiveSelf, "the delivering worker carries no barrel");
+        Assert.Equal(1f, last.animator!.GetFloat(HasCargo));
 
         // Out towards the camera, then the way back bulges behind the pump.
         float pumpZ = pumpField.Station.Transform.Position.Z;
@@ -73,6 +99,7 @@ public sealed class OilMachineTests : IDisposable
         Assert.Equal(pumpZ - 5f, nearest, 0.05f);
         Assert.Equal(1, generated);
         Assert.False(last.barrel.ActiveSelf, "the barrel stays in the worker's arms once laid");
+        Assert.Equal(0f, last.animator.GetFloat(HasCargo));
         var laid = Assert.Single(Pump.barrels);
         Assert.Equal(TypeOfBarrel.PETROL, laid.MyType);
         Assert.True(Vector3.Distance(Pump.barrelBaseTransform!.Position, last.Transform.Position) < 0.1f, "the barrel was laid away from the base");
@@ -117,6 +144,7 @@ public sealed class OilMachineTests : IDisposable
         }
         pumpField.Host.RunFrame();
         Assert.Equal(30, pumpField.Player.qtdWorkersFollowing);
+        Assert.Equal(30, PlayerRecord().workers);
 
         pumpField.WalkPlayerTo(pumpField.EntranceCentre);
         pumpField.Host.RunFrames(2);
@@ -137,14 +165,19 @@ public sealed class OilMachineTests : IDisposable
         Assert.Equal(5, added);
         Assert.Equal(5, called.Count(w => !w.SceneObject.ActiveSelf));
         Assert.Equal(25, pumpField.Player.qtdWorkersFollowing);
+        Assert.Equal(25, PlayerRecord().workers);
         Assert.Equal(15, pumpField.Log.Warnings.Count(m => m == OilMachineInteractionHelper.CapacityMaxedOutWarning));
-        Assert.Equal(5, Pump.vfxPool.Count(e => e.ActiveSelf));
+        var played = Pump.vfxPool.Where(e => e.ActiveSelf).ToList();
+        Assert.Equal(5, played.Count);
+        Assert.All(played, e => Assert.Equal(pumpField.EntranceCentre, e.Transform.Position));
         Assert.Equal("5/5", Pump.workersText!.Text);
     }
 
     [Fact]
     public void A_player_one_barrel_short_of_the_limit_takes_exactly_the_last_barrel_laid()
     {
+        var follower = pumpField.FollowingWorker(PumpField.Away + new Vector3(3f, 0f, 0f));
+        follower.currentTarget = pumpField.Player.Transform;
         pumpField.Host.RunFrame();
         for (int i = 0; i < pumpField.Player.GetMaxCapacity() - 1; i++)
         {
@@ -168,6 +201,8 @@ public sealed class OilMachineTests : IDisposable
         Assert.False(pumpField.Player.HasCapacity());
         Assert.Equal(1, collected);
         Assert.Equal("""{"workers":0,"barrels":3}""", pumpField.StoredRecord);
+        // Only the worker entrance calls the followers in; the pickup zone leaves them with the player.
+        Assert.Same(pumpField.Player.Transform, follower.currentTarget);
 
         // The grid's cursor stepped back: the next barrel takes the freed place.
         Pump.AddBarrel();
@@ -227,6 +262,23 @@ public sealed class OilMachineTests : IDisposable
 
         Assert.Equal("""{"workers":0,"barrels":1}""", pumpField.StoredRecord);
     }
+
+    [Fact]
+    public void A_pump_hidden_before_its_first_frame_leaves_its_saved_record_alone_when_destroyed()
+    {
+        const string saved = """{"workers":2,"barrels":5}""";
+        SettingsStore.SetString(pumpField.RecordKey, saved);
+        // As the field hides a station that is not yet for sale: created, but never started.
+        pumpField.Station.SetActive(false);
+        pumpField.Host.RunFrame();
+
+        SceneObject.Destroy(pumpField.Station);
+        pumpField.Host.RunFrame();
+
+        Assert.Equal(saved, pumpField.StoredRecord);
+    }
+
+    private PlayerStateSaveInfo PlayerRecord() => StationRecord.Read<PlayerStateSaveInfo>(pumpField.Player.SceneObject)!;
 
     private void CountGenerated() => generated++;
 

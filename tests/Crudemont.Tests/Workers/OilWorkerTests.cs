@@ -44,7 +44,10 @@ public sealed class OilWorkerTests : IDisposable
         var worker = Spawn(new Vector3(0f, 0f, 12f), player.Transform);
         host.RunFrame();
         Assert.Equal(1, player.qtdWorkersFollowing);
-        Assert.InRange(worker.animator!.GetFloat(OilWorker.WalkOffset), 0f, 0.75f);
+        // The animator's float starts at 0; with the seeded draw a set offset is never exactly that.
+        float walkOffset = worker.animator!.GetFloat(OilWorker.WalkOffset);
+        Assert.InRange(walkOffset, 0f, 0.75f);
+        Assert.NotEqual(0f, walkOffset);
 
         host.RunSeconds(0.5f);
         float speed = worker.navAgent!.Velocity.Length();
