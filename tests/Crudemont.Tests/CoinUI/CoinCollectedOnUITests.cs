@@ -13,7 +13,7 @@ public sealed class CoinCollectedOnUITests
         using var screen = new ScreenCanvas();
         var counter = screen.Rect("Counter", 0f, 0f, 300f, 80f).SceneObject.AddComponent<CurrencyHUD>();
         var holder = screen.Rect("Holder", 0f, 100f, 200f, 60f);
-        var label = CoinFixture.Place<CoinCollectedOnUI>("Collected Label", c =>
+        var label = Spawn.Component<CoinCollectedOnUI>("Collected Label", c =>
         {
             c.holder = holder.SceneObject;
             c.valueText = holder.SceneObject.AddComponent<UIText>();

@@ -28,7 +28,7 @@ public sealed class CoinEffectTests : IDisposable
         template.AddComponent<Image>();
         var area = screen.Rect("Burst", 0f, 0f, Screen.Width, Screen.Height);
         var target = screen.Rect("Counter Icon", 900f, 1000f, 60f, 60f);
-        return CoinFixture.Place<CurrencyUI2DExplosion>("Burst Effect", b =>
+        return Spawn.Component<CurrencyUI2DExplosion>("Burst Effect", b =>
         {
             Stretch(b);
             b.spritesPrefab = template;
@@ -105,7 +105,7 @@ public sealed class CoinEffectTests : IDisposable
     public void Text_punches_add_up_until_the_animation_ends()
     {
         var label = screen.Rect("Punch", 0f, 0f, 200f, 60f);
-        var punch = CoinFixture.Place<CurrencyUITextPunch>("Text Punch", p =>
+        var punch = Spawn.Component<CurrencyUITextPunch>("Text Punch", p =>
         {
             Stretch(p);
             p.holder = label;
@@ -130,7 +130,7 @@ public sealed class CoinEffectTests : IDisposable
         var template = SceneObject.CreateTemplate("Coin Stream");
         template.AddComponent<RectangleTransform>();
         template.AddComponent<ParticleEmitter>().EmissionRate = 10f;
-        var stream = CoinFixture.Place<CurrencyUIFlyingCoins>("Flying Coins", f =>
+        var stream = Spawn.Component<CurrencyUIFlyingCoins>("Flying Coins", f =>
         {
             Stretch(f);
             f.flyingCoinsFXPrefab = template;

@@ -22,7 +22,7 @@ public sealed class CurrencyCollectableTests
         body.IsKinematic = true;
         var effect = new SceneObject("Sparkle");
         effect.SetActive(false);
-        var coin = CoinFixture.Place<CurrencyCollectable>("Coin", c =>
+        var coin = Spawn.Component<CurrencyCollectable>("Coin", c =>
         {
             c.value = 4;
             c.collectFX = effect;

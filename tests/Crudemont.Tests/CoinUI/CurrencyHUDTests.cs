@@ -19,7 +19,7 @@ public sealed class CurrencyHUDTests : IDisposable
     private CurrencyHUD Hud(float animationTime = 1f, bool hideWhenEmpty = true)
     {
         var root = screen.Rect("Counter", 0f, 0f, 300f, 80f);
-        var hud = CoinFixture.Place<CurrencyHUD>("Counter HUD", h =>
+        var hud = Spawn.Component<CurrencyHUD>("Counter HUD", h =>
         {
             h.currency = gold;
             h.image = screen.Box("Icon", 0f, 0f, 80f, 80f, h);

@@ -3,21 +3,11 @@ using Plumo.Crudemont;
 
 namespace Crudemont.Tests.NamedCurrencies;
 
-/// <summary>Places components with their authored fields set before they are created, as the authoring code does.</summary>
+/// <summary>A currency manager with its starting currencies set before it is created.</summary>
 internal static class CoinFixture
 {
-    public static T Place<T>(string name, Action<T>? setUp = null, Transform? parent = null) where T : Component, new()
-    {
-        var sceneObject = new SceneObject(name, parent);
-        sceneObject.SetActive(false);
-        var component = sceneObject.AddComponent<T>();
-        setUp?.Invoke(component);
-        sceneObject.SetActive(true);
-        return component;
-    }
-
     public static CurrencyManager Manager(params CurrencyDefinition[] starting) =>
-        Place<CurrencyManager>("Currency Manager", m => m.startingCurrencies.AddRange(starting));
+        Spawn.Component<CurrencyManager>("Currency Manager", m => m.startingCurrencies.AddRange(starting));
 }
 
 /// <summary>Records the manager's announcements while it lives.</summary>

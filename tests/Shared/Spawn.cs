@@ -1,6 +1,6 @@
 using Derrick;
 
-namespace Plumo.Tests.Utils;
+namespace Derrick.Testing;
 
 /// <summary>Places components whose authored fields must be set before they are created, as content would.</summary>
 internal static class Spawn
