@@ -14,22 +14,22 @@ public sealed class CityPortalStationTests : IDisposable
     private static readonly Vector3 PadPosition = new(0f, 0f, 8f);
 
     private readonly TempDirectory data = new();
-    private readonly TempDirectory content = new();
+    private readonly ContentFolder content = new();
     private readonly LogCapture log = new();
     private readonly HeadlessHost host;
 
     public CityPortalStationTests()
     {
-        CopyShippedContent(content.Path);
-        Write(FieldContent.Money, "Plumo.Bank.Currency", """{ "currencies": "Currencies/Wallet", "initialValue": 250 }""");
-        Write("Currencies/Wallet", "Plumo.Bank.Currencies", """{ "currencies": ["Currencies/Money"] }""");
-        Write(FieldContent.CityUpgrade, "Plumo.Upgrades.Upgrade", """
+        content.CopyFrom(App.ContentRoot);
+        content.WriteAsset(FieldContent.Money, "Plumo.Bank.Currency", """{ "currencies": "Currencies/Wallet", "initialValue": 250 }""");
+        content.WriteAsset("Currencies/Wallet", "Plumo.Bank.Currencies", """{ "currencies": ["Currencies/Money"] }""");
+        content.WriteAsset(FieldContent.CityUpgrade, "Plumo.Upgrades.Upgrade", """
             { "hasMaxLevel": true, "maxLevel": 3, "hasAttributes": true, "costAttribute": 1, "currency": "Currencies/Money",
               "attributes": ["Upgrades/CityUpgrade/Workers", "Upgrades/CityUpgrade/Price"] }
             """);
-        Write("Upgrades/CityUpgrade/Workers", "Plumo.Upgrades.IntAttribute", """{ "upgrade": "Upgrades/CityUpgrade", "hasStaticValues": true, "staticAttributeValues": [2, 3, 4] }""");
-        Write("Upgrades/CityUpgrade/Price", "Plumo.Upgrades.IntAttribute", """{ "upgrade": "Upgrades/CityUpgrade", "hasStaticValues": true, "staticAttributeValues": [200, 400, 800] }""");
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = data.Path, ContentRoot = content.Path, LogToConsole = false, RandomSeed = 1, Headless = true });
+        content.WriteAsset("Upgrades/CityUpgrade/Workers", "Plumo.Upgrades.IntAttribute", """{ "upgrade": "Upgrades/CityUpgrade", "hasStaticValues": true, "staticAttributeValues": [2, 3, 4] }""");
+        content.WriteAsset("Upgrades/CityUpgrade/Price", "Plumo.Upgrades.IntAttribute", """{ "upgrade": "Upgrades/CityUpgrade", "hasStaticValues": true, "staticAttributeValues": [200, 400, 800] }""");
+        host = new HeadlessHost(new RuntimeOptions { DataDirectory = data.Path, ContentRoot = content.Root, LogToConsole = false, RandomSeed = 1, Headless = true });
     }
 
     public void Dispose()
@@ -100,22 +100,5 @@ public sealed class CityPortalStationTests : IDisposable
         var canvas = new SceneObject("Interface").AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1920f, 1080f);
         return (rig, playerCam, canvas);
-    }
-
-    private void Write(string path, string type, string fields)
-    {
-        string file = Path.Combine(content.Path, path + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, $$"""{ "type": "{{type}}", "fields": {{fields}} }""");
-    }
-
-    private static void CopyShippedContent(string target)
-    {
-        foreach (string file in Directory.EnumerateFiles(App.ContentRoot, "*", SearchOption.AllDirectories))
-        {
-            string copy = Path.Combine(target, Path.GetRelativePath(App.ContentRoot, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy, overwrite: true);
-        }
     }
 }

@@ -18,7 +18,7 @@ internal sealed class CarrierField : IDisposable
     public const float GroundHalfSize = 10f;
     public static readonly Vector3 PortalPosition = new(4f, 0f, 3f);
 
-    private readonly TempDirectory content = new();
+    private readonly ContentFolder content = new();
     private FixedJoystick? joystick;
 
     public CarrierField(int stackLimit = 20, TempDirectory? data = null)
@@ -90,7 +90,7 @@ internal sealed class CarrierField : IDisposable
         Host = new HeadlessHost(new RuntimeOptions
         {
             DataDirectory = Data.Path,
-            ContentRoot = content.Path,
+            ContentRoot = content.Root,
             BuildList = [new SceneDefinition(SceneName, Build)],
             Headless = true,
             LogToConsole = false,
@@ -139,27 +139,12 @@ internal sealed class CarrierField : IDisposable
 
     private void WriteContent(int stackLimit)
     {
-        foreach (string folder in (string[])["Models", "Animations"])
-        {
-            var from = System.IO.Path.Combine(App.ContentRoot, folder);
-            Directory.CreateDirectory(content.File(folder));
-            foreach (var file in Directory.GetFiles(from))
-            {
-                File.Copy(file, System.IO.Path.Combine(content.File(folder), System.IO.Path.GetFileName(file)));
-            }
-        }
-        WriteAsset(FieldContent.GameSettings, "Plumo.Crudemont.GameSettings",
+        content.CopyFrom(App.ContentRoot, "Models", "Animations");
+        content.WriteAsset(FieldContent.GameSettings, "Plumo.Crudemont.GameSettings",
             $$"""{ "mainBarrelPrefab": "{{FieldContent.BarrelTemplate}}", "mainWorkerPrefab": "{{FieldContent.WorkerTemplate}}" }""");
-        WriteAsset(FieldContent.StackUpgrade, "Plumo.Upgrades.Upgrade",
+        content.WriteAsset(FieldContent.StackUpgrade, "Plumo.Upgrades.Upgrade",
             $$"""{ "hasAttributes": true, "attributes": ["{{FieldContent.StackUpgrade}}/StackLimit"] }""");
-        WriteAsset(FieldContent.StackUpgrade + "/StackLimit", "Plumo.Upgrades.IntAttribute",
+        content.WriteAsset(FieldContent.StackUpgrade + "/StackLimit", "Plumo.Upgrades.IntAttribute",
             $$"""{ "upgrade": "{{FieldContent.StackUpgrade}}", "hasStaticValues": true, "staticAttributeValues": [{{stackLimit}}] }""");
-    }
-
-    private void WriteAsset(string path, string type, string fields)
-    {
-        string file = content.File(path + ".json");
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, $$"""{ "type": "{{type}}", "fields": {{fields}} }""");
     }
 }

@@ -15,12 +15,14 @@ namespace Crudemont.Tests.Pumps;
 internal sealed class PumpField : IDisposable
 {
     private readonly TempDirectory data = new();
+    private readonly ContentFolder content = new();
 
     public PumpField(int stackLimit = 10)
     {
-        string content = data.File("Content");
-        WriteContent(content);
-        Host = new HeadlessHost(new RuntimeOptions { DataDirectory = data.Path, ContentRoot = content, Headless = true, LogToConsole = false, RandomSeed = 1 });
+        // Only what the pump and its templates read: an untouched settings asset keeps its new-asset values.
+        content.WriteAsset(GameSettings.ResourcePath, "Plumo.Crudemont.GameSettings", "{}");
+        content.CopyFrom(App.ContentRoot, "Animations", "Models", "Sprites", "Fonts");
+        Host = new HeadlessHost(new RuntimeOptions { DataDirectory = data.Path, ContentRoot = content.Root, Headless = true, LogToConsole = false, RandomSeed = 1 });
         TemplateRegistry.Register(FieldContent.PumpWorkerTemplate, PumpWorkerTemplate.Create());
         TemplateRegistry.Register(FieldContent.WorkerEnteredEffectTemplate, WorkerEnteredEffectTemplate.Create());
         TemplateRegistry.Register(FieldContent.BarrelTemplate, BarrelTemplate.Create());
@@ -74,6 +76,7 @@ internal sealed class PumpField : IDisposable
     {
         Host.Dispose();
         Log.Dispose();
+        content.Dispose();
         data.Dispose();
     }
 
@@ -99,25 +102,5 @@ internal sealed class PumpField : IDisposable
         carrier.upgrade = upgrade;
         carrier.barrelStackPositionRef = stackBase.Transform;
         return (carrier, body);
-    }
-
-    private static void WriteContent(string root)
-    {
-        // Only what the pump and its templates read: an untouched settings asset keeps its new-asset values.
-        Directory.CreateDirectory(Path.Combine(root, "Scriptables"));
-        File.WriteAllText(Path.Combine(root, "Scriptables", "GameSettingsSO.json"), """{ "type": "Plumo.Crudemont.GameSettings", "fields": {} }""");
-        foreach (var folder in new[] { "Animations", "Models", "Sprites", "Fonts" })
-        {
-            CopyFolder(Path.Combine(App.ContentRoot, folder), Path.Combine(root, folder));
-        }
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        }
     }
 }

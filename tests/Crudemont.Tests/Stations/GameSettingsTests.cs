@@ -7,7 +7,7 @@ namespace Crudemont.Tests.Stations;
 public sealed class GameSettingsTests : IDisposable
 {
     private readonly TempDirectory data = new();
-    private readonly TempDirectory content = new();
+    private readonly ContentFolder content = new();
 
     public void Dispose()
     {
@@ -18,7 +18,7 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void The_settings_are_loaded_once_per_runtime_and_looked_for_again_while_missing()
     {
-        using (TestRuntime.Open(data, content.Path))
+        using (TestRuntime.Open(data, content.Root))
         {
             Assert.Null(GameSettings.Instance);
             WriteSettings(playerSpeed: 4f);
@@ -29,16 +29,12 @@ public sealed class GameSettingsTests : IDisposable
 
         // A later runtime on other content must not be handed the first one's settings.
         WriteSettings(playerSpeed: 9f);
-        using (TestRuntime.Open(data, content.Path))
+        using (TestRuntime.Open(data, content.Root))
         {
             Assert.Equal(9f, GameSettings.Instance!.PlayerSpeed);
         }
     }
 
-    private void WriteSettings(float playerSpeed)
-    {
-        string file = content.File(GameSettings.ResourcePath + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, $$"""{ "type": "Plumo.Crudemont.GameSettings", "fields": { "playerSpeed": {{playerSpeed}} } }""");
-    }
+    private void WriteSettings(float playerSpeed) =>
+        content.WriteAsset(GameSettings.ResourcePath, "Plumo.Crudemont.GameSettings", $$"""{ "playerSpeed": {{playerSpeed}} }""");
 }

@@ -123,39 +123,6 @@ public sealed class SampleRig : DataAsset
     public string label = "";
 }
 
-/// <summary>A temporary content root with a runtime on it.</summary>
-public sealed class ContentFolder : IDisposable
-{
-    public ContentFolder()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "derrick-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-    }
-
-    public string Root { get; }
-
-    public void Write(string path, string json)
-    {
-        string file = Path.Combine(Root, path + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, json);
-    }
-
-    /// <summary>A content file of <paramref name="type"/> with the given "fields" object text.</summary>
-    public void WriteAsset(string path, string type, string fields) => Write(path, $$"""{ "type": "{{type}}", "fields": {{fields}} }""");
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-}
-
 /// <summary>Looks another asset up by path from its hook, which must be refused.</summary>
 public sealed class LookupInHookAsset : DataAsset
 {
