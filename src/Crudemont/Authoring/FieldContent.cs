@@ -8,9 +8,15 @@ public static class FieldContent
     public const string CityUpgrade = "Upgrades/CityUpgrade";
     public const string Money = "Currencies/Money";
     public const string WorkerNames = "Names/WorkerNames";
+    public const string RefinaryUpgrade = "Upgrades/RefinaryUpgrade";
+    public const string Tutorial = "Tutorials/GameTutorial";
+
+    /// <summary>The coins that fly between the player and a truck or a price tag.</summary>
+    public const string CoinFlight = "Transactions/CoinFlight";
 
     public const string BarrelTemplate = "Barrel";
     public const string WorkerTemplate = "Worker";
     public const string PumpWorkerTemplate = "PumpWorker";
     public const string WorkerEnteredEffectTemplate = "WorkerEnteredEffect";
+    public const string CoinTemplate = "Coin";
 }
