@@ -127,6 +127,42 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Writing_the_values_already_stored_does_not_rewrite_the_file()
+    {
+        SettingsStore.Open(path);
+        SettingsStore.SetInt("barrels", 4);
+        SettingsStore.SetFloat("volume", float.NaN);
+        SettingsStore.SetString("record", "{\"barrels\":4}");
+        SettingsStore.Flush();
+        // A file that is not put back shows that no flush since wrote one.
+        File.Delete(path);
+
+        for (int i = 0; i < 50; i++)
+        {
+            SettingsStore.SetInt("barrels", 4);
+            SettingsStore.SetFloat("volume", float.NaN);
+            SettingsStore.SetString("record", "{\"barrels\":4}");
+            SettingsStore.Flush();
+        }
+        Assert.False(File.Exists(path));
+
+        // The same number under another type, and a float of another sign, are changes.
+        SettingsStore.SetFloat("barrels", 4f);
+        SettingsStore.Flush();
+        Assert.True(File.Exists(path));
+        File.Delete(path);
+        SettingsStore.SetFloat("zero", 0f);
+        SettingsStore.Flush();
+        File.Delete(path);
+        SettingsStore.SetFloat("zero", -0f);
+        SettingsStore.Flush();
+        Assert.True(File.Exists(path));
+        Reopen();
+        Assert.Equal(4f, SettingsStore.GetFloat("barrels"));
+        Assert.True(float.IsNegative(SettingsStore.GetFloat("zero")));
+    }
+
+    [Fact]
     public void Reading_a_key_as_another_type_gives_the_default_and_setting_it_changes_the_type()
     {
         SettingsStore.SetInt("i", 7);

@@ -191,10 +191,21 @@ public static class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
+            // Stations rewrite unchanged records many times a second; an unchanged value must not cost a file write.
+            if (Entries.TryGetValue(key, out var stored) && SameValue(stored, entry)) return;
             Entries[key] = entry;
             dirty = true;
         }
     }
+
+    // Floats compare bit for bit, so NaN equals itself and 0 and -0 stay distinct, as they are stored.
+    private static bool SameValue(Entry stored, Entry entry) =>
+        stored.Type == entry.Type && entry.Type switch
+        {
+            EntryType.Int => stored.Int == entry.Int,
+            EntryType.Float => BitConverter.SingleToInt32Bits(stored.Float) == BitConverter.SingleToInt32Bits(entry.Float),
+            _ => string.Equals(stored.String, entry.String, StringComparison.Ordinal),
+        };
 
     private static void CloseLocked()
     {
