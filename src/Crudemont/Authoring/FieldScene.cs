@@ -17,23 +17,25 @@ public static class FieldScene
 {
     public const string Name = "Field";
 
-    /// <summary>The walkable plot, centred on the origin.</summary>
-    public const float FieldSize = 44f;
+    /// <summary>The walkable plot: from the fence either side of the middle, and from the near fence to the city's.</summary>
+    public const float HalfWidth = 30f;
+    public const float NearEdge = -50f;
+    public const float FarEdge = 22f;
 
-    public static readonly Vector3 PlayerStart = new(0f, 0f, -10f);
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -14f);
     public static readonly Vector3 PortalPlace = new(0f, 0f, 14f);
     public static readonly Vector3 LeftPumpPlace = new(-12f, 0f, 0f);
     public static readonly Vector3 RightPumpPlace = new(12f, 0f, 0f);
 
-    /// <summary>Where the workers stand who wait for a new player, beside the start.</summary>
-    public static readonly Vector3[] WaitingWorkerPlaces = [new(-3.2f, 0f, -7f), new(3.4f, 0f, -7.6f)];
+    /// <summary>Where the workers stand who wait for a new player, beside the start: as many as the first pump lesson needs.</summary>
+    public static readonly Vector3[] WaitingWorkerPlaces = [new(-3.2f, 0f, -10f), new(3.4f, 0f, -10.6f), new(0.2f, 0f, -8.4f)];
 
     private static readonly Vector2 Reference = new(1920f, 1080f);
     private const float FenceHeight = 0.8f;
     private const float FencePostSpacing = 4f;
     // Half the width of the opening in the far fence, as wide as the city's ground behind it.
     private const float CityGapHalfWidth = 9f;
-    private const float ApronSize = 120f;
+    private const float ApronSize = 240f;
     private static readonly Color Apron = new(0.84f, 0.69f, 0.46f);
     private static readonly Color Road = new(0.76f, 0.61f, 0.40f);
     private static readonly Color RoadEdge = new(0.68f, 0.53f, 0.34f);
@@ -77,38 +79,40 @@ public static class FieldScene
 
     private static void BuildGround()
     {
-        const float half = FieldSize * 0.5f;
+        const float depth = FarEdge - NearEdge;
+        const float middleZ = (FarEdge + NearEdge) * 0.5f;
         // The plot is the only ground under the player's feet, so the player stops at its edge.
-        var ground = Part("Ground", null, MeshShape.Box, new Vector3(0f, -0.5f, 0f), new Vector3(FieldSize, 1f, FieldSize), Palette.Sand);
+        var ground = Part("Ground", null, MeshShape.Box, new Vector3(0f, -0.5f, middleZ), new Vector3(HalfWidth * 2f, 1f, depth), Palette.Sand);
         ground.AddComponent<BoxCollider>();
         // The desert goes on beyond the fence, a shade darker and out of reach.
-        Part("Desert", null, MeshShape.Box, new Vector3(0f, -0.52f, 0f), new Vector3(ApronSize, 1f, ApronSize), Apron);
+        Part("Desert", null, MeshShape.Box, new Vector3(0f, -0.52f, middleZ), new Vector3(ApronSize, 1f, ApronSize), Apron);
 
         // The road from the near fence to the portal's pad, with worn edges.
-        float roadLength = PortalPlace.Z + half;
-        var roadCentre = new Vector3(PortalPlace.X, 0.01f, (PortalPlace.Z - half) * 0.5f);
+        float roadLength = PortalPlace.Z - NearEdge;
+        var roadCentre = new Vector3(PortalPlace.X, 0.01f, (PortalPlace.Z + NearEdge) * 0.5f);
         Part("Road Edge", null, MeshShape.Box, roadCentre with { Y = 0.005f }, new Vector3(5.2f, 0.01f, roadLength), RoadEdge);
         Part("Road", null, MeshShape.Box, roadCentre, new Vector3(4.2f, 0.02f, roadLength), Road);
 
-        BuildFence(half);
+        BuildFence();
     }
 
     /// <summary>
     /// A low post-and-rail fence round the plot, open behind the portal where the road goes on into the city
     /// (the plot's edge stops the player there), with rocks heaped at the corners.
     /// </summary>
-    private static void BuildFence(float half)
+    private static void BuildFence()
     {
         var fence = new SceneObject("Fence");
-        float gap = CityGapHalfWidth;
-        FenceRun(fence.Transform, new Vector3(-half, 0f, -half), new Vector3(half, 0f, -half));
-        FenceRun(fence.Transform, new Vector3(-half, 0f, -half), new Vector3(-half, 0f, half));
-        FenceRun(fence.Transform, new Vector3(half, 0f, -half), new Vector3(half, 0f, half));
-        FenceRun(fence.Transform, new Vector3(-half, 0f, half), new Vector3(PortalPlace.X - gap, 0f, half));
-        FenceRun(fence.Transform, new Vector3(PortalPlace.X + gap, 0f, half), new Vector3(half, 0f, half));
-        foreach (float x in new[] { -half, half })
+        const float gap = CityGapHalfWidth;
+        const float x0 = -HalfWidth, x1 = HalfWidth;
+        FenceRun(fence.Transform, new Vector3(x0, 0f, NearEdge), new Vector3(x1, 0f, NearEdge));
+        FenceRun(fence.Transform, new Vector3(x0, 0f, NearEdge), new Vector3(x0, 0f, FarEdge));
+        FenceRun(fence.Transform, new Vector3(x1, 0f, NearEdge), new Vector3(x1, 0f, FarEdge));
+        FenceRun(fence.Transform, new Vector3(x0, 0f, FarEdge), new Vector3(PortalPlace.X - gap, 0f, FarEdge));
+        FenceRun(fence.Transform, new Vector3(PortalPlace.X + gap, 0f, FarEdge), new Vector3(x1, 0f, FarEdge));
+        foreach (float x in new[] { x0, x1 })
         {
-            foreach (float z in new[] { -half, half })
+            foreach (float z in new[] { NearEdge, FarEdge })
             {
                 Part("Rock", fence.Transform, MeshShape.Sphere, new Vector3(x, 0.3f, z), new Vector3(1.8f, 1.1f, 1.5f), Rock);
                 Part("Rock", fence.Transform, MeshShape.Sphere, new Vector3(x - MathF.Sign(x) * 1.3f, 0.2f, z - MathF.Sign(z) * 0.4f), new Vector3(1.1f, 0.7f, 1f), Rock);
@@ -142,12 +146,12 @@ public static class FieldScene
     {
         FieldProps.Derrick(new Vector3(-15f, 0f, 16f));
         FieldProps.StorageTanks(new Vector3(14.5f, 0f, 17.5f));
-        FieldProps.FlareStack(new Vector3(-19f, 0f, -19f));
-        FieldProps.BarrelPile(new Vector3(14f, 0f, -17f));
-        FieldProps.Pipeline(new Vector3(-20.5f, 0f, -9f), new Vector3(-20.5f, 0f, 12f));
+        FieldProps.FlareStack(new Vector3(-26f, 0f, -46f));
+        FieldProps.BarrelPile(new Vector3(25f, 0f, -46.5f));
+        FieldProps.Pipeline(new Vector3(-27.5f, 0f, -3f), new Vector3(-27.5f, 0f, 18f));
         FieldProps.Shrubs([
-            new(-6f, 0f, -19.5f), new(-7.2f, 0f, -18.8f), new(7f, 0f, -20f), new(20f, 0f, -6f), new(19.5f, 0f, -4.8f),
-            new(-19.5f, 0f, 19.5f), new(9f, 0f, 19.5f), new(-9f, 0f, 20f), new(20f, 0f, 10f),
+            new(-5f, 0f, -47.5f), new(-6.2f, 0f, -46.8f), new(6f, 0f, -48f), new(27.5f, 0f, -24f), new(27f, 0f, -22.8f),
+            new(-27.5f, 0f, 20f), new(9f, 0f, 19.5f), new(-9f, 0f, 20f), new(27.5f, 0f, 10f), new(-27.5f, 0f, -26f),
         ]);
     }
 

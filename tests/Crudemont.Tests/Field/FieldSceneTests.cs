@@ -77,10 +77,10 @@ public sealed class FieldSceneTests : IDisposable
         using var game = new FieldPlayer(data.Path);
 
         InputFeed.SetKey(Key.DownArrow, true);
-        game.Host.RunSeconds(6f);
+        game.Host.RunSeconds((game.Position.Z - FieldScene.NearEdge) / game.Player.controller!.Speed + 2f);
         InputFeed.ReleaseAllKeys();
 
-        float edge = -FieldScene.FieldSize * 0.5f;
+        float edge = FieldScene.NearEdge;
         Assert.InRange(game.Position.Z, edge, edge + 1.5f);
         Assert.InRange(game.Position.Y, -0.05f, 0.05f);
         Assert.Empty(log.Problems);
