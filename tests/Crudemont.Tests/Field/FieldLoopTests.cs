@@ -30,6 +30,7 @@ public sealed class FieldLoopTests : IDisposable
     {
         int barrelsLeftInPump;
         int workers;
+        int followingLeft;
         int moneyLeft;
         int[] carried;
         using (var game = new FieldPlayer(data.Path))
@@ -75,9 +76,13 @@ public sealed class FieldLoopTests : IDisposable
             var pump = NearestPump(game.Position);
             var entrance = Zone(pump, Tags.Worker).Transform.Position;
             game.WalkThrough(new Vector3(entrance.X, 0f, front.Z), entrance);
+            int following = workers - OilMachine.defaultWorkersCapacityStatic;
+            workers -= following;
             game.WaitFor(() => pump.GetWorkersCount() == workers, 15f, $"{pump.GetWorkersCount()} of {workers} workers went into the pump");
-            Assert.Equal(0, game.Player.qtdWorkersFollowing);
-            Assert.Empty(ActiveWorkers());
+            // The one the full pump turned away keeps following.
+            Assert.Equal(following, game.Player.qtdWorkersFollowing);
+            Assert.Equal(following, ActiveWorkers().Count);
+            followingLeft = following;
 
             int capacity = game.Player.GetMaxCapacity();
             game.WaitFor(() => pump.barrels.Count >= capacity, 30f, $"the pump made {pump.barrels.Count} barrels");
@@ -95,7 +100,8 @@ public sealed class FieldLoopTests : IDisposable
             barrelsLeftInPump = pump.barrels.Count;
             moneyLeft = money.CurrentValue;
             carried = game.Player.Barrels.Select(barrel => (int)barrel.MyType).ToArray();
-            Assert.Empty(log.Problems);
+            // The full pump's warning for the worker it turned away is the only one.
+            Assert.All(log.Problems, problem => Assert.Contains("Workers capacity maxed out", problem));
         }
 
         using (var again = new FieldPlayer(data.Path))
@@ -108,12 +114,13 @@ public sealed class FieldLoopTests : IDisposable
             Assert.Equal(1, CountActive(portal.buildings));
             Assert.Equal(workers, pump.GetWorkersCount());
             Assert.Equal(barrelsLeftInPump, pump.barrels.Count);
-            // Nobody follows any more, so neither the restore nor the welcome brings workers out.
-            Assert.Empty(ActiveWorkers());
-            Assert.Equal(0, again.Player.qtdWorkersFollowing);
+            // Only the worker still following comes back; the welcome brings nobody out for a returning player.
+            again.Host.RunFrames(2);
+            Assert.Equal(followingLeft, ActiveWorkers().Count);
+            Assert.Equal(followingLeft, again.Player.qtdWorkersFollowing);
             Assert.Equal("Max", again.Player.stackText!.Text);
         }
-        Assert.Empty(log.Problems);
+        Assert.All(log.Problems, problem => Assert.Contains("Workers capacity maxed out", problem));
     }
 
     private static List<OilWorker> ActiveWorkers() => SceneObject.FindComponents<OilWorker>().ToList();
