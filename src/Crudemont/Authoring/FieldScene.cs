@@ -25,6 +25,9 @@ public static class FieldScene
     public static readonly Vector3 LeftPumpPlace = new(-12f, 0f, 0f);
     public static readonly Vector3 RightPumpPlace = new(12f, 0f, 0f);
 
+    /// <summary>Provisional: left of the start, below the left pump, until the field is laid out.</summary>
+    public static readonly Vector3 RefineryPlace = new(-10f, 0f, -14.5f);
+
     /// <summary>Where the workers stand who wait for a new player, beside the start.</summary>
     public static readonly Vector3[] WaitingWorkerPlaces = [new(-3.2f, 0f, -7f), new(3.4f, 0f, -7.6f)];
 
@@ -62,6 +65,7 @@ public static class FieldScene
         CityPortalStation.Build(PortalPlace, playerCam, hud);
         PumpStation.Build(LeftPumpPlace, 0f);
         PumpStation.Build(RightPumpPlace, 0f);
+        RefineryStation.Build("Refinery", RefineryPlace, 0f);
         BuildWaitingWorkers(player.GetComponent<ThePlayer>());
 
         var money = Assets.Load<Currency>(FieldContent.Money);
