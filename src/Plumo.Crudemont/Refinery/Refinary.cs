@@ -111,7 +111,14 @@ public sealed class Refinary : Component, BuyableObjectInterface
         }
     }
 
-    protected override void OnDestroyed() => Save();
+    protected override void OnDestroyed()
+    {
+        // An idle, unwired refinery never read its record, so writing its empty lists would wipe the saved one.
+        if (wired)
+        {
+            Save();
+        }
+    }
 
     protected override void OnTriggerStaying(Collider other)
     {

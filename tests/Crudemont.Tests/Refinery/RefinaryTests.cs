@@ -150,6 +150,20 @@ public sealed class RefinaryTests : IDisposable
     }
 
     [Fact]
+    public void A_barrel_running_along_the_conveyor_allocates_nothing_per_frame()
+    {
+        RestartWith(Record(2, 1));
+        Assert.True(world.FramesUntil(() => Refinery.processingPct > 0.05f, 200), "the barrel never got going");
+
+        // 25 frames of 1/64 s take it to just short of the conversion.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Frames(25);
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(Refinery.processingPct, 0.4f, 0.5f);
+    }
+
+    [Fact]
     public void A_full_gas_grid_or_a_last_free_place_taken_by_the_conveyor_barrel_stops_the_conveyor()
     {
         RestartWith(Record(3, 3));
@@ -283,6 +297,9 @@ public sealed class RefinaryTests : IDisposable
 
         Assert.Single(world.Log.Errors, e => e.Contains("Bare Refinery"));
         Assert.Null(bare.processingBarrel);
+        SceneObject.Destroy(bare.SceneObject);
+        world.Frame();
+        Assert.False(SettingsStore.HasKey(StationRecord.KeyOf(bare.SceneObject)), "an idle refinery wrote a record");
     }
 
     private static void AssertOnPlaces(List<Barrel> barrels, BarrelSlots slots)
