@@ -26,6 +26,7 @@ public static class FieldScene
     public static readonly Vector3 PortalPlace = new(0f, 0f, 14f);
     public static readonly Vector3 LeftPumpPlace = new(-12f, 0f, 0f);
     public static readonly Vector3 RightPumpPlace = new(12f, 0f, 0f);
+    public static readonly Vector3 RefineryPlace = new(-14f, 0f, -24f);
 
     /// <summary>Where the workers stand who wait for a new player, beside the start: as many as the first pump lesson needs.</summary>
     public static readonly Vector3[] WaitingWorkerPlaces = [new(-3.2f, 0f, -10f), new(3.4f, 0f, -10.6f), new(0.2f, 0f, -8.4f)];
@@ -64,6 +65,7 @@ public static class FieldScene
         CityPortalStation.Build(PortalPlace, playerCam, hud);
         PumpStation.Build(LeftPumpPlace, 0f);
         PumpStation.Build(RightPumpPlace, 0f);
+        RefineryStation.Build("Refinery", RefineryPlace, 0f);
         BuildWaitingWorkers(player.GetComponent<ThePlayer>());
 
         var money = Assets.Load<Currency>(FieldContent.Money);

@@ -93,18 +93,6 @@ public static class PumpStation
         return null;
     }
 
-    private static ClipPlayer ClipPlayerFor(SceneObject target, string clipPath, bool playAutomatically = false)
-    {
-        var player = target.AddComponent<ClipPlayer>();
-        player.PlayAutomatically = playAutomatically;
-        var clip = Assets.Load<AnimationClip>(clipPath);
-        if (clip != null)
-        {
-            player.AddClip(clip);
-        }
-        return player;
-    }
-
     /// <summary>The nodding pump jack: its beam rocks on the samson posts while the crank turns the counterweights.</summary>
     private static void BuildPumpJack(Transform parent, Vector3 at)
     {
@@ -202,17 +190,5 @@ public static class PumpStation
         float direction = at.X < 0f ? 1f : -1f;
         Part("Chevron", zone.Transform, MeshShape.Box, new Vector3(0.1f * direction, 0.17f, 0.38f), new Vector3(1.1f, 0.04f, 0.28f), PadMark, new Vector3(0f, 45f * direction, 0f));
         Part("Chevron", zone.Transform, MeshShape.Box, new Vector3(0.1f * direction, 0.17f, -0.38f), new Vector3(1.1f, 0.04f, 0.28f), PadMark, new Vector3(0f, -45f * direction, 0f));
-    }
-
-    private static WorldLabel Label(Transform parent, string name, Vector3 at, float size, Color color)
-    {
-        var labelObject = new SceneObject(name, parent);
-        labelObject.Transform.LocalPosition = at;
-        var label = labelObject.AddComponent<WorldLabel>();
-        label.FontSize = size;
-        label.Color = color;
-        label.Bold = true;
-        labelObject.AddComponent<BillboardEffect>();
-        return label;
     }
 }

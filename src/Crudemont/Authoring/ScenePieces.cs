@@ -1,5 +1,6 @@
 using System.Numerics;
 using Derrick;
+using Plumo.Crudemont;
 
 namespace Crudemont.Authoring;
 
@@ -47,5 +48,31 @@ public static class ScenePieces
         renderer.Shape = shape;
         renderer.Color = color;
         return part;
+    }
+
+    /// <summary>A clip player on <paramref name="target"/> holding the clip at <paramref name="clipPath"/>.</summary>
+    public static ClipPlayer ClipPlayerFor(SceneObject target, string clipPath, bool playAutomatically = false)
+    {
+        var player = target.AddComponent<ClipPlayer>();
+        player.PlayAutomatically = playAutomatically;
+        var clip = Assets.Load<AnimationClip>(clipPath);
+        if (clip != null)
+        {
+            player.AddClip(clip);
+        }
+        return player;
+    }
+
+    /// <summary>A bold station label at a local position, tilted towards the camera.</summary>
+    public static WorldLabel Label(Transform parent, string name, Vector3 at, float size, Color color)
+    {
+        var labelObject = new SceneObject(name, parent);
+        labelObject.Transform.LocalPosition = at;
+        var label = labelObject.AddComponent<WorldLabel>();
+        label.FontSize = size;
+        label.Color = color;
+        label.Bold = true;
+        labelObject.AddComponent<BillboardEffect>();
+        return label;
     }
 }
