@@ -62,6 +62,7 @@ public static class FieldScene
         CityPortalStation.Build(PortalPlace, playerCam, hud);
         PumpStation.Build(LeftPumpPlace, 0f);
         PumpStation.Build(RightPumpPlace, 0f);
+        TruckStation.Build("Petrol Truck", new Vector3(7f, 0f, -14f), 90f, TypeOfBarrel.PETROL, 10, 10);
         BuildWaitingWorkers(player.GetComponent<ThePlayer>());
 
         var money = Assets.Load<Currency>(FieldContent.Money);
