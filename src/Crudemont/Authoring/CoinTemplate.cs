@@ -13,10 +13,10 @@ public static class CoinTemplate
 {
     public const string SpinClipPath = "Animations/CoinSpin";
 
-    // Big enough to read from the field camera, as a coin about a third of a barrel's height.
-    private const float Diameter = 0.8f;
-    private const float Thickness = 0.14f;
-    private const float EmblemDiameter = 0.5f;
+    // Big enough to read from the field camera: wider than a barrel.
+    private const float Diameter = 1.1f;
+    private const float Thickness = 0.18f;
+    private const float EmblemDiameter = 0.7f;
 
     private static readonly Color Gold = new(1.00f, 0.78f, 0.16f);
     private static readonly Color Rim = new(0.86f, 0.55f, 0.08f);
@@ -43,7 +43,7 @@ public static class CoinTemplate
             var face = new Vector3(0f, 0f, side * Thickness * 0.5f);
             Part("Face", spin.Transform, MeshShape.Cylinder, face, new Vector3(Diameter * 0.88f, 0.01f, Diameter * 0.88f), Gold, OnEdge);
             Part("Emblem", spin.Transform, MeshShape.Cylinder, face * 1.2f, new Vector3(EmblemDiameter, 0.01f, EmblemDiameter), Emblem, OnEdge);
-            Part("Bar", spin.Transform, MeshShape.Box, face * 1.45f, new Vector3(0.08f, 0.3f, 0.02f), Rim);
+            Part("Bar", spin.Transform, MeshShape.Box, face * 1.45f, new Vector3(0.11f, 0.42f, 0.02f), Rim);
         }
         return root;
     }

@@ -44,6 +44,7 @@ public static class TruckStation
     private static readonly Color LineWhite = new(0.95f, 0.95f, 0.92f);
     private static readonly Color Bollard = new(0.98f, 0.76f, 0.14f);
     private static readonly Color PadGreen = new(0.22f, 0.74f, 0.36f);
+    private static readonly Color PadMiddle = new(0.96f, 0.95f, 0.90f);
     private static readonly Color DarkSteel = new(0.18f, 0.19f, 0.21f);
     private static readonly Color Steel = new(0.55f, 0.57f, 0.60f);
     private static readonly Color Tyre = new(0.10f, 0.10f, 0.11f);
@@ -59,6 +60,8 @@ public static class TruckStation
     private static readonly Color GasTrim = new(0.98f, 0.80f, 0.18f);
     private static readonly Color GasBottle = new(0.98f, 0.84f, 0.22f);
     private static readonly Color LabelInk = new(1f, 1f, 1f);
+    // The roof is what the field camera sees most of: a shade of the paint, so the cab reads as its colour.
+    private static readonly Color RoofShade = new(0.82f, 0.82f, 0.82f);
 
     /// <summary>
     /// One truck station placed at <paramref name="position"/> (the truck's waiting place), turned by
@@ -141,22 +144,23 @@ public static class TruckStation
 
         var pad = new SceneObject("Delivery Pad", bay.Transform);
         pad.Transform.LocalPosition = new Vector3(padSide * PadDistance, 0f, BedCentreZ);
-        Part("Frame", pad.Transform, MeshShape.Box, new Vector3(0f, 0.03f, 0f), new Vector3(PadSize.X, 0.04f, PadSize.Z), LineWhite);
-        Part("Pad", pad.Transform, MeshShape.Box, new Vector3(0f, 0.04f, 0f), new Vector3(PadSize.X - 0.3f, 0.05f, PadSize.Z - 0.3f), PadGreen);
+        // A broad green frame stands out on the sand; the light middle keeps either kind's mark readable.
+        Part("Frame", pad.Transform, MeshShape.Box, new Vector3(0f, 0.03f, 0f), new Vector3(PadSize.X, 0.04f, PadSize.Z), PadGreen);
+        Part("Pad", pad.Transform, MeshShape.Box, new Vector3(0f, 0.04f, 0f), new Vector3(PadSize.X - 0.6f, 0.05f, PadSize.Z - 0.6f), PadMiddle);
         // Two bars meeting at a point make the chevron, pointing at the truck.
         float towardsTruck = -padSide;
-        var tip = new Vector3(towardsTruck * 1.05f, 0.075f, 0f);
-        Part("Chevron", pad.Transform, MeshShape.Box, tip + new Vector3(-towardsTruck * 0.2f, 0f, 0.3f), new Vector3(0.8f, 0.02f, 0.22f), LineWhite, new Vector3(0f, 45f * towardsTruck, 0f));
-        Part("Chevron", pad.Transform, MeshShape.Box, tip + new Vector3(-towardsTruck * 0.2f, 0f, -0.3f), new Vector3(0.8f, 0.02f, 0.22f), LineWhite, new Vector3(0f, -45f * towardsTruck, 0f));
+        var tip = new Vector3(towardsTruck * 0.95f, 0.075f, 0f);
+        Part("Chevron", pad.Transform, MeshShape.Box, tip + new Vector3(-towardsTruck * 0.2f, 0f, 0.3f), new Vector3(0.75f, 0.02f, 0.2f), PadGreen, new Vector3(0f, 45f * towardsTruck, 0f));
+        Part("Chevron", pad.Transform, MeshShape.Box, tip + new Vector3(-towardsTruck * 0.2f, 0f, -0.3f), new Vector3(0.75f, 0.02f, 0.2f), PadGreen, new Vector3(0f, -45f * towardsTruck, 0f));
         if (icon != null)
         {
             // Lying face up on the pad: what the truck buys is painted where the player stands.
             var mark = new SceneObject("Kind Mark", pad.Transform);
-            mark.Transform.LocalPosition = new Vector3(-towardsTruck * 0.25f, 0.08f, 0f);
+            mark.Transform.LocalPosition = new Vector3(-towardsTruck * 0.3f, 0.08f, 0f);
             mark.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
             var sprite = mark.AddComponent<SpriteRenderer>();
             sprite.Sprite = icon;
-            sprite.Size = new Vector2(1.5f, 1.5f);
+            sprite.Size = new Vector2(1.3f, 1.3f);
         }
     }
 
@@ -232,7 +236,7 @@ public static class TruckStation
     private static void Cab(Transform body, Color paint, Color trim)
     {
         Part("Cab", body, MeshShape.Box, new Vector3(0f, 1.85f, 2.75f), new Vector3(TruckWidth, 1.7f, 2.3f), paint);
-        Part("Cab Roof", body, MeshShape.Box, new Vector3(0f, 2.75f, 2.6f), new Vector3(TruckWidth - 0.1f, 0.1f, 1.9f), trim);
+        Part("Cab Roof", body, MeshShape.Box, new Vector3(0f, 2.75f, 2.6f), new Vector3(TruckWidth - 0.1f, 0.1f, 1.9f), paint * RoofShade);
         Part("Stripe", body, MeshShape.Box, new Vector3(0f, 1.5f, 2.75f), new Vector3(TruckWidth + 0.02f, 0.16f, 2.32f), trim);
         Part("Windscreen", body, MeshShape.Box, new Vector3(0f, 2.25f, 3.91f), new Vector3(2f, 0.75f, 0.04f), Glass);
         Part("Grille", body, MeshShape.Box, new Vector3(0f, 1.25f, 3.91f), new Vector3(1.2f, 0.45f, 0.04f), DarkSteel);
