@@ -110,14 +110,17 @@ def layers_coin():
     ]
 
 
-def layers_barrel(body, band, cap):
+def layers_barrel(body, band, sheen, cap):
+    # The drums of the field: rims at both ends, two ribs between them, a lighter stripe down the front.
     return [
         (box(0.5, 0.53, 0.29, 0.4, 0.08), hex_color("#00000000", 0.25)),
         (box(0.5, 0.5, 0.29, 0.4, 0.08), body),
-        (box(0.5, 0.28, 0.3, 0.035, 0.02), band),
-        (box(0.5, 0.72, 0.3, 0.035, 0.02), band),
-        (box(0.37, 0.5, 0.05, 0.33, 0.03), hex_color("#FFFFFF", 0.22)),
-        (box(0.62, 0.13, 0.07, 0.03, 0.01), cap),
+        (box(0.37, 0.5, 0.05, 0.33, 0.03), sheen),
+        (box(0.5, 0.125, 0.3, 0.035, 0.02), band),
+        (box(0.5, 0.365, 0.3, 0.03, 0.02), band),
+        (box(0.5, 0.635, 0.3, 0.03, 0.02), band),
+        (box(0.5, 0.875, 0.3, 0.035, 0.02), band),
+        (box(0.62, 0.085, 0.07, 0.03, 0.01), cap),
     ]
 
 
@@ -174,8 +177,9 @@ def layers_arrow():
 
 ICONS = [
     ("Coin", layers_coin()),
-    ("Petrol", layers_barrel(hex_color("#D8452B"), hex_color("#8E2615"), hex_color("#444444"))),
-    ("Gas", layers_barrel(hex_color("#2B8CD8"), hex_color("#155A8E"), hex_color("#444444"))),
+    # The colours of the barrel models: crude in a near-black drum with red rims, gas in green with yellow.
+    ("Petrol", layers_barrel(hex_color("#2A1010"), hex_color("#C8281A"), hex_color("#5A2418"), hex_color("#D9D9CC"))),
+    ("Gas", layers_barrel(hex_color("#38A342"), hex_color("#FACC2E"), hex_color("#8FD67F"), hex_color("#D9D9CC"))),
     ("Worker", layers_worker()),
     ("Drop", layers_gas()),
     ("Oil", layers_oil()),

@@ -26,7 +26,14 @@ public static class FieldScene
     public static readonly Vector3 PortalPlace = new(0f, 0f, 14f);
     public static readonly Vector3 LeftPumpPlace = new(-12f, 0f, 0f);
     public static readonly Vector3 RightPumpPlace = new(12f, 0f, 0f);
-    public static readonly Vector3 RefineryPlace = new(-14f, 0f, -24f);
+    public static readonly Vector3 RefineryPlace = new(-14f, 0f, -20f);
+
+    /// <summary>
+    /// The trucks wait on the roads outside the side fences, their delivery pads in gaps of the fence, and drive
+    /// along those roads: the petrol truck beside the first pump, the gas truck on the refinery's side.
+    /// </summary>
+    public static readonly Vector3 PetrolTruckPlace = new(HalfWidth + 2.5f, 0f, -12f);
+    public static readonly Vector3 GasTruckPlace = new(-HalfWidth - 2.5f, 0f, -12f);
 
     /// <summary>Where the workers stand who wait for a new player, beside the start: as many as the first pump lesson needs.</summary>
     public static readonly Vector3[] WaitingWorkerPlaces = [new(-3.2f, 0f, -10f), new(3.4f, 0f, -10.6f), new(0.2f, 0f, -8.4f)];
@@ -37,6 +44,9 @@ public static class FieldScene
     // Half the width of the opening in the far fence, as wide as the city's ground behind it.
     private const float CityGapHalfWidth = 9f;
     private const float ApronSize = 240f;
+    // Half the length of the gap in a side fence where a truck's delivery pad lies.
+    private const float TruckBayHalfLength = 5f;
+    private const float SideRoadWidth = 4.4f;
     private static readonly Color Apron = new(0.84f, 0.69f, 0.46f);
     private static readonly Color Road = new(0.76f, 0.61f, 0.40f);
     private static readonly Color RoadEdge = new(0.68f, 0.53f, 0.34f);
@@ -66,6 +76,9 @@ public static class FieldScene
         PumpStation.Build(LeftPumpPlace, 0f);
         PumpStation.Build(RightPumpPlace, 0f);
         RefineryStation.Build("Refinery", RefineryPlace, 0f);
+        // Facing along the road with the pad on the field's side: the right of a truck facing +Z is +X.
+        TruckStation.Build("Petrol Truck", PetrolTruckPlace, 180f, TypeOfBarrel.PETROL, 10, 10);
+        TruckStation.Build("Gas Truck", GasTruckPlace, 0f, TypeOfBarrel.GAS, 10, 25);
         BuildWaitingWorkers(player.GetComponent<ThePlayer>());
 
         var money = Assets.Load<Currency>(FieldContent.Money);
@@ -94,6 +107,12 @@ public static class FieldScene
         var roadCentre = new Vector3(PortalPlace.X, 0.01f, (PortalPlace.Z + NearEdge) * 0.5f);
         Part("Road Edge", null, MeshShape.Box, roadCentre with { Y = 0.005f }, new Vector3(5.2f, 0.01f, roadLength), RoadEdge);
         Part("Road", null, MeshShape.Box, roadCentre, new Vector3(4.2f, 0.02f, roadLength), Road);
+        // The trucks' roads run outside the side fences, as long as their drives.
+        float sideRoadLength = TruckStation.DriveLength * 2f + 12f;
+        foreach (var truckPlace in (ReadOnlySpan<Vector3>)[PetrolTruckPlace, GasTruckPlace])
+        {
+            Part("Truck Road", null, MeshShape.Box, truckPlace with { Y = 0.008f }, new Vector3(SideRoadWidth, 0.016f, sideRoadLength), RoadEdge);
+        }
 
         BuildFence();
     }
@@ -108,8 +127,12 @@ public static class FieldScene
         const float gap = CityGapHalfWidth;
         const float x0 = -HalfWidth, x1 = HalfWidth;
         FenceRun(fence.Transform, new Vector3(x0, 0f, NearEdge), new Vector3(x1, 0f, NearEdge));
-        FenceRun(fence.Transform, new Vector3(x0, 0f, NearEdge), new Vector3(x0, 0f, FarEdge));
-        FenceRun(fence.Transform, new Vector3(x1, 0f, NearEdge), new Vector3(x1, 0f, FarEdge));
+        // The side fences open where the trucks' delivery pads lie.
+        foreach (var (x, bay) in (ReadOnlySpan<(float, float)>)[(x0, GasTruckPlace.Z), (x1, PetrolTruckPlace.Z)])
+        {
+            FenceRun(fence.Transform, new Vector3(x, 0f, NearEdge), new Vector3(x, 0f, bay - TruckBayHalfLength));
+            FenceRun(fence.Transform, new Vector3(x, 0f, bay + TruckBayHalfLength), new Vector3(x, 0f, FarEdge));
+        }
         FenceRun(fence.Transform, new Vector3(x0, 0f, FarEdge), new Vector3(PortalPlace.X - gap, 0f, FarEdge));
         FenceRun(fence.Transform, new Vector3(PortalPlace.X + gap, 0f, FarEdge), new Vector3(x1, 0f, FarEdge));
         foreach (float x in new[] { x0, x1 })

@@ -15,6 +15,7 @@ public static class FieldTemplates
         (FieldContent.WorkerTemplate, WorkerTemplate.Create),
         (FieldContent.PumpWorkerTemplate, PumpWorkerTemplate.Create),
         (FieldContent.WorkerEnteredEffectTemplate, WorkerEnteredEffectTemplate.Create),
+        (FieldContent.CoinTemplate, CoinTemplate.Create),
     ];
 
     /// <summary>Makes and registers each template the registry does not hold yet.</summary>

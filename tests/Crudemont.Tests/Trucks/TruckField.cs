@@ -1,0 +1,142 @@
+using System.Numerics;
+using Crudemont.Authoring;
+using Derrick;
+using Plumo.Bank;
+using Plumo.Crudemont;
+using Plumo.Upgrades;
+using Plumo.Utils;
+
+namespace Crudemont.Tests.Trucks;
+
+/// <summary>
+/// One truck station in a small headless scene with the new-asset tuning (the shipped barrel template named in
+/// it), the shipped money and coin flight with their pool, and a player that can walk onto the delivery pad.
+/// The scene is loaded from a build list, so the truck keeps its placed id and a second field on the same
+/// data directory is the same truck after a restart.
+/// </summary>
+internal sealed class TruckField : IDisposable
+{
+    public const string SceneName = "Truck Field";
+    public const string StationName = "Test Truck";
+
+    /// <summary>The station drives along +X, so the pad lies towards −Z and the drives run along the X axis.</summary>
+    public const float Yaw = 90f;
+
+    /// <summary>Somewhere clear of the pad and of the truck's drives.</summary>
+    public static readonly Vector3 Away = new(0f, 0f, -20f);
+
+    private readonly ContentFolder content = new();
+
+    public TruckField(string dataDirectory, int requestingQuantity = 10, TypeOfBarrel kind = TypeOfBarrel.PETROL, bool hidden = false)
+    {
+        content.WriteAsset(GameSettings.ResourcePath, "Plumo.Crudemont.GameSettings", $$"""{ "mainBarrelPrefab": "{{FieldContent.BarrelTemplate}}" }""");
+        content.CopyFrom(App.ContentRoot, "Animations", "Models", "Sprites", "Fonts", "Currencies", "Transactions", "Pools");
+        var scene = new SceneDefinition(SceneName, _ => Build(requestingQuantity, kind, hidden));
+        Host = new HeadlessHost(new RuntimeOptions
+        {
+            DataDirectory = dataDirectory,
+            ContentRoot = content.Root,
+            BuildList = [scene],
+            Headless = true,
+            LogToConsole = false,
+            RandomSeed = 1,
+        });
+        TemplateRegistry.Register(FieldContent.BarrelTemplate, BarrelTemplate.Create());
+        TemplateRegistry.Register(FieldContent.CoinTemplate, CoinTemplate.Create());
+        Host.LoadSceneNow(SceneName);
+        // The player reads its record at its first frame; barrels carried before that would come back twice.
+        Host.RunFrame();
+    }
+
+    public LogCapture Log { get; } = new();
+
+    public HeadlessHost Host { get; }
+
+    public OilTruck Truck { get; private set; } = null!;
+
+    public SceneObject Station => Truck.Transform.Parent!.SceneObject;
+
+    public ThePlayer Player { get; private set; } = null!;
+
+    public RigidBody PlayerBody { get; private set; } = null!;
+
+    public Currency Money => Truck.currency!;
+
+    public Vector3 PadCentre => Station.Transform.Find("Bay")!.Find("Delivery Pad")!.Position;
+
+    public string RecordKey => StationRecord.KeyOf(Truck.SceneObject);
+
+    public string? StoredRecord => SettingsStore.HasKey(RecordKey) ? SettingsStore.GetString(RecordKey) : null;
+
+    public void WalkPlayerTo(Vector3 position) => PlayerBody.MovePosition(position);
+
+    /// <summary>Puts new barrels of <paramref name="kinds"/> on the player's stack, bottom first.</summary>
+    public List<Barrel> Carry(params TypeOfBarrel[] kinds)
+    {
+        var template = GameSettings.Instance!.MainBarrelPrefab!;
+        var carried = new List<Barrel>();
+        foreach (var kind in kinds)
+        {
+            var barrel = SceneObject.Copy(template, Away, Quaternion.Identity);
+            barrel.SetType(kind);
+            Player.AddBarrel(barrel, withSmoothTransition: false);
+            carried.Add(barrel);
+        }
+        return carried;
+    }
+
+    /// <summary>Runs one frame of exactly one physics step.</summary>
+    public void Step() => Host.RunFrame(Clock.DefaultPhysicsStep);
+
+    /// <summary>Plays until the truck takes barrels.</summary>
+    public void RunUntilReady()
+    {
+        if (!Host.RunUntil(Truck.IsReady, 200))
+        {
+            throw new Xunit.Sdk.XunitException("the truck never became ready");
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+        content.Dispose();
+    }
+
+    private void Build(int requestingQuantity, TypeOfBarrel kind, bool hidden)
+    {
+        var pools = new SceneObject("Pool Manager").AddComponent<PoolManager>();
+        pools.poolGroup = Assets.Load<PoolGroup>(GameServices.PoolGroupPath);
+        (Player, PlayerBody) = BuildPlayer();
+        Truck = TruckStation.Build(StationName, Vector3.Zero, Yaw, kind, requestingQuantity, cashPerBarrel: 10);
+        if (hidden)
+        {
+            Station.SetActive(false);
+        }
+    }
+
+    private static (ThePlayer, RigidBody) BuildPlayer()
+    {
+        var upgrade = new Upgrade { Name = "TruckTestStack", hasAttributes = true };
+        var limit = new IntAttribute { Name = "StackLimit", hasStaticValues = true };
+        limit.staticAttributeValues.Add(30);
+        limit.Initialize(upgrade);
+        upgrade.attributes.Add(limit);
+
+        var player = new SceneObject("Player") { Tag = Tags.Player };
+        player.Transform.Position = Away;
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 0.95f, 0f);
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.9f;
+        var body = player.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var stackBase = new SceneObject("Stack Base", player.Transform);
+        stackBase.Transform.LocalPosition = new Vector3(0f, 1f, -0.6f);
+        var carrier = player.AddComponent<ThePlayer>();
+        carrier.upgrade = upgrade;
+        carrier.barrelStackPositionRef = stackBase.Transform;
+        return (carrier, body);
+    }
+}
