@@ -2,6 +2,7 @@ using System.Numerics;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;
+using Plumo.Tutorials;
 using Plumo.Upgrades;
 using static Crudemont.Authoring.ScenePieces;
 
@@ -101,6 +102,8 @@ public static class CityPortalStation
     {
         var manager = new SceneObject("Game Manager").AddComponent<GameManager>();
         manager.workerSpawnpoint = spawnPoint;
+        // Until the game's tutorial is authored the field opens as if it were done.
+        manager.tutorial = Assets.Load<Tutorial>(FieldContent.Tutorial);
         if (TemplateRegistry.TryGet(FieldContent.WorkerTemplate, out var template) && template.GetComponent<OilWorker>() is { } worker)
         {
             manager.workerPrefab = worker;

@@ -1,0 +1,146 @@
+using System.Globalization;
+using Derrick;
+using Plumo.Bank;
+using Plumo.Upgrades;
+
+namespace Plumo.Crudemont;
+
+/// <summary>
+/// The merchant's panel with its two offers: a faster refinery conveyor, shown in barrels per minute, and a
+/// higher carrying limit, each with the current and next value, the price and a buy button. The refinery offer
+/// is priced at its cost attribute's next level, the stack offer at its current one.
+/// </summary>
+public sealed class MerchantUI : Component
+{
+    /// <summary>The refinery upgrade's float attribute: conveyor seconds per barrel.</summary>
+    public const string TimeAttribute = "Time";
+
+    /// <summary>The stack upgrade's int attribute: the carrying limit.</summary>
+    public const string StackLimitAttribute = "StackLimit";
+
+    private const float SecondsPerMinute = 60f;
+
+    public Currency? currency;
+
+    public Upgrade? refinaryUpgradeAsset;
+    public Button? btRefinary;
+    public UIText? refinaryPrice;
+    public UIText? refinaryCurrentLevel;
+    public UIText? refinaryNextLevel;
+    public UIText? refinaryFinalLevel;
+
+    public Upgrade? stackUpgradeAsset;
+    public Button? btStack;
+    public UIText? stackPrice;
+    public UIText? stackCurrentLevel;
+    public UIText? stackNextLevel;
+
+    /// <summary>Shows both offers as they stand now: values, prices, what is for sale and what can be paid.</summary>
+    public void UpdateUI()
+    {
+        UpdateRefinaryOffer();
+        UpdateStackOffer();
+    }
+
+    public void ToggleVisiblity(bool vl) => SceneObject.SetActive(vl);
+
+    /// <summary>The refinery buy button: pays the cost at the next level and raises the refinery upgrade.</summary>
+    public void BtUpgradeRefinary() => Sell(refinaryUpgradeAsset, pricedAtNextLevel: true);
+
+    /// <summary>The stack buy button: pays the cost at the current level and raises the stack upgrade.</summary>
+    public void BtUpgradeStack() => Sell(stackUpgradeAsset, pricedAtNextLevel: false);
+
+    protected override void OnEnabled() => UpdateUI();
+
+    private void UpdateRefinaryOffer()
+    {
+        var time = refinaryUpgradeAsset?.GetAttribute<FloatAttribute>(TimeAttribute);
+        var cost = refinaryUpgradeAsset?.CostAttribute;
+        if (time == null || cost == null)
+        {
+            Log.Warning($"[MerchantUI] '{Name}' has no refinery upgrade with a float \"{TimeAttribute}\" attribute and a cost; the refinery offer is not shown.");
+            return;
+        }
+        bool maxedOut = refinaryUpgradeAsset!.IsMaxedOut;
+        string current = BarrelsPerMinute(time.Value);
+        SetText(refinaryCurrentLevel, current);
+        if (maxedOut)
+        {
+            SetText(refinaryFinalLevel, current);
+        }
+        else
+        {
+            SetText(refinaryPrice, cost.NextValue.ToString(CultureInfo.InvariantCulture));
+            SetText(refinaryNextLevel, BarrelsPerMinute(time.NextValue));
+        }
+        Show(refinaryCurrentLevel, !maxedOut);
+        Show(refinaryNextLevel, !maxedOut);
+        Show(btRefinary, !maxedOut);
+        Show(refinaryFinalLevel, maxedOut);
+        if (btRefinary != null)
+        {
+            btRefinary.Interactable = currency != null && currency.CurrentValue >= cost.NextValue;
+        }
+    }
+
+    private void UpdateStackOffer()
+    {
+        var limit = stackUpgradeAsset?.GetAttribute<IntAttribute>(StackLimitAttribute);
+        var cost = stackUpgradeAsset?.CostAttribute;
+        if (limit == null || cost == null)
+        {
+            Log.Warning($"[MerchantUI] '{Name}' has no stack upgrade with an int \"{StackLimitAttribute}\" attribute and a cost; the stack offer is not shown.");
+            return;
+        }
+        bool maxedOut = stackUpgradeAsset!.IsMaxedOut;
+        SetText(stackCurrentLevel, limit.Value.ToString(CultureInfo.InvariantCulture));
+        if (!maxedOut)
+        {
+            SetText(stackPrice, cost.Value.ToString(CultureInfo.InvariantCulture));
+            SetText(stackNextLevel, limit.NextValue.ToString(CultureInfo.InvariantCulture));
+        }
+        Show(stackNextLevel, !maxedOut);
+        Show(btStack, !maxedOut);
+        if (btStack != null)
+        {
+            btStack.Interactable = stackUpgradeAsset.HasCurrencyToBuyNextLevel;
+        }
+    }
+
+    /// <summary>Spends the offer's price, raises its upgrade and shows the panel again; an offer that cannot be paid is refused.</summary>
+    private void Sell(Upgrade? upgrade, bool pricedAtNextLevel)
+    {
+        var cost = upgrade?.CostAttribute;
+        if (cost == null || currency == null)
+        {
+            Log.Error($"[MerchantUI] '{Name}' cannot sell '{upgrade?.Name}': it needs the upgrade with a cost and a currency.");
+            return;
+        }
+        int price = pricedAtNextLevel ? cost.NextValue : cost.Value;
+        // The button is hidden or dimmed in both cases; a call that gets through anyway must not sell past the
+        // last level or into debt.
+        if (upgrade!.IsMaxedOut || currency.CurrentValue < price)
+        {
+            Log.Warning($"[MerchantUI] '{upgrade.Name}' is not for sale now (level {upgrade.Level}, price {price}, money {currency.CurrentValue}).");
+            return;
+        }
+        currency.Spend(price);
+        upgrade.IncreaseLevel();
+        // The money paid is already on disk; the level bought with it must reach it too.
+        SettingsStore.Flush();
+        UpdateUI();
+    }
+
+    private static string BarrelsPerMinute(float secondsPerBarrel) =>
+        (SecondsPerMinute / secondsPerBarrel).ToString("n0", CultureInfo.InvariantCulture);
+
+    private static void SetText(UIText? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+
+    private static void Show(Component? element, bool shown) => element?.SceneObject.SetActive(shown);
+}
