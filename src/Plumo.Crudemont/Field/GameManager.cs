@@ -129,11 +129,22 @@ public sealed class GameManager : Component
         {
             BuyableObject.OnTileBought += RespOnTileBought;
         }
+        // Nothing else offers the first tag once the tutorial is over without a purchase of its own.
+        if (tutorial != null && !tutorial.IsDone)
+        {
+            tutorial.OnTutorialEnded += CheckBuyableObjectsProgression;
+            tutorial.OnTutorialSkipped += CheckBuyableObjectsProgression;
+        }
     }
 
     protected override void OnDestroyed()
     {
         BuyableObject.OnTileBought -= RespOnTileBought;
+        if (tutorial != null)
+        {
+            tutorial.OnTutorialEnded -= CheckBuyableObjectsProgression;
+            tutorial.OnTutorialSkipped -= CheckBuyableObjectsProgression;
+        }
         if (instance == this)
         {
             instance = null;

@@ -142,7 +142,12 @@ public sealed class BuyablesAuthoringTests : IDisposable
                   "curveMovement": { "keys": [ { "time": 0, "value": 0 }, { "time": 1, "value": 1.5 } ] } }
                 """);
         }
-        if (withRefinary)
+        if (!withRefinary)
+        {
+            // The shipped one came with the other upgrades.
+            File.Delete(Path.Combine(content.Root, FieldContent.RefinaryUpgrade + ".json"));
+        }
+        else
         {
             content.WriteAsset(FieldContent.RefinaryUpgrade, "Plumo.Upgrades.Upgrade", $$"""
                 { "hasMaxLevel": true, "maxLevel": 3, "hasAttributes": true, "costAttribute": 1, "currency": "{{FieldContent.Money}}",

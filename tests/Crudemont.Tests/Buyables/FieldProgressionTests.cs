@@ -88,6 +88,29 @@ public sealed class FieldProgressionTests : IDisposable
         Assert.Equal("bought, for sale, hidden", States(tags));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tutorial_that_ends_without_a_purchase_opens_the_field(bool skipped)
+    {
+        var tutorial = TestTutorial.Unfinished();
+        var tags = PlacedTags(bought: [false, false]);
+        Manager(tags, tutorial);
+        host.RunFrame();
+        Assert.Equal("hidden, hidden", States(tags));
+
+        if (skipped)
+        {
+            tutorial.Skip();
+        }
+        else
+        {
+            tutorial.AdvanceStep();
+        }
+        Assert.True(tutorial.IsDone);
+        Assert.Equal("for sale, hidden", States(tags));
+    }
+
     [Fact]
     public void An_empty_entry_is_reported_and_passed_over()
     {
