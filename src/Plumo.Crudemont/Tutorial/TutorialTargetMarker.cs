@@ -18,10 +18,10 @@ public sealed class TutorialTargetMarker : Component
     public SceneObject? marker;
 
     /// <summary>How far above the target the marker's lowest point is.</summary>
-    public float hoverHeight = 2.5f;
+    public float hoverHeight = 2.8f;
 
     /// <summary>How far the marker rises above its lowest point.</summary>
-    public float bobHeight = 0.4f;
+    public float bobHeight = 0.3f;
 
     public float bobsPerSecond = 1.2f;
 
