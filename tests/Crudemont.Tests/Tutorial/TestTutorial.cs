@@ -42,7 +42,7 @@ internal static class TestTutorial
     }
 
     /// <summary>A bare scene object standing at <paramref name="position"/>, for an arrow to point at.</summary>
-    public static Transform Place(string name, System.Numerics.Vector3 position)
+    public static Transform Spot(string name, System.Numerics.Vector3 position)
     {
         var place = new SceneObject(name);
         place.Transform.Position = position;
