@@ -52,7 +52,7 @@ public static class TutorialGuide
     /// The steps of the tutorial's first loop but the delivery: move, gather a worker, take workers to
     /// <paramref name="pump"/>, collect its barrels and buy workers at <paramref name="portal"/>. Until the
     /// gather step has found a worker the arrow points at <paramref name="firstWorkerPlace"/>, so the marker
-    /// shows a new player where the first worker waits. Build them after the guide and the stations.
+    /// shows a new player where the first worker waits.
     /// </summary>
     public static SceneObject BuildSteps(DirectionalSequenceOfArrow arrow, OilMachine pump, Transform workerEntrance, Transform pickupPad, CityPortal portal, Vector3 firstWorkerPlace)
     {
