@@ -11,6 +11,14 @@ public static class FieldContent
     public const string RefinaryUpgrade = "Upgrades/RefinaryUpgrade";
     public const string Tutorial = "Tutorials/GameTutorial";
 
+    /// <summary>The game tutorial's steps, in the tutorial's order.</summary>
+    public const string MoveStep = "Tutorials/GameTutorial/Move";
+    public const string GatherWorkerStep = "Tutorials/GameTutorial/GatherWorker";
+    public const string TakeWorkersToPumpStep = "Tutorials/GameTutorial/TakeWorkersToPump";
+    public const string CollectBarrelsStep = "Tutorials/GameTutorial/CollectBarrels";
+    public const string DeliverBarrelsStep = "Tutorials/GameTutorial/DeliverBarrels";
+    public const string BuyWorkersStep = "Tutorials/GameTutorial/BuyWorkers";
+
     /// <summary>The coins that fly between the player and a truck or a price tag.</summary>
     public const string CoinFlight = "Transactions/CoinFlight";
 

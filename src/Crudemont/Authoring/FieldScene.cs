@@ -72,14 +72,19 @@ public static class FieldScene
         FieldJoystick.Build(controls);
         var hud = Canvas("Interface", Reference, sortOrder: 1);
 
-        CityPortalStation.Build(PortalPlace, playerCam, hud);
-        PumpStation.Build(LeftPumpPlace, 0f);
+        var portal = CityPortalStation.Build(PortalPlace, playerCam, hud);
+        var leftPump = PumpStation.Build(LeftPumpPlace, 0f);
         PumpStation.Build(RightPumpPlace, 0f);
         RefineryStation.Build("Refinery", RefineryPlace, 0f);
         // Facing along the road with the pad on the field's side: the right of a truck facing +Z is +X.
         TruckStation.Build("Petrol Truck", PetrolTruckPlace, 180f, TypeOfBarrel.PETROL, 10, 10);
         TruckStation.Build("Gas Truck", GasTruckPlace, 0f, TypeOfBarrel.GAS, 10, 25);
         BuildWaitingWorkers(player.GetComponent<ThePlayer>());
+
+        // Provisional: the tutorial's guide and its steps on the left pump, until the field's tutorial is laid out.
+        var guide = TutorialGuide.Build(player.Transform);
+        TutorialGuide.BuildSteps(guide.Arrow, leftPump.GetComponent<OilMachine>()!, leftPump.Transform.Find("Worker Entrance")!,
+            leftPump.Transform.Find("Pickup Zone")!, portal.GetComponent<CityPortal>()!, WaitingWorkerPlaces[0]);
 
         var money = Assets.Load<Currency>(FieldContent.Money);
         if (money != null)

@@ -19,14 +19,7 @@ internal sealed class PumpField : IDisposable
 
     public PumpField(int stackLimit = 10)
     {
-        // Only what the pump and its templates read: an untouched settings asset keeps its new-asset values.
-        content.WriteAsset(GameSettings.ResourcePath, "Plumo.Crudemont.GameSettings", "{}");
-        content.CopyFrom(App.ContentRoot, "Animations", "Models", "Sprites", "Fonts");
-        Host = new HeadlessHost(new RuntimeOptions { DataDirectory = data.Path, ContentRoot = content.Root, Headless = true, LogToConsole = false, RandomSeed = 1 });
-        TemplateRegistry.Register(FieldContent.PumpWorkerTemplate, PumpWorkerTemplate.Create());
-        TemplateRegistry.Register(FieldContent.WorkerEnteredEffectTemplate, WorkerEnteredEffectTemplate.Create());
-        TemplateRegistry.Register(FieldContent.BarrelTemplate, BarrelTemplate.Create());
-
+        Host = OpenHost(data, content);
         Station = PumpStation.Build(Vector3.Zero, 0f);
         Pump = Station.GetComponent<OilMachine>()!;
         (Player, PlayerBody) = BuildPlayer(stackLimit);
@@ -80,7 +73,31 @@ internal sealed class PumpField : IDisposable
         data.Dispose();
     }
 
-    private (ThePlayer, RigidBody) BuildPlayer(int stackLimit)
+    /// <summary>
+    /// A headless runtime on <paramref name="content"/>, which it fills with only what a pump and its templates
+    /// read (an untouched settings asset keeps its new-asset values), with those templates registered.
+    /// </summary>
+    public static HeadlessHost OpenHost(TempDirectory data, ContentFolder content, params SceneDefinition[] scenes)
+    {
+        content.WriteAsset(GameSettings.ResourcePath, "Plumo.Crudemont.GameSettings", "{}");
+        content.CopyFrom(App.ContentRoot, "Animations", "Models", "Sprites", "Fonts");
+        var host = new HeadlessHost(new RuntimeOptions
+        {
+            DataDirectory = data.Path,
+            ContentRoot = content.Root,
+            BuildList = scenes,
+            Headless = true,
+            LogToConsole = false,
+            RandomSeed = 1,
+        });
+        TemplateRegistry.Register(FieldContent.PumpWorkerTemplate, PumpWorkerTemplate.Create());
+        TemplateRegistry.Register(FieldContent.WorkerEnteredEffectTemplate, WorkerEnteredEffectTemplate.Create());
+        TemplateRegistry.Register(FieldContent.BarrelTemplate, BarrelTemplate.Create());
+        return host;
+    }
+
+    /// <summary>A kinematic player away from the pump's zones, whose stack holds <paramref name="stackLimit"/> barrels.</summary>
+    public static (ThePlayer, RigidBody) BuildPlayer(int stackLimit)
     {
         var upgrade = new Upgrade { Name = "PumpTestStack", hasAttributes = true };
         var limit = new IntAttribute { Name = "StackLimit", hasStaticValues = true };

@@ -27,6 +27,29 @@ public sealed class SteadyStateAllocationTests
         Assert.True(SceneObject.FindComponent<Busy>()!.Frames >= 150);
     }
 
+    [Fact]
+    public void Looking_for_a_component_over_the_scenes_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        for (int i = 0; i < 20; i++)
+        {
+            var parent = new SceneObject("parent " + i);
+            new SceneObject("child", parent.Transform);
+        }
+        var deep = new SceneObject("grandchild", new SceneObject("child", new SceneObject("last").Transform).Transform);
+        var wanted = deep.AddComponent<Busy>();
+        Assert.Same(wanted, SceneObject.FindComponent<Busy>());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            SceneObject.FindComponent<Busy>();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class Busy : Component
     {
         public int Frames;

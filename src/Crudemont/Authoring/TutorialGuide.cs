@@ -1,0 +1,149 @@
+using System.Numerics;
+using Derrick;
+using Plumo.Crudemont;
+using Plumo.Tutorials;
+
+namespace Crudemont.Authoring;
+
+/// <summary>
+/// What guides a new player through the tutorial: a lime ground arrow at the player's feet pointing where the
+/// current step wants the player to go, shown only while the tutorial runs, and a bobbing marker over that
+/// place. <see cref="BuildSteps"/> places the steps that need only a pump and the city portal.
+/// </summary>
+public static class TutorialGuide
+{
+    public const string SheetPath = "Sprites/Guide";
+    public const string ArrowSprite = "Arrow";
+    public const string MarkerSprite = "Marker";
+
+    /// <summary>Just above the road and the sand, so the arrow is never hidden in them.</summary>
+    private const float ArrowLift = 0.08f;
+
+    /// <summary>The arrow starts this far ahead of the player, clear of where the character hides the ground from the camera.</summary>
+    private const float ArrowGap = 2.4f;
+
+    private const float ArrowWidth = 1.2f;
+
+    /// <summary>The picture's scale: its length in sprite units (a tenth of the distance, less one) reads better a little larger.</summary>
+    private const float ArrowScale = 1.8f;
+
+    /// <summary>
+    /// The arrow following <paramref name="player"/> and the marker over its target. Both start without a
+    /// target: the steps give the arrow one as they start.
+    /// </summary>
+    public static (DirectionalSequenceOfArrow Arrow, TutorialTargetMarker Marker) Build(Transform player)
+    {
+        var tutorial = Assets.Load<Tutorial>(FieldContent.Tutorial);
+        if (tutorial == null)
+        {
+            Log.Error($"[TutorialGuide] There is no tutorial at '{FieldContent.Tutorial}'; the guide shows whatever the steps point at.");
+        }
+        var sheet = Assets.Load<SpriteSheet>(SheetPath);
+        if (sheet == null)
+        {
+            Log.Error($"[TutorialGuide] There is no sprite sheet at '{SheetPath}'; the arrow and the marker are drawn blank.");
+        }
+        var arrow = BuildArrow(player, tutorial, sheet?.Find(ArrowSprite));
+        var marker = BuildMarker(arrow, tutorial, sheet?.Find(MarkerSprite));
+        return (arrow, marker);
+    }
+
+    /// <summary>
+    /// The steps of the tutorial's first loop but the delivery: move, gather a worker, take workers to
+    /// <paramref name="pump"/>, collect its barrels and buy workers at <paramref name="portal"/>. Until the
+    /// gather step has found a worker the arrow points at <paramref name="firstWorkerPlace"/>, so the marker
+    /// shows a new player where the first worker waits.
+    /// </summary>
+    public static SceneObject BuildSteps(DirectionalSequenceOfArrow arrow, OilMachine pump, Transform workerEntrance, Transform pickupPad, CityPortal portal, Vector3 firstWorkerPlace)
+    {
+        var root = new SceneObject("Tutorial Steps");
+        // Wired while inactive, so in a running scene each step wakes, and may start, with its fields in place.
+        root.SetActive(false);
+
+        var workerSpot = new SceneObject("Worker Spot", root.Transform);
+        workerSpot.Transform.Position = firstWorkerPlace;
+        arrow.target ??= workerSpot.Transform;
+
+        Place<DragToMoveTutorialStep>(root, FieldContent.MoveStep);
+        if (Place<CollectWorkersTutorialStep>(root, FieldContent.GatherWorkerStep) is { } gather)
+        {
+            gather.workerArrow = workerSpot.Transform;
+        }
+        if (Place<TakeWorkersToPumpTutorialStep>(root, FieldContent.TakeWorkersToPumpStep) is { } take)
+        {
+            take.directionalArrow = arrow;
+            take.localArrow = workerEntrance;
+        }
+        if (Place<CollectBarrelsTutorialStep>(root, FieldContent.CollectBarrelsStep) is { } collect)
+        {
+            collect.oilMachine = pump;
+            collect.directionalArrow = arrow;
+            collect.barrelCollectPoint = pickupPad;
+        }
+        if (Place<BuyWorkersTutorialStep>(root, FieldContent.BuyWorkersStep) is { } buy)
+        {
+            buy.directionalArrow = arrow;
+            buy.localArrow = portal.Transform;
+            buy.cityUI = portal.cityUpgradeUI;
+        }
+        root.SetActive(true);
+        return root;
+    }
+
+    private static DirectionalSequenceOfArrow BuildArrow(Transform player, Tutorial? tutorial, Sprite? sprite)
+    {
+        var arrowObject = new SceneObject("Guide Arrow", player);
+        arrowObject.Transform.LocalPosition = new Vector3(0f, ArrowLift, 0f);
+
+        // Turned to lie flat, the picture's top towards the arrow's forward and its face to the sky.
+        var picture = new SceneObject("Arrow Picture", arrowObject.Transform);
+        picture.Transform.LocalPosition = new Vector3(0f, 0f, ArrowGap);
+        picture.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        picture.Transform.LocalScale = new Vector3(ArrowScale);
+        var renderer = picture.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.Size = new Vector2(ArrowWidth, 1f);
+        renderer.Enabled = false;
+
+        var arrow = arrowObject.AddComponent<DirectionalSequenceOfArrow>();
+        arrow.arrowSprite = renderer;
+        if (tutorial != null)
+        {
+            // Shown during any step of the tutorial, so once it is done (or skipped) the arrow is gone.
+            var visibility = arrowObject.AddComponent<SetStateBasedOnStep>();
+            visibility.steps.AddRange(tutorial.Steps);
+            visibility.existsDuringStep = true;
+        }
+        return arrow;
+    }
+
+    private static TutorialTargetMarker BuildMarker(DirectionalSequenceOfArrow arrow, Tutorial? tutorial, Sprite? sprite)
+    {
+        var markerRoot = new SceneObject("Guide Marker");
+        var visible = new SceneObject("Marker", markerRoot.Transform);
+        visible.SetActive(false);
+        var renderer = visible.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.FaceCamera = true;
+
+        var marker = markerRoot.AddComponent<TutorialTargetMarker>();
+        marker.arrow = arrow;
+        marker.tutorial = tutorial;
+        marker.marker = visible;
+        return marker;
+    }
+
+    /// <summary>A step component under <paramref name="root"/> playing the step at <paramref name="stepPath"/>; none when that step is missing.</summary>
+    private static T? Place<T>(SceneObject root, string stepPath) where T : StepBehaviour, new()
+    {
+        var step = Assets.Load<Step>(stepPath);
+        if (step == null)
+        {
+            Log.Error($"[TutorialGuide] There is no tutorial step at '{stepPath}'; its {typeof(T).Name} is left out.");
+            return null;
+        }
+        var component = new SceneObject(step.Name, root.Transform).AddComponent<T>();
+        component.step = step;
+        return component;
+    }
+}
