@@ -1,7 +1,7 @@
 using Derrick;
 using Plumo.Crudemont;
 
-namespace Crudemont.Tests.Tutorial;
+namespace Crudemont.Tests.TutorialSteps;
 
 public sealed class CollectBarrelsTutorialStepTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
 
-namespace Crudemont.Tests.Tutorial;
+namespace Crudemont.Tests.TutorialSteps;
 
 /// <summary>
 /// A scene built as the field is, so its components are created in their order after it is built: a

@@ -2,7 +2,7 @@ using System.Numerics;
 using Derrick;
 using Plumo.Crudemont;
 
-namespace Crudemont.Tests.Tutorial;
+namespace Crudemont.Tests.TutorialSteps;
 
 /// <summary>The ground arrow at the player's feet and the marker over its target.</summary>
 public sealed class GuideTests : IDisposable

@@ -2,7 +2,7 @@ using Derrick;
 using Plumo.Crudemont;
 using Plumo.Tutorials;
 
-namespace Crudemont.Tests.Tutorial;
+namespace Crudemont.Tests.TutorialSteps;
 
 /// <summary>Tutorials made in code, as content would author them; the stored index says where the player is.</summary>
 internal static class TestTutorial

@@ -2,7 +2,7 @@ using System.Numerics;
 using Derrick;
 using Plumo.Crudemont;
 
-namespace Crudemont.Tests.Tutorial;
+namespace Crudemont.Tests.TutorialSteps;
 
 public sealed class CollectWorkersTutorialStepTests : IDisposable
 {

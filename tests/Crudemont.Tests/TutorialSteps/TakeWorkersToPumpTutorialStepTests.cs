@@ -4,7 +4,7 @@ using Crudemont.Tests.Pumps;
 using Derrick;
 using Plumo.Crudemont;
 
-namespace Crudemont.Tests.Tutorial;
+namespace Crudemont.Tests.TutorialSteps;
 
 public sealed class TakeWorkersToPumpTutorialStepTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
 
-namespace Crudemont.Tests.Tutorial;
+namespace Crudemont.Tests.TutorialSteps;
 
 /// <summary>The guide and the steps its builder places, on the shipped tutorial, a pump station and the city portal.</summary>
 public sealed class TutorialGuideTests : IDisposable

@@ -4,7 +4,7 @@ using Crudemont.Tests.Player;
 using Derrick;
 using Plumo.Crudemont;
 
-namespace Crudemont.Tests.Tutorial;
+namespace Crudemont.Tests.TutorialSteps;
 
 /// <summary>The steps finished by one event of a station, which also finishes an earlier step running at the time.</summary>
 public sealed class EventStepTests
