@@ -2,7 +2,6 @@ using System.Numerics;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;
-using Plumo.Tutorials;
 using Plumo.Upgrades;
 using static Crudemont.Authoring.ScenePieces;
 
@@ -11,7 +10,6 @@ namespace Crudemont.Authoring;
 /// <summary>
 /// The city portal: a gate with a pad in front where the player stops to hire workers, and behind it the city,
 /// whose skyline grows with every city level bought. Its own camera frames the city while the panel is open.
-/// Also places the game manager that makes the workers, at the gate's mouth.
 /// </summary>
 public static class CityPortalStation
 {
@@ -80,7 +78,6 @@ public static class CityPortalStation
         portal.workersPlaceToWait = wait.Transform;
         portal.workersPlaceToSpawn = spawn.Transform;
 
-        BuildGameManager(spawn.Transform);
         root.SetActive(true);
         return root;
     }
@@ -98,21 +95,6 @@ public static class CityPortalStation
         return camera;
     }
 
-    private static void BuildGameManager(Transform spawnPoint)
-    {
-        var manager = new SceneObject("Game Manager").AddComponent<GameManager>();
-        manager.workerSpawnpoint = spawnPoint;
-        // Until the game's tutorial is authored the field opens as if it were done.
-        manager.tutorial = Assets.Load<Tutorial>(FieldContent.Tutorial);
-        if (TemplateRegistry.TryGet(FieldContent.WorkerTemplate, out var template) && template.GetComponent<OilWorker>() is { } worker)
-        {
-            manager.workerPrefab = worker;
-        }
-        else
-        {
-            Log.Error($"[CityPortalStation] No \"{FieldContent.WorkerTemplate}\" template with a worker is registered; the city cannot send workers.");
-        }
-    }
 
     private static void BuildGate(Transform root)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;
+using Plumo.Tutorials;
 using static Crudemont.Authoring.ScenePieces;
 using static Crudemont.Authoring.UIElements;
 
@@ -24,16 +25,6 @@ public static class FieldScene
 
     public static readonly Vector3 PlayerStart = new(0f, 0f, -14f);
     public static readonly Vector3 PortalPlace = new(0f, 0f, 14f);
-    public static readonly Vector3 LeftPumpPlace = new(-12f, 0f, 0f);
-    public static readonly Vector3 RightPumpPlace = new(12f, 0f, 0f);
-    public static readonly Vector3 RefineryPlace = new(-14f, 0f, -20f);
-
-    /// <summary>
-    /// The trucks wait on the roads outside the side fences, their delivery pads in gaps of the fence, and drive
-    /// along those roads: the petrol truck beside the first pump, the gas truck on the refinery's side.
-    /// </summary>
-    public static readonly Vector3 PetrolTruckPlace = new(HalfWidth + 2.5f, 0f, -12f);
-    public static readonly Vector3 GasTruckPlace = new(-HalfWidth - 2.5f, 0f, -12f);
 
     /// <summary>Where the workers stand who wait for a new player, beside the start: as many as the first pump lesson needs.</summary>
     public static readonly Vector3[] WaitingWorkerPlaces = [new(-3.2f, 0f, -10f), new(3.4f, 0f, -10.6f), new(0.2f, 0f, -8.4f)];
@@ -72,21 +63,13 @@ public static class FieldScene
         FieldJoystick.Build(controls);
         var hud = Canvas("Interface", Reference, sortOrder: 1);
 
-        var portal = CityPortalStation.Build(PortalPlace, playerCam, hud);
-        var leftPump = PumpStation.Build(LeftPumpPlace, 0f);
-        PumpStation.Build(RightPumpPlace, 0f);
-        RefineryStation.Build("Refinery", RefineryPlace, 0f);
-        // Facing along the road with the pad on the field's side: the right of a truck facing +Z is +X.
-        TruckStation.Build("Petrol Truck", PetrolTruckPlace, 180f, TypeOfBarrel.PETROL, 10, 10);
-        TruckStation.Build("Gas Truck", GasTruckPlace, 0f, TypeOfBarrel.GAS, 10, 25);
-        BuildWaitingWorkers(player.GetComponent<ThePlayer>());
-
-        // Provisional: the tutorial's guide and its steps on the left pump, until the field's tutorial is laid out.
-        var guide = TutorialGuide.Build(player.Transform);
-        TutorialGuide.BuildSteps(guide.Arrow, leftPump.GetComponent<OilMachine>()!, leftPump.Transform.Find("Worker Entrance")!,
-            leftPump.Transform.Find("Pickup Zone")!, portal.GetComponent<CityPortal>()!, WaitingWorkerPlaces[0]);
-
+        var portal = CityPortalStation.Build(PortalPlace, playerCam, hud).GetComponent<CityPortal>()!;
         var money = Assets.Load<Currency>(FieldContent.Money);
+        var tutorial = Assets.Load<Tutorial>(FieldContent.Tutorial);
+        var open = FieldStations.Build(portal, hud, money, tutorial);
+        BuildWaitingWorkers(player.GetComponent<ThePlayer>());
+        BuildTutorial(player.Transform, open, portal);
+
         if (money != null)
         {
             CoinCounter.Build(hud, money);
@@ -114,7 +97,7 @@ public static class FieldScene
         Part("Road", null, MeshShape.Box, roadCentre, new Vector3(4.2f, 0.02f, roadLength), Road);
         // The trucks' roads run outside the side fences, as long as their drives.
         float sideRoadLength = TruckStation.DriveLength * 2f + 12f;
-        foreach (var truckPlace in (ReadOnlySpan<Vector3>)[PetrolTruckPlace, GasTruckPlace])
+        foreach (var truckPlace in (ReadOnlySpan<Vector3>)[FieldStations.PetrolTruckPlace, FieldStations.GasTruckPlace])
         {
             Part("Truck Road", null, MeshShape.Box, truckPlace with { Y = 0.008f }, new Vector3(SideRoadWidth, 0.016f, sideRoadLength), RoadEdge);
         }
@@ -133,7 +116,7 @@ public static class FieldScene
         const float x0 = -HalfWidth, x1 = HalfWidth;
         FenceRun(fence.Transform, new Vector3(x0, 0f, NearEdge), new Vector3(x1, 0f, NearEdge));
         // The side fences open where the trucks' delivery pads lie.
-        foreach (var (x, bay) in (ReadOnlySpan<(float, float)>)[(x0, GasTruckPlace.Z), (x1, PetrolTruckPlace.Z)])
+        foreach (var (x, bay) in (ReadOnlySpan<(float, float)>)[(x0, FieldStations.GasTruckPlace.Z), (x1, FieldStations.PetrolTruckPlace.Z)])
         {
             FenceRun(fence.Transform, new Vector3(x, 0f, NearEdge), new Vector3(x, 0f, bay - TruckBayHalfLength));
             FenceRun(fence.Transform, new Vector3(x, 0f, bay + TruckBayHalfLength), new Vector3(x, 0f, FarEdge));
@@ -183,6 +166,20 @@ public static class FieldScene
             new(-5f, 0f, -47.5f), new(-6.2f, 0f, -46.8f), new(6f, 0f, -48f), new(27.5f, 0f, -24f), new(27f, 0f, -22.8f),
             new(-27.5f, 0f, 20f), new(9f, 0f, 19.5f), new(-9f, 0f, 20f), new(27.5f, 0f, 10f), new(-27.5f, 0f, -26f),
         ]);
+    }
+
+    /// <summary>The tutorial's guide and steps, played on the first pump and the petrol truck beside it.</summary>
+    private static void BuildTutorial(Transform player, FieldStations.OpenStations open, CityPortal portal)
+    {
+        var guide = TutorialGuide.Build(player);
+        var pump = open.FirstPump.Transform;
+        var deliveryPad = TruckStation.DeliveryPadOf(open.PetrolTruck);
+        if (pump.Find("Worker Entrance") is not { } entrance || pump.Find("Pickup Zone") is not { } pickup || deliveryPad == null)
+        {
+            Log.Error("[FieldScene] The first pump or the petrol truck lacks the pads the tutorial points at; the tutorial is left out.");
+            return;
+        }
+        TutorialGuide.BuildSteps(guide.Arrow, open.FirstPump, entrance, pickup, open.PetrolTruck, deliveryPad, portal, WaitingWorkerPlaces[0]);
     }
 
     private static void BuildWaitingWorkers(ThePlayer? player)

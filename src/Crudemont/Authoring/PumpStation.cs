@@ -50,9 +50,10 @@ public static class PumpStation
     private static readonly Color LabelInk = new(1f, 1f, 1f);
     private static readonly Color RateInk = new(1f, 0.93f, 0.55f);
 
-    public static SceneObject Build(Vector3 position, float yawDegrees)
+    /// <summary>The pump station <paramref name="name"/> (unique in its scene: the pump's record is keyed by it).</summary>
+    public static SceneObject Build(string name, Vector3 position, float yawDegrees)
     {
-        var station = new SceneObject("Pump Station");
+        var station = new SceneObject(name);
         station.Transform.Position = position;
         station.Transform.EulerAngles = new Vector3(0f, yawDegrees, 0f);
         var pump = station.AddComponent<OilMachine>();

@@ -90,6 +90,8 @@ public static class TruckStation
         truck.currency = Assets.Load<Currency>(FieldContent.Money);
         truck.visualTransaction = Assets.Load<VisualTransactionVariation>(FieldContent.CoinFlight);
         truck.anim = SurgePlayer(station);
+        // A price tag reveals the whole station, so the station itself answers its surge.
+        station.AddComponent<LandArea>().anim = truck.anim;
         BuildTrigger(truckObject, padSide);
         BuildTruck(truckObject.Transform, truck);
         truck.slots = BuildCargoBed(truckObject.Transform, columns, padSide);
@@ -108,6 +110,9 @@ public static class TruckStation
         station.SetActive(true);
         return truck;
     }
+
+    /// <summary>The pad where the player stands to hand <paramref name="truck"/> barrels; it stays put while the truck drives.</summary>
+    public static Transform? DeliveryPadOf(OilTruck truck) => truck.Transform.Parent?.Find("Bay")?.Find("Delivery Pad");
 
     private static bool DrivesAcrossTheView(float yawDegrees) =>
         MathF.Abs(Vector3.Transform(Vector3.UnitZ, Rotation.FromEuler(0f, yawDegrees, 0f)).X) > 0.5f;

@@ -8,7 +8,7 @@ namespace Crudemont.Authoring;
 /// <summary>
 /// What guides a new player through the tutorial: a lime ground arrow at the player's feet pointing where the
 /// current step wants the player to go, shown only while the tutorial runs, and a bobbing marker over that
-/// place. <see cref="BuildSteps"/> places the steps that need only a pump and the city portal.
+/// place. <see cref="BuildSteps"/> places the steps of the first loop on a pump, a truck and the city portal.
 /// </summary>
 public static class TutorialGuide
 {
@@ -49,12 +49,13 @@ public static class TutorialGuide
     }
 
     /// <summary>
-    /// The steps of the tutorial's first loop but the delivery: move, gather a worker, take workers to
-    /// <paramref name="pump"/>, collect its barrels and buy workers at <paramref name="portal"/>. Until the
-    /// gather step has found a worker the arrow points at <paramref name="firstWorkerPlace"/>, so the marker
-    /// shows a new player where the first worker waits.
+    /// The steps of the tutorial's first loop: move, gather a worker, take workers to <paramref name="pump"/>,
+    /// collect its barrels, deliver them to <paramref name="truck"/> on its <paramref name="deliveryPad"/> and
+    /// buy workers at <paramref name="portal"/>. Until the gather step has found a worker the arrow points at
+    /// <paramref name="firstWorkerPlace"/>, so the marker shows a new player where the first worker waits.
     /// </summary>
-    public static SceneObject BuildSteps(DirectionalSequenceOfArrow arrow, OilMachine pump, Transform workerEntrance, Transform pickupPad, CityPortal portal, Vector3 firstWorkerPlace)
+    public static SceneObject BuildSteps(DirectionalSequenceOfArrow arrow, OilMachine pump, Transform workerEntrance, Transform pickupPad,
+        OilTruck truck, Transform deliveryPad, CityPortal portal, Vector3 firstWorkerPlace)
     {
         var root = new SceneObject("Tutorial Steps");
         // Wired while inactive, so in a running scene each step wakes, and may start, with its fields in place.
@@ -79,6 +80,12 @@ public static class TutorialGuide
             collect.oilMachine = pump;
             collect.directionalArrow = arrow;
             collect.barrelCollectPoint = pickupPad;
+        }
+        if (Place<DeliverBarrelsTutorialStep>(root, FieldContent.DeliverBarrelsStep) is { } deliver)
+        {
+            deliver.directionalArrow = arrow;
+            deliver.localArrow = deliveryPad;
+            deliver.oilTruck = truck;
         }
         if (Place<BuyWorkersTutorialStep>(root, FieldContent.BuyWorkersStep) is { } buy)
         {

@@ -43,10 +43,13 @@ public sealed class CityPortalStationTests : IDisposable
     [Fact]
     public void The_player_on_the_pad_sees_the_city_and_the_upgrade_button_buys_a_building_and_workers()
     {
-        TemplateRegistry.Register(FieldContent.WorkerTemplate, WorkerTemplate.Create());
+        var workerTemplate = WorkerTemplate.Create();
+        TemplateRegistry.Register(FieldContent.WorkerTemplate, workerTemplate);
         var player = BuildPlayer();
         var (rig, playerCam, canvas) = BuildCameraAndCanvas(player.Transform);
         var portal = CityPortalStation.Build(PadPosition, playerCam, canvas).GetComponent<CityPortal>()!;
+        // The field's game manager makes the workers the portal sends.
+        Spawn.Component<GameManager>("Game Manager", manager => manager.workerPrefab = workerTemplate.GetComponent<OilWorker>());
         host.RunFrames(2);
         Assert.Equal(3, portal.buildings.Length);
         Assert.All(portal.buildings, b => Assert.False(b.ActiveSelf));

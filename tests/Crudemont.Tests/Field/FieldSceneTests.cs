@@ -26,7 +26,10 @@ public sealed class FieldSceneTests : IDisposable
         Assert.Equal(FieldScene.Name, Scenes.ActiveScene?.Name);
         Assert.NotNull(CityPortal.Instance);
         Assert.NotNull(GameManager.Instance);
-        Assert.True(SceneObject.FindComponents<OilMachine>().Length >= 2, "fewer than two pumps");
+        // A new player finds one pump open and the petrol truck beside it; the rest waits behind price tags.
+        Assert.Single(SceneObject.FindComponents<OilMachine>());
+        Assert.Equal(TypeOfBarrel.PETROL, Assert.Single(SceneObject.FindComponents<OilTruck>()).typeOfBarrel);
+        Assert.Empty(SceneObject.FindComponents<BuyableObject>());
         Assert.NotNull(SceneObject.FindComponent<Plumo.Crudemont.CoinUI.CurrencyHUD>());
         Assert.NotNull(SceneObject.FindComponent<Plumo.Inputs.FloatingJoystick>());
 

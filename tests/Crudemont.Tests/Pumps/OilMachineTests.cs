@@ -60,7 +60,7 @@ public sealed class OilMachineTests : IDisposable
         OilMachine.stackBaseValueStatic = 2;
         OilMachine.stackMultiplierPerWorkStatic = 7;
 
-        PumpStation.Build(new Vector3(40f, 0f, 0f), 0f);
+        PumpStation.Build("Second Pump", new Vector3(40f, 0f, 0f), 0f);
 
         var settings = GameSettings.Instance!;
         Assert.Equal(

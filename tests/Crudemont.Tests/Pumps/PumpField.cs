@@ -20,7 +20,7 @@ internal sealed class PumpField : IDisposable
     public PumpField(int stackLimit = 10)
     {
         Host = OpenHost(data, content);
-        Station = PumpStation.Build(Vector3.Zero, 0f);
+        Station = PumpStation.Build("Pump Station", Vector3.Zero, 0f);
         Pump = Station.GetComponent<OilMachine>()!;
         (Player, PlayerBody) = BuildPlayer(stackLimit);
     }

@@ -16,7 +16,7 @@ public sealed class TakeWorkersToPumpTutorialStepTests : IDisposable
 
     public TakeWorkersToPumpTutorialStepTests()
     {
-        otherPump = PumpStation.Build(new Vector3(30f, 0f, 0f), 0f).GetComponent<OilMachine>()!;
+        otherPump = PumpStation.Build("Other Pump", new Vector3(30f, 0f, 0f), 0f).GetComponent<OilMachine>()!;
         tutorial = TestTutorial.At(0, "Earlier", "Take", "Later");
         arrow = TestTutorial.Arrow();
         TestTutorial.Place<TakeWorkersToPumpTutorialStep>(tutorial.Steps[1], s =>

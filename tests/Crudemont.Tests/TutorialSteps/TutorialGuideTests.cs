@@ -19,6 +19,9 @@ public sealed class TutorialGuideTests : IDisposable
     private TutorialTargetMarker marker = null!;
     private SceneObject station = null!;
     private CityPortal portal = null!;
+    private OilTruck truck = null!;
+
+    private Transform DeliveryPad => TruckStation.DeliveryPadOf(truck)!;
 
     public TutorialGuideTests()
     {
@@ -37,7 +40,7 @@ public sealed class TutorialGuideTests : IDisposable
     private void BuildAt(int storedIndex)
     {
         SettingsStore.SetInt(Plumo.Tutorials.Tutorial.TutorialDoneKey, storedIndex);
-        station = PumpStation.Build(new Vector3(-20f, 0f, 10f), 0f);
+        station = PumpStation.Build("Pump Station", new Vector3(-20f, 0f, 10f), 0f);
         var canvas = UIElements.Canvas("Interface", new Vector2(1920f, 1080f));
         var playerCam = new SceneObject("Player Camera").AddComponent<VirtualCamera>();
         portal = CityPortalStation.Build(new Vector3(0f, 0f, 14f), playerCam, canvas).GetComponent<CityPortal>()!;
@@ -45,8 +48,9 @@ public sealed class TutorialGuideTests : IDisposable
         player.Transform.Position = PlayerPlace;
 
         (arrow, marker) = TutorialGuide.Build(player.Transform);
+        truck = TruckStation.Build("Petrol Truck", new Vector3(20f, 0f, -10f), 90f, TypeOfBarrel.PETROL, 10, 10);
         TutorialGuide.BuildSteps(arrow, station.GetComponent<OilMachine>()!, station.Transform.Find("Worker Entrance")!,
-            station.Transform.Find("Pickup Zone")!, portal, FirstWorkerPlace);
+            station.Transform.Find("Pickup Zone")!, truck, DeliveryPad, portal, FirstWorkerPlace);
         host.RunFrames(2);
     }
 
@@ -55,6 +59,7 @@ public sealed class TutorialGuideTests : IDisposable
         0 or 1 => SceneObject.FindByName("Worker Spot")!.Transform,
         2 => station.Transform.Find("Worker Entrance")!,
         3 => station.Transform.Find("Pickup Zone")!,
+        4 => DeliveryPad,
         _ => portal.Transform,
     };
 
@@ -63,6 +68,7 @@ public sealed class TutorialGuideTests : IDisposable
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     [InlineData(5)]
     public void The_guide_points_where_the_stored_step_wants_the_player_and_marks_the_place(int storedIndex)
     {
