@@ -26,8 +26,11 @@ public static class FieldScene
     public static readonly Vector3 PlayerStart = new(0f, 0f, -14f);
     public static readonly Vector3 PortalPlace = new(0f, 0f, 14f);
 
-    /// <summary>Where the workers stand who wait for a new player, beside the start: as many as the first pump lesson needs.</summary>
-    public static readonly Vector3[] WaitingWorkerPlaces = [new(-3.2f, 0f, -10f), new(3.4f, 0f, -10.6f), new(0.2f, 0f, -8.4f)];
+    /// <summary>
+    /// Where the workers stand who wait for a new player: as many as the first pump lesson needs, a short walk
+    /// up the road from the start, far enough that gathering them is a lesson of its own.
+    /// </summary>
+    public static readonly Vector3[] WaitingWorkerPlaces = [new(-4.6f, 0f, -7f), new(5f, 0f, -7.6f), new(0.3f, 0f, -5.2f)];
 
     private static readonly Vector2 Reference = new(1920f, 1080f);
     private const float FenceHeight = 0.8f;
