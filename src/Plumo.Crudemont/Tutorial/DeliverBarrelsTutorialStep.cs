@@ -10,6 +10,9 @@ public sealed class DeliverBarrelsTutorialStep : DeliveryTutorialStep
 {
     public const int TutorialRequest = 3;
 
+    // Only a request this step lowered is put back: a truck its restore filled before the first frame keeps its own.
+    private bool requestLowered;
+
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
@@ -24,6 +27,7 @@ public sealed class DeliverBarrelsTutorialStep : DeliveryTutorialStep
         }
         truckDefaultRequestingValue = oilTruck.requestingQuantity;
         oilTruck.requestingQuantity = TutorialRequest;
+        requestLowered = true;
     }
 
     protected override void SubscribeDelivery() => OilTruck.OnTruckIsFull += TruckIsFull;
@@ -37,9 +41,10 @@ public sealed class DeliverBarrelsTutorialStep : DeliveryTutorialStep
             return;
         }
         Next();
-        if (oilTruck != null)
+        if (requestLowered && oilTruck != null)
         {
             oilTruck.requestingQuantity = truckDefaultRequestingValue;
+            requestLowered = false;
         }
     }
 }

@@ -259,17 +259,10 @@ public sealed class OilTruckTests : IDisposable
         Assert.Equal(GAS, Assert.Single(field.Truck.Barrels).MyType);
     }
 
-    /// <summary>Hands four petrol barrels to a truck asking for ten and ends the run, as a player quitting mid-load.</summary>
+    /// <summary>Leaves four barrels on a truck asking for ten at the end of a run; what that run heard is forgotten.</summary>
     private void DeliverFourAndQuit()
     {
-        using var field = new TruckField(data.Path);
-        field.RunUntilReady();
-        field.Carry(PETROL, PETROL, PETROL, PETROL);
-        field.WalkPlayerTo(field.PadCentre);
-        Assert.True(field.Host.RunUntil(() => field.Truck.CurrentCargo == 4, 60));
-        field.WalkPlayerTo(TruckField.Away);
-        field.Host.RunFrames(5);
-        Assert.Equal("""{"barrels":4}""", field.StoredRecord);
+        TruckField.QuitWithLoad(data.Path, 4);
         events.Clear();
     }
 

@@ -27,11 +27,16 @@ internal sealed class TruckField : IDisposable
 
     private readonly ContentFolder content = new();
 
-    public TruckField(string dataDirectory, int requestingQuantity = 10, TypeOfBarrel kind = TypeOfBarrel.PETROL, bool hidden = false)
+    /// <param name="placeBeforeTruck">
+    /// Adds components to an object made before the truck station, so they are created before the truck and hear
+    /// what its restore does; it is given that object and the truck.
+    /// </param>
+    public TruckField(string dataDirectory, int requestingQuantity = 10, TypeOfBarrel kind = TypeOfBarrel.PETROL, bool hidden = false,
+        Action<SceneObject, OilTruck>? placeBeforeTruck = null)
     {
         content.WriteAsset(GameSettings.ResourcePath, "Plumo.Crudemont.GameSettings", $$"""{ "mainBarrelPrefab": "{{FieldContent.BarrelTemplate}}" }""");
         content.CopyFrom(App.ContentRoot, "Animations", "Models", "Sprites", "Fonts", "Currencies", "Transactions", "Pools");
-        var scene = new SceneDefinition(SceneName, _ => Build(requestingQuantity, kind, hidden));
+        var scene = new SceneDefinition(SceneName, _ => Build(requestingQuantity, kind, hidden, placeBeforeTruck));
         Host = new HeadlessHost(new RuntimeOptions
         {
             DataDirectory = dataDirectory,
@@ -62,7 +67,9 @@ internal sealed class TruckField : IDisposable
 
     public Currency Money => Truck.currency!;
 
-    public Vector3 PadCentre => Station.Transform.Find("Bay")!.Find("Delivery Pad")!.Position;
+    public Transform Pad => Station.Transform.Find("Bay")!.Find("Delivery Pad")!;
+
+    public Vector3 PadCentre => Pad.Position;
 
     public string RecordKey => StationRecord.KeyOf(Truck.SceneObject);
 
@@ -85,6 +92,22 @@ internal sealed class TruckField : IDisposable
         return carried;
     }
 
+    /// <summary>
+    /// Hands <paramref name="barrels"/> petrol barrels to a truck asking for ten and ends the run, as a player
+    /// quitting mid-load; the truck's record then holds them.
+    /// </summary>
+    public static void QuitWithLoad(string dataDirectory, int barrels)
+    {
+        using var field = new TruckField(dataDirectory);
+        field.RunUntilReady();
+        field.Carry(Enumerable.Repeat(TypeOfBarrel.PETROL, barrels).ToArray());
+        field.WalkPlayerTo(field.PadCentre);
+        Assert.True(field.Host.RunUntil(() => field.Truck.CurrentCargo == barrels, 60));
+        field.WalkPlayerTo(Away);
+        field.Host.RunFrames(5);
+        Assert.Equal($$"""{"barrels":{{barrels}}}""", field.StoredRecord);
+    }
+
     /// <summary>Runs one frame of exactly one physics step.</summary>
     public void Step() => Host.RunFrame(Clock.DefaultPhysicsStep);
 
@@ -104,12 +127,17 @@ internal sealed class TruckField : IDisposable
         content.Dispose();
     }
 
-    private void Build(int requestingQuantity, TypeOfBarrel kind, bool hidden)
+    private void Build(int requestingQuantity, TypeOfBarrel kind, bool hidden, Action<SceneObject, OilTruck>? placeBeforeTruck)
     {
+        var beforeTruck = placeBeforeTruck != null ? new SceneObject("Before Truck") : null;
         var pools = new SceneObject("Pool Manager").AddComponent<PoolManager>();
         pools.poolGroup = Assets.Load<PoolGroup>(GameServices.PoolGroupPath);
         (Player, PlayerBody) = BuildPlayer();
         Truck = TruckStation.Build(StationName, Vector3.Zero, Yaw, kind, requestingQuantity, cashPerBarrel: 10);
+        if (beforeTruck != null)
+        {
+            placeBeforeTruck!(beforeTruck, Truck);
+        }
         if (hidden)
         {
             Station.SetActive(false);
