@@ -23,6 +23,9 @@ public static class BuyableTag
     private const int DashesPerSide = 5;
     private const float PriceSize = 1.3f;
     private const float CoinSize = 1.3f;
+    private const float CaptionSize = 0.8f;
+    // On the sand just before the pad's near edge, so the camera behind reads it under the price.
+    private static readonly Vector3 CaptionPlace = new(0f, 0.03f, -PadSize * 0.5f - 0.75f);
     // The coin on the far half of the pad, the price on the near half, both read from the field camera behind.
     private static readonly Vector3 CoinPlace = new(0f, 0.09f, 0.85f);
     private static readonly Vector3 PricePlace = new(0f, 0.09f, -0.8f);
@@ -33,9 +36,13 @@ public static class BuyableTag
     private static readonly Color PadEdge = new(0.96f, 0.62f, 0.10f);
     private static readonly Color Dash = new(0.16f, 0.14f, 0.12f);
     private static readonly Color PriceInk = new(0.18f, 0.12f, 0.05f);
+    private static readonly Color CaptionInk = new(1f, 1f, 1f);
 
-    /// <summary>The tag <paramref name="name"/> (unique in its scene: its saved price is keyed by it) at <paramref name="position"/>.</summary>
-    public static BuyableObject Build(string name, Vector3 position, SceneObject revealed, int price, Currency currency)
+    /// <summary>
+    /// The tag <paramref name="name"/> (unique in its scene: its saved price is keyed by it) at
+    /// <paramref name="position"/>, with <paramref name="caption"/>, if any, saying what it opens.
+    /// </summary>
+    public static BuyableObject Build(string name, Vector3 position, SceneObject revealed, int price, Currency currency, string? caption = null)
     {
         var root = new SceneObject(name);
         // Wired while inactive, so in a running scene the tag reads its record with its fields in place.
@@ -60,14 +67,12 @@ public static class BuyableTag
         var coinTarget = new SceneObject("Coin Target", root.Transform);
         coinTarget.Transform.LocalPosition = CoinPlace + new Vector3(0f, 0.3f, 0f);
 
-        var priceObject = new SceneObject("Price", root.Transform);
-        priceObject.Transform.LocalPosition = PricePlace;
-        priceObject.Transform.LocalEulerAngles = LyingFlat;
-        var label = priceObject.AddComponent<WorldLabel>();
-        label.FontSize = PriceSize;
-        label.Bold = true;
-        label.Color = PriceInk;
-        label.FaceCamera = false;
+        var label = FlatLabel(root.Transform, "Price", PricePlace, PriceSize, PriceInk);
+
+        if (caption != null)
+        {
+            FlatLabel(root.Transform, "Caption", CaptionPlace, CaptionSize, CaptionInk).Text = caption;
+        }
 
         var tag = root.AddComponent<BuyableObject>();
         tag.boughtGameObject = revealed;
@@ -85,6 +90,20 @@ public static class BuyableTag
         tag.currencyIcon = icon;
         root.SetActive(true);
         return tag;
+    }
+
+    /// <summary>A bold label lying flat on the ground, reading away from the camera.</summary>
+    private static WorldLabel FlatLabel(Transform parent, string name, Vector3 at, float size, Color ink)
+    {
+        var labelObject = new SceneObject(name, parent);
+        labelObject.Transform.LocalPosition = at;
+        labelObject.Transform.LocalEulerAngles = LyingFlat;
+        var label = labelObject.AddComponent<WorldLabel>();
+        label.FontSize = size;
+        label.Bold = true;
+        label.Color = ink;
+        label.FaceCamera = false;
+        return label;
     }
 
     /// <summary>Dark dashes along the pad's four edges, a gap at every corner.</summary>

@@ -71,14 +71,14 @@ public static class FieldStations
         {
             tags =
             [
-                BuyableTag.Build("Tag West Pump", WestPumpPlace + PumpTagOffset, westPump, 300, money),
-                BuyableTag.Build("Tag Refinery", RefineryPlace + RefineryTagOffset, refinery.SceneObject, 600, money),
-                BuyableTag.Build("Tag Gas Truck", GasTruckPlace + TruckTagOffset, gasTruck.Transform.Parent!.SceneObject, 500, money),
-                BuyableTag.Build("Tag Merchant", MerchantPlace + MerchantTagOffset, merchant.SceneObject, 800, money),
-                BuyableTag.Build("Tag South-West Plot", SouthWestPlotPlace, southWestPlot.SceneObject, 1200, money),
-                BuyableTag.Build("Tag South-West Pump", SouthWestPlotPlace + PumpTagOffset, southWestPump, 1800, money),
-                BuyableTag.Build("Tag South-East Plot", SouthEastPlotPlace, southEastPlot.SceneObject, 2400, money),
-                BuyableTag.Build("Tag South-East Pump", SouthEastPlotPlace + PumpTagOffset, southEastPump, 3200, money),
+                BuyableTag.Build("Tag West Pump", WestPumpPlace + PumpTagOffset, westPump, 300, money, "PUMP"),
+                BuyableTag.Build("Tag Refinery", RefineryPlace + RefineryTagOffset, refinery.SceneObject, 600, money, "REFINERY"),
+                BuyableTag.Build("Tag Gas Truck", GasTruckPlace + TruckTagOffset, gasTruck.Transform.Parent!.SceneObject, 500, money, "GAS TRUCK"),
+                BuyableTag.Build("Tag Merchant", MerchantPlace + MerchantTagOffset, merchant.SceneObject, 800, money, "MERCHANT"),
+                BuyableTag.Build("Tag South-West Plot", SouthWestPlotPlace, southWestPlot.SceneObject, 1200, money, "LAND"),
+                BuyableTag.Build("Tag South-West Pump", SouthWestPlotPlace + PumpTagOffset, southWestPump, 1800, money, "PUMP"),
+                BuyableTag.Build("Tag South-East Plot", SouthEastPlotPlace, southEastPlot.SceneObject, 2400, money, "LAND"),
+                BuyableTag.Build("Tag South-East Pump", SouthEastPlotPlace + PumpTagOffset, southEastPump, 3200, money, "PUMP"),
             ];
         }
         BuildGameManager(portal, tags, tutorial);
