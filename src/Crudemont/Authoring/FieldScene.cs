@@ -9,10 +9,11 @@ using static Crudemont.Authoring.UIElements;
 namespace Crudemont.Authoring;
 
 /// <summary>
-/// The oil field: a fenced sandy plot with the city portal at its far end, the city behind it, two pump
-/// stations either side of the road that leads there, and the player at the near end with two workers waiting
-/// for a new player; the camera rides behind and above the player. The coin counter sits at the top of the
-/// screen and the floating joystick under everything else.
+/// The oil field: a fenced sandy plot with the city portal at its far end, the city behind it, the road that
+/// leads there, the trucks' roads outside the side fences, and the field's stations (see
+/// <see cref="FieldStations"/>); the player starts at the near end of the road, where three workers wait for a
+/// new player and the tutorial's guide shows the way. The camera rides behind and above the player. The coin
+/// counter sits at the top of the screen and the floating joystick under everything else.
 /// </summary>
 public static class FieldScene
 {
