@@ -163,14 +163,7 @@ public sealed class BuyablesAuthoringTests : IDisposable
         new SceneObject("Body", coin.Transform);
         TemplateRegistry.Register(FieldContent.CoinTemplate, coin);
 
-        var body = new SceneObject("Player") { Tag = Tags.Player };
-        body.Transform.Position = Away;
-        var capsule = body.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 0.95f, 0f);
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.9f;
-        player = body.AddComponent<RigidBody>();
-        player.IsKinematic = true;
+        player = TestPlayer.Body(Away);
     }
 
     private static Currency Money(int value)

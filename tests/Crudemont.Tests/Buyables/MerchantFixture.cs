@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;
@@ -31,11 +32,7 @@ internal sealed class MerchantFixture
 
         Panel = BuildPanel();
 
-        var player = new SceneObject("Player") { Tag = Tags.Player };
-        player.Transform.Position = Away;
-        player.AddComponent<SphereCollider>().Radius = 0.5f;
-        PlayerBody = player.AddComponent<RigidBody>();
-        PlayerBody.IsKinematic = true;
+        PlayerBody = TestPlayer.Ball(Away);
 
         Merchant = Spawn.Component<Merchant>("Merchant", merchant =>
         {

@@ -127,11 +127,7 @@ internal sealed class TagField : IDisposable
         Tag.priceText = label;
         Tag.cashFloatingTargetPosition = target.Transform;
 
-        var player = new SceneObject("Player") { Tag = Tags.Player };
-        player.Transform.Position = Away;
-        player.AddComponent<SphereCollider>().Radius = 0.5f;
-        PlayerBody = player.AddComponent<RigidBody>();
-        PlayerBody.IsKinematic = true;
+        PlayerBody = TestPlayer.Ball(Away);
     }
 
     private static TransactionArcMovement CoinFlight()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;
@@ -25,11 +26,8 @@ internal sealed class CityFixture
         Ints("Price", 100, 200, 300);
         SettingsStore.SetInt("Plumo.Upgrade.LevelCity", level);
 
-        var playerObject = new SceneObject("Player") { Tag = Tags.Player };
-        playerObject.AddComponent<SphereCollider>().Radius = 0.5f;
-        PlayerBody = playerObject.AddComponent<RigidBody>();
-        PlayerBody.IsKinematic = true;
-        Player = playerObject.AddComponent<ThePlayer>();
+        PlayerBody = TestPlayer.Ball(Vector3.Zero);
+        Player = PlayerBody.SceneObject.AddComponent<ThePlayer>();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.AddComponent<Camera>();

@@ -4,7 +4,6 @@ using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;
-using Plumo.Upgrades;
 
 namespace Crudemont.Tests.City;
 
@@ -45,7 +44,7 @@ public sealed class CityPortalStationTests : IDisposable
     {
         var workerTemplate = WorkerTemplate.Create();
         TemplateRegistry.Register(FieldContent.WorkerTemplate, workerTemplate);
-        var player = BuildPlayer();
+        var player = TestPlayer.Body(Vector3.Zero).SceneObject.AddComponent<ThePlayer>();
         var (rig, playerCam, canvas) = BuildCameraAndCanvas(player.Transform);
         var portal = CityPortalStation.Build(PadPosition, playerCam, canvas).GetComponent<CityPortal>()!;
         // The field's game manager makes the workers the portal sends.
@@ -79,17 +78,6 @@ public sealed class CityPortalStationTests : IDisposable
         host.RunFrame();
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.Same(playerCam, rig.LiveCamera);
-    }
-
-    private static ThePlayer BuildPlayer()
-    {
-        var player = new SceneObject("Player") { Tag = Tags.Player };
-        var capsule = player.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 0.95f, 0f);
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.9f;
-        player.AddComponent<RigidBody>().IsKinematic = true;
-        return player.AddComponent<ThePlayer>();
     }
 
     private static (CameraRig Rig, VirtualCamera PlayerCam, Canvas Canvas) BuildCameraAndCanvas(Transform player)

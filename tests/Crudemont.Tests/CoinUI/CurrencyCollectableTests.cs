@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crudemont.Tests.NamedCurrencies;
+using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
 using Plumo.Crudemont.CoinUI;
@@ -15,11 +16,7 @@ public sealed class CurrencyCollectableTests
     {
         using var host = new HeadlessHost();
         CoinFixture.Manager();
-        var player = new SceneObject("Player") { Tag = Tags.Player };
-        player.Transform.Position = Away;
-        player.AddComponent<SphereCollider>().Radius = 0.5f;
-        var body = player.AddComponent<RigidBody>();
-        body.IsKinematic = true;
+        var body = TestPlayer.Ball(Away);
         var effect = new SceneObject("Sparkle");
         effect.SetActive(false);
         var coin = Spawn.Component<CurrencyCollectable>("Coin", c =>

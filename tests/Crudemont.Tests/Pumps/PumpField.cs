@@ -4,7 +4,6 @@ using Crudemont.Tests.Support;
 using Derrick;
 using Derrick.Testing;
 using Plumo.Crudemont;
-using Plumo.Upgrades;
 
 namespace Crudemont.Tests.Pumps;
 
@@ -22,7 +21,8 @@ internal sealed class PumpField : IDisposable
         Host = OpenHost(data, content);
         Station = PumpStation.Build("Pump Station", Vector3.Zero, 0f);
         Pump = Station.GetComponent<OilMachine>()!;
-        (Player, PlayerBody) = BuildPlayer(stackLimit);
+        Player = BuildPlayer(stackLimit);
+        PlayerBody = Player.GetComponent<RigidBody>()!;
     }
 
     public LogCapture Log { get; } = new();
@@ -97,27 +97,5 @@ internal sealed class PumpField : IDisposable
     }
 
     /// <summary>A kinematic player away from the pump's zones, whose stack holds <paramref name="stackLimit"/> barrels.</summary>
-    public static (ThePlayer, RigidBody) BuildPlayer(int stackLimit)
-    {
-        var upgrade = new Upgrade { Name = "PumpTestStack", hasAttributes = true };
-        var limit = new IntAttribute { Name = "StackLimit", hasStaticValues = true };
-        limit.staticAttributeValues.Add(stackLimit);
-        limit.Initialize(upgrade);
-        upgrade.attributes.Add(limit);
-
-        var player = new SceneObject("Player") { Tag = Tags.Player };
-        player.Transform.Position = Away;
-        var capsule = player.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 0.95f, 0f);
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.9f;
-        var body = player.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        var stackBase = new SceneObject("Stack Base", player.Transform);
-        stackBase.Transform.LocalPosition = new Vector3(0f, 1f, -0.6f);
-        var carrier = player.AddComponent<ThePlayer>();
-        carrier.upgrade = upgrade;
-        carrier.barrelStackPositionRef = stackBase.Transform;
-        return (carrier, body);
-    }
+    public static ThePlayer BuildPlayer(int stackLimit) => TestPlayer.Carrier(Away, stackLimit, "PumpTestStack");
 }

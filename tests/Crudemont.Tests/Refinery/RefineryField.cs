@@ -4,7 +4,6 @@ using Crudemont.Authoring;
 using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
-using Plumo.Upgrades;
 
 namespace Crudemont.Tests.Refinery;
 
@@ -129,33 +128,11 @@ internal sealed class RefineryField : IDisposable
 
     private void Build(Scene scene)
     {
-        BuildPlayer();
+        TestPlayer.Carrier(Away, stackLimit, "RefineryTestStack");
         Refinery = RefineryStation.Build("Refinery", Vector3.Zero, 0f);
         if (hideRefinery)
         {
             Refinery.SceneObject.SetActive(false);
         }
-    }
-
-    private void BuildPlayer()
-    {
-        var upgrade = new Upgrade { Name = "RefineryTestStack", hasAttributes = true };
-        var limit = new IntAttribute { Name = "StackLimit", hasStaticValues = true };
-        limit.staticAttributeValues.Add(stackLimit);
-        limit.Initialize(upgrade);
-        upgrade.attributes.Add(limit);
-
-        var player = new SceneObject("Player") { Tag = Tags.Player };
-        player.Transform.Position = Away;
-        var capsule = player.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 0.95f, 0f);
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.9f;
-        player.AddComponent<RigidBody>().IsKinematic = true;
-        var stackBase = new SceneObject("Stack Base", player.Transform);
-        stackBase.Transform.LocalPosition = new Vector3(0f, 1f, -0.6f);
-        var carrier = player.AddComponent<ThePlayer>();
-        carrier.upgrade = upgrade;
-        carrier.barrelStackPositionRef = stackBase.Transform;
     }
 }

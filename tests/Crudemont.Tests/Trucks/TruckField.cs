@@ -1,9 +1,9 @@
 using System.Numerics;
 using Crudemont.Authoring;
+using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;
-using Plumo.Upgrades;
 using Plumo.Utils;
 
 namespace Crudemont.Tests.Trucks;
@@ -132,7 +132,8 @@ internal sealed class TruckField : IDisposable
         var beforeTruck = placeBeforeTruck != null ? new SceneObject("Before Truck") : null;
         var pools = new SceneObject("Pool Manager").AddComponent<PoolManager>();
         pools.poolGroup = Assets.Load<PoolGroup>(GameServices.PoolGroupPath);
-        (Player, PlayerBody) = BuildPlayer();
+        Player = TestPlayer.Carrier(Away, stackLimit: 30, "TruckTestStack");
+        PlayerBody = Player.GetComponent<RigidBody>()!;
         Truck = TruckStation.Build(StationName, Vector3.Zero, Yaw, kind, requestingQuantity, cashPerBarrel: 10);
         if (beforeTruck != null)
         {
@@ -142,29 +143,5 @@ internal sealed class TruckField : IDisposable
         {
             Station.SetActive(false);
         }
-    }
-
-    private static (ThePlayer, RigidBody) BuildPlayer()
-    {
-        var upgrade = new Upgrade { Name = "TruckTestStack", hasAttributes = true };
-        var limit = new IntAttribute { Name = "StackLimit", hasStaticValues = true };
-        limit.staticAttributeValues.Add(30);
-        limit.Initialize(upgrade);
-        upgrade.attributes.Add(limit);
-
-        var player = new SceneObject("Player") { Tag = Tags.Player };
-        player.Transform.Position = Away;
-        var capsule = player.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 0.95f, 0f);
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.9f;
-        var body = player.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        var stackBase = new SceneObject("Stack Base", player.Transform);
-        stackBase.Transform.LocalPosition = new Vector3(0f, 1f, -0.6f);
-        var carrier = player.AddComponent<ThePlayer>();
-        carrier.upgrade = upgrade;
-        carrier.barrelStackPositionRef = stackBase.Transform;
-        return (carrier, body);
     }
 }

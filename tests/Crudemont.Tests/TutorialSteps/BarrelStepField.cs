@@ -69,6 +69,6 @@ internal sealed class BarrelStepField : IDisposable
         Step.oilMachine = Pump;
         Step.directionalArrow = Arrow;
         Step.barrelCollectPoint = PickupZone;
-        (_, PlayerBody) = PumpField.BuildPlayer(stackLimit: 10);
+        PlayerBody = PumpField.BuildPlayer(stackLimit: 10).GetComponent<RigidBody>()!;
     }
 }
