@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using System.Globalization;
 using System.Runtime.Serialization;
 using System.Text;
 using Plumo.Utils;
@@ -126,8 +127,9 @@ internal static class BinarySaveEncoding
     /// <summary>
     /// The record in <paramref name="bytes"/>. Throws <see cref="InvalidDataException"/> (wrapping the
     /// decoder's own failure where there is one) when they are not the save record graph or are cut short.
+    /// A pair whose key or value is not a string is left out and described in <paramref name="dropped"/>.
     /// </summary>
-    public static SerializableStrDict Decode(byte[] bytes)
+    public static SerializableStrDict Decode(byte[] bytes, List<string>? dropped = null)
     {
         SerializationRecord root;
         try
@@ -158,18 +160,27 @@ internal static class BinarySaveEncoding
 
         var records = Member(() => pairArray.GetArray(allowNulls: true));
         var pairs = new List<StrKeyValuePair>(records.Length);
-        foreach (var record in records)
+        for (int i = 0; i < records.Length; i++)
         {
-            if (record == null)
+            if (records[i] is not { } record)
             {
                 continue;
             }
             var pair = ExpectClass(record, PairClassName, [KeyMember, ValueMember]);
-            string? key = Member(() => pair.GetString(KeyMember));
-            string? value = Member(() => pair.GetString(ValueMember));
-            if (key != null)
+            string? key = null;
+            try
             {
-                pairs.Add(new StrKeyValuePair(key, value ?? ""));
+                key = Member(() => pair.GetString(KeyMember));
+                string? value = Member(() => pair.GetString(ValueMember));
+                if (key != null)
+                {
+                    pairs.Add(new StrKeyValuePair(key, value ?? ""));
+                }
+            }
+            catch (InvalidDataException)
+            {
+                dropped?.Add("pair " + i.ToString(CultureInfo.InvariantCulture)
+                    + (key == null ? " (its key is not a string)" : " (\"" + key + "\" holds something other than a string)"));
             }
         }
         return new SerializableStrDict { Pairs = pairs.ToArray() };

@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Derrick;
 using Plumo.Utils;
@@ -11,9 +12,18 @@ namespace Plumo.SaveSystem;
 /// The save store kept in memory as text and written whole to one file in the data directory: on a timer,
 /// at checkpoints and when a loader goes away. Once a loader wakes it, the file is binary.
 /// </summary>
-public sealed class JsonBinarySaveSystem : Save
+/// <remarks>
+/// A write asked for during a frame happens at that frame's end, from a snapshot of the map taken then, on a
+/// background writer (atomic and durable, newest snapshot first); the running engine's quit writes and waits.
+/// Without a running engine a write happens at once.
+/// </remarks>
+public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
 {
     public const string FileName = "SaveGame.json";
+
+    /// <summary>The largest save file that is read; a larger one is set aside unread.</summary>
+    public const int MaximumFileBytes = 16 * 1024 * 1024;
+
     private const string Tag = "[JsonBinarySaveSystem] ";
 
     /// <summary>Seconds of game time between automatic writes.</summary>
@@ -33,6 +43,15 @@ public sealed class JsonBinarySaveSystem : Save
 
     // Set by the first load: from then on this store holds the game's values, which a later wake must not drop.
     private bool holdsLiveState;
+
+    // A write asked for and not yet handed to the writer.
+    private bool writeWanted;
+
+    // Set while the writer reports failures, so each run of them is logged once.
+    private bool writesFailing;
+
+    private BackgroundFileWriter? writer;
+    private Runtime? committingWith;
 
     /// <summary>Where the file is, in the data directory of the running game.</summary>
     public static string SavePath => System.IO.Path.Combine(AppInfo.PersistentDataPath, FileName);
@@ -68,7 +87,7 @@ public sealed class JsonBinarySaveSystem : Save
     public override void CheckpointLocal()
     {
         saveTimer = 0f;
-        WriteFile();
+        RequestWrite();
     }
 
     public override void SceneAwake()
@@ -76,10 +95,11 @@ public sealed class JsonBinarySaveSystem : Save
         useReadableSaves = false;
         saveTimer = 0f;
         // A loader placed in a scene that is loaded again wakes the store while it still holds changes made
-        // since the last write; reloading without writing them would drop them.
+        // since the last write: memory is newer than the file, so keep it and write it.
         if (holdsLiveState)
         {
-            WriteFile();
+            RequestWrite();
+            return;
         }
         LoadFile();
     }
@@ -90,11 +110,41 @@ public sealed class JsonBinarySaveSystem : Save
         if (saveTimer > timeBetweenSaves)
         {
             saveTimer = 0f;
-            WriteFile();
+            RequestWrite();
         }
     }
 
-    public override void OnDestroy() => WriteFile();
+    public override void OnDestroy() => RequestWrite();
+
+    void IFrameCommitter.CommitFrame()
+    {
+        ReportWriteResults();
+        if (!writeWanted)
+        {
+            return;
+        }
+        writeWanted = false;
+        if (TakeSnapshot() is { } snapshot)
+        {
+            writer!.Submit(snapshot);
+        }
+    }
+
+    void IFrameCommitter.CommitAndWait()
+    {
+        if (!writeWanted && writer != null)
+        {
+            writer.WaitForWrites();
+            // A failed last write asks for another: that state is still unsaved.
+            ReportWriteResults();
+        }
+        if (writeWanted)
+        {
+            writeWanted = false;
+            WriteNow();
+        }
+        committingWith = null;
+    }
 
     /// <summary>Deletes the save file, if there is one.</summary>
     public static void ClearSave()
@@ -143,22 +193,33 @@ public sealed class JsonBinarySaveSystem : Save
         string path = SavePath;
         writesBlocked = false;
         holdsLiveState = true;
-        if (!File.Exists(path))
+        saveDict = NewMap();
+        AtomicFile.RemoveStaleTemporaries(path);
+        var read = BoundedFile.Read(path, MaximumFileBytes);
+        switch (read.Status)
         {
-            saveDict = NewMap();
-        }
-        else if (TryReadFile(path, out var record, out string? json))
-        {
-            saveDict = record.ToDictionary();
-            if (logOperations)
-            {
-                Log.Info("load JSON:\n" + json);
-            }
-        }
-        else
-        {
-            saveDict = NewMap();
-            return;
+            case BoundedReadStatus.Missing:
+                break;
+            case BoundedReadStatus.NotRegular:
+                // Whatever stands there is not ours to replace: leave it, and keep the values in memory only.
+                writesBlocked = true;
+                Log.Error(Tag + path + " " + read.Problem + "; nothing will be saved until a new load.");
+                return;
+            case BoundedReadStatus.Read:
+                if (!TryDecode(path, read.Bytes, out var record, out string? json))
+                {
+                    return;
+                }
+                saveDict = record.ToDictionary();
+                if (logOperations)
+                {
+                    Log.Info("load JSON:\n" + json);
+                }
+                break;
+            default:
+                Log.Error(Tag + path + " " + read.Problem + ".");
+                SetAside(path);
+                return;
         }
         if (logOperations)
         {
@@ -167,26 +228,24 @@ public sealed class JsonBinarySaveSystem : Save
     }
 
     // Reads either encoding, whatever this store writes: a readable file left by a development build
-    // would otherwise count as broken and its values be dropped.
-    private bool TryReadFile(string path, out SerializableStrDict record, out string? json)
+    // would otherwise count as broken and its values be dropped. A bad pair costs that pair alone.
+    private bool TryDecode(string path, byte[] bytes, out SerializableStrDict record, out string? json)
     {
+        var dropped = new List<string>();
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
             if (IsBinary(bytes))
             {
-                record = BinarySaveEncoding.Decode(bytes);
+                record = BinarySaveEncoding.Decode(bytes, dropped);
                 json = logOperations ? ReadableSaveEncoding.Encode(record) : null;
             }
             else
             {
                 json = ReadableSaveEncoding.Text(bytes);
-                record = ReadableSaveEncoding.Decode(json);
+                record = ReadableSaveEncoding.Decode(json, dropped);
             }
-            return true;
         }
-        catch (Exception exception) when (exception is InvalidDataException or JsonException
-            or IOException or UnauthorizedAccessException)
+        catch (Exception exception) when (exception is InvalidDataException or JsonException)
         {
             Log.Error(exception.ToString());
             SetAside(path);
@@ -194,6 +253,11 @@ public sealed class JsonBinarySaveSystem : Save
             json = null;
             return false;
         }
+        foreach (string problem in dropped)
+        {
+            Log.Warning(Tag + path + ": dropped " + problem + "; kept the others.");
+        }
+        return true;
     }
 
     private void SetAside(string path)
@@ -208,13 +272,54 @@ public sealed class JsonBinarySaveSystem : Save
         Log.Error(Tag + "Could not read " + path + " nor move it aside; nothing will be saved until a new load, so it is not lost.");
     }
 
-    private void WriteFile()
+    private void RequestWrite()
+    {
+        var runtime = Runtime.Current;
+        if (runtime == null)
+        {
+            WriteNow();
+            return;
+        }
+        writeWanted = true;
+        if (committingWith != runtime)
+        {
+            committingWith = runtime;
+            runtime.AddFrameCommitter(this);
+        }
+    }
+
+    private void WriteNow()
+    {
+        if (TakeSnapshot() is not { } snapshot)
+        {
+            return;
+        }
+        string? error = writer!.WriteNow(snapshot);
+        if (error != null)
+        {
+            Log.Error(Tag + "Could not save to " + writer.Path + ": " + error);
+        }
+        else if (logOperations)
+        {
+            Log.Info("Save with success to " + writer.Path + "!");
+        }
+        writer.TakeResults();
+        writesFailing = error != null;
+    }
+
+    // The file's bytes for the map as it is now, or null when writing is blocked; readies the writer for them.
+    private byte[]? TakeSnapshot()
     {
         string path = SavePath;
         if (writesBlocked)
         {
             Log.Error(Tag + "Not saving over the unreadable " + path + ".");
-            return;
+            return null;
+        }
+        if (writer == null || writer.Path != System.IO.Path.GetFullPath(path))
+        {
+            writer?.WaitForWrites();
+            writer = new BackgroundFileWriter(path);
         }
         var record = new SerializableStrDict(saveDict);
         string? json = logOperations || useReadableSaves ? ReadableSaveEncoding.Encode(record) : null;
@@ -222,25 +327,40 @@ public sealed class JsonBinarySaveSystem : Save
         {
             Log.Info("save JSON:\n" + json);
         }
-        try
+        return useReadableSaves ? Encoding.UTF8.GetBytes(json!) : BinarySaveEncoding.Encode(record);
+    }
+
+    // Logs what the background writer reported. A failure asks for the write again, which the writer tries
+    // after a pause.
+    private void ReportWriteResults()
+    {
+        if (writer == null)
         {
-            if (useReadableSaves)
-            {
-                AtomicFile.WriteAllText(path, json!);
-            }
-            else
-            {
-                AtomicFile.WriteAllBytes(path, BinarySaveEncoding.Encode(record));
-            }
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Error(Tag + "Could not save to " + path + ": " + exception.Message);
             return;
+        }
+        var results = writer.TakeResults();
+        if (results.Failed > 0 && !results.LastSucceeded)
+        {
+            writeWanted = true;
+            if (!writesFailing)
+            {
+                writesFailing = true;
+                Log.Error(Tag + "Could not save to " + writer.Path + ": " + results.LastError + " Retrying.");
+            }
+            return;
+        }
+        if (results.Succeeded == 0)
+        {
+            return;
+        }
+        if (writesFailing)
+        {
+            writesFailing = false;
+            Log.Info(Tag + "Saving to " + writer.Path + " works again.");
         }
         if (logOperations)
         {
-            Log.Info("Save with success to " + path + "!");
+            Log.Info("Save with success to " + writer.Path + "!");
         }
     }
 

@@ -4,12 +4,14 @@ namespace Derrick;
 /// One running engine: it owns the process-wide services while it lives and runs the frame loop.
 /// A frame: scene loads asked for earlier, input, first-frame calls, the physics steps that fit the
 /// elapsed game time (each: physics-step hooks, bodies and triggers, routines waiting for a step), frame
-/// hooks, routines waiting for a frame or for seconds, after-frame hooks, drawing, then destruction.
+/// hooks, routines waiting for a frame or for seconds, after-frame hooks, drawing, destruction, then the commit
+/// of what the frame changed in the settings store and the other stores added with <see cref="AddFrameCommitter"/>.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
     private readonly MainThreadContext mainThreadContext = new();
     private readonly SynchronizationContext? previousContext;
+    private readonly List<IFrameCommitter> frameCommitters = new();
     private double physicsAccumulator;
     private bool disposed;
 
@@ -58,10 +60,22 @@ public sealed class Runtime : IDisposable
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Raised once, before the scenes are torn down and the settings store is flushed.</summary>
+    /// <summary>Raised once, before the scenes are torn down and the stores are written.</summary>
     public event Action? Quitting;
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>
+    /// Commits <paramref name="committer"/> at the end of every frame from now on, and synchronously on
+    /// <see cref="Dispose"/>; adding it again changes nothing.
+    /// </summary>
+    public void AddFrameCommitter(IFrameCommitter committer)
+    {
+        ArgumentNullException.ThrowIfNull(committer);
+        if (!frameCommitters.Contains(committer)) frameCommitters.Add(committer);
+    }
+
+    public void RemoveFrameCommitter(IFrameCommitter committer) => frameCommitters.Remove(committer);
 
     public void RunFrame(float realSeconds)
     {
@@ -100,6 +114,24 @@ public sealed class Runtime : IDisposable
         Lifecycle.FlushDestroyed();
         Lifecycle.CompactHookLists();
         RoutineScheduler.Compact();
+        CommitFrame();
+    }
+
+    // Last in the frame, so what its updates and destruction wrote lands in one commit per store.
+    private void CommitFrame()
+    {
+        for (int i = 0; i < frameCommitters.Count; i++)
+        {
+            try
+            {
+                frameCommitters[i].CommitFrame();
+            }
+            catch (Exception exception)
+            {
+                Log.Error($"A store failed to commit the frame: {exception}");
+            }
+        }
+        SettingsStore.Commit();
     }
 
     /// <summary>Tells live components the application was paused or resumed (window minimised, focus lost).</summary>
@@ -128,12 +160,24 @@ public sealed class Runtime : IDisposable
         {
             Log.Error($"A quitting handler failed: {exception}");
         }
-        // Scenes go first: components write their last records when destroyed, and the flush below keeps them.
+        // Scenes go first: components write their last records when destroyed, and the writes below keep them.
         Scenes.Reset();
         PointerDispatcher.Reset();
         CanvasRegistry.Reset();
         Lifecycle.Reset();
         RoutineScheduler.Reset();
+        foreach (var committer in frameCommitters)
+        {
+            try
+            {
+                committer.CommitAndWait();
+            }
+            catch (Exception exception)
+            {
+                Log.Error($"A store failed to save on quit: {exception}");
+            }
+        }
+        frameCommitters.Clear();
         SettingsStore.Close();
         PhysicsWorld.Reset();
         InputSystem.Reset();

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Derrick;
@@ -14,8 +16,8 @@ public static class AtomicFile
     /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, then renames it over
     /// <paramref name="path"/>. Creates the directory if needed. On failure the temporary file is removed and any
     /// existing file at <paramref name="path"/> is untouched. The rename alone protects against the process
-    /// dying; <paramref name="durable"/> also forces the bytes to the disk first, against power loss, at the
-    /// cost of waiting for the disk (milliseconds on slow ones), so frequent writes may leave it to the last.
+    /// dying; <paramref name="durable"/> also forces the bytes to the disk before the rename and the rename itself
+    /// after it (the directory is synced), against power loss, at the cost of waiting for the disk.
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool durable = true)
     {
@@ -27,7 +29,7 @@ public static class AtomicFile
 
         // Same directory, so the rename stays on one volume and is atomic; a unique name so two writers of the
         // same file cannot trample each other's temporary file.
-        string tempPath = Path.Combine(directory, $".{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp");
+        string tempPath = Path.Combine(directory, TemporaryPrefix(fullPath) + Guid.NewGuid().ToString("N") + TemporarySuffix);
         try
         {
             using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -42,6 +44,7 @@ public static class AtomicFile
             TryDelete(tempPath);
             throw;
         }
+        if (durable) SyncDirectory(directory);
     }
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 without a byte order mark, atomically.</summary>
@@ -49,6 +52,62 @@ public static class AtomicFile
     {
         ArgumentNullException.ThrowIfNull(text);
         WriteAllBytes(path, Utf8NoBom.GetBytes(text), durable);
+    }
+
+    /// <summary>
+    /// Removes the temporary files that a crash between a write and its rename left beside
+    /// <paramref name="path"/>; returns how many. Call it only while nothing else writes that file.
+    /// Files that cannot be removed are left, with a warning.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        string fullPath = Path.GetFullPath(path);
+        string? directory = Path.GetDirectoryName(fullPath);
+        if (directory is null || !Directory.Exists(directory)) return 0;
+
+        string prefix = TemporaryPrefix(fullPath);
+        int removed = 0;
+        try
+        {
+            foreach (string candidate in Directory.EnumerateFiles(directory, prefix + "*" + TemporarySuffix))
+            {
+                if (!IsOurTemporary(Path.GetFileName(candidate), prefix)) continue;
+                try
+                {
+                    File.Delete(candidate);
+                    removed++;
+                }
+                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Could not remove the stale temporary file '{candidate}': {exception.Message}");
+                }
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not look for stale temporary files in '{directory}': {exception.Message}");
+        }
+        if (removed > 0)
+        {
+            Log.Info($"Removed {removed.ToString(CultureInfo.InvariantCulture)} temporary file(s) an interrupted save of '{fullPath}' left behind.");
+        }
+        return removed;
+    }
+
+    private const string TemporarySuffix = ".tmp";
+    private const int TemporaryIdLength = 32;
+
+    private static string TemporaryPrefix(string fullPath) => "." + Path.GetFileName(fullPath) + ".";
+
+    private static bool IsOurTemporary(string name, string prefix)
+    {
+        if (name.Length != prefix.Length + TemporaryIdLength + TemporarySuffix.Length) return false;
+        foreach (char c in name.AsSpan(prefix.Length, TemporaryIdLength))
+        {
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        }
+        return true;
     }
 
     private static void TryDelete(string path)
@@ -62,4 +121,35 @@ public static class AtomicFile
             // The original failure is the one worth reporting.
         }
     }
+
+    // A rename is only durable once the directory that holds it is; Windows has no such step. A directory that
+    // cannot be opened or a file system that cannot sync one leaves the rename to the system's own write-back;
+    // only a failing disk counts as a failed write.
+    private static void SyncDirectory(string directory)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        int descriptor = NativeOpen(directory, ReadOnly);
+        if (descriptor < 0) return;
+        try
+        {
+            if (NativeFsync(descriptor) != 0 && Marshal.GetLastPInvokeError() == InputOutputError)
+                throw new IOException($"The disk failed to sync '{directory}'.");
+        }
+        finally
+        {
+            _ = NativeClose(descriptor);
+        }
+    }
+
+    private const int InputOutputError = 5;
+    private const int ReadOnly = 0;
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int NativeOpen(string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int NativeFsync(int descriptor);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int NativeClose(int descriptor);
 }

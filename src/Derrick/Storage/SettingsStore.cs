@@ -9,6 +9,13 @@ namespace Derrick;
 /// The key-value settings store: ints, floats and strings under string keys, kept in memory and saved to one file.
 /// </summary>
 /// <remarks>
+/// Writes change the map in memory. The runtime calls <see cref="Commit"/> at the end of every frame: a map that
+/// changed during the frame is handed, as one snapshot, to a background writer that replaces the file atomically
+/// and durably, newest snapshot first, at most a few times a second. So a crash leaves the store as it stood at
+/// the end of some frame, and everything one frame changed lands together. <see cref="Close"/> (on quit) writes
+/// synchronously.
+/// </remarks>
+/// <remarks>
 /// The file is UTF-8 JSON, one entry per key, each keeping its type:
 /// <code>
 /// {
@@ -23,8 +30,8 @@ namespace Derrick;
 /// "NaN", "Infinity" and "-Infinity", which plain JSON numbers cannot hold. Strings are stored as UTF-8, so an
 /// unpaired surrogate comes back as U+FFFD.
 /// <para>
-/// Without an open file the store still works, in memory only, and <see cref="Flush"/> does nothing; tests and
-/// tools rely on that. Reading a key stored as another type gives the default: ints and floats are distinct.
+/// Without an open file the store still works, in memory only; tests and tools rely on that. Reading a key stored
+/// as another type gives the default: ints and floats are distinct.
 /// </para>
 /// </remarks>
 public static class SettingsStore
@@ -45,11 +52,18 @@ public static class SettingsStore
         public string? String;
     }
 
+    /// <summary>The largest settings file that is read; a larger one is set aside unread.</summary>
+    public const int MaximumFileBytes = 16 * 1024 * 1024;
+
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
     private static string? filePath;
+    private static BackgroundFileWriter? writer;
     private static bool isOpen;
     private static bool dirty;
+    private static bool isFailing;
+    private static string? unreportedFailure;
+    private static int commitCount;
     private static readonly List<string> SortedKeys = new();
     private static readonly ArrayBufferWriter<byte> SerializeBuffer = new();
     private static Utf8JsonWriter? serializeWriter;
@@ -81,9 +95,39 @@ public static class SettingsStore
     }
 
     /// <summary>
+    /// Whether progress is not reaching the disk: the last write failed (a full or read-only disk), or saving was
+    /// given up for this session. Cleared by the next write that succeeds.
+    /// </summary>
+    public static bool IsFailing
+    {
+        get
+        {
+            lock (Gate) return isFailing;
+        }
+    }
+
+    /// <summary>
+    /// Raised on the main thread, with a message naming the file, when the store starts failing to save; not
+    /// again until a write has succeeded. Listeners tell the player; they must remove their handler when done.
+    /// </summary>
+    public static event Action<string>? SaveFailed;
+
+    /// <summary>How many snapshots of the store have gone to the disk (or been tried) since the process started.</summary>
+    public static int CommitCount
+    {
+        get
+        {
+            lock (Gate) return commitCount;
+        }
+    }
+
+    /// <summary>
     /// Loads the store from <paramref name="path"/>, replacing whatever is in memory. A missing file gives an
-    /// empty store. A file that cannot be read or parsed is renamed aside (never overwritten) with a warning, and
-    /// the store starts empty. An already open file is flushed and closed first.
+    /// empty store; temporary files an interrupted save left beside it are removed. A file that cannot be
+    /// parsed, or is larger than <see cref="MaximumFileBytes"/>, is renamed aside (never overwritten) with a
+    /// warning, and the store starts empty; one bad entry is dropped alone, with a warning naming its key.
+    /// Something other than a regular file in its place (a FIFO, a device, a directory) is left untouched and
+    /// not opened: the store starts empty and saves nothing this session. An already open file is closed first.
     /// </summary>
     public static void Open(string path)
     {
@@ -95,41 +139,75 @@ public static class SettingsStore
             Entries.Clear();
             dirty = false;
             isOpen = true;
+            isFailing = false;
+            unreportedFailure = null;
             filePath = fullPath;
+            writer = new BackgroundFileWriter(fullPath);
 
-            if (!File.Exists(fullPath)) return;
-
-            string? problem;
-            try
+            AtomicFile.RemoveStaleTemporaries(fullPath);
+            var read = BoundedFile.Read(fullPath, MaximumFileBytes);
+            switch (read.Status)
             {
-                problem = TryLoad(File.ReadAllBytes(fullPath));
+                case BoundedReadStatus.Missing:
+                    return;
+                case BoundedReadStatus.NotRegular:
+                    GiveUpSaving($"The settings file '{fullPath}' {read.Problem}; settings will not be saved this session.");
+                    return;
+                case BoundedReadStatus.Read:
+                    string? problem = TryLoad(read.Bytes, fullPath);
+                    if (problem is null) return;
+                    Entries.Clear();
+                    MoveAside(fullPath, problem);
+                    return;
+                default:
+                    MoveAside(fullPath, read.Problem);
+                    return;
             }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                problem = exception.Message;
-            }
-            if (problem is null) return;
-
-            Entries.Clear();
-            MoveAside(fullPath, problem);
         }
     }
 
-    /// <summary>Flushes, then empties the store and forgets the file.</summary>
+    /// <summary>Writes what changed synchronously, waiting for the disk, then empties the store and forgets the file.</summary>
     public static void Close()
     {
         lock (Gate) CloseLocked();
     }
 
     /// <summary>
-    /// Writes the whole store to its file atomically if anything changed since the last write. Does nothing
-    /// without a file. A failed write is logged as an error and leaves the store dirty, so the next flush retries;
-    /// the file on disk keeps its previous contents. Game code flushes after every small change, so this does
-    /// not wait for the disk; <see cref="Close"/> (on quit) does.
+    /// Kept so game code can say where its changes are complete; it writes nothing itself. Every change is
+    /// committed at the end of its frame (<see cref="Commit"/>) whether or not this is called.
     /// </summary>
     public static void Flush()
     {
-        lock (Gate) FlushLocked(durable: false);
+    }
+
+    /// <summary>
+    /// Hands the changes made since the last commit, as one snapshot, to the background writer; the runtime
+    /// calls this once at the end of every frame. Also reports, on this thread, what the writer found: a failure
+    /// is logged once and raised through <see cref="SaveFailed"/>, and the store is committed again at the next
+    /// call until a write succeeds. Does nothing without a file.
+    /// </summary>
+    public static void Commit()
+    {
+        string? failure;
+        lock (Gate)
+        {
+            failure = CollectWriteResultsLocked();
+            if (dirty && writer is not null)
+            {
+                writer.Submit(Serialize());
+                dirty = false;
+                commitCount++;
+            }
+        }
+        if (failure is not null) RaiseSaveFailed(failure);
+    }
+
+    /// <summary>Blocks until every commit so far has been written or has failed (tests and tools; the game never waits).</summary>
+    public static void WaitForWrites()
+    {
+        BackgroundFileWriter? current;
+        lock (Gate) current = writer;
+        current?.WaitForWrites();
     }
 
     public static int GetInt(string key, int defaultValue = 0) =>
@@ -209,24 +287,65 @@ public static class SettingsStore
 
     private static void CloseLocked()
     {
-        FlushLocked(durable: true);
+        if (writer is not null)
+        {
+            if (!dirty)
+            {
+                writer.WaitForWrites();
+                var results = writer.TakeResults();
+                // The last background write failed and nothing changed since: its snapshot is still unsaved.
+                dirty = results.Failed > 0 && !results.LastSucceeded;
+            }
+            if (dirty)
+            {
+                commitCount++;
+                string? error = writer.WriteNow(Serialize());
+                if (error is not null) Log.Error($"Could not save the settings to '{filePath}': {error}");
+            }
+        }
         Entries.Clear();
         dirty = false;
         isOpen = false;
         filePath = null;
+        writer = null;
     }
 
-    private static void FlushLocked(bool durable)
+    // What the writer reported since the last commit; returns the failure to raise, if this is a new one.
+    private static string? CollectWriteResultsLocked()
     {
-        if (!dirty || filePath is null) return;
+        string? toRaise = unreportedFailure;
+        unreportedFailure = null;
+        if (writer is null) return toRaise;
+
+        var results = writer.TakeResults();
+        if (results.Failed > 0 && !results.LastSucceeded)
+        {
+            // The failed snapshot was the newest: commit again, and the writer retries after a pause.
+            dirty = true;
+            if (!isFailing)
+            {
+                isFailing = true;
+                toRaise = $"Could not save the settings to '{filePath}': {results.LastError} Progress is not being kept; retrying.";
+                Log.Error(toRaise);
+            }
+        }
+        else if (results.Succeeded > 0 && results.LastSucceeded && isFailing)
+        {
+            isFailing = false;
+            Log.Info($"The settings are being saved to '{filePath}' again.");
+        }
+        return toRaise;
+    }
+
+    private static void RaiseSaveFailed(string message)
+    {
         try
         {
-            AtomicFile.WriteAllBytes(filePath, Serialize(), durable);
-            dirty = false;
+            SaveFailed?.Invoke(message);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        catch (Exception exception)
         {
-            Log.Error($"Could not save the settings to '{filePath}': {exception.Message}");
+            Log.Error($"A listener of failed saves threw: {exception}");
         }
     }
 
@@ -273,8 +392,11 @@ public static class SettingsStore
         return SerializeBuffer.WrittenSpan;
     }
 
-    /// <summary>Fills <see cref="Entries"/> from the file's bytes; returns what is wrong with them, or null.</summary>
-    private static string? TryLoad(byte[] bytes)
+    /// <summary>
+    /// Fills <see cref="Entries"/> from the file's bytes, dropping bad entries with a warning; returns what is
+    /// wrong with the file as a whole, or null.
+    /// </summary>
+    private static string? TryLoad(byte[] bytes, string path)
     {
         // Editors that add a byte order mark should not cost the player their settings.
         ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
@@ -289,14 +411,29 @@ public static class SettingsStore
                 return "expected an object with an \"entries\" array";
             }
 
-            int index = 0;
+            int index = -1;
             foreach (var item in list.EnumerateArray())
             {
-                string? problem = TryReadEntry(item, out string key, out var entry);
-                if (problem is not null) return $"entry {index}: {problem}";
+                index++;
+                string? problem;
+                string key;
+                Entry entry;
+                try
+                {
+                    problem = TryReadEntry(item, out key, out entry);
+                }
+                catch (InvalidOperationException)
+                {
+                    (problem, key, entry) = ("its text is not valid UTF-8", "", default);
+                }
+                if (problem is not null)
+                {
+                    // One value of the wrong type (money written as text) must not cost the player the rest.
+                    Log.Warning($"The settings file '{path}': dropped entry {index.ToString(CultureInfo.InvariantCulture)} ({problem}); kept the others.");
+                    continue;
+                }
                 // A key repeated by hand-editing: the last one wins, as it would in memory.
                 Entries[key] = entry;
-                index++;
             }
             return null;
         }
@@ -311,14 +448,14 @@ public static class SettingsStore
     {
         key = "";
         entry = default;
-        if (item.ValueKind != JsonValueKind.Object) return "expected an object";
+        if (item.ValueKind != JsonValueKind.Object) return "it is not an object";
         if (!item.TryGetProperty("key", out var keyElement) || keyElement.ValueKind != JsonValueKind.String)
-            return "expected a string \"key\"";
-        if (!item.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
-            return "expected a string \"type\"";
-        if (!item.TryGetProperty("value", out var value)) return "missing \"value\"";
-
+            return "it has no string \"key\"";
         key = keyElement.GetString()!;
+        if (!item.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
+            return $"\"{key}\" has no string \"type\"";
+        if (!item.TryGetProperty("value", out var value)) return $"\"{key}\" has no \"value\"";
+
         switch (typeElement.GetString())
         {
             case "int":
@@ -382,18 +519,24 @@ public static class SettingsStore
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {
-                GiveUpSaving(path, problem, exception.Message);
+                GiveUpUnmovable(path, problem, exception.Message);
                 return;
             }
         }
-        GiveUpSaving(path, problem, "no free name to move it to");
+        GiveUpUnmovable(path, problem, "no free name to move it to");
     }
 
     // The unreadable file could not be kept aside, so saving over it would destroy it: stay in memory instead.
-    private static void GiveUpSaving(string path, string problem, string reason)
+    private static void GiveUpUnmovable(string path, string problem, string reason) =>
+        GiveUpSaving($"The settings file '{path}' could not be read ({problem}) and could not be moved aside "
+            + $"({reason}); settings will not be saved this session.");
+
+    private static void GiveUpSaving(string message)
     {
         filePath = null;
-        Log.Error($"The settings file '{path}' could not be read ({problem}) and could not be moved aside "
-            + $"({reason}); settings will not be saved this session.");
+        writer = null;
+        isFailing = true;
+        unreportedFailure = message;
+        Log.Error(message);
     }
 }
