@@ -32,6 +32,13 @@ public sealed class SettingsStoreTests : IDisposable
         SettingsStore.Open(path);
     }
 
+    // What the end of a frame does, then waiting until it is on disk.
+    private static void CommitAndWait()
+    {
+        SettingsStore.Commit();
+        SettingsStore.WaitForWrites();
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-1)]
@@ -88,7 +95,7 @@ public sealed class SettingsStoreTests : IDisposable
         SettingsStore.SetInt("Lautstärke", 3);
         SettingsStore.SetFloat("zoom", 3f);
         SettingsStore.SetString("名前", "3");
-        SettingsStore.Flush();
+        CommitAndWait();
 
         byte[] bytes = File.ReadAllBytes(path);
         Assert.False(bytes.AsSpan().StartsWith("\uFEFF"u8), "the file starts with a byte order mark");
@@ -108,16 +115,16 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Each_flush_leaves_the_file_holding_exactly_the_store_at_that_moment()
+    public void Each_commit_leaves_the_file_holding_exactly_the_store_at_that_moment()
     {
         SettingsStore.Open(path);
         SettingsStore.SetString("a long key that the next write drops", new string('x', 500));
-        SettingsStore.Flush();
+        CommitAndWait();
         for (int i = 0; i < 20; i++)
         {
             SettingsStore.DeleteAll();
             SettingsStore.SetInt("round", i);
-            SettingsStore.Flush();
+            CommitAndWait();
             // Read straight from the disk, as a crash right now would leave it.
             using var file = JsonDocument.Parse(File.ReadAllBytes(path));
             var entries = file.RootElement.GetProperty("entries");
@@ -133,8 +140,8 @@ public sealed class SettingsStoreTests : IDisposable
         SettingsStore.SetInt("barrels", 4);
         SettingsStore.SetFloat("volume", float.NaN);
         SettingsStore.SetString("record", "{\"barrels\":4}");
-        SettingsStore.Flush();
-        // A file that is not put back shows that no flush since wrote one.
+        CommitAndWait();
+        // A file that is not put back shows that no commit since wrote one.
         File.Delete(path);
 
         for (int i = 0; i < 50; i++)
@@ -142,20 +149,20 @@ public sealed class SettingsStoreTests : IDisposable
             SettingsStore.SetInt("barrels", 4);
             SettingsStore.SetFloat("volume", float.NaN);
             SettingsStore.SetString("record", "{\"barrels\":4}");
-            SettingsStore.Flush();
+            CommitAndWait();
         }
         Assert.False(File.Exists(path));
 
         // The same number under another type, and a float of another sign, are changes.
         SettingsStore.SetFloat("barrels", 4f);
-        SettingsStore.Flush();
+        CommitAndWait();
         Assert.True(File.Exists(path));
         File.Delete(path);
         SettingsStore.SetFloat("zero", 0f);
-        SettingsStore.Flush();
+        CommitAndWait();
         File.Delete(path);
         SettingsStore.SetFloat("zero", -0f);
-        SettingsStore.Flush();
+        CommitAndWait();
         Assert.True(File.Exists(path));
         Reopen();
         Assert.Equal(4f, SettingsStore.GetFloat("barrels"));
@@ -184,17 +191,17 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_keys_and_everything_is_saved_by_flush()
+    public void Deleting_keys_and_everything_is_saved_by_a_commit()
     {
         SettingsStore.Open(path);
         SettingsStore.SetInt("a", 1);
         SettingsStore.SetFloat("b", 2f);
         SettingsStore.SetString("c", "3");
-        SettingsStore.Flush();
+        CommitAndWait();
 
         SettingsStore.DeleteKey("b");
         SettingsStore.DeleteKey("never there");
-        SettingsStore.Flush();
+        CommitAndWait();
         Assert.Equal(["a", "c"], KeysOnDisk());
 
         Reopen();
@@ -203,7 +210,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("3", SettingsStore.GetString("c"));
 
         SettingsStore.DeleteAll();
-        SettingsStore.Flush();
+        CommitAndWait();
         Assert.Empty(KeysOnDisk());
         Reopen();
         Assert.False(SettingsStore.HasKey("a"));
@@ -215,7 +222,7 @@ public sealed class SettingsStoreTests : IDisposable
     {
         Assert.False(SettingsStore.IsOpen);
         SettingsStore.SetInt("tool", 5);
-        SettingsStore.Flush();
+        CommitAndWait();
         Assert.Equal(5, SettingsStore.GetInt("tool"));
         Assert.Empty(Directory.EnumerateFileSystemEntries(directory));
 
@@ -246,11 +253,7 @@ public sealed class SettingsStoreTests : IDisposable
         { "truncated json", Encoding.UTF8.GetBytes("""{ "entries": [ { "key": "k", "type": "int", "val""") },
         { "root is an array", Encoding.UTF8.GetBytes("""[ { "key": "k", "type": "int", "value": 1 } ]""") },
         { "entries is an object", Encoding.UTF8.GetBytes("""{ "entries": { "k": 1 } }""") },
-        { "int that is not an int", Encoding.UTF8.GetBytes("""{ "entries": [ { "key": "k", "type": "int", "value": 1.5 } ] }""") },
-        { "string that is a number", Encoding.UTF8.GetBytes("""{ "entries": [ { "key": "k", "type": "string", "value": 1 } ] }""") },
-        { "unknown type", Encoding.UTF8.GetBytes("""{ "entries": [ { "key": "k", "type": "bool", "value": true } ] }""") },
-        { "entry without key", Encoding.UTF8.GetBytes("""{ "entries": [ { "type": "int", "value": 1 } ] }""") },
-        { "invalid utf-8 in a value", [.. """{ "entries": [ { "key": "k", "type": "string", "value": " """u8, 0xC3, 0x28, .. "\" } ] }"u8] },
+        { "nested too deep", Encoding.UTF8.GetBytes("""{ "entries": [ """ + new string('[', 100) + new string(']', 100) + " ] }") },
     };
 
     [Theory]
@@ -278,6 +281,58 @@ public sealed class SettingsStoreTests : IDisposable
         SettingsStore.Close();
         Assert.Equal(["k"], KeysOnDisk());
         Assert.Equal(contents, File.ReadAllBytes(aside));
+    }
+
+    public static TheoryData<string, byte[], string> BadEntries => new()
+    {
+        { "money written as text", Entry("""{ "key": "money", "type": "int", "value": "100" }"""), "money" },
+        { "an int of 2^31", Entry("""{ "key": "money", "type": "int", "value": 2147483648 }"""), "money" },
+        { "an int with a fraction", Entry("""{ "key": "money", "type": "int", "value": 1.5 }"""), "money" },
+        { "a float that is text", Entry("""{ "key": "money", "type": "float", "value": "lots" }"""), "money" },
+        { "a string that is a number", Entry("""{ "key": "money", "type": "string", "value": 1 }"""), "money" },
+        { "an unknown type", Entry("""{ "key": "money", "type": "bool", "value": true }"""), "money" },
+        { "no value", Entry("""{ "key": "money", "type": "int" }"""), "money" },
+        { "a key that is a number", Entry("""{ "key": 5, "type": "int", "value": 1 }"""), "entry 1" },
+        { "no key", Entry("""{ "type": "int", "value": 1 }"""), "entry 1" },
+        { "not an object", Entry("42"), "entry 1" },
+        { "invalid utf-8 in a value", [.. Encoding.UTF8.GetBytes(EntryHead), .. """{ "key": "money", "type": "string", "value": " """u8, 0xC3, 0x28, .. "\" }"u8, .. Encoding.UTF8.GetBytes(EntryTail)], "entry 1" },
+    };
+
+    private const string EntryHead = """{ "entries": [ { "key": "a", "type": "int", "value": 1 }, """;
+    private const string EntryTail = """, { "key": "z", "type": "string", "value": "kept" } ] }""";
+
+    // The bad entry between two good ones.
+    private static byte[] Entry(string bad) => Encoding.UTF8.GetBytes(EntryHead + bad + EntryTail);
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void One_bad_entry_is_dropped_alone_with_a_warning_naming_it_and_the_rest_is_kept(string name, byte[] contents, string named)
+    {
+        _ = name;
+        File.WriteAllBytes(path, contents);
+
+        SettingsStore.Open(path);
+
+        Assert.Equal((1, "kept"), (SettingsStore.GetInt("a"), SettingsStore.GetString("z")));
+        Assert.False(SettingsStore.HasKey("money"));
+        Assert.Equal([path], Directory.GetFiles(directory));
+        var (level, message) = Assert.Single(logged);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains(path, message);
+        Assert.Contains(named, message);
+    }
+
+    [Fact]
+    public void Opening_removes_the_temporaries_an_interrupted_save_left_and_nothing_else()
+    {
+        string[] stale = [".settings.json.0123456789abcdef0123456789abcdef.tmp", ".settings.json.fedcba9876543210fedcba9876543210.tmp"];
+        string[] kept = [".settings.json.notours.tmp", ".other.json.0123456789abcdef0123456789abcdef.tmp", "settings.json.tmp"];
+        foreach (string name in stale.Concat(kept)) File.WriteAllText(Path.Combine(directory, name), "{");
+
+        SettingsStore.Open(path);
+
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(directory).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.DoesNotContain(logged, entry => entry.Level != LogLevel.Info);
     }
 
     [Fact]

@@ -102,8 +102,9 @@ public sealed class MerchantTests : IDisposable
 
         panel.btRefinary!.OnClick.Invoke();
         Assert.Equal((1, 850), (merchant.Refinary.Level, merchant.Money.CurrentValue));
-        // The level bought is on disk with the money paid for it.
-        Assert.Equal(1, StoredOnDisk("Plumo.Upgrade.LevelRefinary"));
+        // At the frame's end the level bought is on disk with the money paid for it.
+        host.RunFrame();
+        Assert.Equal((1, 850), (StoredOnDisk("Plumo.Upgrade.LevelRefinary"), StoredOnDisk("Bank_Money")));
         Assert.Equal(("20", "30", "200"), (panel.refinaryCurrentLevel!.Text, panel.refinaryNextLevel!.Text, panel.refinaryPrice!.Text));
 
         panel.btStack!.OnClick.Invoke();
@@ -148,6 +149,7 @@ public sealed class MerchantTests : IDisposable
 
     private int StoredOnDisk(string key)
     {
+        SettingsStore.WaitForWrites();
         using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(host.DataDirectory, host.Runtime.Options.SettingsFileName)));
         foreach (var entry in file.RootElement.GetProperty("entries").EnumerateArray())
         {

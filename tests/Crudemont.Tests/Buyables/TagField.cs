@@ -48,8 +48,15 @@ internal sealed class TagField : IDisposable
 
     public string Label => Tag.priceText!.Text;
 
-    /// <summary>The settings store's file as it stands on disk now, what a crash would leave.</summary>
-    public string SettingsOnDisk => File.ReadAllText(Path.Combine(Host.DataDirectory, Host.Runtime.Options.SettingsFileName));
+    /// <summary>The settings store's file once the frames run so far are written, what a crash would leave.</summary>
+    public string SettingsOnDisk
+    {
+        get
+        {
+            SettingsStore.WaitForWrites();
+            return File.ReadAllText(Path.Combine(Host.DataDirectory, Host.Runtime.Options.SettingsFileName));
+        }
+    }
 
     public void StepOn() => PlayerBody.MovePosition(Vector3.Zero);
 

@@ -20,6 +20,8 @@ public sealed class CurrencyTests
         Assert.Equal(30, SettingsStore.GetInt("Bank_Gold"));
         Assert.Equal(30, gold.CurrentValue);
         Assert.NotNull(SettingsStore.FilePath);
+        host.RunFrame();
+        SettingsStore.WaitForWrites();
         Assert.Contains("Bank_Gold", File.ReadAllText(SettingsStore.FilePath));
     }
 
