@@ -146,6 +146,9 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         committingWith = null;
     }
 
+    /// <summary>Blocks until every write handed to the background writer so far is on disk or has failed (tests and tools).</summary>
+    public void WaitForWrites() => writer?.WaitForWrites();
+
     /// <summary>Deletes the save file, if there is one.</summary>
     public static void ClearSave()
     {

@@ -39,6 +39,7 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         var writer = new JsonBinarySaveSystem { useReadableSaves = readable };
         FillSample(writer);
         writer.CheckpointLocal();
+        host.EndFrame(writer);
 
         byte[] file = File.ReadAllBytes(SavePath);
         Assert.Equal(!readable, NrbfDecoder.StartsWithPayloadHeader(file));
@@ -54,6 +55,7 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         var store = new JsonBinarySaveSystem();
         store.SetIntLocal("a", 1);
         store.CheckpointLocal();
+        host.EndFrame(store);
 
         const string expected = "{\n  \"Pairs\": [\n    {\n      \"Key\": \"a\",\n      \"Value\": \"1\"\n    }\n  ]\n}";
         Assert.Equal(Encoding.UTF8.GetBytes(expected), File.ReadAllBytes(SavePath));
@@ -80,6 +82,7 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         Assert.False(Save.HasKey("Level"));
         Save.SetInt("Level", 2);
         Save.Checkpoint();
+        host.EndFrame(store);
 
         Assert.Equal([("Level", "2")], SaveStoreHost.FilePairs());
         Assert.Empty(host.Log.Problems);
@@ -92,13 +95,33 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         SaveStoreHost.Wake(store);
         Save.SetInt("Level", 3);
         Save.Checkpoint();
+        host.Host.RunFrame(0.25f);
         Save.DeleteAll();
 
-        host.Host.RunFrames(120, frameTime: 0.25f);
+        host.Host.RunFrames(119, frameTime: 0.25f);
+        store.WaitForWrites();
         Assert.Equal([("Level", "3")], SaveStoreHost.FilePairs());
 
         host.Host.RunFrame(0.25f);
+        store.WaitForWrites();
         Assert.Empty(SaveStoreHost.FilePairs());
+    }
+
+    [Fact]
+    public void A_checkpoint_is_written_at_the_frames_end_with_everything_the_frame_changed()
+    {
+        var store = new JsonBinarySaveSystem();
+        SaveStoreHost.Wake(store);
+        Save.SetInt("Coins", 10);
+        Save.Checkpoint();
+        Save.SetInt("Coins", 5);
+        Save.SetInt("Level", 2);
+        store.WaitForWrites();
+        Assert.False(File.Exists(SavePath));
+
+        host.EndFrame(store);
+
+        Assert.Equal([("Coins", "5"), ("Level", "2")], SaveStoreHost.FilePairs().Order());
     }
 
     [Fact]
@@ -109,7 +132,7 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         FillSample(store);
 
         SceneObject.Destroy(loader.SceneObject);
-        host.Host.RunFrame();
+        host.EndFrame(store);
         SaveStoreHost.Wake(new JsonBinarySaveSystem());
 
         AssertSample();
@@ -125,7 +148,7 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         Save.SetInt("Level", 2);
 
         SaveStoreHost.Wake(store);
-        host.Host.RunFrame();
+        host.EndFrame(store);
 
         Assert.Equal(2, Save.GetInt("Level"));
         Assert.Equal([("Level", "2")], SaveStoreHost.FilePairs());
@@ -157,9 +180,11 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         _ = what;
         File.WriteAllBytes(SavePath, contents);
 
-        var loader = SaveStoreHost.Wake(new JsonBinarySaveSystem());
+        var store = new JsonBinarySaveSystem();
+        var loader = SaveStoreHost.Wake(store);
         Save.SetInt("Fresh", 1);
         Save.Checkpoint();
+        host.EndFrame(store);
 
         Assert.False(Save.HasKey("Level"));
         Assert.Contains(host.Log.Errors, e => e.Contains("   at ") && e.Contains("Exception"));
@@ -169,7 +194,7 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
 
         // A second bad file in the same second, at the next start, keeps the first one too.
         SceneObject.Destroy(loader.SceneObject);
-        host.Host.RunFrame();
+        host.EndFrame(store);
         File.WriteAllBytes(SavePath, contents);
         SaveStoreHost.Wake(new JsonBinarySaveSystem());
         Assert.Equal(2, Directory.GetFiles(host.Host.DataDirectory, "SaveGame.json.unreadable-*").Length);
@@ -189,6 +214,7 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         SaveStoreHost.Wake(store);
         store.useReadableSaves = true;
         store.CheckpointLocal();
+        host.EndFrame(store);
 
         var pairs = ReadableSaveEncoding.Decode(File.ReadAllText(SavePath)).Pairs!;
         Assert.Equal(expected, string.Join(",", pairs.Select(p => p.Key + "=" + p.Value)));
@@ -199,10 +225,16 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
     public void Logged_operations_use_their_fixed_texts()
     {
         var store = new JsonBinarySaveSystem { logOperations = true };
-        SaveStoreHost.Wake(store);
+        var loader = SaveStoreHost.Wake(store);
         Save.SetString("a", "b");
         Save.Checkpoint();
-        SaveStoreHost.Wake(store);
+        // The snapshot is logged at the frame's end, its success once the next frame sees it written.
+        host.EndFrame(store);
+        host.Host.RunFrame();
+        SceneObject.Destroy(loader.SceneObject);
+        host.EndFrame(store);
+        host.Host.RunFrame();
+        SaveStoreHost.Wake(new JsonBinarySaveSystem { logOperations = true });
 
         string json = "{\n  \"Pairs\": [\n    {\n      \"Key\": \"a\",\n      \"Value\": \"b\"\n    }\n  ]\n}";
         Assert.Equal(
@@ -227,6 +259,7 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         SaveStoreHost.Wake(store);
         Save.SetInt("Level", 5);
         Save.Checkpoint();
+        host.EndFrame(store);
         JsonBinarySaveSystem.LogSaveFile();
         JsonBinarySaveSystem.ClearSave();
 

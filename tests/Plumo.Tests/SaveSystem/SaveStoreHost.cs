@@ -25,6 +25,13 @@ internal sealed class SaveStoreHost : IDisposable
         return Spawn.Component<SingletonSOLoader>("loader", l => l.singletonSOTable = table);
     }
 
+    /// <summary>Runs a frame, whose end writes what <paramref name="store"/> was asked to, and waits for the disk.</summary>
+    public void EndFrame(JsonBinarySaveSystem store)
+    {
+        Host.RunFrame();
+        store.WaitForWrites();
+    }
+
     /// <summary>The pairs of the binary file at <see cref="SavePath"/>, in file order.</summary>
     public static (string Key, string Value)[] FilePairs() =>
         BinarySaveEncoding.Decode(File.ReadAllBytes(SavePath)).Pairs!.Select(p => (p.Key, p.Value)).ToArray();
