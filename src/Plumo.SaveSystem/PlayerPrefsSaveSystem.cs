@@ -29,6 +29,6 @@ public sealed class PlayerPrefsSaveSystem : Save
 
     public override void DeleteAllLocal() => SettingsStore.DeleteAll();
 
-    // The settings store writes its file on close; a checkpoint should not wait for that.
+    // The settings store commits at the end of the frame whatever is written to it; nothing more to do.
     public override void CheckpointLocal() => SettingsStore.Flush();
 }
