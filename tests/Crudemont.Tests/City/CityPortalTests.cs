@@ -36,8 +36,9 @@ public sealed class CityPortalTests : IDisposable
         Assert.All(workers, w => Assert.Equal(CityFixture.SpawnPosition, w.Transform.Position));
         Assert.All(workers, w => Assert.Same(city.Player.Transform, w.currentTarget));
         Assert.Equal((1, 400), (city.Upgrade.Level, city.Money.CurrentValue));
-        Assert.Equal(0, city.Player.qtdWorkersFollowing);
+        Assert.Equal(3, city.Player.qtdWorkersFollowing);
 
+        // Counted when made, so starting does not count them again.
         host.RunFrame();
         Assert.Equal(3, city.Player.qtdWorkersFollowing);
 
