@@ -49,6 +49,22 @@ public sealed class CityPortalTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_made_during_a_frame_ends_that_frame_with_its_money_level_and_followers_in_the_store()
+    {
+        var city = new CityFixture(money: 500);
+        host.RunFrame();
+        // A click is handled inside a frame, after the frame's new components have started.
+        new SceneObject("Click").AddComponent<ActionInFrame>().action = city.Panel.UpgradeButtonClick;
+
+        host.RunFrame();
+
+        var record = StationRecord.Read<PlayerStateSaveInfo>(city.Player.SceneObject);
+        Assert.Equal((1, 400, 3), (SettingsStore.GetInt("Plumo.Upgrade.LevelCity"), SettingsStore.GetInt(city.Money.SaveKey), record?.workers));
+        host.RunFrames(2);
+        Assert.Equal(3, StationRecord.Read<PlayerStateSaveInfo>(city.Player.SceneObject)?.workers);
+    }
+
+    [Fact]
     public void A_city_bought_in_an_earlier_run_shows_its_building_before_the_first_frame()
     {
         var city = new CityFixture(level: 2);
@@ -143,4 +159,16 @@ public sealed class CityPortalTests : IDisposable
     }
 
     private void CountPurchase() => purchasesHeard++;
+
+    /// <summary>Runs its action once, from its first per-frame call.</summary>
+    private sealed class ActionInFrame : Component
+    {
+        public Action? action;
+
+        protected override void OnFrame()
+        {
+            action?.Invoke();
+            action = null;
+        }
+    }
 }
