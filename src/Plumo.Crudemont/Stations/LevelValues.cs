@@ -38,8 +38,8 @@ public static class LevelValues
     private static int LevelCount(IntAttribute attribute)
     {
         var upgrade = attribute.Upgrade;
-        int count = upgrade == null ? 1 : upgrade.hasMaxLevel ? upgrade.MaxLevel : upgrade.Level + 1;
-        return Math.Clamp(count, 1, MostLevels);
+        long count = upgrade == null ? 1 : upgrade.hasMaxLevel ? upgrade.MaxLevel : upgrade.Level + 1L;
+        return (int)Math.Clamp(count, 1, MostLevels);
     }
 
     // Past the list's end, without a calculator, a level takes one of the list's own values (the last, or in a

@@ -21,6 +21,7 @@ public sealed class LevelValuesTests : IDisposable
     [InlineData(new[] { 5, 9, 2 }, null, 2, 9, 16)]
     // A damaged max level neither overflows the total nor runs for long.
     [InlineData(new[] { 2_000_000_000 }, 2_000_000_000, 0, 2_000_000_000, int.MaxValue)]
+    [InlineData(new[] { 1, 2 }, null, int.MaxValue, 2, 1 + 9_999 * 2)]
     public void Over_a_listed_attribute(int[] values, int? maxLevel, int level, int highest, int total)
     {
         var attribute = Attribute(values, maxLevel, level);
