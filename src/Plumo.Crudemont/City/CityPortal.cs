@@ -47,6 +47,13 @@ public sealed class CityPortal : Component
         cityUpgradeUI?.UpdateUI();
     }
 
+    /// <summary>How many workers the city sends out over all its levels; 0 without a city upgrade and its "Workers".</summary>
+    public int MostWorkersSent()
+    {
+        var workers = cityUpgradeAsset?.GetAttribute<IntAttribute>(WorkersAttribute);
+        return workers == null ? 0 : LevelValues.Total(workers);
+    }
+
     /// <summary>Swaps in the building of the level being bought and sends <paramref name="workers"/> new workers to the player.</summary>
     public void UnlockNewBuilding(int workers)
     {

@@ -38,7 +38,10 @@ public sealed class GameManager : Component
         return SpawnWorkerAtPosition(workerSpawnpoint.Position);
     }
 
-    /// <summary>A new worker at <paramref name="position"/>, unrotated; null (and an error logged) without a template.</summary>
+    /// <summary>
+    /// A new worker at <paramref name="position"/>, unrotated, counted as following the player at once, so the
+    /// purchase that made it and the player's count land in the same frame; null (and an error logged) without a template.
+    /// </summary>
     public OilWorker? SpawnWorkerAtPosition(Vector3 position)
     {
         if (workerPrefab == null)
@@ -46,7 +49,9 @@ public sealed class GameManager : Component
             Log.Error("[GameManager] There is no worker template; no worker was made.");
             return null;
         }
-        return SceneObject.Copy(workerPrefab, position, Quaternion.Identity);
+        var worker = SceneObject.Copy(workerPrefab, position, Quaternion.Identity);
+        worker.CountAsFollowing();
+        return worker;
     }
 
     /// <summary>A new worker at <paramref name="position"/> already walking to <paramref name="destiny"/>.</summary>

@@ -54,7 +54,7 @@ public sealed class ThePlayer : Component
 
     public WorldLabel? stackText;
 
-    /// <summary>Workers that count as following the player; workers and pump entrances change it and then call <see cref="Save"/>.</summary>
+    /// <summary>Workers that count as following the player; workers and pump entrances change it through <see cref="AddWorker"/> and <see cref="RemoveWorker"/>.</summary>
     public int qtdWorkersFollowing;
 
     private readonly List<Barrel> barrels = new();
@@ -65,7 +65,7 @@ public sealed class ThePlayer : Component
     private Vector3 oldRot;
     // What the label shows now, so its text is rebuilt only when the count changes.
     private int labelledCount = ShowingNothing;
-    // Until the saved stack is read back, the live one is not the player's: writing it would wipe the record.
+    // Whether the saved stack has been read back, or found missing.
     private bool restored;
 
     public static ThePlayer? Instance => instance;
@@ -119,10 +119,7 @@ public sealed class ThePlayer : Component
 
     protected override void OnDestroyed()
     {
-        if (restored)
-        {
-            Save();
-        }
+        Save();
         if (instance == this)
         {
             instance = null;
@@ -142,6 +139,12 @@ public sealed class ThePlayer : Component
     /// </summary>
     public void AddBarrel(Barrel barrel, bool withSmoothTransition)
     {
+        PlaceOnStack(barrel, withSmoothTransition);
+        Save();
+    }
+
+    private void PlaceOnStack(Barrel barrel, bool withSmoothTransition)
+    {
         if (barrel.IsBeignTransfered)
         {
             barrel.CancelTransference();
@@ -156,7 +159,6 @@ public sealed class ThePlayer : Component
             barrel.SmoothTransfer(from, barrel.Transform.Position, automatic: false);
         }
         barrels.Add(barrel);
-        Save();
     }
 
     /// <summary>Takes the lowest carried barrel of that kind off the stack; null when none is carried. The caller takes it over.</summary>
@@ -198,9 +200,14 @@ public sealed class ThePlayer : Component
         Save();
     }
 
-    /// <summary>Writes the player's record from the live stack and worker count, and flushes the store.</summary>
+    /// <summary>Writes the player's record from the live stack and worker count, and flushes the store; nothing before the saved one is read back.</summary>
     public void Save()
     {
+        // Until then the live stack is not the player's: writing it would wipe the record.
+        if (!restored)
+        {
+            return;
+        }
         var kinds = new int[barrels.Count];
         for (int i = 0; i < kinds.Length; i++)
         {
@@ -209,45 +216,73 @@ public sealed class ThePlayer : Component
         StationRecord.Write(SceneObject, new PlayerStateSaveInfo { barrels = kinds, workers = qtdWorkersFollowing });
     }
 
+    /// <summary>
+    /// Rebuilds the saved stack and workers, writing nothing: the stored record already is the restored state
+    /// (a count cut to its limit is written with the next change). The followers are counted from the record,
+    /// not by the rebuilt workers as they start, so no frame ends with them missing.
+    /// </summary>
     private void Restore(PlayerStateSaveInfo record)
     {
         var settings = GameSettings.Instance;
+        int barrelCount = StationRecord.AtMost(SceneObject, "barrels", record.barrels.Length, HighestStackLimit());
+        int workerCount = StationRecord.AtMost(SceneObject, "workers", record.workers, MostFollowers());
+        qtdWorkersFollowing += workerCount;
+
         var barrelTemplate = settings?.MainBarrelPrefab;
         if (barrelTemplate == null)
         {
-            Log.Warning($"[ThePlayer] No barrel template in the game settings; the {record.barrels.Length} saved barrels are not rebuilt.");
+            Log.Warning($"[ThePlayer] No barrel template in the game settings; the {barrelCount} saved barrels are not rebuilt.");
         }
         else
         {
-            foreach (int kind in record.barrels)
+            for (int i = 0; i < barrelCount; i++)
             {
                 var barrel = SceneObject.Copy(barrelTemplate);
-                barrel.SetType((TypeOfBarrel)kind);
-                AddBarrel(barrel, withSmoothTransition: false);
+                barrel.SetType((TypeOfBarrel)record.barrels[i]);
+                PlaceOnStack(barrel, withSmoothTransition: false);
             }
         }
+        RebuildWorkers(settings?.MainWorkerPrefab, workerCount);
+    }
 
-        // The workers count themselves back in when they start.
-        var workerTemplate = settings?.MainWorkerPrefab;
+    private void RebuildWorkers(OilWorker? workerTemplate, int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
         if (workerTemplate == null)
         {
-            if (record.workers > 0)
-            {
-                Log.Warning($"[ThePlayer] No worker template in the game settings; the {record.workers} saved workers are not rebuilt.");
-            }
+            Log.Warning($"[ThePlayer] No worker template in the game settings; the {count} saved workers are not rebuilt.");
             return;
         }
         var portal = CityPortal.Instance;
-        if (portal == null && record.workers > 0)
+        if (portal == null)
         {
             Log.Warning("[ThePlayer] No city portal in the scene; the saved workers start beside the player.");
         }
         var start = portal != null ? portal.Transform.Position : Transform.Position;
-        for (int i = 0; i < record.workers; i++)
+        for (int i = 0; i < count; i++)
         {
             var worker = SceneObject.Copy(workerTemplate, start, Quaternion.Identity);
             worker.currentTarget = Transform;
+            worker.countedAsFollowing = true;
         }
+    }
+
+    /// <summary>The stack limit at the stack upgrade's highest level: no saved stack can be taller.</summary>
+    private int HighestStackLimit()
+    {
+        var limit = upgrade?.GetAttribute<IntAttribute>(StackLimitAttribute);
+        return limit == null ? 0 : LevelValues.Highest(limit);
+    }
+
+    /// <summary>Every worker the city can send out, and those who wait for a new player: no more can follow.</summary>
+    private static int MostFollowers()
+    {
+        int sent = CityPortal.Instance?.MostWorkersSent() ?? 0;
+        int waiting = SceneObject.FindComponent<WelcomeWorkers>()?.WaitingCount ?? 0;
+        return (int)Math.Min((long)sent + waiting, int.MaxValue);
     }
 
     /// <summary>Hangs each barrel from the one below it and leans them by the sway, which adds up along the stack.</summary>

@@ -69,7 +69,7 @@ public sealed class OilMachine : Component, BuyableObjectInterface
 
     private bool isReady;
 
-    // Until the record is read the counts are not the pump's state, so writing them would wipe the saved one.
+    // Until the record is read back the counts are not the pump's state, so writing them would wipe the saved one.
     private bool hasReadRecord;
 
     // What the labels show now; their text is rebuilt only when one of these changes.
@@ -120,28 +120,14 @@ public sealed class OilMachine : Component, BuyableObjectInterface
     {
         FillEffectPool();
         var record = StationRecord.Read<OilMachineSaveInfo>(SceneObject);
+        if (record != null)
+        {
+            Restore(record);
+        }
         hasReadRecord = true;
-        if (record == null)
-        {
-            return;
-        }
-        for (int i = 0; i < record.workers; i++)
-        {
-            AddWorker(null);
-        }
-        for (int i = 0; i < record.barrels; i++)
-        {
-            AddBarrel();
-        }
     }
 
-    protected override void OnDestroyed()
-    {
-        if (hasReadRecord)
-        {
-            Save();
-        }
-    }
+    protected override void OnDestroyed() => Save();
 
     /// <summary>
     /// Turns a worker into an idle pump worker. <paramref name="worker"/> is the following worker that entered
@@ -218,7 +204,14 @@ public sealed class OilMachine : Component, BuyableObjectInterface
         Log.Info($"OilMachine '{Name}' intervalPerWorker: {intervalPerWorker.ToString(CultureInfo.InvariantCulture)}");
     }
 
-    public void Save() => StationRecord.Write(SceneObject, new OilMachineSaveInfo { workers = workers.Count, barrels = barrels.Count });
+    /// <summary>Writes the pump's record from the live counts; nothing before the saved one is read back.</summary>
+    public void Save()
+    {
+        if (hasReadRecord)
+        {
+            StationRecord.Write(SceneObject, new OilMachineSaveInfo { workers = workers.Count, barrels = barrels.Count });
+        }
+    }
 
     protected override void OnFrame()
     {
@@ -264,6 +257,27 @@ public sealed class OilMachine : Component, BuyableObjectInterface
         shownWorkers = workers.Count;
         shownCapacity = capacity;
         shownInterval = interval;
+    }
+
+    /// <summary>
+    /// Rebuilds the saved workers and barrels, writing nothing: the stored record already is the restored state.
+    /// A worker may still be on its way with a barrel when the pump fills, so a full pump can hold one barrel
+    /// per worker above its capacity.
+    /// </summary>
+    private void Restore(OilMachineSaveInfo record)
+    {
+        int capacity = defaultWorkersCapacityStatic;
+        int mostBarrels = stackBaseValueStatic + capacity * stackMultiplierPerWorkStatic + capacity;
+        int workerCount = StationRecord.AtMost(SceneObject, "workers", record.workers, capacity);
+        int barrelCount = StationRecord.AtMost(SceneObject, "barrels", record.barrels, mostBarrels);
+        for (int i = 0; i < workerCount; i++)
+        {
+            AddWorker(null);
+        }
+        for (int i = 0; i < barrelCount; i++)
+        {
+            AddBarrel();
+        }
     }
 
     private void FillEffectPool()

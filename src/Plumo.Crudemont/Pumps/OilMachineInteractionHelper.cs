@@ -49,12 +49,7 @@ public sealed class OilMachineInteractionHelper : Component
             Log.Warning(CapacityMaxedOutWarning);
             return;
         }
-        var player = ThePlayer.Instance;
-        if (player != null)
-        {
-            player.qtdWorkersFollowing--;
-            player.Save();
-        }
+        ThePlayer.Instance?.RemoveWorker();
         // The tagged collider may sit below the worker's root; the whole worker leaves the field.
         var worker = workerCollider.GetComponentInParent<OilWorker>()?.SceneObject ?? workerCollider.SceneObject;
         oilMachine.AddWorker(worker);

@@ -259,8 +259,8 @@ public sealed class Refinary : Component, BuyableObjectInterface
             Log.Warning($"[Refinary] No barrel template in the game settings; the saved barrels of '{Name}' are not rebuilt.");
             return;
         }
-        Rebuild(template, WithinCapacity(record.gasBarrels, maxGasCapacity, "gas"), slotsGas!, TypeOfBarrel.GAS, barrelsOfGas);
-        Rebuild(template, WithinCapacity(record.oilBarrels, maxOilCapacity, "oil"), slotsOil!, TypeOfBarrel.PETROL, barrelsOfOil);
+        Rebuild(template, StationRecord.AtMost(SceneObject, "gasBarrels", record.gasBarrels, maxGasCapacity), slotsGas!, TypeOfBarrel.GAS, barrelsOfGas);
+        Rebuild(template, StationRecord.AtMost(SceneObject, "oilBarrels", record.oilBarrels, maxOilCapacity), slotsOil!, TypeOfBarrel.PETROL, barrelsOfOil);
     }
 
     private void Rebuild(Barrel template, int count, BarrelSlots slots, TypeOfBarrel kind, List<Barrel> into)
@@ -273,16 +273,6 @@ public sealed class Refinary : Component, BuyableObjectInterface
             barrel.SetType(kind);
             into.Add(barrel);
         }
-    }
-
-    private int WithinCapacity(int saved, int capacity, string kind)
-    {
-        if (saved <= capacity)
-        {
-            return saved;
-        }
-        Log.Warning($"[Refinary] '{Name}' had {saved} {kind} barrels saved but holds at most {capacity}; it keeps {capacity}.");
-        return Math.Max(capacity, 0);
     }
 
     private static float BarrelHeightOffset => GameSettings.Instance?.BarrelHeightOffset ?? 0f;

@@ -24,6 +24,22 @@ public static class StationRecord
     }
 
     /// <summary>
+    /// <paramref name="saved"/>, or <paramref name="limit"/> with a warning naming the key and the field when the
+    /// saved count is above what the station can ever hold: such a count can only be damage, and rebuilding it
+    /// would stall the start.
+    /// </summary>
+    public static int AtMost(SceneObject owner, string field, int saved, int limit)
+    {
+        limit = Math.Max(limit, 0);
+        if (saved <= limit)
+        {
+            return saved;
+        }
+        Log.Warning($"[{owner.Name}] The record under '{KeyOf(owner)}' has {saved} {field} but holds at most {limit}; it keeps {limit}.");
+        return limit;
+    }
+
+    /// <summary>
     /// The owner's record; null when it has none, or when the stored one is damaged, which is reported as a
     /// warning so the station starts empty instead of failing (its next write replaces the damaged text).
     /// </summary>

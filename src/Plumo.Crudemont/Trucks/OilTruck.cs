@@ -91,6 +91,10 @@ public sealed class OilTruck : Component, BuyableObjectInterface
     // A load found complete while restoring is paid at the first frame: no routine can run before.
     private bool paymentWaits;
 
+    // Money of complete loads not yet credited: it leaves the record only with the coin that credits it, so a
+    // crash during the coins' flight keeps it, and the next start pays it.
+    private int unpaid;
+
     // What the label shows now; its text is rebuilt only when one of these changes.
     private int shownCargo = -1;
     private int shownRequest = -1;
@@ -119,9 +123,12 @@ public sealed class OilTruck : Component, BuyableObjectInterface
 
     public void PlaySurgingAnimation() => anim?.Play();
 
-    /// <summary>Writes the load under way; a complete load, leaving or driving back, is written as 0.</summary>
+    /// <summary>Writes the load under way, a complete load (leaving or driving back) as 0, and the money still owed for one.</summary>
     public void Save() =>
-        StationRecord.Write(SceneObject, new OilTruckSaveInfo { barrels = hasCargo || shouldComeback ? 0 : currentCargo });
+        StationRecord.Write(SceneObject, new OilTruckSaveInfo { barrels = hasCargo || shouldComeback ? 0 : currentCargo, unpaid = unpaid });
+
+    /// <summary>Money of complete loads whose coins have not all landed.</summary>
+    public int Unpaid => unpaid;
 
     /// <summary>
     /// Once the load reaches the request, raises <see cref="OnTruckIsFull"/>, pays every barrel of it and hides the
@@ -149,6 +156,10 @@ public sealed class OilTruck : Component, BuyableObjectInterface
     protected override void OnCreated()
     {
         instanceTransaction = visualTransaction != null ? Assets.Copy(visualTransaction) : null;
+        if (instanceTransaction != null)
+        {
+            instanceTransaction.OnFinishedTick += CoinLanded;
+        }
         startPosition = Transform.Position;
         var settings = GameSettings.Instance;
         if (settings == null)
@@ -170,6 +181,7 @@ public sealed class OilTruck : Component, BuyableObjectInterface
 
     protected override void OnFirstFrame()
     {
+        PayOwed();
         if (paymentWaits)
         {
             paymentWaits = false;
@@ -177,7 +189,14 @@ public sealed class OilTruck : Component, BuyableObjectInterface
         }
     }
 
-    protected override void OnDestroyed() => Save();
+    protected override void OnDestroyed()
+    {
+        if (instanceTransaction != null)
+        {
+            instanceTransaction.OnFinishedTick -= CoinLanded;
+        }
+        Save();
+    }
 
     protected override void OnTriggerStaying(Collider other)
     {
@@ -298,6 +317,7 @@ public sealed class OilTruck : Component, BuyableObjectInterface
             }
         }
         currentCargo = record.barrels;
+        unpaid = StationRecord.AtMost(SceneObject, "unpaid", record.unpaid, (int)Math.Min((long)OilTruckSaveInfo.MostBarrels * cashPerBarrel, int.MaxValue));
         CheckCargo();
     }
 
@@ -317,7 +337,33 @@ public sealed class OilTruck : Component, BuyableObjectInterface
             return;
         }
         instanceTransaction.SetPositions(Transform, player.Transform, CoinsOriginOffset);
+        unpaid += value;
+        Save();
         StartRoutine(instanceTransaction.StartTransactionWithCurrency(value, currency));
+    }
+
+    /// <summary>The money a crash left owed is credited at once: its coins flew in the run that ended.</summary>
+    private void PayOwed()
+    {
+        if (unpaid <= 0)
+        {
+            return;
+        }
+        if (currency == null)
+        {
+            Log.Error($"[OilTruck] '{Name}' has no currency; the {unpaid} it owes are not paid.");
+            return;
+        }
+        currency.Gain(unpaid);
+        unpaid = 0;
+        Save();
+    }
+
+    // Each coin's share comes off what is owed in the same moment it is credited.
+    private void CoinLanded(int share)
+    {
+        unpaid = Math.Max(unpaid - share, 0);
+        Save();
     }
 
     /// <summary>At the end of the drive away the load leaves play and the grid is free again.</summary>

@@ -21,6 +21,12 @@ public sealed class OilWorker : Component
     public Transform? currentTarget;
     public bool hasBeenCollectByPleyer;
 
+    /// <summary>
+    /// Whether the player's count of followers holds this worker. Hired workers are counted when made and
+    /// rebuilt ones come counted from the record; any other counts itself at its start.
+    /// </summary>
+    [RuntimeOnly] public bool countedAsFollowing;
+
     /// <summary>Raised the first time any worker touches the player.</summary>
     public static event Action? OnWorkerStartedToFollowPlayer;
 
@@ -35,18 +41,30 @@ public sealed class OilWorker : Component
         }
     }
 
-    protected override void OnFirstFrame()
+    /// <summary>
+    /// Adds the worker to the player's followers, once. Every worker counts as following from the start, so a
+    /// restart rebuilds it even if it never arrived.
+    /// </summary>
+    public void CountAsFollowing()
     {
-        animator?.SetFloat(WalkOffset, RandomNumbers.Range(0f, MaxWalkOffset));
-        // Every worker counts as following from the start, so a restart rebuilds it even if it never arrived.
+        if (countedAsFollowing)
+        {
+            return;
+        }
         var player = ThePlayer.Instance;
         if (player == null)
         {
-            Log.Warning($"[OilWorker] '{Name}' started with no player in the scene; it is not counted as following.");
+            Log.Warning($"[OilWorker] '{Name}' has no player in the scene to follow; it is not counted as following.");
             return;
         }
-        player.qtdWorkersFollowing++;
-        player.Save();
+        countedAsFollowing = true;
+        player.AddWorker();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        animator?.SetFloat(WalkOffset, RandomNumbers.Range(0f, MaxWalkOffset));
+        CountAsFollowing();
     }
 
     protected override void OnFrame()

@@ -36,8 +36,9 @@ public sealed class CityPortalTests : IDisposable
         Assert.All(workers, w => Assert.Equal(CityFixture.SpawnPosition, w.Transform.Position));
         Assert.All(workers, w => Assert.Same(city.Player.Transform, w.currentTarget));
         Assert.Equal((1, 400), (city.Upgrade.Level, city.Money.CurrentValue));
-        Assert.Equal(0, city.Player.qtdWorkersFollowing);
+        Assert.Equal(3, city.Player.qtdWorkersFollowing);
 
+        // Counted when made, so starting does not count them again.
         host.RunFrame();
         Assert.Equal(3, city.Player.qtdWorkersFollowing);
 
@@ -45,6 +46,22 @@ public sealed class CityPortalTests : IDisposable
         city.Panel.UpgradeButtonClick();
         Assert.Equal([false, true, false], city.Buildings.Select(b => b.ActiveSelf));
         Assert.Equal((2, 200, 7), (city.Upgrade.Level, city.Money.CurrentValue, CityFixture.Workers().Length));
+    }
+
+    [Fact]
+    public void A_purchase_made_during_a_frame_ends_that_frame_with_its_money_level_and_followers_in_the_store()
+    {
+        var city = new CityFixture(money: 500);
+        host.RunFrame();
+        // A click is handled inside a frame, after the frame's new components have started.
+        new SceneObject("Click").AddComponent<ActionInFrame>().action = city.Panel.UpgradeButtonClick;
+
+        host.RunFrame();
+
+        var record = StationRecord.Read<PlayerStateSaveInfo>(city.Player.SceneObject);
+        Assert.Equal((1, 400, 3), (SettingsStore.GetInt("Plumo.Upgrade.LevelCity"), SettingsStore.GetInt(city.Money.SaveKey), record?.workers));
+        host.RunFrames(2);
+        Assert.Equal(3, StationRecord.Read<PlayerStateSaveInfo>(city.Player.SceneObject)?.workers);
     }
 
     [Fact]
@@ -142,4 +159,16 @@ public sealed class CityPortalTests : IDisposable
     }
 
     private void CountPurchase() => purchasesHeard++;
+
+    /// <summary>Runs its action once, from its first per-frame call.</summary>
+    private sealed class ActionInFrame : Component
+    {
+        public Action? action;
+
+        protected override void OnFrame()
+        {
+            action?.Invoke();
+            action = null;
+        }
+    }
 }

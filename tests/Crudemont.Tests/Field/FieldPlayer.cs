@@ -15,17 +15,19 @@ internal sealed class FieldPlayer : IDisposable
     private const float AxisSlack = 0.25f;
     private const int MaxFramesPerWalk = 60 * 20;
 
-    public FieldPlayer(string dataDirectory)
+    /// <param name="beforeStart">Runs on the new runtime, its store open, before the field is loaded.</param>
+    /// <param name="frames">Frames played before the constructor returns; the field loads in the first.</param>
+    public FieldPlayer(string dataDirectory, Action? beforeStart = null, int frames = 2)
     {
         Host = new HeadlessHost(App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Headless, 0, null, dataDirectory), logToConsole: false));
+        beforeStart?.Invoke();
         App.Start(Host.Runtime, FieldScene.Name);
-        Host.RunFrames(2);
-        Player = ThePlayer.Instance ?? throw new InvalidOperationException("the field has no player");
+        Host.RunFrames(frames);
     }
 
     public HeadlessHost Host { get; }
 
-    public ThePlayer Player { get; }
+    public ThePlayer Player => ThePlayer.Instance ?? throw new InvalidOperationException("the field has no player");
 
     public Vector3 Position => Player.Transform.Position;
 

@@ -4,19 +4,22 @@ using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
 using Plumo.Inputs;
+using Plumo.Upgrades;
 
 namespace Crudemont.Tests.Player;
 
 /// <summary>
 /// A small field for the carrier: a square of ground, the placed player at its middle, a city portal to one
-/// side, a camera and a joystick to steer, on content holding the game settings and a stack upgrade whose
-/// limit the test picks. <see cref="Restart"/> runs a new runtime on the same data directory.
+/// side whose three levels send out <see cref="CityWorkers"/> workers in all, a camera and a joystick to steer,
+/// on content holding the game settings and a stack upgrade whose limit the test picks. <see cref="Restart"/>
+/// runs a new runtime on the same data directory.
 /// </summary>
 internal sealed class CarrierField : IDisposable
 {
     public const string SceneName = "Carrier Field";
     public const float GroundHalfSize = 10f;
     public static readonly Vector3 PortalPosition = new(4f, 0f, 3f);
+    public const int CityWorkers = 2 + 3 + 4;
 
     private readonly ContentFolder content = new();
     private FixedJoystick? joystick;
@@ -115,7 +118,7 @@ internal sealed class CarrierField : IDisposable
         PlayerCharacter.Build(Vector3.Zero);
         var portal = new SceneObject("City Portal");
         portal.Transform.Position = PortalPosition;
-        portal.AddComponent<CityPortal>();
+        portal.AddComponent<CityPortal>().cityUpgradeAsset = Assets.Load<Upgrade>(FieldContent.CityUpgrade);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 20f, -20f);
         camera.AddComponent<Camera>();
@@ -146,5 +149,9 @@ internal sealed class CarrierField : IDisposable
             $$"""{ "hasAttributes": true, "attributes": ["{{FieldContent.StackUpgrade}}/StackLimit"] }""");
         content.WriteAsset(FieldContent.StackUpgrade + "/StackLimit", "Plumo.Upgrades.IntAttribute",
             $$"""{ "upgrade": "{{FieldContent.StackUpgrade}}", "hasStaticValues": true, "staticAttributeValues": [{{stackLimit}}] }""");
+        content.WriteAsset(FieldContent.CityUpgrade, "Plumo.Upgrades.Upgrade",
+            $$"""{ "hasMaxLevel": true, "maxLevel": 3, "hasAttributes": true, "attributes": ["{{FieldContent.CityUpgrade}}/Workers"] }""");
+        content.WriteAsset(FieldContent.CityUpgrade + "/Workers", "Plumo.Upgrades.IntAttribute",
+            $$"""{ "upgrade": "{{FieldContent.CityUpgrade}}", "hasStaticValues": true, "staticAttributeValues": [2, 3, 4] }""");
     }
 }

@@ -76,6 +76,34 @@ public sealed class CarrierRecordTests : IDisposable
         Assert.Equal("""{"barrels":[2],"workers":0}""", SettingsStore.GetString(key));
     }
 
+    [Theory]
+    [InlineData(1_000_000, 0, "barrels", 20, 0)]
+    [InlineData(3, 2_000_000_000, "workers", 3, CarrierField.CityWorkers)]
+    [InlineData(21, CarrierField.CityWorkers + 1, "barrels", 20, CarrierField.CityWorkers)]
+    public void A_record_with_counts_beyond_the_game_s_limits_starts_at_once_cut_to_them_with_a_warning_naming_the_key(
+        int barrels, int workers, string field, int keptBarrels, int keptWorkers)
+    {
+        string key = Key;
+        // Gas every third barrel, so the kept ones show they are the bottom of the stack in order.
+        var kinds = Enumerable.Range(0, barrels).Select(i => i % 3 == 0 ? (int)TypeOfBarrel.GAS : (int)TypeOfBarrel.PETROL).ToArray();
+        string record = StationRecord.Serialize(new PlayerStateSaveInfo { barrels = kinds, workers = workers });
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        world.Restart(() => SettingsStore.SetString(key, record));
+        clock.Stop();
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the start took {clock.Elapsed.TotalMilliseconds} ms");
+        Assert.Equal(kinds.Take(keptBarrels), world.Player.Barrels.Select(b => (int)b.MyType));
+        Assert.Equal(keptWorkers, world.Player.qtdWorkersFollowing);
+        Assert.Equal(keptWorkers, SceneObject.FindComponents<OilWorker>().Length);
+        Assert.Contains(world.Log.Warnings, w => w.Contains($"'{key}'") && w.Contains($" {field} but holds at most "));
+        Assert.Equal(barrels > keptBarrels && workers > keptWorkers ? 2 : 1, world.Log.Warnings.Count());
+
+        // The rebuilt workers came counted: starting them does not count them again.
+        world.Host.RunFrames(2);
+        Assert.Equal(keptWorkers, world.Player.qtdWorkersFollowing);
+    }
+
     [Fact]
     public void A_player_ended_before_its_first_frame_leaves_the_saved_record_as_it_was()
     {

@@ -234,6 +234,36 @@ public sealed class OilMachineTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2_000_000_000, 0, "workers", 5, 0)]
+    [InlineData(0, 1_000_000, "barrels", 0, 35)]
+    [InlineData(6, 36, "workers", 5, 35)]
+    public void A_record_with_counts_beyond_what_a_pump_holds_starts_at_once_cut_to_them_with_a_warning_naming_the_key(
+        int workers, int barrels, string field, int keptWorkers, int keptBarrels)
+    {
+        // A full pump holds 20 + 2 per worker, and each of its 5 workers may be on the way with one more.
+        SettingsStore.SetString(pumpField.RecordKey, $$"""{"workers":{{workers}},"barrels":{{barrels}}}""");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        pumpField.Host.RunFrame();
+        clock.Stop();
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the start took {clock.Elapsed.TotalMilliseconds} ms");
+        Assert.Equal((keptWorkers, keptBarrels), (Pump.GetWorkersCount(), Pump.barrels.Count));
+        Assert.Contains(pumpField.Log.Warnings, w => w.Contains($"'{pumpField.RecordKey}'") && w.Contains($" {field} but holds at most "));
+    }
+
+    [Fact]
+    public void A_restore_writes_nothing_and_the_next_change_writes_the_counts_it_kept()
+    {
+        SettingsStore.SetString(pumpField.RecordKey, """{"workers":9,"barrels":3}""");
+        pumpField.Host.RunFrame();
+        Assert.Equal("""{"workers":9,"barrels":3}""", pumpField.StoredRecord);
+
+        Pump.AddBarrel();
+        Assert.Equal("""{"workers":5,"barrels":4}""", pumpField.StoredRecord);
+    }
+
+    [Theory]
     [InlineData("{\"workers\":2,")]
     [InlineData("{\"workers\":-1,\"barrels\":3}")]
     [InlineData("[1,2]")]

@@ -90,7 +90,8 @@ public sealed class OilTruckTests : IDisposable
         Assert.True(field.Host.RunUntil(() => truck.HasCargo, 60), "the truck never filled up");
         Assert.Equal(new[] { "delivered", "full" }, events.TakeLast(2));
         Assert.False(truck.ui!.ActiveSelf, "the request still shows on a full truck");
-        Assert.Equal("""{"barrels":0}""", field.StoredRecord);
+        // The load leaves the record in the same write that makes its money owed.
+        Assert.Equal("""{"barrels":0,"unpaid":100}""", field.StoredRecord);
         var last = truck.Barrels[^1];
         Assert.True(last.IsBeignTransfered);
 
@@ -108,6 +109,7 @@ public sealed class OilTruckTests : IDisposable
         // The payment runs alongside the drive and credits the whole load.
         field.Host.RunSeconds(2f);
         Assert.Equal(moneyBefore + 100, field.Money.CurrentValue);
+        Assert.Equal("""{"barrels":0}""", field.StoredRecord);
         coinsSeen.UnionWith(FlyingCoins());
         Assert.InRange(coinsSeen.Count, 2, 16);
         Assert.Empty(FlyingCoins());
@@ -204,10 +206,51 @@ public sealed class OilTruckTests : IDisposable
         Assert.Equal(moneyBefore + 50, field.Money.CurrentValue);
     }
 
+    [Fact]
+    public void At_every_frame_end_of_a_payment_the_money_and_what_is_owed_add_up_to_the_load_and_a_crash_then_pays_the_rest_at_the_start()
+    {
+        string moneyKey;
+        string truckKey;
+        int expected;
+        (int Money, string Record)? crashedAt = null;
+        using (var field = new TruckField(data.Path))
+        {
+            field.RunUntilReady();
+            moneyKey = field.Money.SaveKey;
+            truckKey = field.RecordKey;
+            expected = field.Money.CurrentValue + 100;
+            field.Carry(Enumerable.Repeat(PETROL, 10).ToArray());
+            field.WalkPlayerTo(field.PadCentre);
+            Assert.True(field.Host.RunUntil(() => field.Truck.HasCargo, 60), "the truck never filled up");
+            for (int frame = 0; frame < 240 && field.Money.CurrentValue < expected; frame++)
+            {
+                field.Host.RunFrame();
+                var record = StationRecord.Read<OilTruckSaveInfo>(field.Truck.SceneObject)!;
+                int money = field.Money.CurrentValue;
+                Assert.Equal(expected, money + record.unpaid);
+                if (crashedAt == null && record.unpaid > 0 && record.unpaid < 100)
+                {
+                    crashedAt = (money, SettingsStore.GetString(truckKey));
+                }
+            }
+            Assert.Equal(expected, field.Money.CurrentValue);
+        }
+        Assert.NotNull(crashedAt);
+
+        // What the store held at that frame's end is what a kill then leaves.
+        WriteStoredValue(truckKey, crashedAt.Value.Record);
+        WriteStoredInt(moneyKey, crashedAt.Value.Money);
+        using var again = new TruckField(data.Path);
+        Assert.Equal(expected, again.Money.CurrentValue);
+        Assert.Equal("""{"barrels":0}""", again.StoredRecord);
+        Assert.Empty(again.Log.Problems);
+    }
+
     [Theory]
     [InlineData("{\"barrels\":-2}")]
     [InlineData("{\"barrels\":2000000000}")]
     [InlineData("{\"barrels\":")]
+    [InlineData("{\"barrels\":0,\"unpaid\":-5}")]
     public void A_damaged_record_is_reported_and_the_truck_starts_empty(string damaged)
     {
         string key;
@@ -271,6 +314,13 @@ public sealed class OilTruckTests : IDisposable
     {
         using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = data.Path, Headless = true, LogToConsole = false });
         SettingsStore.SetString(key, value);
+        SettingsStore.Flush();
+    }
+
+    private void WriteStoredInt(string key, int value)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = data.Path, Headless = true, LogToConsole = false });
+        SettingsStore.SetInt(key, value);
         SettingsStore.Flush();
     }
 
