@@ -30,6 +30,7 @@ public static class App
         {
             DataDirectory = DataDirectory.Resolve(options.DataDir),
             ContentRoot = ContentRoot,
+            ContentCheck = CheckContent,
             BuildList = BuildList,
             Headless = options.Mode == RunMode.Headless,
             LogToConsole = logToConsole,
@@ -96,6 +97,11 @@ public static class App
         {
             return Fail(errors, exception.Message);
         }
+        catch (ContentException exception)
+        {
+            // Checked before the log or any store is opened, so a broken installation leaves the player's files alone.
+            return Fail(errors, exception.Message);
+        }
         catch (Exception exception)
         {
             // Before the runtime exists there is no log file; the one line is all there is.
@@ -110,10 +116,6 @@ public static class App
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => Quit(context, runtime));
         try
         {
-            if (!ValidateContent(errors))
-            {
-                return ExitCode.Failure;
-            }
             Start(runtime, options.Scene);
             if (options.Mode == RunMode.Headless)
             {
@@ -156,22 +158,14 @@ public static class App
     }
 
     /// <summary>
-    /// Loads every data asset once before play; broken content is written to <paramref name="errors"/> and the
-    /// log with its file, field and what was expected, and the game does not start.
+    /// Loads every data asset once before play and checks that the assets the game cannot run without are there;
+    /// returns every error with its file, field and what was expected, empty when the content is sound.
     /// </summary>
-    public static bool ValidateContent(TextWriter errors)
+    public static IReadOnlyList<ContentError> CheckContent()
     {
         // Assets that name a template resolve it while loading, so the templates come first.
         FieldTemplates.Register();
-        var problems = Assets.ValidateAll();
-        if (problems.Count == 0)
-        {
-            return true;
-        }
-        string report = new ContentException(problems).Message;
-        LogToFileOnly(LogLevel.Error, report);
-        errors.WriteLine($"Crudemont: {report}");
-        return false;
+        return Assets.ValidateAll(RequiredContent.All);
     }
 
     private static void Quit(PosixSignalContext context, Runtime runtime)

@@ -1,3 +1,4 @@
+using Crudemont.Authoring;
 using Crudemont.Tests.Support;
 using Derrick;
 
@@ -40,17 +41,20 @@ public sealed class HeadlessGameTests
     }
 
     [Fact]
-    public void Broken_content_is_reported_with_file_and_field_and_play_does_not_start()
+    public void Broken_content_stops_the_start_naming_the_file_and_field_before_the_data_directory_is_touched()
     {
         using var data = new TempDirectory();
-        Directory.CreateDirectory(data.File("Content"));
-        File.WriteAllText(data.File("Content/Broken.json"), """{ "type": "NoSuchAssetType", "fields": {} }""");
-        using var runtime = TestRuntime.Open(data, data.File("Content"));
-        var errors = new StringWriter();
+        using var content = new TempDirectory();
+        File.WriteAllText(content.File("Broken.json"), """{ "type": "NoSuchAssetType", "fields": {} }""");
+        var options = new RuntimeOptions { DataDirectory = data.Path, ContentRoot = content.Path, ContentCheck = App.CheckContent, LogToConsole = false };
 
-        Assert.False(App.ValidateContent(errors));
-        Assert.Contains("Broken.json", errors.ToString());
-        Assert.Contains("NoSuchAssetType", errors.ToString());
-        Assert.Contains("NoSuchAssetType", File.ReadAllText(data.File("log.txt")));
+        var refused = Assert.Throws<ContentException>(() => new Runtime(options));
+
+        Assert.Contains(refused.Errors, e => e.File == "Broken.json" && e.Field == "type" && e.Message.Contains("NoSuchAssetType"));
+        // Every asset the game cannot run without is missing from this folder, and each is named.
+        Assert.Equal(RequiredContent.All.Select(a => a.Path + ".json"), refused.Errors.Where(e => e.Message.StartsWith("missing")).Select(e => e.File));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(data.Path));
+        Assert.Null(Runtime.Current);
+        Assert.Null(Assets.ContentRoot);
     }
 }

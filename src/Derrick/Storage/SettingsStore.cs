@@ -62,6 +62,11 @@ public static class SettingsStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <summary>Raised with the reason when the store's changes could not be written to its file.</summary>
+#pragma warning disable CS0067 // raised by the store's writer, which lands separately
+    public static event Action<string>? SaveFailed;
+#pragma warning restore CS0067
+
     /// <summary>Whether a file is open (it may not exist on disk yet).</summary>
     public static bool IsOpen
     {
