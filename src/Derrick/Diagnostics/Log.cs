@@ -129,7 +129,7 @@ public static class Log
         }
         if (problem != null)
         {
-            Warning($"Cannot write the log file '{fullPath}' ({problem}); the log goes to standard error instead.");
+            Warning($"Cannot write the log file '{fullPath}': {problem.TrimEnd('.')}; the log goes to standard error instead.");
         }
         return problem == null;
     }

@@ -76,17 +76,21 @@ public static class BoundedFile
             }
             length = info.Length;
         }
+        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return "there is no such file";
+        }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             return exception.Message;
         }
         if (length == 0)
         {
-            return "it is empty or not a regular file (a pipe or a device), so it was not read";
+            return "it is empty or not a regular file (a pipe or a device)";
         }
         if (length > maxBytes)
         {
-            return $"it is {DescribeSize(length)}, above the limit of {DescribeSize(maxBytes)}, so it was not read";
+            return $"it is {DescribeSize(length)}, above the limit of {DescribeSize(maxBytes)}";
         }
         return null;
     }
