@@ -41,6 +41,34 @@ public sealed class HeadlessGameTests
     }
 
     [Fact]
+    public void A_log_file_that_cannot_be_made_costs_one_warning_and_the_game_plays_and_saves_with_its_log_on_standard_error()
+    {
+        using var data = new TempDirectory();
+        Directory.CreateDirectory(data.File("log.txt"));
+        using var log = new LogCapture();
+        var errors = new StringWriter();
+        var standardError = new StringWriter();
+        var realStandardError = Console.Error;
+        Console.SetError(standardError);
+        int exitCode;
+        try
+        {
+            exitCode = App.Run(new CommandLineOptions(RunMode.Headless, 120, null, data.Path, FieldScene.Name), errors, logToConsole: false);
+        }
+        finally
+        {
+            Console.SetError(realStandardError);
+        }
+
+        Assert.Equal(ExitCode.Success, exitCode);
+        Assert.Equal("", errors.ToString());
+        string warning = Assert.Single(log.Problems);
+        Assert.StartsWith($"Warning: Cannot write the log file '{data.File("log.txt")}': ", warning);
+        Assert.Contains($"[Info] Crudemont {App.Version} starting", standardError.ToString());
+        Assert.True(File.Exists(data.File("settings.json")));
+    }
+
+    [Fact]
     public void Broken_content_stops_the_start_naming_the_file_and_field_before_the_data_directory_is_touched()
     {
         using var data = new TempDirectory();

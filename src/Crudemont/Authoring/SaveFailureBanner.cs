@@ -29,9 +29,12 @@ public static class SaveFailureBanner
         var message = Text("Message", banner, "", FontSize, MessageColor, inset: 16f);
         message.WordWrap = true;
 
+        // Inactive while wired, so the notice is created with its fields set.
+        holder.SceneObject.SetActive(false);
         var notice = holder.SceneObject.AddComponent<SaveFailureNotice>();
         notice.panel = banner.SceneObject;
         notice.messageText = message;
+        holder.SceneObject.SetActive(true);
         return notice;
     }
 }
