@@ -78,7 +78,8 @@ public static class App
 
     /// <summary>
     /// Runs the game as <paramref name="options"/> say and returns the process exit code. Failures are written
-    /// to <paramref name="errors"/> as one line (the log file keeps the details), never thrown.
+    /// to <paramref name="errors"/> as one line (the log file keeps the details), never thrown; broken content is
+    /// listed there file by file, and the data directory is left untouched.
     /// </summary>
     public static int Run(CommandLineOptions options, TextWriter errors, bool logToConsole = true)
     {

@@ -44,15 +44,6 @@ public static class BoundedFile
         }
     }
 
-    /// <summary>"8 MiB" for whole mebibytes, otherwise the count of bytes.</summary>
-    public static string DescribeSize(long bytes)
-    {
-        const long Mebibyte = 1024 * 1024;
-        return bytes >= Mebibyte && bytes % Mebibyte == 0
-            ? (bytes / Mebibyte).ToString(CultureInfo.InvariantCulture) + " MiB"
-            : bytes.ToString(CultureInfo.InvariantCulture) + " bytes";
-    }
-
     private static string? Inspect(string path, long maxBytes, out string target, out long length)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
@@ -93,5 +84,14 @@ public static class BoundedFile
             return $"it is {DescribeSize(length)}, above the limit of {DescribeSize(maxBytes)}";
         }
         return null;
+    }
+
+    /// <summary>"8 MiB" for whole mebibytes, otherwise the count of bytes.</summary>
+    private static string DescribeSize(long bytes)
+    {
+        const long Mebibyte = 1024 * 1024;
+        return bytes >= Mebibyte && bytes % Mebibyte == 0
+            ? (bytes / Mebibyte).ToString(CultureInfo.InvariantCulture) + " MiB"
+            : bytes.ToString(CultureInfo.InvariantCulture) + " bytes";
     }
 }
