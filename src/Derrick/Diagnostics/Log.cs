@@ -179,8 +179,9 @@ public static class Log
             {
                 string recordStack = keepsStackInFile ? stackTrace : "";
                 if (toConsole) WriteConsoleLocked(level, message);
-                if (file is not null) WriteFileLocked(level, message, recordStack);
-                else if (toStandardError) WriteStandardErrorLocked(level, message, recordStack);
+                // Read again under the lock: another thread may have lost the file since.
+                if (fileWriter is not null) WriteFileLocked(level, message, recordStack);
+                else if (fileFellBack && !toConsole) WriteStandardErrorLocked(level, message, recordStack);
             }
         }
 
