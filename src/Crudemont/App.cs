@@ -30,6 +30,7 @@ public static class App
         {
             DataDirectory = DataDirectory.Resolve(options.DataDir),
             ContentRoot = ContentRoot,
+            ContentCheck = CheckContent,
             BuildList = BuildList,
             Headless = options.Mode == RunMode.Headless,
             LogToConsole = logToConsole,
@@ -77,7 +78,8 @@ public static class App
 
     /// <summary>
     /// Runs the game as <paramref name="options"/> say and returns the process exit code. Failures are written
-    /// to <paramref name="errors"/> as one line (the log file keeps the details), never thrown.
+    /// to <paramref name="errors"/> as one line (the log file keeps the details), never thrown; broken content is
+    /// listed there file by file, and the data directory is left untouched.
     /// </summary>
     public static int Run(CommandLineOptions options, TextWriter errors, bool logToConsole = true)
     {
@@ -96,6 +98,11 @@ public static class App
         {
             return Fail(errors, exception.Message);
         }
+        catch (ContentException exception)
+        {
+            // Checked before the log or any store is opened, so a broken installation leaves the player's files alone.
+            return Fail(errors, exception.Message);
+        }
         catch (Exception exception)
         {
             // Before the runtime exists there is no log file; the one line is all there is.
@@ -110,10 +117,6 @@ public static class App
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => Quit(context, runtime));
         try
         {
-            if (!ValidateContent(errors))
-            {
-                return ExitCode.Failure;
-            }
             Start(runtime, options.Scene);
             if (options.Mode == RunMode.Headless)
             {
@@ -156,22 +159,14 @@ public static class App
     }
 
     /// <summary>
-    /// Loads every data asset once before play; broken content is written to <paramref name="errors"/> and the
-    /// log with its file, field and what was expected, and the game does not start.
+    /// Loads every data asset once before play and checks that the assets the game cannot run without are there;
+    /// returns every error with its file, field and what was expected, empty when the content is sound.
     /// </summary>
-    public static bool ValidateContent(TextWriter errors)
+    public static IReadOnlyList<ContentError> CheckContent()
     {
         // Assets that name a template resolve it while loading, so the templates come first.
         FieldTemplates.Register();
-        var problems = Assets.ValidateAll();
-        if (problems.Count == 0)
-        {
-            return true;
-        }
-        string report = new ContentException(problems).Message;
-        LogToFileOnly(LogLevel.Error, report);
-        errors.WriteLine($"Crudemont: {report}");
-        return false;
+        return Assets.ValidateAll(RequiredContent.All);
     }
 
     private static void Quit(PosixSignalContext context, Runtime runtime)

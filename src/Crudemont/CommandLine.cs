@@ -57,7 +57,8 @@ public static class CommandLine
                                 the mouse or WASD).
           -h, --help            Show this help and exit.
 
-        Exit codes: 0 done, 1 could not start or failed while running, 2 bad command line.
+        Exit codes: 0 done, 1 could not start (content missing or broken, data directory,
+        window) or failed while running, 2 bad command line.
 
         """;
 

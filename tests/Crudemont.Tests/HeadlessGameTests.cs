@@ -1,3 +1,4 @@
+using Crudemont.Authoring;
 using Crudemont.Tests.Support;
 using Derrick;
 
@@ -40,17 +41,48 @@ public sealed class HeadlessGameTests
     }
 
     [Fact]
-    public void Broken_content_is_reported_with_file_and_field_and_play_does_not_start()
+    public void A_log_file_that_cannot_be_made_costs_one_warning_and_the_game_plays_and_saves_with_its_log_on_standard_error()
     {
         using var data = new TempDirectory();
-        Directory.CreateDirectory(data.File("Content"));
-        File.WriteAllText(data.File("Content/Broken.json"), """{ "type": "NoSuchAssetType", "fields": {} }""");
-        using var runtime = TestRuntime.Open(data, data.File("Content"));
+        Directory.CreateDirectory(data.File("log.txt"));
+        using var log = new LogCapture();
         var errors = new StringWriter();
+        var standardError = new StringWriter();
+        var realStandardError = Console.Error;
+        Console.SetError(standardError);
+        int exitCode;
+        try
+        {
+            exitCode = App.Run(new CommandLineOptions(RunMode.Headless, 120, null, data.Path, FieldScene.Name), errors, logToConsole: false);
+        }
+        finally
+        {
+            Console.SetError(realStandardError);
+        }
 
-        Assert.False(App.ValidateContent(errors));
-        Assert.Contains("Broken.json", errors.ToString());
-        Assert.Contains("NoSuchAssetType", errors.ToString());
-        Assert.Contains("NoSuchAssetType", File.ReadAllText(data.File("log.txt")));
+        Assert.Equal(ExitCode.Success, exitCode);
+        Assert.Equal("", errors.ToString());
+        string warning = Assert.Single(log.Problems);
+        Assert.StartsWith($"Warning: Cannot write the log file '{data.File("log.txt")}': ", warning);
+        Assert.Contains($"[Info] Crudemont {App.Version} starting", standardError.ToString());
+        Assert.True(File.Exists(data.File("settings.json")));
+    }
+
+    [Fact]
+    public void Broken_content_stops_the_start_naming_the_file_and_field_before_the_data_directory_is_touched()
+    {
+        using var data = new TempDirectory();
+        using var content = new TempDirectory();
+        File.WriteAllText(content.File("Broken.json"), """{ "type": "NoSuchAssetType", "fields": {} }""");
+        var options = new RuntimeOptions { DataDirectory = data.Path, ContentRoot = content.Path, ContentCheck = App.CheckContent, LogToConsole = false };
+
+        var refused = Assert.Throws<ContentException>(() => new Runtime(options));
+
+        Assert.Contains(refused.Errors, e => e.File == "Broken.json" && e.Field == "type" && e.Message.Contains("NoSuchAssetType"));
+        // Every asset the game cannot run without is missing from this folder, and each is named.
+        Assert.Equal(RequiredContent.All.Select(a => a.Path + ".json"), refused.Errors.Where(e => e.Message.StartsWith("missing")).Select(e => e.File));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(data.Path));
+        Assert.Null(Runtime.Current);
+        Assert.Null(Assets.ContentRoot);
     }
 }

@@ -1,4 +1,3 @@
-using Crudemont.Authoring;
 using Crudemont.Tests.Support;
 using Derrick;
 
@@ -7,12 +6,11 @@ namespace Crudemont.Tests;
 public sealed class ShippedContentTests
 {
     [Fact]
-    public void Every_shipped_data_asset_loads_without_content_errors()
+    public void Every_shipped_data_asset_loads_without_content_errors_and_every_required_one_is_there()
     {
         using var data = new TempDirectory();
         using var runtime = TestRuntime.Open(data, App.ContentRoot);
-        FieldTemplates.Register();
 
-        Assert.Empty(Assets.ValidateAll());
+        Assert.Empty(App.CheckContent());
     }
 }

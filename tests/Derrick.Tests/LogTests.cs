@@ -211,13 +211,93 @@ public sealed class LogTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
-    private static (string Stdout, string Stderr) CaptureConsole(Action action)
+    [Theory]
+    [InlineData("the log file is a folder", false)]
+    [InlineData("the log file is a folder", true)]
+    [InlineData("the previous run's log is a folder", false)]
+    [InlineData("the previous run's log is a folder", true)]
+    public void A_log_file_that_cannot_be_made_is_warned_about_once_and_every_line_goes_to_standard_error_instead(string problem, bool consoleOn)
+    {
+        string path = Path.Combine(directory, "log.txt");
+        if (problem == "the log file is a folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            File.WriteAllText(path, "last run");
+            Directory.CreateDirectory(Log.PreviousRunPath(path));
+        }
+        Log.MessageLogged += Record;
+        bool opened = true;
+
+        var (stdout, stderr) = CaptureConsole(() =>
+        {
+            opened = Log.OpenFile(path);
+            Log.Info("pump started");
+            Log.Error("pipe burst");
+        }, consoleOn);
+
+        Assert.False(opened);
+        Assert.Null(Log.FilePath);
+        var warning = Assert.Single(received, r => r.Level == LogLevel.Warning);
+        Assert.StartsWith($"Cannot write the log file '{path}': ", warning.Message);
+        Assert.EndsWith("; the log goes to standard error instead.", warning.Message);
+        Assert.Equal(1, CountOf("Cannot write the log file", stderr));
+        // Once each, whether the console shows it already or the fallback does.
+        Assert.Equal(1, CountOf("[Info] pump started", stdout + stderr));
+        Assert.Equal(1, CountOf("[Error] pipe burst", stderr));
+        if (problem != "the log file is a folder")
+        {
+            Assert.Equal("last run", File.ReadAllText(path));
+        }
+    }
+
+    [Fact]
+    public void A_log_file_that_fails_mid_run_is_reported_once_and_the_lines_go_on_on_standard_error()
+    {
+        string path = Path.Combine(directory, "log.txt");
+        Log.OpenFile(path);
+        Log.Info("written");
+        ReplaceFileWriter(new StreamWriter(new FullDisk()) { AutoFlush = true });
+
+        var (_, stderr) = CaptureConsole(() =>
+        {
+            Log.Info("the line that hit the full disk");
+            Log.Warning("pressure high");
+            Log.Error("pipe burst");
+        }, consoleOn: false);
+
+        Assert.Null(Log.FilePath);
+        Assert.Equal(1, CountOf($"Stopped writing the log file '{path}' (No space left on device); the log goes on on standard error.", stderr));
+        Assert.Equal(1, CountOf("[Info] the line that hit the full disk", stderr));
+        Assert.Equal(1, CountOf("[Warning] pressure high", stderr));
+        Assert.Equal(1, CountOf("[Error] pipe burst", stderr));
+        Assert.EndsWith(" [Info] written", Assert.Single(File.ReadAllLines(path)));
+    }
+
+    /// <summary>Puts a writer in place of the open log file's, as if the disk under the file had filled up.</summary>
+    private static void ReplaceFileWriter(StreamWriter writer)
+    {
+        var field = typeof(Log).GetField("fileWriter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        ((StreamWriter)field.GetValue(null)!).Dispose();
+        field.SetValue(null, writer);
+    }
+
+    private sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+    }
+
+    private static (string Stdout, string Stderr) CaptureConsole(Action action, bool consoleOn = true)
     {
         var (oldOut, oldError) = (Console.Out, Console.Error);
         var (stdout, stderr) = (new StringWriter(), new StringWriter());
         Console.SetOut(stdout);
         Console.SetError(stderr);
-        Log.ConsoleEnabled = true;
+        Log.ConsoleEnabled = consoleOn;
         try
         {
             action();

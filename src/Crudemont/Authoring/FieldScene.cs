@@ -13,7 +13,8 @@ namespace Crudemont.Authoring;
 /// leads there, the trucks' roads outside the side fences, and the field's stations (see
 /// <see cref="FieldStations"/>); the player starts at the near end of the road, where three workers wait for a
 /// new player and the tutorial's guide shows the way. The camera rides behind and above the player. The coin
-/// counter sits at the top of the screen and the floating joystick under everything else.
+/// counter sits at the top of the screen, the banner saying progress cannot be saved (hidden until then) under
+/// it, and the floating joystick under everything else.
 /// </summary>
 public static class FieldScene
 {
@@ -82,6 +83,7 @@ public static class FieldScene
         {
             Log.Error($"[FieldScene] There is no currency at '{FieldContent.Money}'; the coin counter is left out.");
         }
+        SaveFailureBanner.Build(hud);
     }
 
     private static void BuildGround()

@@ -7,10 +7,14 @@ namespace Derrick;
 /// <remarks>
 /// A content file is <c>{ "type": "TypeName", "name": "optional", "fields": { "field": value, ... } }</c>. Broken
 /// content is reported with its file, field and what was expected; <see cref="ValidateAll"/> finds all of it at once
-/// so the game can refuse to start.
+/// so the game can refuse to start. No content file is read when it is not a regular file or is larger than
+/// <see cref="MaxFileBytes"/>.
 /// </remarks>
 public static class Assets
 {
+    /// <summary>The largest content file read: far above any asset, picture or font the game ships.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
     private static ContentStore? store;
 
     public static string? ContentRoot { get; private set; }
@@ -52,15 +56,33 @@ public static class Assets
         return results;
     }
 
-    /// <summary>Loads every content file under the root and returns every error, by file; empty when all is well.</summary>
-    public static IReadOnlyList<ContentError> ValidateAll()
+    /// <summary>
+    /// Checks the whole content folder and returns every error, by file; empty when all is well. Every file must
+    /// be one that can be read (see <see cref="BoundedFile"/>), every data asset must load, and each of
+    /// <paramref name="required"/> must be there and of its type.
+    /// </summary>
+    public static IReadOnlyList<ContentError> ValidateAll(IReadOnlyList<RequiredAsset>? required = null)
     {
         var current = Store();
+        if (!Directory.Exists(current.Root))
+        {
+            return [new ContentError(current.Root, "", "the content folder is missing; the installation is incomplete")];
+        }
+        // Pictures and fonts are read later, by the drawing backend; what would hang or flood it is caught here.
+        var errors = current.UnreadableOtherFiles(MaxFileBytes);
         foreach (var path in current.PathsUnder(""))
         {
             Load(path, logErrors: false);
         }
-        return current.Errors();
+        errors.AddRange(current.Errors());
+        foreach (var asset in required ?? [])
+        {
+            if (CheckRequired(current, asset) is { } error)
+            {
+                errors.Add(error);
+            }
+        }
+        return errors;
     }
 
     /// <summary>
@@ -68,6 +90,23 @@ public static class Assets
     /// and templates kept, same name, no path, a fresh negative instance id. Its <see cref="DataAsset.OnLoaded"/> runs.
     /// </summary>
     public static T Copy<T>(T asset) where T : DataAsset => AssetCopier.Copy(asset);
+
+    private static ContentError? CheckRequired(ContentStore current, RequiredAsset required)
+    {
+        if (!ContentStore.TryNormalizePath(required.Path, out string key))
+        {
+            throw new ArgumentException($"'{required.Path}' is not a resource path such as \"Folder/Name\".", nameof(required));
+        }
+        var asset = Load(key, logErrors: false);
+        if (asset == null)
+        {
+            // A broken file has been reported with its own errors already.
+            return current.IsBroken(key) ? null : new ContentError(key + ".json", "", $"missing; the game cannot run without this {required.Type.Name}");
+        }
+        return required.Type.IsInstanceOfType(asset)
+            ? null
+            : new ContentError(key + ".json", "type", $"a {required.Type.Name} expected, found {asset.GetType().Name}");
+    }
 
     internal static void Reset()
     {

@@ -80,18 +80,19 @@ internal sealed class ContentLoader
 
     private void ReadHeader(Entry entry, string fullPath)
     {
+        byte[]? bytes = BoundedFile.TryReadAll(fullPath, Assets.MaxFileBytes, out string? unreadable);
+        if (bytes == null)
+        {
+            entry.Error("", $"the file cannot be read: {unreadable}");
+            return;
+        }
         try
         {
-            entry.Document = JsonDocument.Parse(File.ReadAllBytes(fullPath), DocumentOptions);
+            entry.Document = JsonDocument.Parse(bytes, DocumentOptions);
         }
         catch (JsonException exception)
         {
             entry.Error("", $"malformed JSON at line {exception.LineNumber + 1}, position {exception.BytePositionInLine + 1}: {WithoutPosition(exception.Message)}");
-            return;
-        }
-        catch (IOException exception)
-        {
-            entry.Error("", $"the file cannot be read: {exception.Message}");
             return;
         }
 

@@ -114,6 +114,26 @@ internal sealed class ContentStore
         return errors;
     }
 
+    /// <summary>Every file under the root other than the data assets (which their loads check) that cannot be read within <paramref name="maxBytes"/>.</summary>
+    public List<ContentError> UnreadableOtherFiles(long maxBytes)
+    {
+        var errors = new List<ContentError>();
+        var options = new EnumerationOptions { RecurseSubdirectories = true };
+        foreach (var file in Directory.EnumerateFiles(Root, "*", options))
+        {
+            if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+            if (BoundedFile.Problem(file, maxBytes) is { } problem)
+            {
+                errors.Add(new ContentError(System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/'), "", problem));
+            }
+        }
+        errors.Sort((a, b) => string.CompareOrdinal(a.File, b.File));
+        return errors;
+    }
+
     private Dictionary<string, string> IndexFiles()
     {
         var index = new Dictionary<string, string>(StringComparer.Ordinal);

@@ -10,6 +10,11 @@ namespace Derrick;
 /// <remarks>
 /// With no subscribers and both sinks off a call returns before doing any work, so leaving log calls on hot paths
 /// costs only the message the caller built.
+/// <para>
+/// The log never stops the game: a file that cannot be opened, or that fails later (a full disk), is reported
+/// once on standard error, and from then on the lines the file would have had go to standard error instead
+/// (when the console is on it shows them already).
+/// </para>
 /// </remarks>
 public static class Log
 {
@@ -25,6 +30,8 @@ public static class Log
     private static volatile bool consoleEnabled = true;
     private static volatile StreamWriter? fileWriter;
     private static string? filePath;
+    // Set when the file could not be opened or stopped taking lines.
+    private static volatile bool fileFellBack;
 
     // Set while subscribers run on this thread: a subscriber that logs reaches the sinks but not the subscribers
     // again, so a handler cannot recurse into itself.
@@ -91,29 +98,40 @@ public static class Log
     /// <summary>
     /// Starts writing every message to <paramref name="path"/>, a fresh file for this run. An existing file there is
     /// kept as "name-previous.ext" beside it (replacing the older one) so the last run's log survives a restart.
-    /// Each line is flushed as it is written, so a crash keeps everything logged before it.
+    /// Each line is flushed as it is written, so a crash keeps everything logged before it. When the file cannot
+    /// be made (the path is a folder, the folder is read-only) the log goes to standard error instead, with one
+    /// warning saying so, and false is returned.
     /// </summary>
-    /// <exception cref="IOException">The file cannot be created; the sink stays closed.</exception>
-    public static void OpenFile(string path)
+    public static bool OpenFile(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         string fullPath = Path.GetFullPath(path);
+        string? problem = null;
         lock (SinkGate)
         {
             CloseFileLocked();
-
-            string? directory = Path.GetDirectoryName(fullPath);
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            if (File.Exists(fullPath)) File.Move(fullPath, PreviousRunPath(fullPath), overwrite: true);
-
-            var stream = new FileStream(fullPath, FileMode.Create, FileAccess.Write, FileShare.Read);
-            fileWriter = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false))
+            try
             {
-                AutoFlush = true,
-                NewLine = "\n",
-            };
-            filePath = fullPath;
+                KeepPreviousRun(fullPath);
+                var stream = new FileStream(fullPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+                fileWriter = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false))
+                {
+                    AutoFlush = true,
+                    NewLine = "\n",
+                };
+                filePath = fullPath;
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                fileFellBack = true;
+                problem = exception.Message;
+            }
         }
+        if (problem != null)
+        {
+            Warning($"Cannot write the log file '{fullPath}': {problem.TrimEnd('.')}; the log goes to standard error instead.");
+        }
+        return problem == null;
     }
 
     /// <summary>Stops the file sink and closes the file. Does nothing when no file is open.</summary>
@@ -145,19 +163,25 @@ public static class Log
         var handlers = subscribers;
         bool toConsole = consoleEnabled;
         var file = fileWriter;
-        if (handlers.Length == 0 && !toConsole && file is null) return;
+        // The lines the file would have had, when it fell back and the console does not show them already.
+        bool toStandardError = fileFellBack && !toConsole;
+        bool toRecord = file is not null || toStandardError;
+        if (handlers.Length == 0 && !toConsole && !toRecord) return;
 
         message ??= "";
         bool keepsStackInFile = level is LogLevel.Error or LogLevel.Exception;
-        bool wantsStack = level != LogLevel.Info && (handlers.Length > 0 || (file is not null && keepsStackInFile));
+        bool wantsStack = level != LogLevel.Info && (handlers.Length > 0 || (toRecord && keepsStackInFile));
         string stackTrace = knownStackTrace ?? (wantsStack ? CaptureCallerStack() : "");
 
-        if (toConsole || file is not null)
+        if (toConsole || toRecord)
         {
             lock (SinkGate)
             {
+                string recordStack = keepsStackInFile ? stackTrace : "";
                 if (toConsole) WriteConsoleLocked(level, message);
-                if (file is not null) WriteFileLocked(level, message, keepsStackInFile ? stackTrace : "");
+                // Read again under the lock: another thread may have lost the file since.
+                if (fileWriter is not null) WriteFileLocked(level, message, recordStack);
+                else if (fileFellBack && !toConsole) WriteStandardErrorLocked(level, message, recordStack);
             }
         }
 
@@ -207,19 +231,49 @@ public static class Log
         if (writer is null) return;
         try
         {
-            writer.Write(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
-            writer.Write(' ');
-            writer.Write(Prefixes[(int)level]);
-            writer.WriteLine(message);
-            if (stackTrace.Length > 0) writer.Write(stackTrace);
+            WriteRecord(writer, level, message, stackTrace);
         }
-        catch (Exception exception) when (exception is IOException or ObjectDisposedException)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            // Disk full or the file went away: drop the file sink rather than fail on every later message.
+            // Disk full or the file went away: report it once and go on on standard error, rather than fail on
+            // every later message or lose them all.
             string lost = filePath ?? "";
             CloseFileLocked();
-            if (consoleEnabled) WriteConsoleLocked(LogLevel.Error, $"Stopped writing the log file '{lost}': {exception.Message}");
+            fileFellBack = true;
+            WriteStandardErrorLocked(LogLevel.Error, $"Stopped writing the log file '{lost}' ({exception.Message}); the log goes on on standard error.", "");
+            if (!consoleEnabled) WriteStandardErrorLocked(level, message, stackTrace);
         }
+    }
+
+    private static void WriteStandardErrorLocked(LogLevel level, string message, string stackTrace)
+    {
+        try
+        {
+            WriteRecord(Console.Error, level, message, stackTrace);
+        }
+        catch (IOException)
+        {
+            // Nowhere is left to report to.
+        }
+    }
+
+    /// <summary>One line as the file keeps it: time, level, message, then the stack indented under it.</summary>
+    private static void WriteRecord(TextWriter writer, LogLevel level, string message, string stackTrace)
+    {
+        writer.Write(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+        writer.Write(' ');
+        writer.Write(Prefixes[(int)level]);
+        writer.WriteLine(message);
+        if (stackTrace.Length > 0) writer.Write(stackTrace);
+    }
+
+    /// <summary>Makes the folder for <paramref name="fullPath"/> and moves the previous run's file aside.</summary>
+    private static void KeepPreviousRun(string fullPath)
+    {
+        string? directory = Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        // Moved whatever it is: a pipe left there would stall the open below.
+        if (File.Exists(fullPath)) File.Move(fullPath, PreviousRunPath(fullPath), overwrite: true);
     }
 
     private static void CloseFileLocked()
@@ -227,6 +281,7 @@ public static class Log
         var writer = fileWriter;
         fileWriter = null;
         filePath = null;
+        fileFellBack = false;
         try
         {
             writer?.Dispose();

@@ -22,10 +22,15 @@ public sealed class Runtime : IDisposable
             throw new InvalidOperationException("A runtime is already running; dispose it before starting another.");
         }
         DataDirectory = Path.GetFullPath(options.DataDirectory);
-        Directory.CreateDirectory(DataDirectory);
         Options = options;
-
         Log.ConsoleEnabled = options.LogToConsole;
+        if (options.ContentRoot != null)
+        {
+            Assets.SetContentRoot(options.ContentRoot);
+            CheckContent(options);
+        }
+
+        Directory.CreateDirectory(DataDirectory);
         Log.OpenFile(Path.Combine(DataDirectory, options.LogFileName));
         AppInfo.PersistentDataPath = DataDirectory;
         AppInfo.IsHeadless = options.Headless;
@@ -33,10 +38,6 @@ public sealed class Runtime : IDisposable
         SettingsStore.Open(Path.Combine(DataDirectory, options.SettingsFileName));
         Clock.Reset();
         Clock.PhysicsStep = options.PhysicsStep;
-        if (options.ContentRoot != null)
-        {
-            Assets.SetContentRoot(options.ContentRoot);
-        }
         Scenes.SetBuildList(options.BuildList);
         Lifecycle.DeferDestruction = true;
 
@@ -143,6 +144,28 @@ public sealed class Runtime : IDisposable
         }
         IsPaused = paused;
         Lifecycle.SendApplicationPaused(paused);
+    }
+
+    /// <summary>Runs the options' content check; when it fails the content is forgotten again and the start stops.</summary>
+    private static void CheckContent(RuntimeOptions options)
+    {
+        IReadOnlyList<ContentError> errors;
+        try
+        {
+            errors = options.ContentCheck?.Invoke() ?? [];
+        }
+        catch
+        {
+            Assets.Reset();
+            throw;
+        }
+        if (errors.Count > 0)
+        {
+            // Made before the reset, which forgets the content root the message names.
+            var broken = new ContentException(errors);
+            Assets.Reset();
+            throw broken;
+        }
     }
 
     public void Dispose()

@@ -8,6 +8,13 @@ public sealed class RuntimeOptions
     /// <summary>Root folder of the data assets; null when the run loads none.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>
+    /// Checks the content once <see cref="ContentRoot"/> is set and before anything in the data directory is
+    /// touched (the log rotated, the stores opened); errors stop the start with a <see cref="ContentException"/>,
+    /// so a broken installation never writes over the player's files. Null skips the check.
+    /// </summary>
+    public Func<IReadOnlyList<ContentError>>? ContentCheck { get; init; }
+
     public IReadOnlyList<SceneDefinition> BuildList { get; init; } = [];
 
     public bool Headless { get; init; }

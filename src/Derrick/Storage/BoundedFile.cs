@@ -76,14 +76,66 @@ public static class BoundedFile
         }
     }
 
-    /// <summary>A size in bytes for messages: "16 MiB", "2.5 KiB", "12 bytes".</summary>
+    /// <summary>
+    /// Why <paramref name="path"/> cannot be read within <paramref name="maxBytes"/>, as a phrase that follows the
+    /// file's name ("it is a FIFO, not a regular file"); null when it can. Nothing is opened. An empty file is
+    /// refused too: no content file is worth reading empty.
+    /// </summary>
+    public static string? Problem(string path, long maxBytes)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        if (DanglingLinkProblem(path) is { } dangling) return dangling;
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing) return "there is no such file";
+        if (kind == FileKind.Directory) return "it is a folder, not a file";
+        if (kind != FileKind.Regular) return "it is " + FileKinds.Describe(kind) + ", not a regular file";
+        long length;
+        try
+        {
+            var target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+            length = new FileInfo(target).Length;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return exception.Message;
+        }
+        if (length == 0) return "it is empty";
+        if (length > maxBytes) return $"it is {DescribeSize(length)}, above the limit of {DescribeSize(maxBytes)}";
+        return null;
+    }
+
+    /// <summary>The whole file at <paramref name="path"/>; null, with <paramref name="problem"/> saying why (as <see cref="Problem"/> does), when it cannot be read within <paramref name="maxBytes"/>.</summary>
+    public static byte[]? TryReadAll(string path, long maxBytes, out string? problem)
+    {
+        problem = Problem(path, maxBytes);
+        if (problem != null) return null;
+        var read = Read(path, maxBytes);
+        if (read.Status == BoundedReadStatus.Read) return read.Bytes;
+        problem = "it " + read.Problem;
+        return null;
+    }
+
+    /// <summary>A size for messages: "16 MiB" for whole mebibytes, otherwise the count of bytes.</summary>
     public static string DescribeSize(long bytes)
     {
-        const long KiB = 1024;
-        const long MiB = KiB * 1024;
-        if (bytes >= MiB) return (bytes / (double)MiB).ToString("0.#", CultureInfo.InvariantCulture) + " MiB";
-        if (bytes >= KiB) return (bytes / (double)KiB).ToString("0.#", CultureInfo.InvariantCulture) + " KiB";
-        return bytes.ToString(CultureInfo.InvariantCulture) + " bytes";
+        const long MiB = 1024 * 1024;
+        return bytes >= MiB && bytes % MiB == 0
+            ? (bytes / MiB).ToString(CultureInfo.InvariantCulture) + " MiB"
+            : bytes.ToString(CultureInfo.InvariantCulture) + " bytes";
+    }
+
+    private static string? DanglingLinkProblem(string path)
+    {
+        try
+        {
+            if (new FileInfo(path).LinkTarget == null) return null;
+            var target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+            return target is { Exists: false } ? $"it is a link to '{target.FullName}', which does not exist" : null;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return exception.Message;
+        }
     }
 
     private static BoundedRead TooLarge(string problem) => new(BoundedReadStatus.TooLarge, [], problem);

@@ -12,8 +12,9 @@ internal static class GameProcess
 
     /// <param name="wrapper">Command and arguments that start the game (e.g. a virtual screen); null runs it directly.</param>
     /// <param name="removeVariables">Environment variables the game must not see.</param>
+    /// <param name="gameAssembly">Another copy of the game to run (an installation a test changed); null runs <see cref="GameAssembly"/>.</param>
     public static Result Run(IEnumerable<string> arguments, IReadOnlyList<string>? wrapper = null,
-        IEnumerable<string>? removeVariables = null, TimeSpan? timeout = null)
+        IEnumerable<string>? removeVariables = null, TimeSpan? timeout = null, string? gameAssembly = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var command = new List<string>();
@@ -22,7 +23,7 @@ internal static class GameProcess
             command.AddRange(wrapper);
         }
         command.Add(dotnet);
-        command.Add(GameAssembly);
+        command.Add(gameAssembly ?? GameAssembly);
         command.AddRange(arguments);
 
         var start = new ProcessStartInfo(command[0])

@@ -1,0 +1,150 @@
+using System.Security.Cryptography;
+using Crudemont.Tests.Support;
+using Derrick;
+
+namespace Crudemont.Tests;
+
+/// <summary>
+/// A copy of the built game whose content folder each test replaces and breaks, and a data directory that two
+/// real runs filled (settings, save file, events, this run's and the previous run's log).
+/// </summary>
+public sealed class BrokenInstall : IDisposable
+{
+    private readonly TempDirectory root = new();
+
+    public BrokenInstall()
+    {
+        string built = Path.GetDirectoryName(GameProcess.GameAssembly)!;
+        foreach (string file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(built, file);
+            if (!relative.StartsWith("Content" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                Copy(file, Path.Combine(Installation, relative));
+            }
+        }
+        for (int run = 0; run < 2; run++)
+        {
+            var played = GameProcess.Run(["--headless", "--frames", "120", "--scene", "Field", "--data-dir", PlayedData]);
+            Assert.True(played.ExitCode == ExitCode.Success, played.StandardError);
+        }
+    }
+
+    public string Installation => root.File("game");
+
+    public string Content => Path.Combine(Installation, "Content");
+
+    public string GameAssembly => Path.Combine(Installation, Path.GetFileName(GameProcess.GameAssembly));
+
+    public string PlayedData => root.File("played");
+
+    /// <summary>A fresh, whole copy of the shipped content in the installation.</summary>
+    public void RestoreContent()
+    {
+        if (Directory.Exists(Content))
+        {
+            Directory.Delete(Content, recursive: true);
+        }
+        foreach (string file in Directory.EnumerateFiles(App.ContentRoot, "*", SearchOption.AllDirectories))
+        {
+            Copy(file, Path.Combine(Content, Path.GetRelativePath(App.ContentRoot, file)));
+        }
+    }
+
+    /// <summary>Copies the played data directory into <paramref name="directory"/> for one start.</summary>
+    public void CopyPlayedDataTo(string directory)
+    {
+        foreach (string file in Directory.EnumerateFiles(PlayedData, "*", SearchOption.AllDirectories))
+        {
+            Copy(file, Path.Combine(directory, Path.GetRelativePath(PlayedData, file)));
+        }
+    }
+
+    public void Dispose() => root.Dispose();
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        File.Copy(from, to);
+    }
+}
+
+public sealed class BrokenInstallTests(BrokenInstall install) : IClassFixture<BrokenInstall>
+{
+    private const string Settings = "Scriptables/GameSettingsSO.json";
+
+    public static TheoryData<string, string> Breakages => new()
+    {
+        // what is wrong with the installation, what the one error names
+        { "the content folder is missing", "Content: the content folder is missing" },
+        { "the game settings are deleted", $"{Settings}: missing; the game cannot run without this GameSettings" },
+        { "the game settings are damaged", $"{Settings}: malformed JSON" },
+        { "the game settings are another asset", $"{Settings}: type: a GameSettings expected, found Currency" },
+        { "the game settings are a pipe", $"{Settings}: the file cannot be read: it is a FIFO, not a regular file" },
+        { "a font is above the size limit", "Fonts/Regular.ttf: it is 9 MiB, above the limit of 8 MiB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void A_broken_installation_exits_1_naming_the_file_and_leaves_every_byte_of_the_data_directory_alone(string breakage, string named)
+    {
+        install.RestoreContent();
+        Break(breakage);
+        using var data = new TempDirectory();
+        string dataDir = data.Path;
+        install.CopyPlayedDataTo(dataDir);
+        var before = Snapshot(dataDir);
+
+        var result = GameProcess.Run(["--headless", "--frames", "60", "--data-dir", dataDir],
+            timeout: TimeSpan.FromSeconds(30), gameAssembly: install.GameAssembly);
+
+        Assert.Equal(ExitCode.Failure, result.ExitCode);
+        Assert.StartsWith("Crudemont: The content has 1 error", result.StandardError);
+        Assert.Contains(named, result.StandardError);
+        Assert.Equal(before, Snapshot(dataDir));
+    }
+
+    private void Break(string breakage)
+    {
+        string settings = Path.Combine(install.Content, Settings);
+        switch (breakage)
+        {
+            case "the content folder is missing":
+                Directory.Delete(install.Content, recursive: true);
+                break;
+            case "the game settings are deleted":
+                File.Delete(settings);
+                break;
+            case "the game settings are damaged":
+                File.WriteAllText(settings, File.ReadAllText(settings)[..40]);
+                break;
+            case "the game settings are another asset":
+                File.Copy(Path.Combine(install.Content, "Currencies/Money.json"), settings, overwrite: true);
+                break;
+            case "the game settings are a pipe":
+                File.Delete(settings);
+                HostileFiles.Pipe(settings);
+                break;
+            case "a font is above the size limit":
+                HostileFiles.Sparse(Path.Combine(install.Content, "Fonts/Regular.ttf"), 9 * 1024 * 1024);
+                break;
+            default:
+                throw new ArgumentException($"No breakage '{breakage}'.", nameof(breakage));
+        }
+    }
+
+    /// <summary>Every file under <paramref name="directory"/> with a hash of its bytes, and every folder, in order.</summary>
+    private static List<string> Snapshot(string directory)
+    {
+        var entries = new List<string>();
+        foreach (string entry in Directory.EnumerateFileSystemEntries(directory, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(directory, entry);
+            entries.Add(Directory.Exists(entry) ? relative + "/" : relative + " " + Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(entry))));
+        }
+        entries.Sort(StringComparer.Ordinal);
+        Assert.Contains(entries, e => e.StartsWith("settings.json ", StringComparison.Ordinal));
+        Assert.Contains(entries, e => e.StartsWith("log-previous.txt ", StringComparison.Ordinal));
+        return entries;
+    }
+}
