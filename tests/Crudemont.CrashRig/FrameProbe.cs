@@ -22,6 +22,7 @@ internal sealed class FrameProbe : IFrameBackend
     private readonly TextWriter output;
     private readonly List<TrackedKey> keys = [];
     private readonly Dictionary<OilTruck, bool> trucksFull = [];
+    private OilTruck[] trucks = [];
     private BuyableObject[] tags = [];
     private bool[] tagsBought = [];
     private Upgrade? city;
@@ -65,7 +66,8 @@ internal sealed class FrameProbe : IFrameBackend
             keys.Add(new TrackedKey($"tag:{i}:price", EntryKind.Int, tags[i].PriceKey));
             keys.Add(new TrackedKey($"tag:{i}:bought", EntryKind.Int, tags[i].BoughtKey));
         }
-        foreach (var truck in SceneObject.FindComponents<OilTruck>(includeInactive: true))
+        trucks = SceneObject.FindComponents<OilTruck>(includeInactive: true);
+        foreach (var truck in trucks)
         {
             trucksFull[truck] = truck.HasCargo;
         }
@@ -80,17 +82,6 @@ internal sealed class FrameProbe : IFrameBackend
         if (keys.Count == 0)
         {
             return;
-        }
-        foreach (var (truck, wasFull) in trucksFull)
-        {
-            if (truck.HasCargo && !wasFull)
-            {
-                sold += truck.CurrentCargo;
-            }
-        }
-        foreach (var truck in trucksFull.Keys.ToList())
-        {
-            trucksFull[truck] = truck.HasCargo;
         }
         if (city!.Level != cityLevel)
         {
@@ -120,6 +111,7 @@ internal sealed class FrameProbe : IFrameBackend
         {
             return;
         }
+        CountSold();
         string state = RigLine.FormatState(made, sold, ProgressDigest.Of(keys, StoredValue));
         if (state != lastState)
         {
@@ -149,4 +141,17 @@ internal sealed class FrameProbe : IFrameBackend
     }
 
     private void CountMade() => made++;
+
+    // A load leaves play the moment the truck is full, whenever in the frame that is.
+    private void CountSold()
+    {
+        foreach (var truck in trucks)
+        {
+            if (truck.HasCargo && !trucksFull[truck])
+            {
+                sold += truck.CurrentCargo;
+            }
+            trucksFull[truck] = truck.HasCargo;
+        }
+    }
 }

@@ -33,19 +33,22 @@ public static class ProgressDigest
 
     /// <summary>
     /// The workers (following the player or in a pump) and barrels (carried, in pumps, on trucks, in the
-    /// refinery) that the station records among <paramref name="valueOf"/> hold. Damaged records count as empty.
+    /// refinery) that the station records of <paramref name="digest"/> hold. Damaged records count as empty.
     /// </summary>
-    public static (int Workers, int Barrels) Holdings(IReadOnlyList<TrackedKey> keys, Func<TrackedKey, string?> valueOf)
+    public static (int Workers, int Barrels) Holdings(string digest)
     {
         int workers = 0;
         int barrels = 0;
-        foreach (var key in keys)
+        // Records are compact JSON, so no value holds a space.
+        foreach (string entry in digest.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (valueOf(key) is not { } text)
+            int equals = entry.IndexOf('=');
+            string text = entry[(equals + 1)..];
+            if (equals < 0 || text == Absent)
             {
                 continue;
             }
-            string station = key.Role.Split(':')[0];
+            string station = entry[..equals].Split(':')[0];
             switch (station)
             {
                 case "player" when Read<PlayerStateSaveInfo>(text) is { } player:
