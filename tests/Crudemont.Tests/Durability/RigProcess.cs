@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Text;
 using Crudemont.CrashRig;
 
 namespace Crudemont.Tests.Durability;
@@ -18,6 +19,7 @@ internal sealed class RigProcess : IDisposable
     private readonly BlockingCollection<TimedLine> arriving = [];
     private readonly List<TimedLine> received = [];
     private readonly Task<string> errors;
+    private readonly Thread reader;
 
     public RigProcess(string dataDirectory)
     {
@@ -34,18 +36,8 @@ internal sealed class RigProcess : IDisposable
         start.ArgumentList.Add(MostSecondsOfPlay.ToString(System.Globalization.CultureInfo.InvariantCulture));
         process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {dotnet}.");
         process.StandardInput.Close();
-        process.OutputDataReceived += (_, line) =>
-        {
-            if (line.Data is null)
-            {
-                arriving.CompleteAdding();
-            }
-            else
-            {
-                arriving.Add(new TimedLine(clock.Elapsed, line.Data));
-            }
-        };
-        process.BeginOutputReadLine();
+        reader = new Thread(ReadLines) { IsBackground = true, Name = "crash rig output" };
+        reader.Start();
         errors = process.StandardError.ReadToEndAsync();
     }
 
@@ -93,8 +85,8 @@ internal sealed class RigProcess : IDisposable
         {
             process.Kill();
         }
-        // Also waits for the end of its output, so every line it wrote has arrived.
         process.WaitForExit();
+        reader.Join();
         received.AddRange(arriving.GetConsumingEnumerable());
         return at;
     }
@@ -106,8 +98,33 @@ internal sealed class RigProcess : IDisposable
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
         }
+        reader.Join();
         process.Dispose();
         arriving.Dispose();
+    }
+
+    // Whole lines only: the kill may cut the last one short, and a cut line is not what the rig meant.
+    private void ReadLines()
+    {
+        var pending = new StringBuilder();
+        var buffer = new char[4096];
+        int read;
+        while ((read = process.StandardOutput.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            for (int i = 0; i < read; i++)
+            {
+                if (buffer[i] == '\n')
+                {
+                    arriving.Add(new TimedLine(clock.Elapsed, pending.ToString()));
+                    pending.Clear();
+                }
+                else
+                {
+                    pending.Append(buffer[i]);
+                }
+            }
+        }
+        arriving.CompleteAdding();
     }
 }
 
