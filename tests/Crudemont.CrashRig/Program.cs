@@ -1,0 +1,45 @@
+using Crudemont;
+using Crudemont.Authoring;
+using Crudemont.CrashRig;
+using Derrick;
+
+// Usage: Crudemont.CrashRig DATA_DIR [SECONDS]
+// Plays the field on DATA_DIR until it is killed, or quits properly after SECONDS of real time (default 60),
+// so a rig whose parent died does not play on for ever.
+if (args.Length is < 1 or > 2)
+{
+    Console.Error.WriteLine("Usage: Crudemont.CrashRig DATA_DIR [SECONDS]");
+    return 2;
+}
+double seconds = args.Length == 2 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60;
+var probe = new FrameProbe(Console.Out);
+probe.Write(RigLine.Starting);
+
+using var host = new HeadlessHost(App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Headless, 0, null, args[0]), logToConsole: false));
+// As the game does before it starts: broken content stops here.
+if (!App.ValidateContent(Console.Error))
+{
+    return 1;
+}
+host.Runtime.Backend = probe;
+App.Start(host.Runtime, FieldScene.Name);
+var driver = new FieldDriver(host, probe);
+// The scene loads in the first frame and its stations restore before the second.
+host.RunFrame();
+probe.TrackField();
+probe.AfterFrame();
+driver.RunFrame();
+probe.Write(RigLine.Restored);
+
+var deadline = DateTime.UtcNow.AddSeconds(seconds);
+var bot = new FieldBot(driver);
+try
+{
+    bot.PlayUntil(() => DateTime.UtcNow >= deadline);
+}
+catch (Exception exception)
+{
+    probe.Write($"{RigLine.Note} the bot failed: {exception.GetType().Name}: {exception.Message}".ReplaceLineEndings(" "));
+    return 1;
+}
+return 0;

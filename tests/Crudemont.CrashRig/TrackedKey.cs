@@ -1,0 +1,34 @@
+namespace Crudemont.CrashRig;
+
+/// <summary>How a tracked entry is kept in the settings store.</summary>
+public enum EntryKind
+{
+    Int,
+    Text,
+}
+
+/// <summary>
+/// One settings-store entry that holds progress, with the part it plays: "money", "level:City", "player",
+/// "pump:0", "truck:1", "refinery", "tag:0:price", ...
+/// </summary>
+public sealed record TrackedKey(string Role, EntryKind Kind, string Key)
+{
+    public override string ToString() => $"{Role}={(Kind == EntryKind.Int ? "int" : "text")}:{Key}";
+
+    public static TrackedKey Parse(string text)
+    {
+        int equals = text.IndexOf('=');
+        int colon = text.IndexOf(':', equals + 1);
+        if (equals <= 0 || colon < 0)
+        {
+            throw new FormatException($"not a tracked key: '{text}'");
+        }
+        var kind = text[(equals + 1)..colon] switch
+        {
+            "int" => EntryKind.Int,
+            "text" => EntryKind.Text,
+            var other => throw new FormatException($"unknown entry kind '{other}' in '{text}'"),
+        };
+        return new TrackedKey(text[..equals], kind, text[(colon + 1)..]);
+    }
+}

@@ -1,0 +1,14 @@
+namespace Crudemont.Tests.Durability;
+
+/// <summary>When a round of the crash test kills the game.</summary>
+internal enum KillMoment
+{
+    /// <summary>At a random point of the start, while the stores open and the field restores.</summary>
+    DuringRestore,
+
+    /// <summary>Within a few milliseconds of a city level or a tag being bought.</summary>
+    AfterPurchase,
+
+    /// <summary>At a random point of play.</summary>
+    DuringPlay,
+}
