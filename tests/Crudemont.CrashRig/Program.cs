@@ -15,12 +15,18 @@ double seconds = args.Length == 2 ? double.Parse(args[1], System.Globalization.C
 var probe = new FrameProbe(Console.Out);
 probe.Write(RigLine.Starting);
 
-using var host = new HeadlessHost(App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Headless, 0, null, args[0]), logToConsole: false));
-// As the game does before it starts: broken content stops here.
-if (!App.ValidateContent(Console.Error))
+HeadlessHost host;
+try
 {
+    // As in the game, broken content stops the start before the data directory is touched.
+    host = new HeadlessHost(App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Headless, 0, null, args[0]), logToConsole: false));
+}
+catch (ContentException exception)
+{
+    Console.Error.WriteLine(exception.Message);
     return 1;
 }
+using var _ = host;
 host.Runtime.Backend = probe;
 App.Start(host.Runtime, FieldScene.Name);
 var driver = new FieldDriver(host, probe);

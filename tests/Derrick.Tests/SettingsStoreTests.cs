@@ -188,6 +188,13 @@ public sealed class SettingsStoreTests : IDisposable
         SettingsStore.SetString("i", "now text");
         Assert.Equal(-2, SettingsStore.GetInt("i", -2));
         Assert.Equal("now text", SettingsStore.GetString("i"));
+
+        // Each key read as another type is reported once, by name; an absent key is not.
+        var warnings = logged.Where(entry => entry.Level == LogLevel.Warning).Select(entry => entry.Message).ToList();
+        Assert.Equal(3, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("'i'") && w.Contains("holds an int, not a float"));
+        Assert.Contains(warnings, w => w.Contains("'f'"));
+        Assert.Contains(warnings, w => w.Contains("'s'"));
     }
 
     [Fact]

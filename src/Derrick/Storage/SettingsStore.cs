@@ -57,6 +57,7 @@ public static class SettingsStore
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> MistypedKeysReported = new(StringComparer.Ordinal);
     private static string? filePath;
     private static BackgroundFileWriter? writer;
     private static bool isOpen;
@@ -137,6 +138,7 @@ public static class SettingsStore
         {
             if (isOpen) CloseLocked();
             Entries.Clear();
+            MistypedKeysReported.Clear();
             dirty = false;
             isOpen = true;
             isFailing = false;
@@ -260,9 +262,23 @@ public static class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
-            return Entries.TryGetValue(key, out entry) && entry.Type == type;
+            if (!Entries.TryGetValue(key, out entry)) return false;
+            if (entry.Type == type) return true;
+            // A value of another type (money written as text) reads as the default; say so once, naming the key.
+            if (MistypedKeysReported.Add(key))
+            {
+                Log.Warning($"The setting '{key}' holds {Describe(entry.Type)}, not {Describe(type)}; the default is used until it is written again.");
+            }
+            return false;
         }
     }
+
+    private static string Describe(EntryType type) => type switch
+    {
+        EntryType.Int => "an int",
+        EntryType.Float => "a float",
+        _ => "a string",
+    };
 
     private static void Put(string key, Entry entry)
     {
@@ -304,6 +320,7 @@ public static class SettingsStore
             }
         }
         Entries.Clear();
+        MistypedKeysReported.Clear();
         dirty = false;
         isOpen = false;
         filePath = null;

@@ -19,11 +19,12 @@ public sealed class HostileFileTests(ITestOutputHelper output) : IDisposable
     private const string SaveFile = "SaveGame.json";
     private static readonly TimeSpan MostStart = TimeSpan.FromSeconds(8);
     private const long MostPeakBytes = 512L * 1024 * 1024;
-    // The game's own limits, from its content: the tallest stack, every worker the city can send plus those
-    // waiting at the start, and a full pump's pallet (20 + 2 per worker, five workers).
+    // The game's own limits, from its content: the tallest stack; the three workers waiting at the start and every
+    // worker the city can send (six levels, the last repeating the list's last entry); a full pump's pallet (20 + 2
+    // per worker, five workers) and one barrel more per worker, which may be on its way as the pallet fills.
     private const int TallestStack = 40;
-    private const int AllWorkers = 3 + 3 + 3 + 4 + 5 + 6;
-    private const int FullPallet = 30;
+    private const int AllWorkers = 3 + (3 + 3 + 4 + 5 + 6 + 6);
+    private const int FullPallet = 20 + 5 * 2 + 5;
 
     private static readonly Lazy<(string Player, string Pump)> FieldKeys = new(ReadFieldKeys);
 
