@@ -14,11 +14,6 @@ namespace Crudemont.CrashRig;
 /// </summary>
 internal sealed class FieldBot(FieldDriver driver)
 {
-    // Lanes across the field that no station stands in: one in front of the pumps, one in front of the
-    // refinery and the merchant. Every walk leaves along its lane and comes in square to its goal.
-    private const float NorthLane = -9f;
-    private const float SouthLane = -28f;
-    private const float LaneBetween = -16f;
     private const float WithinPad = 0.6f;
     // A load worth carrying to the truck; the tutorial's collect step asks for as many.
     private const int Load = 6;
@@ -56,7 +51,7 @@ internal sealed class FieldBot(FieldDriver driver)
             Go(tag.Transform.Position, within: 0.3f);
             driver.WaitFor(() => tag.IsBought, 10f);
             driver.RunSeconds(0.5f);
-            Go(new Vector3(0f, 0f, LaneOf(driver.Position.Z)));
+            Go(new Vector3(0f, 0f, FieldLanes.Of(driver.Position.Z)));
         }
         else if (Carried(TypeOfBarrel.PETROL) >= Math.Min(Load, player.GetMaxCapacity()) && PetrolTruck() is { } truck && Waits(truck))
         {
@@ -86,7 +81,7 @@ internal sealed class FieldBot(FieldDriver driver)
             driver.Click(panel.btUpgrade!);
         }
         // Back to the field, so the hired workers meet the player on the way.
-        Go(new Vector3(0f, 0f, NorthLane));
+        Go(new Vector3(0f, 0f, FieldLanes.North));
     }
 
     /// <summary>
@@ -142,19 +137,11 @@ internal sealed class FieldBot(FieldDriver driver)
     /// <summary>Walks along the lanes to <paramref name="target"/>, arriving square to it.</summary>
     private void Go(Vector3 target, float within = WithinPad)
     {
-        float from = LaneOf(driver.Position.Z);
-        float to = LaneOf(target.Z);
-        driver.WalkTo(driver.Position with { Z = from });
-        if (from != to)
+        foreach (var point in FieldLanes.Route(driver.Position, target))
         {
-            driver.WalkTo(new Vector3(0f, 0f, from));
-            driver.WalkTo(new Vector3(0f, 0f, to));
+            driver.WalkTo(point, point == target ? within : 0.4f);
         }
-        driver.WalkTo(new Vector3(target.X, 0f, to));
-        driver.WalkTo(target, within);
     }
-
-    private static float LaneOf(float z) => z > LaneBetween ? NorthLane : SouthLane;
 
     private static OilMachineInteractionHelper Zone(OilMachine pump, string targetTag) =>
         pump.SceneObject.GetComponentsInChildren<OilMachineInteractionHelper>().Single(zone => zone.targetTag == targetTag);

@@ -10,8 +10,6 @@ namespace Crudemont.CrashRig;
 /// </summary>
 internal sealed class FieldDriver(HeadlessHost host, FrameProbe probe)
 {
-    // Within this on an axis the key for that axis is let go; a frame's walk is well under it.
-    private const float AxisSlack = 0.25f;
     private const int MostFramesPerWalk = 60 * 20;
 
     public ThePlayer Player => ThePlayer.Instance!;
@@ -51,17 +49,11 @@ internal sealed class FieldDriver(HeadlessHost host, FrameProbe probe)
     {
         for (int frame = 0; frame < MostFramesPerWalk; frame++)
         {
-            var gap = target - Position;
-            if (new Vector2(gap.X, gap.Z).Length() <= within)
+            if (ArrowKeys.SteerAcross(target - Position, within))
             {
-                InputFeed.ReleaseAllKeys();
                 RunFrame();
                 return true;
             }
-            InputFeed.SetKey(Key.RightArrow, gap.X > AxisSlack);
-            InputFeed.SetKey(Key.LeftArrow, gap.X < -AxisSlack);
-            InputFeed.SetKey(Key.UpArrow, gap.Z > AxisSlack);
-            InputFeed.SetKey(Key.DownArrow, gap.Z < -AxisSlack);
             RunFrame();
         }
         InputFeed.ReleaseAllKeys();

@@ -17,20 +17,9 @@ internal static class GameStart
 
     public static Result Run(string dataDirectory, TimeSpan timeout, long mostBytes)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        foreach (string argument in new[] { GameProcess.GameAssembly, "--headless", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--scene", "Field", "--data-dir", dataDirectory })
-        {
-            start.ArgumentList.Add(argument);
-        }
+        var start = DotnetProcess.StartInfo(GameProcess.GameAssembly, "--headless", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--scene", "Field", "--data-dir", dataDirectory);
         var clock = Stopwatch.StartNew();
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {dotnet}.");
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {start.FileName}.");
         process.StandardInput.Close();
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

@@ -23,18 +23,8 @@ internal sealed class RigProcess : IDisposable
 
     public RigProcess(string dataDirectory)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(RigAssembly);
-        start.ArgumentList.Add(dataDirectory);
-        start.ArgumentList.Add(MostSecondsOfPlay.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {dotnet}.");
+        var start = DotnetProcess.StartInfo(RigAssembly, dataDirectory, MostSecondsOfPlay.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {start.FileName}.");
         process.StandardInput.Close();
         reader = new Thread(ReadLines) { IsBackground = true, Name = "crash rig output" };
         reader.Start();

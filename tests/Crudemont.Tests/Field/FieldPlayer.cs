@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crudemont.Authoring;
+using Crudemont.CrashRig;
 using Derrick;
 using Plumo.Crudemont;
 
@@ -11,8 +12,6 @@ namespace Crudemont.Tests.Field;
 /// </summary>
 internal sealed class FieldPlayer : IDisposable
 {
-    // Within this on an axis the key for that axis is let go; a frame's walk is well under it.
-    private const float AxisSlack = 0.25f;
     private const int MaxFramesPerWalk = 60 * 20;
 
     /// <param name="beforeStart">Runs on the new runtime, its store open, before the field is loaded.</param>
@@ -38,17 +37,11 @@ internal sealed class FieldPlayer : IDisposable
     {
         for (int frame = 0; frame < MaxFramesPerWalk; frame++)
         {
-            var gap = target - Position;
-            if (new Vector2(gap.X, gap.Z).Length() <= within)
+            if (ArrowKeys.SteerAcross(target - Position, within))
             {
-                InputFeed.ReleaseAllKeys();
                 Host.RunFrames(2);
                 return;
             }
-            InputFeed.SetKey(Key.RightArrow, gap.X > AxisSlack);
-            InputFeed.SetKey(Key.LeftArrow, gap.X < -AxisSlack);
-            InputFeed.SetKey(Key.UpArrow, gap.Z > AxisSlack);
-            InputFeed.SetKey(Key.DownArrow, gap.Z < -AxisSlack);
             Host.RunFrame();
         }
         InputFeed.ReleaseAllKeys();

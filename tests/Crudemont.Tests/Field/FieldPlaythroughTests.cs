@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crudemont.Authoring;
+using Crudemont.CrashRig;
 using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Bank;
@@ -16,11 +17,6 @@ namespace Crudemont.Tests.Field;
 /// </summary>
 public sealed class FieldPlaythroughTests : IDisposable
 {
-    // Lanes across the field that no station stands in: one in front of the pumps, one in front of the
-    // refinery and the merchant. Every walk leaves along its lane and comes in square to its goal.
-    private const float NorthLane = -9f;
-    private const float SouthLane = -28f;
-    private const float LaneBetween = -16f;
     private const float WithinPad = 0.6f;
 
     private readonly TempDirectory data = new();
@@ -182,19 +178,11 @@ public sealed class FieldPlaythroughTests : IDisposable
     /// <summary>Walks along the lanes to <paramref name="target"/>, arriving square to it.</summary>
     private void Go(Vector3 target, float within = WithinPad)
     {
-        float from = LaneOf(game.Position.Z);
-        float to = LaneOf(target.Z);
-        game.WalkTo(game.Position with { Z = from });
-        if (from != to)
+        foreach (var point in FieldLanes.Route(game.Position, target))
         {
-            game.WalkTo(new Vector3(0f, 0f, from));
-            game.WalkTo(new Vector3(0f, 0f, to));
+            game.WalkTo(point, point == target ? within : 0.4f);
         }
-        game.WalkTo(new Vector3(target.X, 0f, to));
-        game.WalkTo(target, within);
     }
-
-    private static float LaneOf(float z) => z > LaneBetween ? NorthLane : SouthLane;
 
     private void StandOn(Vector3 place) => Go(place, within: 0.3f);
 
@@ -221,7 +209,7 @@ public sealed class FieldPlaythroughTests : IDisposable
         Assert.Equal(moneyBefore - price, Money().CurrentValue);
         Assert.True(tag.boughtGameObject!.ActiveSelf, $"{tag.Name} did not reveal what it covers");
         // Off the tag, before the next one shows where it may lie.
-        Go(new Vector3(0f, 0f, LaneOf(game.Position.Z)));
+        Go(new Vector3(0f, 0f, FieldLanes.Of(game.Position.Z)));
     }
 
     /// <summary>Carries petrol from the pumps to the petrol truck until the money reaches <paramref name="amount"/>.</summary>

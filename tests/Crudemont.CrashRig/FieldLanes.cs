@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Crudemont.CrashRig;
+
+/// <summary>
+/// Lanes across the field that no station stands in: one in front of the pumps, one in front of the refinery
+/// and the merchant. A walk leaves along its lane, crosses to the other by the road and comes in square to its goal,
+/// so a player walking by keys never runs into a station.
+/// </summary>
+public static class FieldLanes
+{
+    public const float North = -9f;
+    public const float South = -28f;
+    private const float Between = -16f;
+
+    public static float Of(float z) => z > Between ? North : South;
+
+    /// <summary>The points to walk through from <paramref name="from"/> to <paramref name="target"/>, the target last.</summary>
+    public static IEnumerable<Vector3> Route(Vector3 from, Vector3 target)
+    {
+        float fromLane = Of(from.Z);
+        float toLane = Of(target.Z);
+        yield return new Vector3(from.X, 0f, fromLane);
+        if (fromLane != toLane)
+        {
+            yield return new Vector3(0f, 0f, fromLane);
+            yield return new Vector3(0f, 0f, toLane);
+        }
+        yield return new Vector3(target.X, 0f, toLane);
+        yield return target;
+    }
+}
