@@ -88,6 +88,8 @@ public class FPSCounter : Singleton<FPSCounter>
             Log.Warning($"FPS counter '{SceneObject.Name}' averages over {limitForAverage} frames; it uses 1.");
             limitForAverage = 1;
         }
+        // Room for one sample over the limit, as a frame adds before it trims: the list never grows in play.
+        allFrameTimes.Capacity = Math.Max(allFrameTimes.Capacity, limitForAverage + 1);
         Scenes.ActiveSceneChanged += sceneChanged = OnActiveSceneChanged;
         return true;
     }
