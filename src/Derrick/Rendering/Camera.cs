@@ -90,6 +90,9 @@ public sealed class Camera : Component
         set => minimumAspect = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The minimum aspect is 0 (none) or a finite width over height.");
     }
 
+    /// <summary>How many times wider the drawn view is than <see cref="FieldOfView"/> gives: 1, or more in a window narrower than <see cref="MinimumAspect"/>.</summary>
+    public float ViewWidening => Aspect < minimumAspect ? minimumAspect / Aspect : 1f;
+
     /// <summary>The vertical field of view the picture is drawn with, in degrees: <see cref="FieldOfView"/>, widened in a window narrower than <see cref="MinimumAspect"/>.</summary>
     public float DrawnFieldOfView => 2f * MathF.Atan(HalfHeightAtUnitDistance()) * Rotation.RadToDeg;
 
@@ -139,8 +142,6 @@ public sealed class Camera : Component
 
     private float HalfHeightAtUnitDistance()
     {
-        float halfHeight = MathF.Tan(fieldOfView * 0.5f * Rotation.DegToRad);
-        float aspect = Aspect;
-        return aspect < minimumAspect ? halfHeight * minimumAspect / aspect : halfHeight;
+        return MathF.Tan(fieldOfView * 0.5f * Rotation.DegToRad) * ViewWidening;
     }
 }

@@ -102,6 +102,7 @@ public sealed class CameraTests
         Assert.Equal(narrow ? height / 2f * (1f + Screen.Aspect / (16f / 9f)) : height, top.Y, 0.05f);
         float drawnHalfHeight = MathF.Tan(camera.DrawnFieldOfView * 0.5f * Rotation.DegToRad) * 10f;
         Assert.Equal(narrow ? halfWidth / Screen.Aspect : halfHeight, drawnHalfHeight, 1e-3f);
+        Assert.Equal(drawnHalfHeight / halfHeight, camera.ViewWidening, 1e-4f);
         var ray = camera.ScreenPointToRay(new Vector2(0f, height));
         var back = camera.WorldToScreenPoint(ray.GetPoint(25f));
         Assert.Equal((0f, (float)height), (MathF.Round(back.X, 2), MathF.Round(back.Y, 2)));
