@@ -128,7 +128,8 @@ public static class App
                 return frame == options.Frames ? ExitCode.Success : Fail(errors, $"Stopped after {frame} of {options.Frames} frames.");
             }
 
-            using var window = WindowHost.Open(runtime);
+            var settings = options.WindowSize is { } size ? new WindowSettings { Width = size.Width, Height = size.Height } : null;
+            using var window = WindowHost.Open(runtime, settings);
             window.Run(options.Frames);
             if (options.Mode == RunMode.Screenshot)
             {

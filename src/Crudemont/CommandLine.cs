@@ -1,4 +1,5 @@
 using System.Globalization;
+using Derrick.Raylib;
 
 namespace Crudemont;
 
@@ -22,7 +23,11 @@ public enum RunMode
 /// <param name="Frames">Frames to run; 0 = until the window closes (play only).</param>
 /// <param name="DataDir">The data directory given with --data-dir; null = the platform's.</param>
 /// <param name="Scene">The scene to start in, given with --scene; null = the first scene of the build (the splash).</param>
-public sealed record CommandLineOptions(RunMode Mode, int Frames = 0, string? ScreenshotPath = null, string? DataDir = null, string? Scene = null);
+/// <param name="WindowSize">The window's size in pixels, given with --window; null = the default size.</param>
+public sealed record CommandLineOptions(RunMode Mode, int Frames = 0, string? ScreenshotPath = null, string? DataDir = null, string? Scene = null, WindowSize? WindowSize = null);
+
+/// <summary>A window size in pixels.</summary>
+public readonly record struct WindowSize(int Width, int Height);
 
 /// <summary>Options, or why the command line could not be understood.</summary>
 public sealed record CommandLineResult(CommandLineOptions? Options, string? Error)
@@ -35,6 +40,9 @@ public static class CommandLine
 {
     /// <summary>Frames drawn before the picture is taken when --screenshot has no --frames.</summary>
     public const int DefaultScreenshotFrames = 60;
+
+    /// <summary>The largest window side --window accepts, in pixels.</summary>
+    public const int MaximumWindowSide = 16384;
 
     public const string Usage = """
         Usage: Crudemont [options]
@@ -55,6 +63,8 @@ public static class CommandLine
                                 field; Showcase shows the engine's shapes, labels and interface
                                 parts; Joystick walks the player with the on-screen joystick,
                                 the mouse or WASD).
+          --window WxH          Open the window W pixels wide and H high (e.g. 540x960);
+                                at least 320x180. Not with --headless.
           -h, --help            Show this help and exit.
 
         Exit codes: 0 done, 1 could not start (content missing or broken, data directory,
@@ -70,6 +80,7 @@ public static class CommandLine
         string? screenshot = null;
         string? dataDir = null;
         string? scene = null;
+        WindowSize? window = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -92,7 +103,7 @@ public static class CommandLine
                 }
                 return new CommandLineResult(new CommandLineOptions(RunMode.Help), null);
             }
-            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir" or "--scene"))
+            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir" or "--scene" or "--window"))
             {
                 return Fail(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
@@ -162,12 +173,31 @@ public static class CommandLine
                     }
                     break;
                 }
+
+                case "--window":
+                {
+                    string? text = ValueOf(args, ref i, inlineValue);
+                    if (text == null)
+                    {
+                        return Fail("--window needs a size such as 1280x720.");
+                    }
+                    if (!TryParseWindowSize(text, out var size))
+                    {
+                        return Fail($"--window needs a size WxH from {WindowHost.MinimumWidth}x{WindowHost.MinimumHeight} to {MaximumWindowSide}x{MaximumWindowSide}, not '{text}'.");
+                    }
+                    window = size;
+                    break;
+                }
             }
         }
 
         if (headless && screenshot != null)
         {
             return Fail("--headless and --screenshot cannot be used together: a screenshot needs the window.");
+        }
+        if (headless && window != null)
+        {
+            return Fail("--headless and --window cannot be used together: there is no window to size.");
         }
         if (headless)
         {
@@ -177,13 +207,30 @@ public static class CommandLine
         }
         if (screenshot != null)
         {
-            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir, scene));
+            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir, scene, window));
         }
         if (frames != null)
         {
             return Fail("--frames only goes with --headless or --screenshot.");
         }
-        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir, scene));
+        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir, scene, window));
+    }
+
+    /// <summary>"WxH" in whole pixels (an "x" or "X" between), within the window's smallest and largest size.</summary>
+    private static bool TryParseWindowSize(string text, out WindowSize size)
+    {
+        size = default;
+        int separator = text.IndexOfAny(['x', 'X']);
+        if (separator < 0 ||
+            !int.TryParse(text.AsSpan(0, separator), NumberStyles.None, CultureInfo.InvariantCulture, out int width) ||
+            !int.TryParse(text.AsSpan(separator + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int height) ||
+            width is < WindowHost.MinimumWidth or > MaximumWindowSide ||
+            height is < WindowHost.MinimumHeight or > MaximumWindowSide)
+        {
+            return false;
+        }
+        size = new WindowSize(width, height);
+        return true;
     }
 
     /// <summary>The option's value, or null when it is missing, empty, or the next argument is another option.</summary>

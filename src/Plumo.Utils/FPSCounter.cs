@@ -6,7 +6,8 @@ namespace Plumo.Utils.FPS;
 /// <summary>
 /// Measures frames per second: the current value, refreshed every <see cref="updateFPSInterval"/> of real time,
 /// and a moving average over the last <see cref="limitForAverage"/> frames of the active scene, shown with the
-/// application version.
+/// application version. The readout is written only while its text is shown and only when its digits change,
+/// so a hidden counter, or a steady one, allocates nothing.
 /// </summary>
 public class FPSCounter : Singleton<FPSCounter>
 {
@@ -31,6 +32,7 @@ public class FPSCounter : Singleton<FPSCounter>
 
     private Action<Scene?, Scene>? sceneChanged;
     private bool labelIsStale = true;
+    private bool hasReading;
 
     public static float AverageFPS => Instance?.average ?? 0f;
 
@@ -86,6 +88,8 @@ public class FPSCounter : Singleton<FPSCounter>
             Log.Warning($"FPS counter '{SceneObject.Name}' averages over {limitForAverage} frames; it uses 1.");
             limitForAverage = 1;
         }
+        // Room for one sample over the limit, as a frame adds before it trims: the list never grows in play.
+        allFrameTimes.Capacity = Math.Max(allFrameTimes.Capacity, limitForAverage + 1);
         Scenes.ActiveSceneChanged += sceneChanged = OnActiveSceneChanged;
         return true;
     }
@@ -112,7 +116,6 @@ public class FPSCounter : Singleton<FPSCounter>
         {
             lastFpsUpdate = now;
             fps = rate;
-            Refresh(ref fpsDisplay, "FPS: ", fps);
         }
 
         allFrameTimes.Add(rate);
@@ -126,12 +129,21 @@ public class FPSCounter : Singleton<FPSCounter>
             sum += allFrameTimes[i];
         }
         average = sum / allFrameTimes.Count;
-        Refresh(ref averageDisplay, "AVG: ", average);
+        hasReading = true;
     }
 
     protected override void OnAfterFrame()
     {
-        if (labelIsStale && uiText != null)
+        if (uiText == null || !uiText.IsActiveAndEnabled)
+        {
+            return;
+        }
+        if (hasReading)
+        {
+            Refresh(ref fpsDisplay, "FPS: ", fps);
+            Refresh(ref averageDisplay, "AVG: ", average);
+        }
+        if (labelIsStale)
         {
             uiText.Text = fpsDisplay + "\n" + averageDisplay + "\n" + version;
             labelIsStale = false;

@@ -48,6 +48,17 @@ public sealed class CommandLineTests
     [InlineData("--headless=yes --frames 1", "--headless takes no value")]
     [InlineData("--help=me", "--help takes no value")]
     [InlineData("--scene", "--scene needs the name of a scene")]
+    [InlineData("--window", "--window needs a size")]
+    [InlineData("--window 540", "not '540'")]
+    [InlineData("--window 540x", "not '540x'")]
+    [InlineData("--window x960", "not 'x960'")]
+    [InlineData("--window 540x960x2", "not '540x960x2'")]
+    [InlineData("--window -540x960", "not '-540x960'")]
+    [InlineData("--window 319x720", "not '319x720'")]
+    [InlineData("--window 1280x179", "not '1280x179'")]
+    [InlineData("--window 99999x720", "not '99999x720'")]
+    [InlineData("--window 1280*720", "not '1280*720'")]
+    [InlineData("--headless --frames 1 --window 640x480", "--headless and --window cannot be used together")]
     [InlineData("--scene Nowhere", "There is no scene 'Nowhere'; the scenes are Splash, Field, Showcase")]
     public void Bad_command_lines_exit_with_2_and_print_the_problem_and_the_usage(string commandLine, string expected)
     {
@@ -61,6 +72,19 @@ public sealed class CommandLineTests
         Assert.Contains(expected, printed.Split('\n')[0]);
         Assert.Contains(CommandLine.Usage, printed);
         Assert.Equal("", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("--window 540x960", RunMode.Play, 540, 960)]
+    [InlineData("--screenshot s.png --window=1280X720", RunMode.Screenshot, 1280, 720)]
+    [InlineData("--window 320x180", RunMode.Play, 320, 180)]
+    public void The_window_size_is_read_for_play_and_screenshots(string commandLine, RunMode mode, int width, int height)
+    {
+        var result = CommandLine.Parse(Split(commandLine));
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal(mode, result.Options!.Mode);
+        Assert.Equal(new WindowSize(width, height), result.Options.WindowSize);
     }
 
     [Fact]
@@ -81,7 +105,7 @@ public sealed class CommandLineTests
         Assert.Equal(ExitCode.Success, exitCode);
         Assert.Equal(CommandLine.Usage, output.ToString());
         Assert.Equal("", errors.ToString());
-        foreach (var option in new[] { "--headless", "--screenshot FILE", "--frames N", "--data-dir DIR", "--help" })
+        foreach (var option in new[] { "--headless", "--screenshot FILE", "--frames N", "--data-dir DIR", "--window WxH", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage);
         }

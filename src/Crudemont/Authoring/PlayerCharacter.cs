@@ -42,6 +42,7 @@ public static class PlayerCharacter
         carrier.upgrade = Assets.Load<Upgrade>(FieldContent.StackUpgrade);
         carrier.stackUI = label.Transform;
         carrier.stackText = text;
+        player.AddComponent<CarriedStackFade>().carrier = carrier;
         return player;
     }
 

@@ -5,8 +5,11 @@ namespace Derrick.Raylib;
 
 /// <summary>
 /// Draws the scene's world labels through the camera, farthest first, with a soft shadow so they read against
-/// any ground. Labels are hidden by what stands in front of them but do not hide each other, and show from both
-/// sides. Call inside the camera's 3D drawing, after the opaque scene.
+/// any ground. Labels are drawn over the scene, so the models they belong to (a pallet, a stack, the machine
+/// itself) never cut them; nearer labels are drawn over farther ones, and they show from both sides. In a view
+/// widened for a narrow window the labels grow by the square root of the widening, so they still read on a
+/// picture in which the models shrank, without covering what they name. Call
+/// inside the camera's 3D drawing, after the rest of the scene.
 /// </summary>
 internal sealed class WorldLabelDrawer
 {
@@ -33,10 +36,12 @@ internal sealed class WorldLabelDrawer
 
         // Depth and culling state is not part of the batch: flush what was drawn under the old state first.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var cameraRight = camTransform.Right;
         var cameraUp = camTransform.Up;
+        float grow = MathF.Sqrt(camera.ViewWidening);
         for (int i = count - 1; i >= 0; i--)
         {
             var label = order[i];
@@ -56,14 +61,15 @@ internal sealed class WorldLabelDrawer
             drawer.DrawOnSurface(
                 label.GetLayout(),
                 AxisConversion.Point(transform.Position),
-                AxisConversion.Direction(right),
-                AxisConversion.Direction(down),
+                AxisConversion.Direction(right * grow),
+                AxisConversion.Direction(down * grow),
                 tint: Color.White,
                 shadow: true);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>The labels worth drawing, with their depth in front of the camera; returns how many.</summary>

@@ -16,6 +16,7 @@ public sealed class Camera : Component
     [Authored] private float farClip = 1000f;
     [Authored] private Color clearColor = new(0.19f, 0.30f, 0.47f);
     [Authored] private int priority;
+    [Authored] private float minimumAspect;
 
     /// <summary>
     /// The camera the scene is drawn through: among the enabled cameras tagged <see cref="MainCameraTag"/>, or
@@ -78,6 +79,23 @@ public sealed class Camera : Component
         set => priority = value;
     }
 
+    /// <summary>
+    /// The narrowest picture, width over height, whose width the view keeps: in a narrower window the vertical
+    /// field of view widens so the horizontal one stays what this aspect gives. 0 keeps the vertical field of
+    /// view at any size.
+    /// </summary>
+    public float MinimumAspect
+    {
+        get => minimumAspect;
+        set => minimumAspect = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The minimum aspect is 0 (none) or a finite width over height.");
+    }
+
+    /// <summary>How many times wider the drawn view is than <see cref="FieldOfView"/> gives: 1, or more in a window narrower than <see cref="MinimumAspect"/>.</summary>
+    public float ViewWidening => Aspect < minimumAspect ? minimumAspect / Aspect : 1f;
+
+    /// <summary>The vertical field of view the picture is drawn with, in degrees: <see cref="FieldOfView"/>, widened in a window narrower than <see cref="MinimumAspect"/>.</summary>
+    public float DrawnFieldOfView => 2f * MathF.Atan(HalfHeightAtUnitDistance()) * Rotation.RadToDeg;
+
     /// <summary>Width over height of the picture.</summary>
     public float Aspect => Screen.Aspect;
 
@@ -122,5 +140,8 @@ public sealed class Camera : Component
 
     protected override void OnDisabled() => RenderRegistry.Remove(this);
 
-    private float HalfHeightAtUnitDistance() => MathF.Tan(fieldOfView * 0.5f * Rotation.DegToRad);
+    private float HalfHeightAtUnitDistance()
+    {
+        return MathF.Tan(fieldOfView * 0.5f * Rotation.DegToRad) * ViewWidening;
+    }
 }

@@ -33,13 +33,13 @@ public sealed class FieldSceneTests : IDisposable
         Assert.NotNull(SceneObject.FindComponent<Plumo.Crudemont.CoinUI.CurrencyHUD>());
         Assert.NotNull(SceneObject.FindComponent<Plumo.Inputs.FloatingJoystick>());
 
-        // The camera rides behind and above the player, looking down at about 45 degrees, some 30 units away.
+        // The camera rides behind and above the player, looking down at about 45 degrees, some 35 units away.
         var camera = Camera.Main!;
         var forward = camera.Transform.Forward;
         float pitch = MathF.Asin(-forward.Y) * Rotation.RadToDeg;
         Assert.InRange(pitch, 35f, 55f);
         Assert.True(forward.Z > 0.5f, $"the camera looks along {forward}");
-        Assert.InRange(Vector3.Distance(camera.Transform.Position, game.Position), 25f, 35f);
+        Assert.InRange(Vector3.Distance(camera.Transform.Position, game.Position), 30f, 40f);
         var onScreen = camera.WorldToScreenPoint(game.Position);
         Assert.True(MathF.Abs(onScreen.X - Screen.Width * 0.5f) < 2f && onScreen.Y > 0f && onScreen.Y < Screen.Height, $"the player shows at {onScreen}");
 
@@ -52,6 +52,28 @@ public sealed class FieldSceneTests : IDisposable
         game.Host.RunSeconds(10f);
         Assert.All(waiting, worker => Assert.InRange(Vector3.Distance(worker.Transform.Position, FieldScene.WaitingWorkerPlaces[Array.IndexOf(waiting, worker)]), 0f, 0.01f));
         Assert.Empty(log.Problems);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(540, 960)]
+    [InlineData(720, 720)]
+    public void At_the_start_the_far_corners_of_the_field_the_portal_s_sign_and_the_player_are_in_view_at_any_window_shape(int width, int height)
+    {
+        using var game = new FieldPlayer(data.Path);
+        Screen.SetSize(width, height);
+        var camera = Camera.Main!;
+        // The sign's top edge, on the gate behind the portal's pad.
+        var signTop = FieldScene.PortalPlace + new Vector3(0f, 5.75f, 3f);
+
+        foreach (var point in new[] { new Vector3(-FieldScene.HalfWidth, 0f, FieldScene.FarEdge), new Vector3(FieldScene.HalfWidth, 0f, FieldScene.FarEdge), signTop, game.Position })
+        {
+            var onScreen = camera.WorldToScreenPoint(point);
+            Assert.True(onScreen.X is > 0f && onScreen.X < width && onScreen.Y > 0f, $"{point} shows at {onScreen} in {width} x {height}");
+            // The top tenth belongs to the coin counter.
+            Assert.True(onScreen.Y < height * 0.9f, $"{point} shows at {onScreen}, under the coin counter, in {width} x {height}");
+        }
     }
 
     [Fact]

@@ -78,6 +78,36 @@ public sealed class CameraTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 720)]
+    [InlineData(540, 960)]
+    [InlineData(720, 720)]
+    public void A_narrow_window_keeps_the_width_of_the_minimum_aspect_and_a_wide_one_its_height(int width, int height)
+    {
+        using var host = new HeadlessHost();
+        Screen.SetSize(width, height);
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.FieldOfView = 45f;
+        camera.MinimumAspect = 16f / 9f;
+        float halfHeight = MathF.Tan(22.5f * Rotation.DegToRad) * 10f;
+        float halfWidth = halfHeight * 16f / 9f;
+
+        var side = camera.WorldToScreenPoint(new Vector3(halfWidth, 0f, 10f));
+        var top = camera.WorldToScreenPoint(new Vector3(0f, halfHeight, 10f));
+
+        bool narrow = (float)width / height < 16f / 9f;
+        // Narrower than 16:9 the sides stay at the screen's edges and the top moves in; wider, the top stays.
+        Assert.Equal(narrow ? width : width / 2f * (1f + 16f / 9f / Screen.Aspect), side.X, 0.05f);
+        Assert.Equal(narrow ? height / 2f * (1f + Screen.Aspect / (16f / 9f)) : height, top.Y, 0.05f);
+        float drawnHalfHeight = MathF.Tan(camera.DrawnFieldOfView * 0.5f * Rotation.DegToRad) * 10f;
+        Assert.Equal(narrow ? halfWidth / Screen.Aspect : halfHeight, drawnHalfHeight, 1e-3f);
+        Assert.Equal(drawnHalfHeight / halfHeight, camera.ViewWidening, 1e-4f);
+        var ray = camera.ScreenPointToRay(new Vector2(0f, height));
+        var back = camera.WorldToScreenPoint(ray.GetPoint(25f));
+        Assert.Equal((0f, (float)height), (MathF.Round(back.X, 2), MathF.Round(back.Y, 2)));
+    }
+
     [Fact]
     public void Settings_outside_their_ranges_are_refused()
     {
@@ -94,6 +124,8 @@ public sealed class CameraTests
         Assert.Throws<ArgumentOutOfRangeException>(() => camera.FarClip = float.PositiveInfinity);
         Assert.Throws<ArgumentException>(() => new Ray(Vector3.One, Vector3.Zero));
         Assert.Throws<ArgumentOutOfRangeException>(() => Screen.SetSize(0, 720));
+        Assert.Throws<ArgumentOutOfRangeException>(() => camera.MinimumAspect = -1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => camera.MinimumAspect = float.NaN);
         Assert.Equal((1f, 50f), (camera.NearClip, camera.FarClip));
     }
 

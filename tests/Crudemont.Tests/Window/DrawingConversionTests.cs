@@ -30,6 +30,18 @@ public sealed class DrawingConversionTests
             Assert.Equal(expected.Y, drawn.Y, 0.05f);
         }
 
+        // A portrait window widens the drawn view just as the camera says.
+        camera.MinimumAspect = 16f / 9f;
+        Screen.SetSize(540, 960);
+        foreach (var point in new[] { new Vector3(-12f, 3f, -5f), new Vector3(13f, 0.5f, 9f) })
+        {
+            var expected = camera.WorldToScreenPoint(point);
+            var drawn = ToPixel(camera, point);
+            Assert.Equal(expected.X, drawn.X, 0.05f);
+            Assert.Equal(expected.Y, drawn.Y, 0.05f);
+        }
+        Screen.ResetToDefault();
+
         // Depth runs -1 at the near plane to +1 at the far plane, nearer points smaller.
         Assert.Equal(-1f, ToPixel(camera, camera.Transform.Position + camera.Transform.Forward * camera.NearClip).Z, 1e-3f);
         Assert.Equal(1f, ToPixel(camera, camera.Transform.Position + camera.Transform.Forward * camera.FarClip).Z, 1e-3f);
@@ -124,7 +136,7 @@ public sealed class DrawingConversionTests
     /// <summary>Screen pixel (bottom-left origin) and depth of a world point through the backend's matrices.</summary>
     private static Vector3 ToPixel(Camera camera, Vector3 world)
     {
-        var projection = DrawingProjection.Perspective(camera.FieldOfView, Screen.Aspect, camera.NearClip, camera.FarClip);
+        var projection = DrawingProjection.Perspective(camera.DrawnFieldOfView, Screen.Aspect, camera.NearClip, camera.FarClip);
         var clip = Vector4.Transform(new Vector4(AxisConversion.Point(world), 1f), DrawingProjection.View(camera) * projection);
         var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
         return new Vector3((ndc.X + 1f) * 0.5f * Screen.Width, (ndc.Y + 1f) * 0.5f * Screen.Height, ndc.Z);

@@ -12,7 +12,7 @@ public sealed class WorldLabelWindowTests
     private static readonly Raylib_cs.Color CoinColour = new(40, 200, 255, 255);
 
     [Fact]
-    public void A_label_shows_its_coloured_span_and_its_inline_sprite_where_its_layout_puts_them()
+    public void A_label_shows_its_coloured_span_and_its_inline_sprite_where_its_layout_puts_them_over_a_model_in_front()
     {
         using var screen = VirtualScreen.OpenOrSkip();
         using var data = new TempDirectory();
@@ -30,6 +30,13 @@ public sealed class WorldLabelWindowTests
         label.Text = "<sprite=\"coin\"> <b><color=#FF3B30>Max</color></b> 16/20";
         // Turned away from the camera on purpose: facing it must not depend on the transform.
         label.Transform.LocalEulerAngles = new Vector3(0f, 140f, 30f);
+        // A box of the backdrop's colour stands between the camera and the price: labels are drawn over the
+        // models in front of them, or "Max" would read "ax" behind a barrel.
+        var box = new SceneObject("box in front").AddComponent<MeshRenderer>();
+        box.Shape = MeshShape.Box;
+        box.Color = Backdrop;
+        box.Transform.Position = new Vector3(0f, 1f, 7f);
+        box.Transform.LocalScale = new Vector3(6f, 3f, 0.5f);
         var sign = new SceneObject("sign").AddComponent<WorldLabel>();
         sign.Transform.Position = new Vector3(0f, -2.5f, 10f);
         sign.FontSize = 1.2f;

@@ -13,8 +13,8 @@ public sealed class FPSCounterTests : IDisposable
     {
         host.LoadSceneNow("First");
         AppInfo.Version = "1.2.3";
-        var label = new SceneObject("label").AddComponent<UIText>();
-        counter = Spawn.Component<FPSCounter>("fps", c => c.uiText = label);
+        // Its readout is its child, as in the game, so it lives as long as the counter.
+        counter = Spawn.Component<FPSCounter>("fps", c => c.uiText = new SceneObject("label", c.Transform).AddComponent<UIText>());
     }
 
     public void Dispose() => host.Dispose();
@@ -71,6 +71,30 @@ public sealed class FPSCounterTests : IDisposable
         FPSCounter.Continue();
         host.RunFrame(0.05f);
         Assert.Equal(samples + 1, counter.allFrameTimes.Count);
+    }
+
+    [Fact]
+    public void A_hidden_readout_is_not_written_and_allocates_nothing_then_shows_the_current_values_when_shown()
+    {
+        // Long enough for the average's samples to fill.
+        host.RunSeconds(30f, 0.05f);
+        Assert.Equal("FPS: 20.0\nAVG: 20.0\nV 1.2.3", Label);
+        counter.uiText!.SceneObject.SetActive(false);
+
+        // Frame times that change the digits every frame.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            host.RunFrame(0.01f + i % 7 * 0.003f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0L, allocated);
+        Assert.Equal("FPS: 20.0\nAVG: 20.0\nV 1.2.3", Label);
+
+        counter.uiText.SceneObject.SetActive(true);
+        host.RunFrame(0.02f);
+        Assert.Equal($"FPS: {FPSCounter.Format(FPSCounter.CurrentFPS)}\nAVG: {FPSCounter.Format(FPSCounter.AverageFPS)}\nV 1.2.3", Label);
+        Assert.NotEqual(20f, FPSCounter.AverageFPS, 0.5f);
     }
 
     [Fact]
