@@ -40,6 +40,12 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     public Mesh this[MeshShape shape] => meshes[(int)shape];
 
+    /// <summary>The slot that names <see cref="Quad"/> where the shapes are named by their number.</summary>
+    public const int QuadSlot = -1;
+
+    /// <summary>A shape by its number, or the quad at <see cref="QuadSlot"/>.</summary>
+    public Mesh InSlot(int slot) => slot == QuadSlot ? Quad : meshes[slot];
+
     /// <summary>Applied before the object's transform, in the library's axes.</summary>
     public Matrix4x4 Offset(MeshShape shape) => offsets[(int)shape];
 
