@@ -11,21 +11,19 @@ namespace Derrick.Raylib;
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
     private readonly Mesh[] meshes;
-    private readonly Matrix4x4[] offsets;
+    // The library's cylinder stands on its base (y from 0 to 2); ours is centred.
+    private static readonly Matrix4x4 CylinderOffset = Matrix4x4.CreateTranslation(0f, -1f, 0f);
+
     private bool disposed;
 
     public ShapeMeshes()
     {
         int count = Enum.GetValues<MeshShape>().Length;
         meshes = new Mesh[count];
-        offsets = new Matrix4x4[count];
-        Array.Fill(offsets, Matrix4x4.Identity);
 
         meshes[(int)MeshShape.Box] = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
         meshes[(int)MeshShape.Sphere] = Raylib_cs.Raylib.GenMeshSphere(0.5f, 16, 24);
         meshes[(int)MeshShape.Cylinder] = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 2f, 24);
-        // The library's cylinder stands on its base (y from 0 to 2); ours is centred.
-        offsets[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -1f, 0f);
         var capsule = CapsuleGeometry.Build();
         meshes[(int)MeshShape.Capsule] = Upload(capsule.Positions, capsule.Normals, capsule.TexCoords, capsule.Indices);
         meshes[(int)MeshShape.Plane] = Raylib_cs.Raylib.GenMeshPlane(10f, 10f, 1, 1);
@@ -47,7 +45,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     public Mesh InSlot(int slot) => slot == QuadSlot ? Quad : meshes[slot];
 
     /// <summary>Applied before the object's transform, in the library's axes.</summary>
-    public Matrix4x4 Offset(MeshShape shape) => offsets[(int)shape];
+    public static Matrix4x4 Offset(MeshShape shape) => shape == MeshShape.Cylinder ? CylinderOffset : Matrix4x4.Identity;
 
     public void Dispose()
     {

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Derrick;
+using Derrick.Raylib;
+
+namespace Crudemont.Bench.Drawing;
+
+/// <summary>
+/// What the game drew in one frame, as plain data for the bare programs: the camera's matrices, each opaque
+/// part (shape, matrix, colour) and each shadow's quad, all in the drawing library's layout.
+/// </summary>
+internal sealed class CapturedScene
+{
+    public Matrix4x4 Projection { get; private init; }
+
+    public Matrix4x4 View { get; private init; }
+
+    public List<(MeshShape Shape, Matrix4x4 Model, Color Color)> Parts { get; } = new();
+
+    public List<Matrix4x4> Shadows { get; } = new();
+
+    public int Triangles { get; set; }
+
+    public static CapturedScene Take()
+    {
+        var camera = Camera.Main ?? throw new InvalidOperationException("The field has no camera.");
+        var scene = new CapturedScene
+        {
+            Projection = AxisConversion.ToLibraryLayout(DrawingProjection.Perspective(camera.FieldOfView, Screen.Aspect, camera.NearClip, camera.FarClip)),
+            View = AxisConversion.ToLibraryLayout(DrawingProjection.View(camera)),
+        };
+        foreach (var renderer in RenderRegistry.Renderers)
+        {
+            if (renderer.Visible && !renderer.IsTransparent)
+            {
+                var model = ShapeMeshes.Offset(renderer.Shape) * AxisConversion.Transform(renderer.Transform.LocalToWorld);
+                scene.Parts.Add((renderer.Shape, AxisConversion.ToLibraryLayout(model), renderer.DrawnColor));
+            }
+        }
+        foreach (var shadow in RenderRegistry.Shadows)
+        {
+            if (shadow.Radius > 0f && shadow.TryFindGround(out var point, out _, out _))
+            {
+                var world = Matrix4x4.CreateScale(shadow.Radius * 2f, shadow.Radius * 2f, 1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
+                    Matrix4x4.CreateTranslation(point + new Vector3(0f, 0.03f, 0f));
+                scene.Shadows.Add(AxisConversion.ToLibraryLayout(AxisConversion.Transform(world)));
+            }
+        }
+        return scene;
+    }
+}
