@@ -115,7 +115,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var shape = renderer.Shape;
                 var texture = TextureFor(renderer.DrawnMaterial?.Texture, out var region, out _);
-                var model = ShapeMeshes.Offset(shape) * AxisConversion.Transform(renderer.Transform.LocalToWorld);
+                var model = AxisConversion.Transform(renderer.Transform.LocalToWorld);
                 opaque.Add((int)shape, texture, region, lit: true, InstanceData.Pack(model, renderer.DrawnColor, InstanceData.NoDisc));
             }
         }
@@ -222,7 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UseTexture(renderer.DrawnMaterial?.Texture, out var region);
         shader.SetSurface(region, lighting: true);
         SetColor(renderer.DrawnColor);
-        var model = ShapeMeshes.Offset(shape) * AxisConversion.Transform(renderer.Transform.LocalToWorld);
+        var model = AxisConversion.Transform(renderer.Transform.LocalToWorld);
         Raylib_cs.Raylib.DrawMesh(meshes[shape], material, AxisConversion.ToLibraryLayout(model));
         DrawCalls++;
     }
@@ -270,7 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var position = local ? Vector3.Transform(particle.Position, toWorld) : particle.Position;
             var world = Matrix4x4.CreateScale(particle.Size) * Matrix4x4.CreateTranslation(position);
             var color = look != null ? look.DrawnColor(particle) : particle.Color;
-            var model = ShapeMeshes.Offset(MeshShape.Sphere) * AxisConversion.Transform(world);
+            var model = AxisConversion.Transform(world);
             opaque.Add((int)MeshShape.Sphere, plainTexture, LitShader.WholeTexture, lit: true, InstanceData.Pack(model, color, InstanceData.NoDisc));
         }
     }

@@ -32,7 +32,7 @@ internal sealed class CapturedScene
         {
             if (renderer.Visible && !renderer.IsTransparent)
             {
-                var model = ShapeMeshes.Offset(renderer.Shape) * AxisConversion.Transform(renderer.Transform.LocalToWorld);
+                var model = AxisConversion.Transform(renderer.Transform.LocalToWorld);
                 scene.Parts.Add((renderer.Shape, AxisConversion.ToLibraryLayout(model), renderer.DrawnColor));
             }
         }
