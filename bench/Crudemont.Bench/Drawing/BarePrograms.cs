@@ -8,15 +8,20 @@ namespace Crudemont.Bench.Drawing;
 
 /// <summary>
 /// The baselines: the drawing library used directly on the captured frame, in a window of its own, with the
-/// library's default shader. One call per part as the game drew before batching; every part merged into one
+/// scene's own shader and light, so each pixel costs what it costs the game. One call per part as the game drew before batching; every part merged into one
 /// mesh per colour (the renderer's limit for these triangles); and clearing and presenting alone.
 /// </summary>
 internal sealed unsafe class BarePrograms : IDisposable
 {
     private readonly CapturedScene scene;
     private readonly ShapeMeshes meshes;
+    private readonly LitShader shader;
     private readonly Raylib_cs.Material material;
     private readonly List<(Mesh Mesh, Raylib_cs.Color Color)> merged = new();
+
+    // Shadows as the field's figures cast them, soft dark discs.
+    private static readonly Raylib_cs.Color ShadowColor = new(0, 0, 0, 90);
+    private const float ShadowSoftness = 0.6f;
 
     public BarePrograms(CapturedScene scene, int width, int height)
     {
@@ -26,7 +31,9 @@ internal sealed unsafe class BarePrograms : IDisposable
         Raylib_cs.Raylib.InitWindow(width, height, "bare");
         Raylib_cs.Raylib.SetTargetFPS(0);
         meshes = new ShapeMeshes();
+        shader = LitShader.Load();
         material = Raylib_cs.Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
         Merge();
     }
 
@@ -48,6 +55,7 @@ internal sealed unsafe class BarePrograms : IDisposable
             Raylib_cs.Raylib.UnloadMesh(mesh);
         }
         meshes.Dispose();
+        Raylib_cs.Raylib.UnloadMaterial(material);
         Raylib_cs.Raylib.CloseWindow();
     }
 
@@ -78,6 +86,8 @@ internal sealed unsafe class BarePrograms : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(scene.View);
         Rlgl.EnableDepthTest();
+        shader.SetLight(scene.Light.Direction, scene.Light.Color, scene.Light.Ambient);
+        shader.SetSurface(LitShader.WholeTexture, lighting: true);
         draw();
         Raylib_cs.Raylib.EndMode3D();
         Raylib_cs.Raylib.EndDrawing();
@@ -90,7 +100,8 @@ internal sealed unsafe class BarePrograms : IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(color.RByte, color.GByte, color.BByte, color.AByte);
             Raylib_cs.Raylib.DrawMesh(meshes[shape], material, model);
         }
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, 90);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ShadowColor;
+        shader.SetSurface(LitShader.WholeTexture, lighting: false, ShadowSoftness);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var shadow in scene.Shadows)
@@ -108,6 +119,7 @@ internal sealed unsafe class BarePrograms : IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
             if (color.A < 255)
             {
+                shader.SetSurface(LitShader.WholeTexture, lighting: false, ShadowSoftness);
                 Rlgl.DisableDepthMask();
                 Rlgl.DisableBackfaceCulling();
             }
@@ -142,7 +154,7 @@ internal sealed unsafe class BarePrograms : IDisposable
         }
         if (shadows.Count > 0)
         {
-            merged.Add((Build(shadows, ref triangles), new Raylib_cs.Color(0, 0, 0, 90)));
+            merged.Add((Build(shadows, ref triangles), ShadowColor));
         }
         scene.Triangles = triangles;
     }
@@ -156,6 +168,7 @@ internal sealed unsafe class BarePrograms : IDisposable
         }
         var positions = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
         var normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        var texCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float)));
         int v = 0;
         foreach (var (mesh, libraryModel) in parts)
         {
@@ -174,11 +187,13 @@ internal sealed unsafe class BarePrograms : IDisposable
                 normals[v * 3] = normal.X;
                 normals[v * 3 + 1] = normal.Y;
                 normals[v * 3 + 2] = normal.Z;
+                texCoords[v * 2] = mesh.TexCoords[index * 2];
+                texCoords[v * 2 + 1] = mesh.TexCoords[index * 2 + 1];
                 v++;
             }
         }
         triangles += vertexCount / 3;
-        var merged = new Mesh { VertexCount = vertexCount, TriangleCount = vertexCount / 3, Vertices = positions, Normals = normals };
+        var merged = new Mesh { VertexCount = vertexCount, TriangleCount = vertexCount / 3, Vertices = positions, Normals = normals, TexCoords = texCoords };
         Raylib_cs.Raylib.UploadMesh(ref merged, false);
         return merged;
     }

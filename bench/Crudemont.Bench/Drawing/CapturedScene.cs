@@ -20,6 +20,9 @@ internal sealed class CapturedScene
 
     public int Triangles { get; set; }
 
+    /// <summary>The first light as the scene shader takes it: direction in the library's axes, colour and ambient scaled by their intensities.</summary>
+    public (Vector3 Direction, Vector3 Color, Vector3 Ambient) Light { get; private init; } = (-Vector3.UnitY, Vector3.Zero, Vector3.One);
+
     public static CapturedScene Take()
     {
         var camera = Camera.Main ?? throw new InvalidOperationException("The field has no camera.");
@@ -27,6 +30,7 @@ internal sealed class CapturedScene
         {
             Projection = AxisConversion.ToLibraryLayout(DrawingProjection.Perspective(camera.FieldOfView, Screen.Aspect, camera.NearClip, camera.FarClip)),
             View = AxisConversion.ToLibraryLayout(DrawingProjection.View(camera)),
+            Light = RenderRegistry.Lights.Length == 0 ? (-Vector3.UnitY, Vector3.Zero, Vector3.One) : ToShader(RenderRegistry.Lights[0]),
         };
         foreach (var renderer in RenderRegistry.Renderers)
         {
@@ -47,4 +51,9 @@ internal sealed class CapturedScene
         }
         return scene;
     }
+
+    private static (Vector3, Vector3, Vector3) ToShader(DirectionalLight light) => (
+        AxisConversion.Direction(light.Direction),
+        new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity,
+        new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B) * light.AmbientIntensity);
 }
