@@ -6,22 +6,28 @@ namespace Derrick.Raylib;
 /// <summary>
 /// The unit meshes of every <see cref="MeshShape"/>, made once on the GPU when the window opens, each centred
 /// as <see cref="MeshShape"/> documents; and the unit quad that sprites, billboards and shadows are drawn on.
+/// The round shapes come in a coarser version too, for when they are small on screen: there their facets
+/// are a pixel or less, and on a software renderer every triangle costs.
 /// </summary>
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
+    private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
+
+    // The shapes by number, then the coarse versions at the shape's number plus ShapeCount.
     private readonly Mesh[] meshes;
     private bool disposed;
 
     public ShapeMeshes()
     {
-        int count = Enum.GetValues<MeshShape>().Length;
-        meshes = new Mesh[count];
+        meshes = new Mesh[ShapeCount * 2];
 
         meshes[(int)MeshShape.Box] = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
         meshes[(int)MeshShape.Sphere] = Raylib_cs.Raylib.GenMeshSphere(0.5f, 16, 24);
         meshes[(int)MeshShape.Cylinder] = Upload(CylinderGeometry.Build());
         meshes[(int)MeshShape.Capsule] = Upload(CapsuleGeometry.Build());
         meshes[(int)MeshShape.Plane] = Raylib_cs.Raylib.GenMeshPlane(10f, 10f, 1, 1);
+        meshes[ShapeCount + (int)MeshShape.Sphere] = Raylib_cs.Raylib.GenMeshSphere(0.5f, 8, 12);
+        meshes[ShapeCount + (int)MeshShape.Capsule] = Upload(CapsuleGeometry.Build(slices: 12, ringsPerCap: 4));
         Quad = UploadQuad();
     }
 
@@ -36,7 +42,11 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     /// <summary>The slot that names <see cref="Quad"/> where the shapes are named by their number.</summary>
     public const int QuadSlot = -1;
 
-    /// <summary>A shape by its number, or the quad at <see cref="QuadSlot"/>.</summary>
+    /// <summary>The slot of a shape's mesh: its coarse version when <paramref name="small"/> and it has one.</summary>
+    public static int Slot(MeshShape shape, bool small) =>
+        small && shape is MeshShape.Sphere or MeshShape.Capsule ? ShapeCount + (int)shape : (int)shape;
+
+    /// <summary>A mesh by its <see cref="Slot"/>, or the quad at <see cref="QuadSlot"/>.</summary>
     public Mesh InSlot(int slot) => slot == QuadSlot ? Quad : meshes[slot];
 
     public void Dispose()
@@ -48,6 +58,10 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         disposed = true;
         foreach (var mesh in meshes)
         {
+            if (mesh.VaoId == 0)
+            {
+                continue; // shapes without a coarse version
+            }
             Raylib_cs.Raylib.UnloadMesh(mesh);
         }
         Raylib_cs.Raylib.UnloadMesh(Quad);
