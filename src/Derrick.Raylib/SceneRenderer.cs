@@ -18,9 +18,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Plain billboard particles are soft round dots fading over this share of their radius.
     private const float ParticleDotSoftness = 0.75f;
 
-    // Round shapes narrower than this on screen are drawn coarse; their facets would be a pixel or less.
-    private const float SmallOnScreenPixels = 40f;
-
     // Shadows float this far above their ground so they never fight it for depth.
     private const float ShadowLift = 0.03f;
 
@@ -110,10 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOpaque(Camera camera)
     {
         opaque.Clear();
-        var eye = camera.Transform.Position;
-        var forward = camera.Transform.Forward;
-        // Pixels per world unit at depth 1.
-        float focalPixels = Screen.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Rotation.DegToRad));
+        var viewer = new OnScreenSize(camera);
         var renderers = RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Length; i++)
         {
@@ -123,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var shape = renderer.Shape;
                 var texture = TextureFor(renderer.DrawnMaterial?.Texture, out var region, out _);
                 var toWorld = renderer.Transform.LocalToWorld;
-                bool small = OnScreenSize(shape, toWorld, eye, forward, focalPixels) < SmallOnScreenPixels;
+                bool small = viewer.IsSmall(shape, toWorld);
                 var packed = InstanceData.Pack(AxisConversion.Transform(toWorld), renderer.DrawnColor, InstanceData.NoDisc);
                 opaque.Add(ShapeMeshes.Slot(shape, small), texture, region, lit: true, packed);
             }
@@ -137,22 +131,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         DrawBatches(opaque);
-    }
-
-    /// <summary>About how many pixels across a shape at this transform shows; infinite when it is not in front of the camera.</summary>
-    private static float OnScreenSize(MeshShape shape, Matrix4x4 toWorld, Vector3 eye, Vector3 forward, float focalPixels)
-    {
-        float depth = Vector3.Dot(toWorld.Translation - eye, forward);
-        if (depth <= 0f)
-        {
-            return float.PositiveInfinity;
-        }
-        var extents = MeshRenderer.LocalExtents(shape);
-        float largestScale = MathF.Sqrt(MathF.Max(
-            new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).LengthSquared(),
-            MathF.Max(new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).LengthSquared(), new Vector3(toWorld.M31, toWorld.M32, toWorld.M33).LengthSquared())));
-        float size = 2f * MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z)) * largestScale;
-        return size * focalPixels / depth;
     }
 
     /// <summary>Every shadow in one draw. They lie on opaque ground and are all dark, so blending them in any order gives the same picture, and drawing them before the other see-through things keeps those over them.</summary>

@@ -95,10 +95,10 @@ internal sealed unsafe class BarePrograms : IDisposable
 
     private void DrawPerPart()
     {
-        foreach (var (shape, model, color) in scene.Parts)
+        foreach (var (slot, model, color) in scene.Parts)
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(color.RByte, color.GByte, color.BByte, color.AByte);
-            Raylib_cs.Raylib.DrawMesh(meshes[shape], material, model);
+            Raylib_cs.Raylib.DrawMesh(meshes.InSlot(slot), material, model);
         }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ShadowColor;
         shader.SetSurface(LitShader.WholeTexture, lighting: false, ShadowSoftness);
@@ -133,14 +133,14 @@ internal sealed unsafe class BarePrograms : IDisposable
     private void Merge()
     {
         var groups = new Dictionary<Raylib_cs.Color, List<(Mesh Mesh, Matrix4x4 Model)>>();
-        foreach (var (shape, model, color) in scene.Parts)
+        foreach (var (slot, model, color) in scene.Parts)
         {
             var key = new Raylib_cs.Color(color.RByte, color.GByte, color.BByte, color.AByte);
             if (!groups.TryGetValue(key, out var list))
             {
                 groups[key] = list = new();
             }
-            list.Add((meshes[shape], model));
+            list.Add((meshes.InSlot(slot), model));
         }
         var shadows = new List<(Mesh, Matrix4x4)>();
         foreach (var shadow in scene.Shadows)

@@ -14,7 +14,8 @@ internal sealed class CapturedScene
 
     public Matrix4x4 View { get; private init; }
 
-    public List<(MeshShape Shape, Matrix4x4 Model, Color Color)> Parts { get; } = new();
+    /// <summary>Each part by the slot of the mesh the game chose for it (fine or coarse), as <see cref="ShapeMeshes.InSlot"/> takes it.</summary>
+    public List<(int Slot, Matrix4x4 Model, Color Color)> Parts { get; } = new();
 
     public List<Matrix4x4> Shadows { get; } = new();
 
@@ -32,12 +33,14 @@ internal sealed class CapturedScene
             View = AxisConversion.ToLibraryLayout(DrawingProjection.View(camera)),
             Light = RenderRegistry.Lights.Length == 0 ? (-Vector3.UnitY, Vector3.Zero, Vector3.One) : ToShader(RenderRegistry.Lights[0]),
         };
+        var viewer = new OnScreenSize(camera);
         foreach (var renderer in RenderRegistry.Renderers)
         {
             if (renderer.Visible && !renderer.IsTransparent)
             {
                 var model = AxisConversion.Transform(renderer.Transform.LocalToWorld);
-                scene.Parts.Add((renderer.Shape, AxisConversion.ToLibraryLayout(model), renderer.DrawnColor));
+                int slot = ShapeMeshes.Slot(renderer.Shape, viewer.IsSmall(renderer.Shape, renderer.Transform.LocalToWorld));
+                scene.Parts.Add((slot, AxisConversion.ToLibraryLayout(model), renderer.DrawnColor));
             }
         }
         foreach (var shadow in RenderRegistry.Shadows)
