@@ -5,29 +5,9 @@ namespace Derrick.Raylib;
 /// diameter 1, height 2 along Y from -1 to +1, two half-spheres joined by a cylinder. Triangles wind
 /// counter-clockwise seen from outside, the library's front faces.
 /// </summary>
-internal sealed class CapsuleGeometry
+internal static class CapsuleGeometry
 {
-    public CapsuleGeometry(float[] positions, float[] normals, float[] texCoords, ushort[] indices)
-    {
-        Positions = positions;
-        Normals = normals;
-        TexCoords = texCoords;
-        Indices = indices;
-    }
-
-    public float[] Positions { get; }
-
-    public float[] Normals { get; }
-
-    public float[] TexCoords { get; }
-
-    public ushort[] Indices { get; }
-
-    public int VertexCount => Positions.Length / 3;
-
-    public int TriangleCount => Indices.Length / 3;
-
-    public static CapsuleGeometry Build(int slices = 24, int ringsPerCap = 8)
+    public static ShapeGeometry Build(int slices = 24, int ringsPerCap = 8)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(slices, 3);
         ArgumentOutOfRangeException.ThrowIfLessThan(ringsPerCap, 1);
@@ -86,6 +66,6 @@ internal sealed class CapsuleGeometry
                 indices[i++] = c;
             }
         }
-        return new CapsuleGeometry(positions, normals, texCoords, indices);
+        return new ShapeGeometry(positions, normals, texCoords, indices);
     }
 }

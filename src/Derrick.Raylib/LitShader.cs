@@ -19,15 +19,57 @@ internal sealed class LitShader
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 textureRegion;
+        uniform float discSoftness;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec2 fragShapeCoord;
+        out vec4 fragTint;
+        out float fragDiscSoftness;
         void main()
         {
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragTexCoord = textureRegion.xy + vertexTexCoord * textureRegion.zw;
             fragShapeCoord = vertexTexCoord * 2.0 - 1.0;
+            fragTint = vec4(1.0);
+            fragDiscSoftness = discSoftness;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Many copies of one mesh in one draw. Each copy's colour and disc softness ride in the bottom row of its
+    // model matrix, which an affine transform leaves as (0, 0, 0, 1): see InstanceData. Here mvp is the view
+    // and projection only; the model comes per copy.
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 textureRegion;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec2 fragShapeCoord;
+        out vec4 fragTint;
+        out float fragDiscSoftness;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            vec3 extra = vec3(model[0][3], model[1][3], model[2][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            fragTint = vec4(mod(extra.x, 256.0), floor(extra.x / 256.0), mod(extra.y, 256.0), floor(extra.y / 256.0)) / 255.0;
+            fragDiscSoftness = extra.z;
+            // The inverse transpose up to a scale: the cofactors, turned by the sign of the determinant.
+            vec3 a = model[0].xyz;
+            vec3 b = model[1].xyz;
+            vec3 c = model[2].xyz;
+            vec3 normal = cross(b, c) * vertexNormal.x + cross(c, a) * vertexNormal.y + cross(a, b) * vertexNormal.z;
+            fragNormal = normalize(normal * sign(dot(a, cross(b, c))));
+            fragTexCoord = textureRegion.xy + vertexTexCoord * textureRegion.zw;
+            fragShapeCoord = vertexTexCoord * 2.0 - 1.0;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -36,21 +78,22 @@ internal sealed class LitShader
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec2 fragShapeCoord;
+        in vec4 fragTint;
+        in float fragDiscSoftness;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform float lit;
-        uniform float discSoftness;
         out vec4 finalColor;
         void main()
         {
-            vec4 color = colDiffuse * texture(texture0, fragTexCoord);
-            if (discSoftness >= 0.0)
+            vec4 color = colDiffuse * fragTint * texture(texture0, fragTexCoord);
+            if (fragDiscSoftness >= 0.0)
             {
                 float radius = length(fragShapeCoord);
-                color.a *= 1.0 - smoothstep(1.0 - max(discSoftness, 0.001), 1.0, radius);
+                color.a *= 1.0 - smoothstep(1.0 - max(fragDiscSoftness, 0.001), 1.0, radius);
             }
             if (color.a < 0.004)
             {
@@ -97,9 +140,21 @@ internal sealed class LitShader
     public Shader Shader { get; }
 
     /// <exception cref="InvalidOperationException">The driver rejected the shader.</exception>
-    public static LitShader Load()
+    public static LitShader Load() => Load(VertexSource);
+
+    /// <summary>The same lighting for meshes drawn many at once; each copy's matrix comes from <see cref="InstanceData.Pack"/>.</summary>
+    /// <exception cref="InvalidOperationException">The driver rejected the shader.</exception>
+    public static unsafe LitShader LoadInstanced()
     {
-        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var lit = Load(InstancedVertexSource);
+        // The library feeds the copies' matrices to the attribute at the model matrix's slot.
+        lit.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(lit.Shader, "instanceTransform");
+        return lit;
+    }
+
+    private static LitShader Load(string vertexSource)
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertexSource, FragmentSource);
         // On a compile or link failure the library hands back its default shader instead.
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {

@@ -7,9 +7,11 @@ using Material = Raylib_cs.Material;
 
 /// <summary>
 /// Draws the live scene through the main camera: clear to its colour; the opaque mesh renderers and sphere
-/// particles, lit by the first <see cref="DirectionalLight"/>; then everything see-through (blended meshes,
-/// sprites, billboard particles, blob shadows) from the farthest to the nearest, without writing depth, so each
-/// blends over what lies behind it. Allocates nothing per frame.
+/// particles, lit by the first <see cref="DirectionalLight"/>, in one instanced draw per mesh and texture; the
+/// blob shadows in one more; then everything else see-through (blended meshes, sprites, billboard particles)
+/// from the farthest to the nearest, without writing depth, so each blends over what lies behind it. On a
+/// software renderer each draw costs far more than its triangles, so the count of draws is what is kept low.
+/// Allocates nothing per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -21,11 +23,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly ShapeMeshes meshes;
     private readonly LitShader shader;
+    private readonly LitShader instancedShader;
+    private readonly InstanceBatches opaque = new();
+    private readonly InstanceBatches shadows = new();
     private readonly TextureCache textures;
     private readonly TransparentQueue transparent = new();
     private readonly Texture2D plainTexture;
     private Material material;
+    private Material instancedMaterial;
     private bool disposed;
+
+    /// <summary>Draws sent to the GPU for the scene in the last frame, labels not counted.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>Draws the world labels after the rest of the scene, in the same view.</summary>
     public WorldLabelDrawer? Labels { get; set; }
@@ -36,15 +45,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader = LitShader.Load();
         try
         {
-            meshes = new ShapeMeshes();
+            instancedShader = LitShader.LoadInstanced();
         }
         catch
         {
             Raylib_cs.Raylib.UnloadShader(shader.Shader);
             throw;
         }
+        try
+        {
+            meshes = new ShapeMeshes();
+        }
+        catch
+        {
+            Raylib_cs.Raylib.UnloadShader(shader.Shader);
+            Raylib_cs.Raylib.UnloadShader(instancedShader.Shader);
+            throw;
+        }
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        instancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = instancedShader.Shader;
         // The library's 1 × 1 white texture: sampling it leaves the colour as it is.
         plainTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
@@ -53,6 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw()
     {
         var camera = Camera.Main;
+        DrawCalls = 0;
         Raylib_cs.Raylib.ClearBackground(ToLibrary(camera?.ClearColor ?? Color.Black));
         if (camera == null)
         {
@@ -60,7 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SetLight();
         BeginCamera(camera);
-        DrawOpaque();
+        DrawOpaque(camera);
         DrawTransparent(camera);
         Labels?.Draw(camera);
         // Restores the matrices pushed in BeginCamera and turns depth testing off for 2D drawing.
@@ -77,18 +99,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Unloading the material unloads its shader and any texture still bound to it; the cache owns those.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
         Raylib_cs.Raylib.UnloadMaterial(material);
+        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
+        Raylib_cs.Raylib.UnloadMaterial(instancedMaterial);
         meshes.Dispose();
     }
 
-    private void DrawOpaque()
+    private void DrawOpaque(Camera camera)
     {
+        opaque.Clear();
+        var viewer = new OnScreenSize(camera);
         var renderers = RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Length; i++)
         {
             var renderer = renderers[i];
             if (renderer.Visible && !renderer.IsTransparent)
             {
-                DrawMeshRenderer(renderer);
+                var shape = renderer.Shape;
+                var texture = TextureFor(renderer.DrawnMaterial?.Texture, out var region, out _);
+                var toWorld = renderer.Transform.LocalToWorld;
+                bool small = viewer.IsSmall(shape, toWorld);
+                var packed = InstanceData.Pack(AxisConversion.Transform(toWorld), renderer.DrawnColor, InstanceData.NoDisc);
+                opaque.Add(ShapeMeshes.Slot(shape, small), texture, region, lit: true, packed);
             }
         }
         var emitters = RenderRegistry.Emitters;
@@ -96,8 +127,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (Look(emitters[i], out var look) == ParticleLook.Spheres)
             {
-                DrawSphereParticles(emitters[i], look);
+                AddSphereParticles(emitters[i], look);
             }
+        }
+        DrawBatches(opaque);
+    }
+
+    /// <summary>Every shadow in one draw. They lie on opaque ground and are all dark, so blending them in any order gives the same picture, and drawing them before the other see-through things keeps those over them.</summary>
+    private void DrawShadows()
+    {
+        shadows.Clear();
+        var list = RenderRegistry.Shadows;
+        for (int i = 0; i < list.Length; i++)
+        {
+            AddShadow(list[i]);
+        }
+        Rlgl.DisableBackfaceCulling();
+        DrawBatches(shadows);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawBatches(InstanceBatches batches)
+    {
+        instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        foreach (var batch in batches.Batches)
+        {
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+            instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = batch.Texture;
+            instancedShader.SetSurface(batch.Region, batch.Lit);
+            fixed (Matrix4x4* transforms = batch.Transforms)
+            {
+                Raylib_cs.Raylib.DrawMeshInstanced(meshes.InSlot(batch.Mesh), instancedMaterial, transforms, batch.Count);
+            }
+            DrawCalls++;
         }
     }
 
@@ -130,18 +195,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 transparent.Add(TransparentKind.Particles, i, Vector3.Dot(emitters[i].Transform.Position - eye, forward));
             }
         }
-        var shadows = RenderRegistry.Shadows;
-        for (int i = 0; i < shadows.Length; i++)
-        {
-            transparent.Add(TransparentKind.Shadow, i, Vector3.Dot(shadows[i].Transform.Position - eye, forward));
-        }
-        if (transparent.Items.IsEmpty)
-        {
-            return;
-        }
         transparent.Sort();
 
         Rlgl.DisableDepthMask();
+        DrawShadows();
         var cameraRotation = camera.Transform.WorldRotation;
         foreach (var item in transparent.Items)
         {
@@ -157,9 +214,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Look(emitters[item.Index], out var look);
                     DrawBillboardParticles(emitters[item.Index], look!, cameraRotation);
                     break;
-                case TransparentKind.Shadow:
-                    DrawShadow(shadows[item.Index]);
-                    break;
             }
         }
         Rlgl.EnableDepthMask();
@@ -171,8 +225,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UseTexture(renderer.DrawnMaterial?.Texture, out var region);
         shader.SetSurface(region, lighting: true);
         SetColor(renderer.DrawnColor);
-        var model = meshes.Offset(shape) * AxisConversion.Transform(renderer.Transform.LocalToWorld);
+        var model = AxisConversion.Transform(renderer.Transform.LocalToWorld);
         Raylib_cs.Raylib.DrawMesh(meshes[shape], material, AxisConversion.ToLibraryLayout(model));
+        DrawCalls++;
     }
 
     private void DrawSprite(SpriteRenderer sprite, Quaternion cameraRotation)
@@ -207,12 +262,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Each particle as a small lit sphere of its size and colour; local-space ones follow their emitter.</summary>
-    private void DrawSphereParticles(ParticleEmitter emitter, ParticleRenderer? look)
+    private void AddSphereParticles(ParticleEmitter emitter, ParticleRenderer? look)
     {
         var particles = emitter.LiveParticles;
-        var sphere = meshes[MeshShape.Sphere];
-        shader.SetSurface(LitShader.WholeTexture, lighting: true);
-        UseTexture(null, out _);
         bool local = emitter.SimulationSpace == SimulationSpace.Local;
         var toWorld = emitter.Transform.LocalToWorld;
         for (int i = 0; i < particles.Length; i++)
@@ -220,8 +272,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref readonly var particle = ref particles[i];
             var position = local ? Vector3.Transform(particle.Position, toWorld) : particle.Position;
             var world = Matrix4x4.CreateScale(particle.Size) * Matrix4x4.CreateTranslation(position);
-            SetColor(look != null ? look.DrawnColor(particle) : particle.Color);
-            Raylib_cs.Raylib.DrawMesh(sphere, material, AxisConversion.ToLibraryLayout(meshes.Offset(MeshShape.Sphere) * AxisConversion.Transform(world)));
+            var color = look != null ? look.DrawnColor(particle) : particle.Color;
+            var model = AxisConversion.Transform(world);
+            opaque.Add((int)MeshShape.Sphere, plainTexture, LitShader.WholeTexture, lit: true, InstanceData.Pack(model, color, InstanceData.NoDisc));
         }
     }
 
@@ -245,20 +298,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawShadow(BlobShadow shadow)
+    private void AddShadow(BlobShadow shadow)
     {
         if (shadow.Radius <= 0f || !shadow.TryFindGround(out var point, out var normal, out float strength))
         {
             return;
         }
-        UseTexture(null, out _);
-        shader.SetSurface(LitShader.WholeTexture, lighting: false, shadow.Softness);
-        SetColor(new Color(0f, 0f, 0f, strength));
         // The quad faces its local -Z; turned so that faces along the ground's normal.
         var lying = Rotation.LookRotation(-normal, MathF.Abs(normal.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitY);
         var world = Matrix4x4.CreateScale(shadow.Radius * 2f, shadow.Radius * 2f, 1f) * Matrix4x4.CreateFromQuaternion(lying) *
             Matrix4x4.CreateTranslation(point + normal * ShadowLift);
-        DrawQuad(world);
+        var packed = InstanceData.Pack(AxisConversion.Transform(world), new Color(0f, 0f, 0f, strength), shadow.Softness);
+        shadows.Add(ShapeMeshes.QuadSlot, plainTexture, LitShader.WholeTexture, lit: false, packed);
     }
 
     /// <summary>The unit quad, seen from both sides (a sprite seen from behind shows mirrored, not vanishes).</summary>
@@ -266,20 +317,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.DrawMesh(meshes.Quad, material, AxisConversion.ToLibraryLayout(AxisConversion.Transform(world)));
+        DrawCalls++;
         Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Binds the sprite's texture and gives its region; the plain white texture when there is none or it cannot be loaded.</summary>
     private bool UseTexture(Sprite? sprite, out Vector4 region)
     {
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureFor(sprite, out region, out bool found);
+        return found;
+    }
+
+    /// <summary>The sprite's texture and its region in it; the plain white texture, whole, when there is none or it cannot be loaded.</summary>
+    private Texture2D TextureFor(Sprite? sprite, out Vector4 region, out bool found)
+    {
         if (sprite != null && textures.TryGet(sprite, out var texture, out region))
         {
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-            return true;
+            found = true;
+            return texture;
         }
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
+        found = false;
         region = LitShader.WholeTexture;
-        return false;
+        return plainTexture;
     }
 
     private void SetColor(Color color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = ToLibrary(color);
@@ -316,14 +375,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (lights.Length == 0)
         {
             // No light in the scene: surfaces show their own colour.
-            shader.SetLight(-Vector3.UnitY, Vector3.Zero, Vector3.One);
+            SetLight(-Vector3.UnitY, Vector3.Zero, Vector3.One);
             return;
         }
         var light = lights[0];
-        shader.SetLight(
+        SetLight(
             AxisConversion.Direction(light.Direction),
             ToVector(light.Color) * light.Intensity,
             ToVector(light.AmbientColor) * light.AmbientIntensity);
+    }
+
+    private void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    {
+        shader.SetLight(direction, color, ambient);
+        instancedShader.SetLight(direction, color, ambient);
     }
 
     private static void BeginCamera(Camera camera)

@@ -4,31 +4,30 @@ using Raylib_cs;
 namespace Derrick.Raylib;
 
 /// <summary>
-/// The unit meshes of every <see cref="MeshShape"/>, made once on the GPU when the window opens, each with the
-/// offset that centres it as <see cref="MeshShape"/> documents; and the unit quad that sprites, billboards and
-/// shadows are drawn on.
+/// The unit meshes of every <see cref="MeshShape"/>, made once on the GPU when the window opens, each centred
+/// as <see cref="MeshShape"/> documents; and the unit quad that sprites, billboards and shadows are drawn on.
+/// The round shapes come in a coarser version too, for when they are small on screen: there their facets
+/// are a pixel or less, and on a software renderer every triangle costs.
 /// </summary>
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
+    private static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
+
+    // The shapes by number, then the coarse versions at the shape's number plus ShapeCount.
     private readonly Mesh[] meshes;
-    private readonly Matrix4x4[] offsets;
     private bool disposed;
 
     public ShapeMeshes()
     {
-        int count = Enum.GetValues<MeshShape>().Length;
-        meshes = new Mesh[count];
-        offsets = new Matrix4x4[count];
-        Array.Fill(offsets, Matrix4x4.Identity);
+        meshes = new Mesh[ShapeCount * 2];
 
         meshes[(int)MeshShape.Box] = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
         meshes[(int)MeshShape.Sphere] = Raylib_cs.Raylib.GenMeshSphere(0.5f, 16, 24);
-        meshes[(int)MeshShape.Cylinder] = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 2f, 24);
-        // The library's cylinder stands on its base (y from 0 to 2); ours is centred.
-        offsets[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -1f, 0f);
-        var capsule = CapsuleGeometry.Build();
-        meshes[(int)MeshShape.Capsule] = Upload(capsule.Positions, capsule.Normals, capsule.TexCoords, capsule.Indices);
+        meshes[(int)MeshShape.Cylinder] = Upload(CylinderGeometry.Build());
+        meshes[(int)MeshShape.Capsule] = Upload(CapsuleGeometry.Build());
         meshes[(int)MeshShape.Plane] = Raylib_cs.Raylib.GenMeshPlane(10f, 10f, 1, 1);
+        meshes[ShapeCount + (int)MeshShape.Sphere] = Raylib_cs.Raylib.GenMeshSphere(0.5f, 8, 12);
+        meshes[ShapeCount + (int)MeshShape.Capsule] = Upload(CapsuleGeometry.Build(slices: 12, ringsPerCap: 4));
         Quad = UploadQuad();
     }
 
@@ -40,8 +39,15 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     public Mesh this[MeshShape shape] => meshes[(int)shape];
 
-    /// <summary>Applied before the object's transform, in the library's axes.</summary>
-    public Matrix4x4 Offset(MeshShape shape) => offsets[(int)shape];
+    /// <summary>The slot that names <see cref="Quad"/> where the shapes are named by their number.</summary>
+    public const int QuadSlot = -1;
+
+    /// <summary>The slot of a shape's mesh: its coarse version when <paramref name="small"/> and it has one.</summary>
+    public static int Slot(MeshShape shape, bool small) =>
+        small && shape is MeshShape.Sphere or MeshShape.Capsule ? ShapeCount + (int)shape : (int)shape;
+
+    /// <summary>A mesh by its <see cref="Slot"/>, or the quad at <see cref="QuadSlot"/>.</summary>
+    public Mesh InSlot(int slot) => slot == QuadSlot ? Quad : meshes[slot];
 
     public void Dispose()
     {
@@ -52,29 +58,33 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         disposed = true;
         foreach (var mesh in meshes)
         {
+            if (mesh.VaoId == 0)
+            {
+                continue; // shapes without a coarse version
+            }
             Raylib_cs.Raylib.UnloadMesh(mesh);
         }
         Raylib_cs.Raylib.UnloadMesh(Quad);
     }
 
-    private static Mesh UploadQuad() => Upload(
+    private static Mesh UploadQuad() => Upload(new ShapeGeometry(
         [-0.5f, 0.5f, 0f, 0.5f, 0.5f, 0f, 0.5f, -0.5f, 0f, -0.5f, -0.5f, 0f],
         [0f, 0f, 1f, 0f, 0f, 1f, 0f, 0f, 1f, 0f, 0f, 1f],
         [0f, 0f, 1f, 0f, 1f, 1f, 0f, 1f],
         // Top-left, bottom-left, bottom-right and top-left, bottom-right, top-right: counter-clockwise from +Z.
-        [0, 3, 2, 0, 2, 1]);
+        [0, 3, 2, 0, 2, 1]));
 
-    private static Mesh Upload(float[] positions, float[] normals, float[] texCoords, ushort[] indices)
+    private static Mesh Upload(ShapeGeometry geometry)
     {
         // The library frees these buffers in UnloadMesh, so they come from its allocator.
         var mesh = new Mesh
         {
-            VertexCount = positions.Length / 3,
-            TriangleCount = indices.Length / 3,
-            Vertices = Copy(positions),
-            Normals = Copy(normals),
-            TexCoords = Copy(texCoords),
-            Indices = Copy(indices),
+            VertexCount = geometry.VertexCount,
+            TriangleCount = geometry.TriangleCount,
+            Vertices = Copy(geometry.Positions),
+            Normals = Copy(geometry.Normals),
+            TexCoords = Copy(geometry.TexCoords),
+            Indices = Copy(geometry.Indices),
         };
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);
         return mesh;

@@ -6,7 +6,6 @@ internal enum TransparentKind : byte
     Mesh,
     Sprite,
     Particles,
-    Shadow,
 }
 
 /// <summary>One see-through draw: which registry list, the index in it, and its depth in front of the camera.</summary>

@@ -39,6 +39,9 @@ public sealed class WindowHost : IFrameBackend, IDisposable
     /// <summary>Draws rich text on the screen, for whatever draws screen text.</summary>
     internal RichTextDrawer TextDrawer => text.Drawer;
 
+    /// <summary>Draws sent to the GPU for the scene (not the interface) in the last frame drawn.</summary>
+    public int SceneDrawCalls => renderer.DrawCalls;
+
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public long FramesRun { get; private set; }
 

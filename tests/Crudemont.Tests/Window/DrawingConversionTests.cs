@@ -89,15 +89,18 @@ public sealed class DrawingConversionTests
         }
     }
 
-    [Fact]
-    public void The_capsule_is_unit_sized_closed_and_faces_outwards()
+    public static TheoryData<string> BuiltShapes => new() { "capsule", "cylinder" };
+
+    [Theory]
+    [MemberData(nameof(BuiltShapes))]
+    public void The_built_shapes_are_unit_sized_closed_and_face_outwards(string shape)
     {
-        var capsule = CapsuleGeometry.Build(slices: 24, ringsPerCap: 8);
-        var p = capsule.Positions;
-        var n = capsule.Normals;
+        var geometry = shape == "capsule" ? CapsuleGeometry.Build(slices: 24, ringsPerCap: 8) : CylinderGeometry.Build(slices: 24);
+        var p = geometry.Positions;
+        var n = geometry.Normals;
 
         float minY = float.MaxValue, maxY = float.MinValue, maxRadius = 0f;
-        for (int v = 0; v < capsule.VertexCount; v++)
+        for (int v = 0; v < geometry.VertexCount; v++)
         {
             var position = new Vector3(p[v * 3], p[v * 3 + 1], p[v * 3 + 2]);
             minY = MathF.Min(minY, position.Y);
@@ -110,27 +113,27 @@ public sealed class DrawingConversionTests
         Assert.Equal(0.5f, maxRadius, 1e-5f);
 
         int checkedTriangles = 0;
-        for (int t = 0; t < capsule.TriangleCount; t++)
+        for (int t = 0; t < geometry.TriangleCount; t++)
         {
             var corners = new Vector3[3];
             var normal = Vector3.Zero;
             for (int k = 0; k < 3; k++)
             {
-                int index = capsule.Indices[t * 3 + k];
-                Assert.InRange(index, 0, capsule.VertexCount - 1);
+                int index = geometry.Indices[t * 3 + k];
+                Assert.InRange(index, 0, geometry.VertexCount - 1);
                 corners[k] = new Vector3(p[index * 3], p[index * 3 + 1], p[index * 3 + 2]);
                 normal += new Vector3(n[index * 3], n[index * 3 + 1], n[index * 3 + 2]);
             }
             var face = Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]);
             if (face.LengthSquared() < 1e-12f)
             {
-                continue; // the slivers at the poles have no area
+                continue; // the capsule's slivers at the poles have no area
             }
             // Counter-clockwise seen from outside, in the library's right-handed axes: the cross product points out.
             Assert.True(Vector3.Dot(face, normal) > 0f, $"triangle {t} faces inwards");
             checkedTriangles++;
         }
-        Assert.True(checkedTriangles > capsule.TriangleCount * 0.9);
+        Assert.True(checkedTriangles > geometry.TriangleCount * 0.9);
     }
 
     /// <summary>Screen pixel (bottom-left origin) and depth of a world point through the backend's matrices.</summary>
