@@ -17,6 +17,15 @@ public sealed class NavigationAgent : Component
     private const float ArrivalSlack = 0.001f;
 
     private static readonly List<NavigationAgent> Live = new();
+    private static readonly AgentGrid Grid = new();
+    // Agents enabled or warped since the grid was built: they may stand anywhere, so every query looks at them.
+    private static readonly List<NavigationAgent> Late = new();
+    // The agents that may touch or block the one moving now, in live order, as a look at every agent would meet them.
+    private static readonly List<NavigationAgent> Near = new();
+    private static readonly Comparison<NavigationAgent> ByLiveIndex = static (a, b) => a.liveIndex.CompareTo(b.liveIndex);
+    private static long gridFrame = -1;
+    // How far a neighbour query looks around a point, this frame.
+    private static float nearReach;
 
     [Authored] private float speed = 3f;
     [Authored] private float angularSpeed = 360f;
@@ -124,6 +133,7 @@ public sealed class NavigationAgent : Component
         Transform.Position = position;
         velocity = Vector3.Zero;
         ResetPath();
+        Late.Add(this);
         return true;
     }
 
@@ -131,6 +141,7 @@ public sealed class NavigationAgent : Component
     {
         liveIndex = Live.Count;
         Live.Add(this);
+        Late.Add(this);
     }
 
     protected override void OnDisabled()
@@ -162,11 +173,17 @@ public sealed class NavigationAgent : Component
         var heading = Vector3.Zero;
         float room = float.PositiveInfinity;
         settled = false;
-        if (hasPath && !isStopped)
+        bool walking = hasPath && !isStopped;
+        float distance = 0f;
+        if (walking)
         {
             var toGoal = Flat(destination - position);
-            float distance = toGoal.Length();
+            distance = toGoal.Length();
             heading = distance > 1e-6f ? toGoal / distance : Vector3.Zero;
+        }
+        FindNear(position, heading, walking ? distance - stoppingDistance : 0f, distance, dt);
+        if (walking)
+        {
             room = RoomAhead(position, heading, distance);
             if (room <= ArrivalSlack)
             {
@@ -211,41 +228,19 @@ public sealed class NavigationAgent : Component
     private float RoomAhead(Vector3 position, Vector3 heading, float distance)
     {
         float room = distance - stoppingDistance;
-        foreach (var other in Live)
+        foreach (var other in Near)
         {
-            if (other == this)
-            {
-                continue;
-            }
             var otherPosition = other.Transform.Position;
             var offset = Flat(otherPosition - position);
             float gap = offset.Length();
             float contact = radius + other.radius;
-            if (gap - contact > room || !other.hasPath)
-            {
-                continue;
-            }
-            // Only agents bound for about the same place form a queue; others are pushed past.
-            float goals = Flat(other.destination - destination).Length();
-            if (goals > contact + stoppingDistance + other.stoppingDistance)
-            {
-                continue;
-            }
-            float otherDistance = Flat(destination - otherPosition).Length();
-            bool nearer = otherDistance < distance - 1e-4f || (MathF.Abs(otherDistance - distance) <= 1e-4f && other.InstanceId < InstanceId);
-            if (!nearer)
+            if (gap - contact > room || !QueuesBefore(other, otherPosition, distance, contact))
             {
                 continue;
             }
             if (other.settled)
             {
-                // Stop on touching it, if it is in the way.
-                float along = Vector3.Dot(offset, heading);
-                float sideSquared = offset.LengthSquared() - along * along;
-                if (along > 0f && sideSquared < contact * contact)
-                {
-                    room = MathF.Min(room, MathF.Max(0f, along - MathF.Sqrt(contact * contact - sideSquared)));
-                }
+                room = MathF.Min(room, RoomBefore(offset, heading, contact));
             }
             else if (gap <= contact + ContactSlack && distance <= stoppingDistance + contact + ContactSlack)
             {
@@ -260,12 +255,8 @@ public sealed class NavigationAgent : Component
     private Vector3 Separation(Vector3 position, float dt)
     {
         var push = Vector3.Zero;
-        foreach (var other in Live)
+        foreach (var other in Near)
         {
-            if (other == this)
-            {
-                continue;
-            }
             var offset = Flat(position - other.Transform.Position);
             float contact = radius + other.radius;
             float squared = offset.LengthSquared();
@@ -282,6 +273,107 @@ public sealed class NavigationAgent : Component
         float limit = MathF.Max(speed, 1f) * dt;
         float length = push.Length();
         return length > limit ? push * (limit / length) : push;
+    }
+
+    /// <summary>Whether <paramref name="other"/> is bound for about the same place and nearer to it: only such agents form a queue, others are pushed past.</summary>
+    private bool QueuesBefore(NavigationAgent other, Vector3 otherPosition, float distance, float contact)
+    {
+        if (!other.hasPath)
+        {
+            return false;
+        }
+        float goals = Flat(other.destination - destination).Length();
+        if (goals > contact + stoppingDistance + other.stoppingDistance)
+        {
+            return false;
+        }
+        float otherDistance = Flat(destination - otherPosition).Length();
+        return otherDistance < distance - 1e-4f || (MathF.Abs(otherDistance - distance) <= 1e-4f && other.InstanceId < InstanceId);
+    }
+
+    /// <summary>How far the agent may go along <paramref name="heading"/> before touching an agent at <paramref name="offset"/>; infinite when it is not in the way.</summary>
+    private static float RoomBefore(Vector3 offset, Vector3 heading, float contact)
+    {
+        float along = Vector3.Dot(offset, heading);
+        float sideSquared = offset.LengthSquared() - along * along;
+        return along > 0f && sideSquared < contact * contact
+            ? MathF.Max(0f, along - MathF.Sqrt(contact * contact - sideSquared))
+            : float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// Fills <see cref="Near"/> with every agent that could touch this one or block its way for the first
+    /// <paramref name="room"/> along <paramref name="heading"/>, in live order; agents farther off cannot change
+    /// what a look at the whole crowd would find. The walk along the way stops short once a settled agent in
+    /// the way leaves less room than is still to search.
+    /// </summary>
+    private void FindNear(Vector3 position, Vector3 heading, float room, float distance, float dt)
+    {
+        EnsureGrid(dt);
+        Near.Clear();
+        Grid.BeginQuery();
+        float step = nearReach;
+        for (float along = 0f; ; along += step)
+        {
+            int first = Near.Count;
+            Grid.GatherAround(position + heading * along, Near);
+            for (int i = first; i < Near.Count; i++)
+            {
+                var other = Near[i];
+                if (other.settled && other != this)
+                {
+                    var otherPosition = other.Transform.Position;
+                    float contact = radius + other.radius;
+                    if (QueuesBefore(other, otherPosition, distance, contact))
+                    {
+                        room = MathF.Min(room, RoomBefore(Flat(otherPosition - position), heading, contact));
+                    }
+                }
+            }
+            if (along >= room + step || heading == Vector3.Zero)
+            {
+                break;
+            }
+        }
+        Near.AddRange(Late);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Near);
+        span.Sort(ByLiveIndex);
+        // Drops this agent, disabled ones and repeats, keeping live order.
+        int kept = 0;
+        NavigationAgent? previous = null;
+        foreach (var other in span)
+        {
+            if (other != previous && other != this && other.liveIndex >= 0)
+            {
+                span[kept++] = other;
+            }
+            previous = other;
+        }
+        Near.RemoveRange(kept, Near.Count - kept);
+    }
+
+    /// <summary>
+    /// Bins the live agents once a frame, before the first of them moves. Each moves once a frame, by at most its
+    /// speed plus its push apart, so cells that wide around the contact distance still hold all its neighbours.
+    /// </summary>
+    private static void EnsureGrid(float dt)
+    {
+        if (gridFrame == Clock.FrameCount)
+        {
+            return;
+        }
+        gridFrame = Clock.FrameCount;
+        float widest = 0f;
+        float farthestStep = 0f;
+        foreach (var agent in Live)
+        {
+            widest = MathF.Max(widest, agent.radius);
+            farthestStep = MathF.Max(farthestStep, (agent.speed + MathF.Max(agent.speed, 1f)) * dt);
+        }
+        nearReach = 2f * widest + ContactSlack + farthestStep;
+        // Twice the reach: a 3×3 block of cells then holds everyone within the reach of any point half a step off.
+        Grid.Build(Live, 2f * nearReach);
+        Late.Clear();
     }
 
     private void Face(Transform transform, float dt)
