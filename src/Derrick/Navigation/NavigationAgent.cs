@@ -21,7 +21,9 @@ public sealed class NavigationAgent : Component
     // Agents enabled or warped since the grid was built: they may stand anywhere, so every query looks at them.
     private static readonly List<NavigationAgent> Late = new();
     // The agents that may touch or block the one moving now, in live order, as a look at every agent would meet them.
-    private static readonly List<NavigationAgent> Near = new();
+    private static readonly List<NavigationAgent> Near = new(256);
+    // What the grid holds along the way, before those that cannot block it are dropped.
+    private static readonly List<NavigationAgent> Ahead = new(256);
     private static readonly Comparison<NavigationAgent> ByLiveIndex = static (a, b) => a.liveIndex.CompareTo(b.liveIndex);
     private static long gridFrame = -1;
     // How far a neighbour query looks around a point, this frame.
@@ -312,27 +314,27 @@ public sealed class NavigationAgent : Component
         EnsureGrid(dt);
         Near.Clear();
         Grid.BeginQuery();
+        Grid.GatherAround(position, Near);
         float step = nearReach;
-        for (float along = 0f; ; along += step)
+        // Beyond touching distance only a settled agent queued in the way matters.
+        for (float along = step; along < room + step && heading != Vector3.Zero; along += step)
         {
-            int first = Near.Count;
-            Grid.GatherAround(position + heading * along, Near);
-            for (int i = first; i < Near.Count; i++)
+            Ahead.Clear();
+            Grid.GatherAround(position + heading * along, Ahead);
+            foreach (var other in Ahead)
             {
-                var other = Near[i];
-                if (other.settled && other != this)
+                if (!other.settled || other == this)
                 {
-                    var otherPosition = other.Transform.Position;
-                    float contact = radius + other.radius;
-                    if (QueuesBefore(other, otherPosition, distance, contact))
-                    {
-                        room = MathF.Min(room, RoomBefore(Flat(otherPosition - position), heading, contact));
-                    }
+                    continue;
                 }
-            }
-            if (along >= room + step || heading == Vector3.Zero)
-            {
-                break;
+                var otherPosition = other.Transform.Position;
+                float contact = radius + other.radius;
+                float before = RoomBefore(Flat(otherPosition - position), heading, contact);
+                if (before < float.PositiveInfinity && QueuesBefore(other, otherPosition, distance, contact))
+                {
+                    room = MathF.Min(room, before);
+                    Near.Add(other);
+                }
             }
         }
         Near.AddRange(Late);
