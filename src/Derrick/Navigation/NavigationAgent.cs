@@ -22,6 +22,11 @@ public sealed class NavigationAgent : Component
     private static readonly List<NavigationAgent> Late = new();
     // The agents that may touch or block the one moving now, in live order, as a look at every agent would meet them.
     private static readonly List<NavigationAgent> Near = new(256);
+    // Only a settled agent can block the way beyond touching distance: those settled when the grid was built,
+    // binned apart, and those settled since.
+    private static readonly AgentGrid SettledGrid = new();
+    private static readonly List<NavigationAgent> Settled = new(256);
+    private static readonly List<NavigationAgent> SettledLate = new(256);
     // What the grid holds along the way, before those that cannot block it are dropped.
     private static readonly List<NavigationAgent> Ahead = new(256);
     private static readonly Comparison<NavigationAgent> ByLiveIndex = static (a, b) => a.liveIndex.CompareTo(b.liveIndex);
@@ -41,6 +46,7 @@ public sealed class NavigationAgent : Component
     private bool hasPath;
     private bool isStopped;
     private bool settled;
+    private bool settledInGrid;
 
     /// <summary>The agents enabled in the running scenes.</summary>
     public static IReadOnlyList<NavigationAgent> LiveAgents => Live;
@@ -144,6 +150,7 @@ public sealed class NavigationAgent : Component
         liveIndex = Live.Count;
         Live.Add(this);
         Late.Add(this);
+        settledInGrid = false;
     }
 
     protected override void OnDisabled()
@@ -221,6 +228,10 @@ public sealed class NavigationAgent : Component
         position += step + Separation(position, dt);
         transform.Position = position;
         Face(transform, dt);
+        if (settled && !settledInGrid)
+        {
+            SettledLate.Add(this);
+        }
     }
 
     /// <summary>
@@ -314,27 +325,18 @@ public sealed class NavigationAgent : Component
         EnsureGrid(dt);
         Near.Clear();
         Grid.BeginQuery();
+        SettledGrid.BeginQuery();
         Grid.GatherAround(position, Near);
-        float step = nearReach;
-        // Beyond touching distance only a settled agent queued in the way matters.
-        for (float along = step; along < room + step && heading != Vector3.Zero; along += step)
+        if (heading != Vector3.Zero)
         {
-            Ahead.Clear();
-            Grid.GatherAround(position + heading * along, Ahead);
-            foreach (var other in Ahead)
+            // Beyond touching distance only a settled agent queued in the way matters.
+            room = BlockingAhead(SettledLate, position, heading, room, distance);
+            float step = nearReach;
+            for (float along = step; along < room + step && Settled.Count > 0; along += step)
             {
-                if (!other.settled || other == this)
-                {
-                    continue;
-                }
-                var otherPosition = other.Transform.Position;
-                float contact = radius + other.radius;
-                float before = RoomBefore(Flat(otherPosition - position), heading, contact);
-                if (before < float.PositiveInfinity && QueuesBefore(other, otherPosition, distance, contact))
-                {
-                    room = MathF.Min(room, before);
-                    Near.Add(other);
-                }
+                Ahead.Clear();
+                SettledGrid.GatherAround(position + heading * along, Ahead);
+                room = BlockingAhead(Ahead, position, heading, room, distance);
             }
         }
         Near.AddRange(Late);
@@ -352,6 +354,27 @@ public sealed class NavigationAgent : Component
             previous = other;
         }
         Near.RemoveRange(kept, Near.Count - kept);
+    }
+
+    /// <summary>Adds to <see cref="Near"/> the settled agents of <paramref name="candidates"/> queued in the way; the room they leave, at most <paramref name="room"/>.</summary>
+    private float BlockingAhead(List<NavigationAgent> candidates, Vector3 position, Vector3 heading, float room, float distance)
+    {
+        foreach (var other in candidates)
+        {
+            if (!other.settled || other == this)
+            {
+                continue;
+            }
+            var otherPosition = other.Transform.Position;
+            float contact = radius + other.radius;
+            float before = RoomBefore(Flat(otherPosition - position), heading, contact);
+            if (before < float.PositiveInfinity && QueuesBefore(other, otherPosition, distance, contact))
+            {
+                room = MathF.Min(room, before);
+                Near.Add(other);
+            }
+        }
+        return room;
     }
 
     /// <summary>
@@ -376,6 +399,17 @@ public sealed class NavigationAgent : Component
         // Twice the reach: a 3×3 block of cells then holds everyone within the reach of any point half a step off.
         Grid.Build(Live, 2f * nearReach);
         Late.Clear();
+        Settled.Clear();
+        foreach (var agent in Live)
+        {
+            agent.settledInGrid = agent.settled;
+            if (agent.settled)
+            {
+                Settled.Add(agent);
+            }
+        }
+        SettledGrid.Build(Settled, 2f * nearReach);
+        SettledLate.Clear();
     }
 
     private void Face(Transform transform, float dt)
