@@ -3,10 +3,9 @@ using System.Numerics;
 namespace Derrick;
 
 /// <summary>
-/// The live agents binned by where they stood when the frame's navigation began, in square cells on the ground
-/// hashed into buckets, so an agent finds its neighbours without looking at the whole crowd. Cells are wide
-/// enough that a 3×3 block around a point holds everyone within <see cref="Reach"/> of it, allowing for the
-/// step each agent may take before the others ask.
+/// Agents binned by where they stood when the frame's navigation began, in square cells on the ground hashed
+/// into buckets, so an agent finds its neighbours without looking at the whole crowd: the 3×3 block of cells
+/// around a point holds everyone binned within a cell's width of it.
 /// </summary>
 internal sealed class AgentGrid
 {
@@ -17,10 +16,7 @@ internal sealed class AgentGrid
     private float cellSize = 1f;
     private int mask;
 
-    /// <summary>How far from a point a 3×3 block of cells is sure to reach.</summary>
-    public float Reach => cellSize;
-
-    /// <summary>Bins <paramref name="agents"/>; <paramref name="reach"/> is the farthest any neighbour query looks.</summary>
+    /// <summary>Bins <paramref name="agents"/> in cells <paramref name="reach"/> wide, the farthest a query looks.</summary>
     public void Build(IReadOnlyList<NavigationAgent> agents, float reach)
     {
         int count = agents.Count;

@@ -29,7 +29,6 @@ public sealed class NavigationAgent : Component
     private static readonly List<NavigationAgent> SettledLate = new(256);
     // What the grid holds along the way, before those that cannot block it are dropped.
     private static readonly List<NavigationAgent> Ahead = new(256);
-    private static readonly Comparison<NavigationAgent> ByLiveIndex = static (a, b) => a.liveIndex.CompareTo(b.liveIndex);
     private static long gridFrame = -1;
     // How far a neighbour query looks around a point, this frame.
     private static float nearReach;
@@ -329,19 +328,21 @@ public sealed class NavigationAgent : Component
         Grid.GatherAround(position, Near);
         if (heading != Vector3.Zero)
         {
-            // Beyond touching distance only a settled agent queued in the way matters.
-            room = BlockingAhead(SettledLate, position, heading, room, distance);
+            // Beyond touching distance only a settled agent queued in the way matters; the nearest ones often
+            // leave no room to search further.
+            room = BlockingAhead(Near, position, heading, room, distance, keep: false);
+            room = BlockingAhead(SettledLate, position, heading, room, distance, keep: true);
             float step = nearReach;
             for (float along = step; along < room + step && Settled.Count > 0; along += step)
             {
                 Ahead.Clear();
                 SettledGrid.GatherAround(position + heading * along, Ahead);
-                room = BlockingAhead(Ahead, position, heading, room, distance);
+                room = BlockingAhead(Ahead, position, heading, room, distance, keep: true);
             }
         }
         Near.AddRange(Late);
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Near);
-        span.Sort(ByLiveIndex);
+        span.Sort(new LiveOrder());
         // Drops this agent, disabled ones and repeats, keeping live order.
         int kept = 0;
         NavigationAgent? previous = null;
@@ -356,8 +357,8 @@ public sealed class NavigationAgent : Component
         Near.RemoveRange(kept, Near.Count - kept);
     }
 
-    /// <summary>Adds to <see cref="Near"/> the settled agents of <paramref name="candidates"/> queued in the way; the room they leave, at most <paramref name="room"/>.</summary>
-    private float BlockingAhead(List<NavigationAgent> candidates, Vector3 position, Vector3 heading, float room, float distance)
+    /// <summary>The room the settled agents of <paramref name="candidates"/> queued in the way leave, at most <paramref name="room"/>; with <paramref name="keep"/> they join <see cref="Near"/>.</summary>
+    private float BlockingAhead(List<NavigationAgent> candidates, Vector3 position, Vector3 heading, float room, float distance, bool keep)
     {
         foreach (var other in candidates)
         {
@@ -371,7 +372,10 @@ public sealed class NavigationAgent : Component
             if (before < float.PositiveInfinity && QueuesBefore(other, otherPosition, distance, contact))
             {
                 room = MathF.Min(room, before);
-                Near.Add(other);
+                if (keep)
+                {
+                    Near.Add(other);
+                }
             }
         }
         return room;
@@ -396,8 +400,7 @@ public sealed class NavigationAgent : Component
             farthestStep = MathF.Max(farthestStep, (agent.speed + MathF.Max(agent.speed, 1f)) * dt);
         }
         nearReach = 2f * widest + ContactSlack + farthestStep;
-        // Twice the reach: a 3×3 block of cells then holds everyone within the reach of any point half a step off.
-        Grid.Build(Live, 2f * nearReach);
+        Grid.Build(Live, nearReach);
         Late.Clear();
         Settled.Clear();
         foreach (var agent in Live)
@@ -408,6 +411,7 @@ public sealed class NavigationAgent : Component
                 Settled.Add(agent);
             }
         }
+        // Twice the reach: the walk along the way asks a step apart, so a point may be half a step off the nearest ask.
         SettledGrid.Build(Settled, 2f * nearReach);
         SettledLate.Clear();
     }
@@ -430,4 +434,9 @@ public sealed class NavigationAgent : Component
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private readonly struct LiveOrder : IComparer<NavigationAgent>
+    {
+        public int Compare(NavigationAgent? a, NavigationAgent? b) => a!.liveIndex.CompareTo(b!.liveIndex);
+    }
 }
