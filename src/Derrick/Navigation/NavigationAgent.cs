@@ -29,6 +29,7 @@ public sealed class NavigationAgent : Component
     private static readonly List<NavigationAgent> SettledLate = new(256);
     // What the grid holds along the way, before those that cannot block it are dropped.
     private static readonly List<NavigationAgent> Ahead = new(256);
+    private static readonly Comparison<NavigationAgent> ByLiveIndex = static (a, b) => a.liveIndex.CompareTo(b.liveIndex);
     private static long gridFrame = -1;
     // How far a neighbour query looks around a point, this frame.
     private static float nearReach;
@@ -342,7 +343,7 @@ public sealed class NavigationAgent : Component
         }
         Near.AddRange(Late);
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Near);
-        span.Sort(new LiveOrder());
+        span.Sort(ByLiveIndex);
         // Drops this agent, disabled ones and repeats, keeping live order.
         int kept = 0;
         NavigationAgent? previous = null;
@@ -434,9 +435,4 @@ public sealed class NavigationAgent : Component
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    private readonly struct LiveOrder : IComparer<NavigationAgent>
-    {
-        public int Compare(NavigationAgent? a, NavigationAgent? b) => a!.liveIndex.CompareTo(b!.liveIndex);
-    }
 }
