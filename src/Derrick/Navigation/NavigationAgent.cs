@@ -31,6 +31,10 @@ public sealed class NavigationAgent : Component
     private static readonly List<NavigationAgent> Ahead = new(256);
     private static readonly Comparison<NavigationAgent> ByLiveIndex = static (a, b) => a.liveIndex.CompareTo(b.liveIndex);
     private static long gridFrame = -1;
+
+    // The least distance a neighbour query looks; the tests widen it (by reflection) so every query meets the whole crowd.
+    private static float leastNeighbourReach = 0f;
+
     // How far a neighbour query looks around a point, this frame.
     private static float nearReach;
 
@@ -400,7 +404,7 @@ public sealed class NavigationAgent : Component
             widest = MathF.Max(widest, agent.radius);
             farthestStep = MathF.Max(farthestStep, (agent.speed + MathF.Max(agent.speed, 1f)) * dt);
         }
-        nearReach = 2f * widest + ContactSlack + farthestStep;
+        nearReach = MathF.Max(2f * widest + ContactSlack + farthestStep, leastNeighbourReach);
         Grid.Build(Live, nearReach);
         Late.Clear();
         Settled.Clear();
