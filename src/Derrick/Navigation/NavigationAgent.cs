@@ -16,6 +16,9 @@ public sealed class NavigationAgent : Component
     // Closer than this to the point where it must stop, an agent has arrived.
     private const float ArrivalSlack = 0.001f;
 
+    // Up to this many settled agents are checked one by one: walking the grid along the way costs more.
+    private const int SettledSearchedWhole = 64;
+
     private static readonly List<NavigationAgent> Live = new();
     private static readonly AgentGrid Grid = new();
     // Agents enabled or warped since the grid was built: they may stand anywhere, so every query looks at them.
@@ -337,8 +340,12 @@ public sealed class NavigationAgent : Component
             // leave no room to search further.
             room = BlockingAhead(Near, position, heading, room, distance, keep: false);
             room = BlockingAhead(SettledLate, position, heading, room, distance, keep: true);
+            if (Settled.Count <= SettledSearchedWhole)
+            {
+                room = BlockingAhead(Settled, position, heading, room, distance, keep: true);
+            }
             float step = nearReach;
-            for (float along = step; along < room + step && Settled.Count > 0; along += step)
+            for (float along = step; along < room + step && Settled.Count > SettledSearchedWhole; along += step)
             {
                 Ahead.Clear();
                 SettledGrid.GatherAround(position + heading * along, Ahead);
