@@ -16,7 +16,30 @@ public sealed class NavigationAgent : Component
     // Closer than this to the point where it must stop, an agent has arrived.
     private const float ArrivalSlack = 0.001f;
 
+    // Up to this many settled agents are checked one by one: walking the grid along the way costs more.
+    private const int SettledSearchedWhole = 64;
+
     private static readonly List<NavigationAgent> Live = new();
+    private static readonly AgentGrid Grid = new();
+    // Agents enabled or warped since the grid was built: they may stand anywhere, so every query looks at them.
+    private static readonly List<NavigationAgent> Late = new();
+    // The agents that may touch or block the one moving now, in live order, as a look at every agent would meet them.
+    private static readonly List<NavigationAgent> Near = new(256);
+    // Only a settled agent can block the way beyond touching distance: those settled when the grid was built,
+    // binned apart, and those settled since.
+    private static readonly AgentGrid SettledGrid = new();
+    private static readonly List<NavigationAgent> Settled = new(256);
+    private static readonly List<NavigationAgent> SettledLate = new(256);
+    // What the grid holds along the way, before those that cannot block it are dropped.
+    private static readonly List<NavigationAgent> Ahead = new(256);
+    private static readonly Comparison<NavigationAgent> ByLiveIndex = static (a, b) => a.liveIndex.CompareTo(b.liveIndex);
+    private static long gridFrame = -1;
+
+    // The least distance a neighbour query looks; the tests widen it (by reflection) so every query meets the whole crowd.
+    private static float leastNeighbourReach = 0f;
+
+    // How far a neighbour query looks around a point, this frame.
+    private static float nearReach;
 
     [Authored] private float speed = 3f;
     [Authored] private float angularSpeed = 360f;
@@ -30,6 +53,7 @@ public sealed class NavigationAgent : Component
     private bool hasPath;
     private bool isStopped;
     private bool settled;
+    private bool settledInGrid;
 
     /// <summary>The agents enabled in the running scenes.</summary>
     public static IReadOnlyList<NavigationAgent> LiveAgents => Live;
@@ -124,6 +148,7 @@ public sealed class NavigationAgent : Component
         Transform.Position = position;
         velocity = Vector3.Zero;
         ResetPath();
+        Late.Add(this);
         return true;
     }
 
@@ -131,6 +156,8 @@ public sealed class NavigationAgent : Component
     {
         liveIndex = Live.Count;
         Live.Add(this);
+        Late.Add(this);
+        settledInGrid = false;
     }
 
     protected override void OnDisabled()
@@ -162,11 +189,17 @@ public sealed class NavigationAgent : Component
         var heading = Vector3.Zero;
         float room = float.PositiveInfinity;
         settled = false;
-        if (hasPath && !isStopped)
+        bool walking = hasPath && !isStopped;
+        float distance = 0f;
+        if (walking)
         {
             var toGoal = Flat(destination - position);
-            float distance = toGoal.Length();
+            distance = toGoal.Length();
             heading = distance > 1e-6f ? toGoal / distance : Vector3.Zero;
+        }
+        FindNear(position, heading, walking ? distance - stoppingDistance : 0f, distance, dt);
+        if (walking)
+        {
             room = RoomAhead(position, heading, distance);
             if (room <= ArrivalSlack)
             {
@@ -202,6 +235,10 @@ public sealed class NavigationAgent : Component
         position += step + Separation(position, dt);
         transform.Position = position;
         Face(transform, dt);
+        if (settled && !settledInGrid)
+        {
+            SettledLate.Add(this);
+        }
     }
 
     /// <summary>
@@ -211,41 +248,19 @@ public sealed class NavigationAgent : Component
     private float RoomAhead(Vector3 position, Vector3 heading, float distance)
     {
         float room = distance - stoppingDistance;
-        foreach (var other in Live)
+        foreach (var other in Near)
         {
-            if (other == this)
-            {
-                continue;
-            }
             var otherPosition = other.Transform.Position;
             var offset = Flat(otherPosition - position);
             float gap = offset.Length();
             float contact = radius + other.radius;
-            if (gap - contact > room || !other.hasPath)
-            {
-                continue;
-            }
-            // Only agents bound for about the same place form a queue; others are pushed past.
-            float goals = Flat(other.destination - destination).Length();
-            if (goals > contact + stoppingDistance + other.stoppingDistance)
-            {
-                continue;
-            }
-            float otherDistance = Flat(destination - otherPosition).Length();
-            bool nearer = otherDistance < distance - 1e-4f || (MathF.Abs(otherDistance - distance) <= 1e-4f && other.InstanceId < InstanceId);
-            if (!nearer)
+            if (gap - contact > room || !QueuesBefore(other, otherPosition, distance, contact))
             {
                 continue;
             }
             if (other.settled)
             {
-                // Stop on touching it, if it is in the way.
-                float along = Vector3.Dot(offset, heading);
-                float sideSquared = offset.LengthSquared() - along * along;
-                if (along > 0f && sideSquared < contact * contact)
-                {
-                    room = MathF.Min(room, MathF.Max(0f, along - MathF.Sqrt(contact * contact - sideSquared)));
-                }
+                room = MathF.Min(room, RoomBefore(offset, heading, contact));
             }
             else if (gap <= contact + ContactSlack && distance <= stoppingDistance + contact + ContactSlack)
             {
@@ -260,12 +275,8 @@ public sealed class NavigationAgent : Component
     private Vector3 Separation(Vector3 position, float dt)
     {
         var push = Vector3.Zero;
-        foreach (var other in Live)
+        foreach (var other in Near)
         {
-            if (other == this)
-            {
-                continue;
-            }
             var offset = Flat(position - other.Transform.Position);
             float contact = radius + other.radius;
             float squared = offset.LengthSquared();
@@ -282,6 +293,139 @@ public sealed class NavigationAgent : Component
         float limit = MathF.Max(speed, 1f) * dt;
         float length = push.Length();
         return length > limit ? push * (limit / length) : push;
+    }
+
+    /// <summary>Whether <paramref name="other"/> is bound for about the same place and nearer to it: only such agents form a queue, others are pushed past.</summary>
+    private bool QueuesBefore(NavigationAgent other, Vector3 otherPosition, float distance, float contact)
+    {
+        if (!other.hasPath)
+        {
+            return false;
+        }
+        float goals = Flat(other.destination - destination).Length();
+        if (goals > contact + stoppingDistance + other.stoppingDistance)
+        {
+            return false;
+        }
+        float otherDistance = Flat(destination - otherPosition).Length();
+        return otherDistance < distance - 1e-4f || (MathF.Abs(otherDistance - distance) <= 1e-4f && other.InstanceId < InstanceId);
+    }
+
+    /// <summary>How far the agent may go along <paramref name="heading"/> before touching an agent at <paramref name="offset"/>; infinite when it is not in the way.</summary>
+    private static float RoomBefore(Vector3 offset, Vector3 heading, float contact)
+    {
+        float along = Vector3.Dot(offset, heading);
+        float sideSquared = offset.LengthSquared() - along * along;
+        return along > 0f && sideSquared < contact * contact
+            ? MathF.Max(0f, along - MathF.Sqrt(contact * contact - sideSquared))
+            : float.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// Fills <see cref="Near"/> with every agent that could touch this one or block its way for the first
+    /// <paramref name="room"/> along <paramref name="heading"/>, in live order; agents farther off cannot change
+    /// what a look at the whole crowd would find. The walk along the way stops short once a settled agent in
+    /// the way leaves less room than is still to search.
+    /// </summary>
+    private void FindNear(Vector3 position, Vector3 heading, float room, float distance, float dt)
+    {
+        EnsureGrid(dt);
+        Near.Clear();
+        Grid.BeginQuery();
+        SettledGrid.BeginQuery();
+        Grid.GatherAround(position, Near);
+        if (heading != Vector3.Zero)
+        {
+            // Beyond touching distance only a settled agent queued in the way matters; the nearest ones often
+            // leave no room to search further.
+            room = BlockingAhead(Near, position, heading, room, distance, keep: false);
+            room = BlockingAhead(SettledLate, position, heading, room, distance, keep: true);
+            if (Settled.Count <= SettledSearchedWhole)
+            {
+                room = BlockingAhead(Settled, position, heading, room, distance, keep: true);
+            }
+            float step = nearReach;
+            for (float along = step; along < room + step && Settled.Count > SettledSearchedWhole; along += step)
+            {
+                Ahead.Clear();
+                SettledGrid.GatherAround(position + heading * along, Ahead);
+                room = BlockingAhead(Ahead, position, heading, room, distance, keep: true);
+            }
+        }
+        Near.AddRange(Late);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Near);
+        span.Sort(ByLiveIndex);
+        // Drops this agent, disabled ones and repeats, keeping live order.
+        int kept = 0;
+        NavigationAgent? previous = null;
+        foreach (var other in span)
+        {
+            if (other != previous && other != this && other.liveIndex >= 0)
+            {
+                span[kept++] = other;
+            }
+            previous = other;
+        }
+        Near.RemoveRange(kept, Near.Count - kept);
+    }
+
+    /// <summary>The room the settled agents of <paramref name="candidates"/> queued in the way leave, at most <paramref name="room"/>; with <paramref name="keep"/> they join <see cref="Near"/>.</summary>
+    private float BlockingAhead(List<NavigationAgent> candidates, Vector3 position, Vector3 heading, float room, float distance, bool keep)
+    {
+        foreach (var other in candidates)
+        {
+            if (!other.settled || other == this)
+            {
+                continue;
+            }
+            var otherPosition = other.Transform.Position;
+            float contact = radius + other.radius;
+            float before = RoomBefore(Flat(otherPosition - position), heading, contact);
+            if (before < float.PositiveInfinity && QueuesBefore(other, otherPosition, distance, contact))
+            {
+                room = MathF.Min(room, before);
+                if (keep)
+                {
+                    Near.Add(other);
+                }
+            }
+        }
+        return room;
+    }
+
+    /// <summary>
+    /// Bins the live agents once a frame, before the first of them moves. Each moves once a frame, by at most its
+    /// speed plus its push apart, so cells that wide around the contact distance still hold all its neighbours.
+    /// </summary>
+    private static void EnsureGrid(float dt)
+    {
+        if (gridFrame == Clock.FrameCount)
+        {
+            return;
+        }
+        gridFrame = Clock.FrameCount;
+        float widest = 0f;
+        float farthestStep = 0f;
+        foreach (var agent in Live)
+        {
+            widest = MathF.Max(widest, agent.radius);
+            farthestStep = MathF.Max(farthestStep, (agent.speed + MathF.Max(agent.speed, 1f)) * dt);
+        }
+        nearReach = MathF.Max(2f * widest + ContactSlack + farthestStep, leastNeighbourReach);
+        Grid.Build(Live, nearReach);
+        Late.Clear();
+        Settled.Clear();
+        foreach (var agent in Live)
+        {
+            agent.settledInGrid = agent.settled;
+            if (agent.settled)
+            {
+                Settled.Add(agent);
+            }
+        }
+        // Twice the reach: the walk along the way asks a step apart, so a point may be half a step off the nearest ask.
+        SettledGrid.Build(Settled, 2f * nearReach);
+        SettledLate.Clear();
     }
 
     private void Face(Transform transform, float dt)

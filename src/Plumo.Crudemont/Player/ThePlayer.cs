@@ -58,6 +58,8 @@ public sealed class ThePlayer : Component
     public int qtdWorkersFollowing;
 
     private readonly List<Barrel> barrels = new();
+    // Each carried barrel's sideways offset from the one below it, in step with the barrels.
+    private readonly List<float> sideways = new();
     private float juicynessBrakeFactor;
     private float juicynessFactor;
     private float juicynessFactorCurve;
@@ -150,16 +152,19 @@ public sealed class ThePlayer : Component
             barrel.CancelTransference();
         }
         var from = barrel.Transform.Position;
-        barrel.Transform.SetParent(Transform, keepWorldPose: true);
-        var basePosition = barrelStackPositionRef?.LocalPosition ?? Vector3.Zero;
+        // Every barrel hangs straight from the stack's base, so taking one on or off never walks the stack.
+        barrel.Transform.SetParent(StackBase, keepWorldPose: true);
         float jitter = RandomNumbers.Range(-SidewaysJitter, SidewaysJitter);
-        barrel.Transform.LocalPosition = basePosition + new Vector3(jitter, 0f, 0f);
+        barrel.Transform.LocalPosition = new Vector3(jitter, 0f, 0f);
         if (withSmoothTransition)
         {
             barrel.SmoothTransfer(from, barrel.Transform.Position, automatic: false);
         }
         barrels.Add(barrel);
+        sideways.Add(jitter);
     }
+
+    private Transform StackBase => barrelStackPositionRef ?? Transform;
 
     /// <summary>Takes the lowest carried barrel of that kind off the stack; null when none is carried. The caller takes it over.</summary>
     public Barrel? TransferBarrelToAnother(TypeOfBarrel typeOfBarrel)
@@ -171,6 +176,7 @@ public sealed class ThePlayer : Component
             {
                 taken = barrels[i];
                 barrels.RemoveAt(i);
+                sideways.RemoveAt(i);
                 break;
             }
         }
@@ -185,6 +191,7 @@ public sealed class ThePlayer : Component
             barrel.SceneObject.SetActive(false);
         }
         barrels.Clear();
+        sideways.Clear();
         Save();
     }
 
@@ -285,7 +292,7 @@ public sealed class ThePlayer : Component
         return (int)Math.Min((long)sent + waiting, int.MaxValue);
     }
 
-    /// <summary>Hangs each barrel from the one below it and leans them by the sway, which adds up along the stack.</summary>
+    /// <summary>Sets each barrel on the one below it and leans them by the sway, which adds up along the stack.</summary>
     private void AnimStack()
     {
         var settings = GameSettings.Instance;
@@ -324,25 +331,29 @@ public sealed class ThePlayer : Component
             juicynessFactor * settings.BarrelStackMaxBackwardCurve / share,
             0f,
             juicynessFactorCurve * -settings.BarrelStackMaxSideCurve / share);
+        // Poses relative to the base, each barrel sitting on the one below it and leaning a share further: the
+        // pose a chain of barrels each hung from the one below would have, built in one pass up the stack.
+        var leanRotation = Rotation.FromEuler(lean);
+        var position = Vector3.Zero;
+        var rotation = Quaternion.Identity;
         for (int i = 0; i < count; i++)
         {
+            if (i > 0)
+            {
+                position += Vector3.Transform(new Vector3(sideways[i], settings.BarrelHeightOffset, 0f), rotation);
+            }
+            rotation = Quaternion.Normalize(rotation * leanRotation);
             var barrel = barrels[i].Transform;
-            if (i == 0)
+            if (barrel.Parent != StackBase)
             {
-                barrel.SetParent(barrelStackPositionRef ?? Transform, keepWorldPose: false);
-                barrel.LocalPosition = Vector3.Zero;
+                barrel.SetParent(StackBase, keepWorldPose: false);
             }
-            else
-            {
-                float sideways = barrel.LocalPosition.X;
-                barrel.SetParent(barrels[i - 1].Transform, keepWorldPose: false);
-                barrel.LocalPosition = new Vector3(sideways, settings.BarrelHeightOffset, 0f);
-            }
+            barrel.LocalPosition = position;
+            barrel.LocalRotation = rotation;
             if (barrels[i].IsBeignTransfered)
             {
                 barrels[i].UpdatePositionOnStack(barrel.Position);
             }
-            barrel.LocalEulerAngles = lean;
         }
     }
 

@@ -151,11 +151,61 @@ public sealed class CarrierStackTests : IDisposable
         {
             world.Player.AddBarrel(barrel, withSmoothTransition: false);
         }
+        world.Host.RunFrame();
+        float jitter = OnTheOneBelow(barrels[2], barrels[1]).Position.X;
 
         Assert.Same(barrels[1], world.Player.TransferBarrelToAnother(TypeOfBarrel.PETROL));
         Assert.Null(world.Player.TransferBarrelToAnother(TypeOfBarrel.UNDEFINED));
         Assert.Equal([barrels[0], barrels[2]], world.Player.Barrels);
+        barrels[1].Transform.SetParent(null);
         world.Host.RunFrame();
-        Assert.Same(barrels[0].Transform, barrels[2].Transform.Parent);
+        // The barrel above the one taken now sits on the one below it, with its own sideways jitter.
+        var (position, _) = OnTheOneBelow(barrels[2], barrels[0]);
+        Assert.Equal(new Vector3(jitter, 1f, 0f), position, Near);
     }
+
+    [Fact]
+    public void Each_barrel_of_a_tall_swaying_stack_sits_on_the_one_below_it_leaning_by_the_same_share()
+    {
+        const int count = 40;
+        for (int i = 0; i < count; i++)
+        {
+            world.Player.AddBarrel(world.NewBarrel(TypeOfBarrel.PETROL, new Vector3(2f, 0f, 2f)), withSmoothTransition: false);
+        }
+        world.Host.RunFrame();
+        var jitters = new float[count];
+        for (int i = 1; i < count; i++)
+        {
+            jitters[i] = OnTheOneBelow(world.Player.Barrels[i], world.Player.Barrels[i - 1]).Position.X;
+            Assert.InRange(jitters[i], -0.075f, 0.075f);
+        }
+
+        // Walking and turning so the stack leans both ways.
+        world.Stick(new Vector2(0.7f, 0.7f));
+        world.Host.RunSeconds(0.3f);
+        world.Stick(new Vector2(-0.7f, 0.7f));
+        world.Host.RunSeconds(0.2f);
+
+        var player = world.Player;
+        var bottom = player.Barrels[0].Transform;
+        var share = bottom.LocalRotation;
+        Assert.True(Rotation.Angle(Quaternion.Identity, share) > 0.1f, "the stack does not lean");
+        Assert.Equal(Vector3.Zero, bottom.LocalPosition);
+        for (int i = 1; i < count; i++)
+        {
+            var (position, rotation) = OnTheOneBelow(player.Barrels[i], player.Barrels[i - 1]);
+            Assert.Equal(new Vector3(jitters[i], 1f, 0f), position, Near);
+            Assert.True(Rotation.Angle(share, rotation) < 0.01f, $"barrel {i} leans by {Rotation.ToEuler(rotation)}, the bottom by {Rotation.ToEuler(share)}");
+        }
+        float lean = Rotation.Angle(bottom.WorldRotation, player.Barrels[^1].Transform.WorldRotation);
+        Assert.Equal((count - 1) * Rotation.Angle(Quaternion.Identity, share), lean, 0.05f);
+    }
+
+    private static readonly IEqualityComparer<Vector3> Near = EqualityComparer<Vector3>.Create(
+        (a, b) => Vector3.Distance(a, b) < 1e-4f, _ => 0);
+
+    /// <summary>Where <paramref name="upper"/> stands and how it is turned in the frame of <paramref name="lower"/>.</summary>
+    private static (Vector3 Position, Quaternion Rotation) OnTheOneBelow(Barrel upper, Barrel lower) =>
+        (lower.Transform.InverseTransformPoint(upper.Transform.Position),
+            Quaternion.Inverse(lower.Transform.WorldRotation) * upper.Transform.WorldRotation);
 }
