@@ -53,17 +53,7 @@ internal static class CapsuleGeometry
         {
             for (int column = 0; column < slices; column++)
             {
-                ushort a = (ushort)(ring * columns + column);
-                ushort b = (ushort)(a + 1);
-                ushort d = (ushort)(a + columns);
-                ushort c = (ushort)(d + 1);
-                // Longitude runs from +X towards +Z, so (a, c, b) and (a, d, c) turn counter-clockwise from outside.
-                indices[i++] = a;
-                indices[i++] = c;
-                indices[i++] = b;
-                indices[i++] = a;
-                indices[i++] = d;
-                indices[i++] = c;
+                ShapeGeometry.AddQuad(indices, ref i, ring * columns + column, columns);
             }
         }
         return new ShapeGeometry(positions, normals, texCoords, indices);

@@ -58,17 +58,7 @@ internal static class CylinderGeometry
         int i = 0;
         for (int column = 0; column < slices; column++)
         {
-            // Longitude runs from +X towards +Z, so (a, c, b) and (a, d, c) turn counter-clockwise from outside.
-            ushort a = (ushort)column;
-            ushort b = (ushort)(a + 1);
-            ushort d = (ushort)(a + columns);
-            ushort c = (ushort)(d + 1);
-            indices[i++] = a;
-            indices[i++] = c;
-            indices[i++] = b;
-            indices[i++] = a;
-            indices[i++] = d;
-            indices[i++] = c;
+            ShapeGeometry.AddQuad(indices, ref i, column, columns);
             // Seen from below, the bottom ring in that order turns counter-clockwise; the top one the other way.
             indices[i++] = (ushort)bottomCentre;
             indices[i++] = (ushort)(bottomCentre + 1 + column);

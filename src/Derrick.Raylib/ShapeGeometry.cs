@@ -22,4 +22,22 @@ internal sealed class ShapeGeometry
     public int VertexCount => Positions.Length / 3;
 
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>
+    /// The two triangles between vertex <paramref name="a"/> and its neighbours along a ring and one ring up
+    /// (<paramref name="columns"/> further on), written at <paramref name="i"/>. Longitude runs from +X towards +Z,
+    /// so (a, c, b) and (a, d, c) turn counter-clockwise seen from outside.
+    /// </summary>
+    public static void AddQuad(ushort[] indices, ref int i, int a, int columns)
+    {
+        ushort b = (ushort)(a + 1);
+        ushort d = (ushort)(a + columns);
+        ushort c = (ushort)(d + 1);
+        indices[i++] = (ushort)a;
+        indices[i++] = c;
+        indices[i++] = b;
+        indices[i++] = (ushort)a;
+        indices[i++] = d;
+        indices[i++] = c;
+    }
 }
