@@ -3,24 +3,46 @@ namespace Plumo.Crudemont;
 /// <summary>The player's saved state: the kinds of the carried barrels, bottom first, and the following workers.</summary>
 public sealed class PlayerStateSaveInfo : IStationRecord
 {
-    /// <summary><see cref="TypeOfBarrel"/> values, bottom barrel first.</summary>
+    /// <summary><see cref="TypeOfBarrel"/> values, bottom barrel first (a damaged record may hold null here).</summary>
     public int[] barrels = [];
 
     public int workers;
 
-    public string? FindProblem()
+    public string? FindProblem() => workers < 0 ? "a negative worker count" : null;
+
+    /// <summary>
+    /// Reads a missing barrel list as empty and drops the barrels of unknown kinds, keeping the others in order:
+    /// one bad entry must not cost the rest of the stack and the workers. Returns what was mended, or null.
+    /// </summary>
+    public string? MendBarrels()
     {
         if (barrels == null)
         {
-            return "a missing barrel list";
+            barrels = [];
+            return "a missing barrel list, read as none";
         }
+        int unknown = 0;
         foreach (int kind in barrels)
         {
             if (!Enum.IsDefined((TypeOfBarrel)kind))
             {
-                return $"an unknown barrel kind {kind}";
+                unknown++;
             }
         }
-        return workers < 0 ? "a negative worker count" : null;
+        if (unknown == 0)
+        {
+            return null;
+        }
+        var known = new int[barrels.Length - unknown];
+        int next = 0;
+        foreach (int kind in barrels)
+        {
+            if (Enum.IsDefined((TypeOfBarrel)kind))
+            {
+                known[next++] = kind;
+            }
+        }
+        barrels = known;
+        return unknown == 1 ? "a barrel of an unknown kind, left out" : $"{unknown} barrels of unknown kinds, left out";
     }
 }

@@ -99,6 +99,11 @@ public sealed class ThePlayer : Component
         var record = StationRecord.Read<PlayerStateSaveInfo>(SceneObject);
         if (record != null)
         {
+            string? mended = record.MendBarrels();
+            if (mended != null)
+            {
+                StationRecord.ReportMended(SceneObject, mended);
+            }
             Restore(record);
         }
         restored = true;

@@ -39,6 +39,10 @@ public static class StationRecord
         return limit;
     }
 
+    /// <summary>Warns, naming the key, that a record was read with <paramref name="mended"/> instead of being dropped.</summary>
+    public static void ReportMended(SceneObject owner, string mended) =>
+        Log.Warning($"[{owner.Name}] The record under '{KeyOf(owner)}' had {mended}; the rest of it is kept.");
+
     /// <summary>
     /// The owner's record; null when it has none, or when the stored one is damaged, which is reported as a
     /// warning so the station starts empty instead of failing (its next write replaces the damaged text).

@@ -60,8 +60,6 @@ public sealed class CarrierRecordTests : IDisposable
     [Theory]
     [InlineData("{\"barrels\":[1,")]
     [InlineData("""{"barrels":[1],"workers":-2}""")]
-    [InlineData("""{"barrels":[7],"workers":0}""")]
-    [InlineData("""{"barrels":null,"workers":1}""")]
     public void A_damaged_record_is_reported_and_the_player_starts_empty_and_writes_over_it(string damaged)
     {
         string key = Key;
@@ -74,6 +72,28 @@ public sealed class CarrierRecordTests : IDisposable
 
         world.Player.AddBarrel(world.NewBarrel(TypeOfBarrel.GAS, Vector3.Zero), withSmoothTransition: false);
         Assert.Equal("""{"barrels":[2],"workers":0}""", SettingsStore.GetString(key));
+    }
+
+    [Theory]
+    [InlineData("""{"barrels":[1,7,2],"workers":2}""", new[] { TypeOfBarrel.PETROL, TypeOfBarrel.GAS }, 2, "a barrel of an unknown kind")]
+    [InlineData("""{"barrels":[-1,2,99],"workers":3}""", new[] { TypeOfBarrel.GAS }, 3, "2 barrels of unknown kinds")]
+    [InlineData("""{"barrels":null,"workers":1}""", new TypeOfBarrel[0], 1, "a missing barrel list")]
+    public void A_record_with_bad_barrel_entries_keeps_the_rest_and_the_workers_with_a_warning_naming_the_key(
+        string record, TypeOfBarrel[] kept, int workers, string mended)
+    {
+        string key = Key;
+        world.Restart(() => SettingsStore.SetString(key, record));
+
+        Assert.Equal(kept, world.Player.Barrels.Select(b => b.MyType));
+        Assert.Equal(workers, world.Player.qtdWorkersFollowing);
+        Assert.Equal(workers, SceneObject.FindComponents<OilWorker>().Length);
+        var warning = Assert.Single(world.Log.Warnings);
+        Assert.Contains($"'{key}'", warning);
+        Assert.Contains(mended, warning);
+
+        world.Player.AddBarrel(world.NewBarrel(TypeOfBarrel.PETROL, Vector3.Zero), withSmoothTransition: false);
+        string expected = StationRecord.Serialize(new PlayerStateSaveInfo { barrels = [.. kept.Select(k => (int)k), 1], workers = workers });
+        Assert.Equal(expected, SettingsStore.GetString(key));
     }
 
     [Theory]
