@@ -40,13 +40,17 @@ public sealed class CurrencyHUD : Component
     /// <summary>Counts the label from <paramref name="from"/> to <paramref name="to"/> over <paramref name="time"/> seconds, replacing any running count.</summary>
     public void AnimateChange(int from, int to, float time)
     {
-        // Visibility follows the value being counted to, so a gain from empty shows the count from the start.
-        ShowOrHide(to);
+        // A gain from empty shows the count from its start; a spend to empty hides the counter only once it
+        // has counted down, so the player sees the coins go.
+        if (to > 0)
+        {
+            ShowOrHide(to);
+        }
         StopRoutine(counting);
         counting = null;
         if (!SceneObject.ActiveInHierarchy)
         {
-            ShowLabel(to);
+            Show(to);
             return;
         }
         countingTo = to;
@@ -126,8 +130,8 @@ public sealed class CurrencyHUD : Component
             ShowLabel((int)(from + ((double)to - from) * progress));
             yield return null;
         }
-        ShowLabel(to);
         counting = null;
+        Show(to);
     }
 
     private void Show(int value)

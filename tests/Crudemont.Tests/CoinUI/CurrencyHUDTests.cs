@@ -35,7 +35,7 @@ public sealed class CurrencyHUDTests : IDisposable
     private static string Label(CurrencyHUD hud) => hud.currencyText!.Text;
 
     [Fact]
-    public void An_empty_currency_hides_the_counter_and_a_gain_shows_it_counting_up_from_zero()
+    public void An_empty_currency_hides_the_counter_a_gain_shows_it_counting_up_and_a_spend_to_empty_hides_it_once_counted_down()
     {
         var hud = Hud();
         Assert.False(hud.SceneObject.ActiveSelf);
@@ -53,9 +53,30 @@ public sealed class CurrencyHUDTests : IDisposable
         Assert.Equal("100", Label(hud));
 
         gold.Spend(100);
+        Assert.True(hud.SceneObject.ActiveSelf);
+        screen.Host.RunSeconds(0.5f);
+        Assert.True(hud.SceneObject.ActiveSelf);
+        Assert.InRange(int.Parse(Label(hud)), 40, 60);
+        screen.Host.RunSeconds(0.6f);
         Assert.False(hud.SceneObject.ActiveSelf);
         Assert.Equal("0", Label(hud));
         Assert.Equal([100], added);
+    }
+
+    [Fact]
+    public void A_gain_while_counting_down_to_empty_keeps_the_counter_shown()
+    {
+        var hud = Hud();
+        gold.Gain(100);
+        screen.Host.RunSeconds(1.1f);
+        gold.Spend(100);
+        screen.Host.RunSeconds(0.5f);
+
+        gold.Gain(20);
+        screen.Host.RunSeconds(1.1f);
+
+        Assert.True(hud.SceneObject.ActiveSelf);
+        Assert.Equal("20", Label(hud));
     }
 
     [Fact]
