@@ -50,14 +50,26 @@ public sealed class CurrencyUI2DExplosion : SingletonBase<CurrencyUI2DExplosion>
     /// <summary>Sprites beyond this many are destroyed when they land, so the pool settles at this size.</summary>
     public int poolLimit = 15;
 
-    /// <summary>Bursts coins from a screen point towards the target; <paramref name="callback"/> comes when the last has arrived.</summary>
+    // Callbacks of the bursts under way: a burst cut short by hiding the effect still calls back.
+    private readonly List<Action> waiting = new();
+
+    /// <summary>
+    /// Bursts coins from a screen point towards the target; <paramref name="callback"/> comes once, when the last
+    /// has arrived, or at once when there is nothing to show.
+    /// </summary>
     public static void PlayAnimationUI(int value, Vector2 screenPosition, Action? callback)
     {
         var effect = Live();
-        if (effect != null && ScreenPoints.TryWorldPointOn(effect, screenPosition, out var start))
+        if (effect == null || !effect.IsActiveAndEnabled || !ScreenPoints.TryWorldPointOn(effect, screenPosition, out var start))
         {
-            effect.StartRoutine(effect.Spawn(start, effect.SpriteCount(value), callback));
+            callback?.Invoke();
+            return;
         }
+        if (callback != null)
+        {
+            effect.waiting.Add(callback);
+        }
+        effect.StartRoutine(effect.Spawn(start, effect.SpriteCount(value), callback));
     }
 
     /// <summary>As <see cref="PlayAnimationUI"/>, from where a world point appears through the main camera.</summary>
@@ -66,6 +78,10 @@ public sealed class CurrencyUI2DExplosion : SingletonBase<CurrencyUI2DExplosion>
         if (ScreenPoints.TryProject(worldPosition, out var screenPosition))
         {
             PlayAnimationUI(value, screenPosition, callback);
+        }
+        else
+        {
+            callback?.Invoke();
         }
     }
 
@@ -85,6 +101,17 @@ public sealed class CurrencyUI2DExplosion : SingletonBase<CurrencyUI2DExplosion>
             canvasSizeWorld = new Vector2(Vector3.Distance(corners[1], corners[2]), Vector3.Distance(corners[0], corners[1]));
         }
         return true;
+    }
+
+    // Hiding stops the bursts' routines, so their callbacks would never come.
+    protected override void OnDisabled()
+    {
+        while (waiting.Count > 0)
+        {
+            var callback = waiting[^1];
+            waiting.RemoveAt(waiting.Count - 1);
+            callback();
+        }
     }
 
     // At least one sprite, however small the amount.
@@ -121,7 +148,10 @@ public sealed class CurrencyUI2DExplosion : SingletonBase<CurrencyUI2DExplosion>
             }
         }
         OnFinishedAnimation?.Invoke();
-        callback?.Invoke();
+        if (callback != null && waiting.Remove(callback))
+        {
+            callback();
+        }
     }
 
     private IEnumerator Move(SceneObject sprite, Vector3 origin, Vector3 target, float duration)

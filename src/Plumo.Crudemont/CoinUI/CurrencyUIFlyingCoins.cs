@@ -25,8 +25,14 @@ public sealed class CurrencyUIFlyingCoins : SingletonBase<CurrencyUIFlyingCoins>
     public ParticleEmitter? coinVFX;
     public RectangleTransform? coinEffectTransform;
 
-    /// <summary>Streams <paramref name="value"/> coins from a screen point.</summary>
-    public static void PlayAnimationUI(int value, Vector2 screenPosition, Action? callback) => Live()?.Play(value, screenPosition, callback);
+    // The callback of the stream under way, until its first coins arrive.
+    private Action? waiting;
+
+    /// <summary>
+    /// Streams <paramref name="value"/> coins from a screen point; <paramref name="callback"/> comes once, when the
+    /// first coins arrive, or at once when there is nothing to show.
+    /// </summary>
+    public static void PlayAnimationUI(int value, Vector2 screenPosition, Action? callback) => Play(Live(), value, screenPosition, callback);
 
     /// <summary>Streams from where a world point appears through the main camera, or from where the effect last was.</summary>
     public static void PlayAnimationWorld(int value, Vector3? worldPosition, Action? callback)
@@ -36,7 +42,7 @@ public sealed class CurrencyUIFlyingCoins : SingletonBase<CurrencyUIFlyingCoins>
         {
             screenPosition = projected;
         }
-        Live()?.Play(value, screenPosition, callback);
+        Play(Live(), value, screenPosition, callback);
     }
 
     protected override bool OnSingletonCreated()
@@ -59,13 +65,30 @@ public sealed class CurrencyUIFlyingCoins : SingletonBase<CurrencyUIFlyingCoins>
         return true;
     }
 
+    // Hiding stops the stream's routine, so its callback would never come.
+    protected override void OnDisabled() => CallBackWaiting();
+
+    private static void Play(CurrencyUIFlyingCoins? stream, int value, Vector2? screenPosition, Action? callback)
+    {
+        if (stream == null || !stream.IsActiveAndEnabled)
+        {
+            callback?.Invoke();
+            return;
+        }
+        stream.Play(value, screenPosition, callback);
+    }
+
     private void Play(int value, Vector2? screenPosition, Action? callback)
     {
         if (coinVFX == null || coinEffectTransform == null)
         {
             Log.Warning(LogTag + "No coin particles to play: the template needs a particle system and a rectangle.");
+            callback?.Invoke();
             return;
         }
+        // A new stream replaces the one under way, whose waiter must not be left waiting.
+        CallBackWaiting();
+        waiting = callback;
         var effect = coinEffectTransform.Transform;
         effect.SceneObject.SetActive(true);
         if (screenPosition is { } point && ScreenPoints.TryLocalPointInParent(effect, this, point, out var local))
@@ -74,10 +97,17 @@ public sealed class CurrencyUIFlyingCoins : SingletonBase<CurrencyUIFlyingCoins>
         }
         StopAllRoutines();
         coinVFX.Stop();
-        StartRoutine(StreamCoins(value, callback));
+        StartRoutine(StreamCoins(value));
     }
 
-    private IEnumerator StreamCoins(int value, Action? callback)
+    private void CallBackWaiting()
+    {
+        var callback = waiting;
+        waiting = null;
+        callback?.Invoke();
+    }
+
+    private IEnumerator StreamCoins(int value)
     {
         var effect = coinEffectTransform!.Transform;
         var toTarget = Transform.Position - effect.Position;
@@ -91,7 +121,7 @@ public sealed class CurrencyUIFlyingCoins : SingletonBase<CurrencyUIFlyingCoins>
         if (duration > lifetime)
         {
             yield return new WaitForGameSeconds(lifetime);
-            callback?.Invoke();
+            CallBackWaiting();
             yield return new WaitForGameSeconds(duration - lifetime);
             particles.Stop();
         }
@@ -100,7 +130,7 @@ public sealed class CurrencyUIFlyingCoins : SingletonBase<CurrencyUIFlyingCoins>
             yield return new WaitForGameSeconds(duration);
             particles.Stop();
             yield return new WaitForGameSeconds(lifetime - duration);
-            callback?.Invoke();
+            CallBackWaiting();
         }
     }
 

@@ -21,7 +21,7 @@ public sealed class CoinEffectTests : IDisposable
         rect.AnchorMax = Vector2.One;
     }
 
-    private CurrencyUI2DExplosion Burst(int poolLimit)
+    private CurrencyUI2DExplosion Burst(int poolLimit, bool onInterface = true)
     {
         var template = SceneObject.CreateTemplate("Coin Sprite");
         template.AddComponent<RectangleTransform>().SizeDelta = new Vector2(40f);
@@ -30,7 +30,10 @@ public sealed class CoinEffectTests : IDisposable
         var target = screen.Rect("Counter Icon", 900f, 1000f, 60f, 60f);
         return Spawn.Component<CurrencyUI2DExplosion>("Burst Effect", b =>
         {
-            Stretch(b);
+            if (onInterface)
+            {
+                Stretch(b);
+            }
             b.spritesPrefab = template;
             b.spritesHolder = area.Transform;
             b.spritesMovementTarget = target.Transform;
@@ -122,20 +125,112 @@ public sealed class CoinEffectTests : IDisposable
         Assert.Equal("<sprite=\"GEM\"> +3", punch.valueText.Text);
     }
 
+    /// <summary>A world point behind a main camera standing at the origin.</summary>
+    private static Vector3 BehindTheCamera()
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        return -10f * camera.Transform.Forward;
+    }
+
     [Theory]
-    [InlineData(50, 1f, 5f)]
-    [InlineData(5, 1f, 0.5f)]
-    public void A_coin_stream_calls_back_when_its_first_coins_arrive_and_stops_when_the_amount_is_out(int value, float callbackAt, float stopAt)
+    [InlineData("no burst in the scene")]
+    [InlineData("a burst off the interface")]
+    [InlineData("a point behind the camera")]
+    [InlineData("a hidden burst")]
+    [InlineData("a burst hidden while its coins fly")]
+    public void A_burst_that_cannot_show_or_finish_its_coins_still_calls_back_once(string failure)
+    {
+        CurrencyUI2DExplosion? burst = failure == "no burst in the scene" ? null : Burst(poolLimit: 15, onInterface: failure != "a burst off the interface");
+        using var log = new LogCapture();
+        int called = 0;
+        Action callback = () => called++;
+
+        switch (failure)
+        {
+            case "a point behind the camera":
+                CurrencyUI2DExplosion.PlayAnimationWorld(30, BehindTheCamera(), callback);
+                break;
+            case "a hidden burst":
+                burst!.SceneObject.SetActive(false);
+                CurrencyUI2DExplosion.PlayAnimationUI(30, Start, callback);
+                break;
+            case "a burst hidden while its coins fly":
+                CurrencyUI2DExplosion.PlayAnimationUI(30, Start, callback);
+                screen.Host.RunSeconds(0.1f);
+                Assert.Equal(0, called);
+                burst!.SceneObject.SetActive(false);
+                break;
+            default:
+                CurrencyUI2DExplosion.PlayAnimationUI(30, Start, callback);
+                break;
+        }
+        screen.Host.RunSeconds(3f);
+        burst?.SceneObject.SetActive(true);
+        screen.Host.RunSeconds(3f);
+
+        Assert.Equal(1, called);
+    }
+
+    private CurrencyUIFlyingCoins CoinStream(bool withParticles = true)
     {
         var template = SceneObject.CreateTemplate("Coin Stream");
         template.AddComponent<RectangleTransform>();
-        template.AddComponent<ParticleEmitter>().EmissionRate = 10f;
-        var stream = Spawn.Component<CurrencyUIFlyingCoins>("Flying Coins", f =>
+        if (withParticles)
+        {
+            template.AddComponent<ParticleEmitter>().EmissionRate = 10f;
+        }
+        return Spawn.Component<CurrencyUIFlyingCoins>("Flying Coins", f =>
         {
             Stretch(f);
             f.flyingCoinsFXPrefab = template;
             f.lifeTimeCurve = Curve.Constant(0f, 2000f, 1f);
         }, screen.Rect("Counter Icon", 900f, 1000f, 60f, 60f).Transform);
+    }
+
+    [Theory]
+    [InlineData("no stream in the scene", new[] { "first" })]
+    [InlineData("a stream without particles", new[] { "first" })]
+    [InlineData("a hidden stream", new[] { "first" })]
+    [InlineData("a stream hidden before its coins arrive", new[] { "first" })]
+    [InlineData("a stream replaced before its coins arrive", new[] { "first", "second" })]
+    public void A_coin_stream_that_cannot_show_or_finish_still_calls_back_once(string failure, string[] expected)
+    {
+        CurrencyUIFlyingCoins? stream = failure == "no stream in the scene" ? null : CoinStream(withParticles: failure != "a stream without particles");
+        using var log = new LogCapture();
+        var called = new List<string>();
+
+        if (failure == "a hidden stream")
+        {
+            stream!.SceneObject.SetActive(false);
+        }
+        CurrencyUIFlyingCoins.PlayAnimationUI(50, Start, () => called.Add("first"));
+        if (failure.EndsWith("before its coins arrive"))
+        {
+            screen.Host.RunSeconds(0.5f);
+            Assert.Empty(called);
+            if (failure == "a stream replaced before its coins arrive")
+            {
+                CurrencyUIFlyingCoins.PlayAnimationUI(50, Start, () => called.Add("second"));
+            }
+            else
+            {
+                stream!.SceneObject.SetActive(false);
+            }
+        }
+        screen.Host.RunSeconds(3f);
+        stream?.SceneObject.SetActive(true);
+        screen.Host.RunSeconds(3f);
+
+        Assert.Equal(expected, called);
+    }
+
+    [Theory]
+    [InlineData(50, 1f, 5f)]
+    [InlineData(5, 1f, 0.5f)]
+    public void A_coin_stream_calls_back_when_its_first_coins_arrive_and_stops_when_the_amount_is_out(int value, float callbackAt, float stopAt)
+    {
+        var stream = CoinStream();
         float? calledAt = null, stoppedAt = null;
         float started = Clock.Time;
 
