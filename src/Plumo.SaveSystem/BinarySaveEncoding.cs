@@ -32,6 +32,7 @@ internal static class BinarySaveEncoding
         BinaryObjectString = 6,
         BinaryArray = 7,
         MemberReference = 9,
+        ObjectNull = 10,
         MessageEnd = 11,
         BinaryLibrary = 12,
     }
@@ -192,8 +193,14 @@ internal static class BinarySaveEncoding
         writer.Write(id);
     }
 
-    private static void WriteString(BinaryWriter writer, string text, Dictionary<string, int> stringIds, ref int nextId)
+    // A null is written as the platform's serializer writes one, and reads back as an empty value.
+    private static void WriteString(BinaryWriter writer, string? text, Dictionary<string, int> stringIds, ref int nextId)
     {
+        if (text == null)
+        {
+            writer.Write((byte)RecordType.ObjectNull);
+            return;
+        }
         if (stringIds.TryGetValue(text, out int existing))
         {
             WriteReference(writer, existing);

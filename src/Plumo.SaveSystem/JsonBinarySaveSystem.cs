@@ -325,12 +325,21 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
             writer = new BackgroundFileWriter(path);
         }
         var record = new SerializableStrDict(saveDict);
-        string? json = logOperations || useReadableSaves ? ReadableSaveEncoding.Encode(record) : null;
-        if (logOperations)
+        try
         {
-            Log.Info("save JSON:\n" + json);
+            string? json = logOperations || useReadableSaves ? ReadableSaveEncoding.Encode(record) : null;
+            if (logOperations)
+            {
+                Log.Info("save JSON:\n" + json);
+            }
+            return useReadableSaves ? Encoding.UTF8.GetBytes(json!) : BinarySaveEncoding.Encode(record);
         }
-        return useReadableSaves ? Encoding.UTF8.GetBytes(json!) : BinarySaveEncoding.Encode(record);
+        catch (Exception exception) when (exception is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // The map is left as it is: the next write encodes it again.
+            Log.Error(Tag + "Could not encode the values for " + path + ": " + exception.Message + " Nothing written this time.");
+            return null;
+        }
     }
 
     // Logs what the background writer reported. A failure asks for the write again, which the writer tries

@@ -40,5 +40,6 @@ public abstract class DataAsset
     {
     }
 
-    public override string ToString() => Path ?? Name;
+    // Logs name an asset the way they name a component: its name, then its kind.
+    public override string ToString() => $"{Name} ({GetType().Name})";
 }

@@ -89,4 +89,14 @@ public sealed class AssetCopyTests : IDisposable
         Assert.Equal(["Drain"], copy.journal);
         Assert.Equal(["Drain", "Drain"], other.journal);
     }
+
+    [Fact]
+    public void A_loaded_asset_and_its_copy_print_as_their_name_and_type()
+    {
+        content.WriteAsset("Wells/North", "SampleWell", """{ "title": "N" }""");
+        var original = Assets.Load<SampleWell>("Wells/North")!;
+
+        Assert.Equal("North (SampleWell)", original.ToString());
+        Assert.Equal("North (SampleWell)", $"{Assets.Copy(original)}");
+    }
 }

@@ -124,7 +124,7 @@ public sealed class TextLayoutTests
         Assert.Equal('!', layout.Glyphs[4].Codepoint);
         var warning = Assert.Single(log.Warnings);
         Assert.Contains("\"XX\"", warning);
-        Assert.Contains("Sprites/Flags", warning);
+        Assert.Contains("Flags (SpriteSheet)", warning);
 
         Lay("<sprite=coin>", new TextLayoutSettings(10f, Ink), sprites: null);
         Assert.Contains(log.Warnings, w => w.Contains("\"coin\"") && w.Contains("no sprite sheet"));

@@ -18,8 +18,8 @@ public sealed class InputStrategyTests : IDisposable
         // Rows "strategy@platforms": the chosen strategy (null: none) and the error logged.
         { "Input/Keys@all;Input/Joystick@all", "Input/Keys", null },
         { "Input/Keys@others;Input/Joystick@current", "Input/Joystick", null },
-        { "@current;Input/Joystick@all", null, "No valid input strategy was found in Input/Table. Current platform is: " + AppInfo.Platform },
-        { "Input/Keys@others", null, "No valid input strategy was found in Input/Table. Current platform is: " + AppInfo.Platform },
+        { "@current;Input/Joystick@all", null, "No valid input strategy was found in Table (InputsByPlatformTable). Current platform is: " + AppInfo.Platform },
+        { "Input/Keys@others", null, "No valid input strategy was found in Table (InputsByPlatformTable). Current platform is: " + AppInfo.Platform },
         { "@all", null, "mover's Inputbehavior has no valid InputStrategies!" },
     };
 
@@ -119,7 +119,7 @@ public sealed class InputStrategyTests : IDisposable
         InputFeed.SetKey(Key.D, true);
         content.Host.RunFrame();
 
-        Assert.Equal(["Input/Keys found no action 'Jump' in the map 'Player'; it cannot be bound."], log.Errors);
+        Assert.Equal(["Keys (KeyboardMovementInputStrategy) found no action 'Jump' in the map 'Player'; it cannot be bound."], log.Errors);
         Assert.Empty(recorder.Lines);
     }
 

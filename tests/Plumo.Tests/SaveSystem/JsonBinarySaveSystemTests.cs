@@ -49,6 +49,26 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         Assert.Empty(host.Log.Problems);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_null_string_is_saved_as_empty_and_later_writes_still_reach_the_file(bool readable)
+    {
+        var store = new JsonBinarySaveSystem { useReadableSaves = readable };
+        store.SetStringLocal("Name", null!);
+        store.SetIntLocal("Level", 1);
+        store.CheckpointLocal();
+        host.EndFrame(store);
+        store.SetIntLocal("Level", 2);
+        store.CheckpointLocal();
+        host.EndFrame(store);
+
+        SaveStoreHost.Wake(new JsonBinarySaveSystem());
+
+        Assert.Equal((2, true, ""), (Save.GetInt("Level"), Save.HasKey("Name"), Save.GetString("Name", "unset")));
+        Assert.Empty(host.Log.Problems);
+    }
+
     [Fact]
     public void The_readable_file_is_indented_json_without_a_byte_order_mark()
     {

@@ -14,7 +14,7 @@ internal static class ReferenceBinaryEncoder
 {
     private static readonly (Type Dict, Type Pair) LookAlikes = EmitLookAlikes();
 
-    public static byte[] Encode(IEnumerable<(string Key, string Value)> pairs)
+    public static byte[] Encode(IEnumerable<(string Key, string? Value)> pairs)
     {
         var (dictType, pairType) = LookAlikes;
         var source = pairs.ToArray();
