@@ -185,7 +185,11 @@ public sealed class ThePlayer : Component
                 break;
             }
         }
-        Save();
+        // Nothing taken leaves the saved stack as it is; trucks ask every physics step.
+        if (taken != null)
+        {
+            Save();
+        }
         return taken;
     }
 

@@ -60,6 +60,10 @@ public sealed class Refinary : Component, BuyableObjectInterface
     /// <summary>Set by a physics step in which the player dropped a barrel, so the next frame starts nothing.</summary>
     [RuntimeOnly] public bool playerIsDepositonOil;
 
+    // What the record holds now, so a write of the same counts is skipped.
+    private (int Oil, int Gas) savedCounts = (-1, -1);
+    private string? recordKey;
+
     // Without its grids, conveyor ends and zones the refinery cannot work; it says so once and stays idle.
     private bool wired;
 
@@ -84,11 +88,15 @@ public sealed class Refinary : Component, BuyableObjectInterface
     public void Save()
     {
         int convertedOnConveyor = processingBarrel != null && processingBarrel.MyType == TypeOfBarrel.GAS ? 1 : 0;
-        StationRecord.Write(SceneObject, new RefinarySaveInfo
+        var counts = (barrelsOfOil.Count - convertedOnConveyor, barrelsOfGas.Count + convertedOnConveyor);
+        recordKey ??= StationRecord.KeyOf(SceneObject);
+        // The player standing in the refinery asks for a write every physics step; the same record again costs nothing.
+        if (counts == savedCounts && SettingsStore.HasKey(recordKey))
         {
-            oilBarrels = barrelsOfOil.Count - convertedOnConveyor,
-            gasBarrels = barrelsOfGas.Count + convertedOnConveyor,
-        });
+            return;
+        }
+        StationRecord.Write(SceneObject, new RefinarySaveInfo { oilBarrels = counts.Item1, gasBarrels = counts.Item2 });
+        savedCounts = counts;
     }
 
     protected override void OnCreated()

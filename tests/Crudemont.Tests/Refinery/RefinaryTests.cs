@@ -164,6 +164,20 @@ public sealed class RefinaryTests : IDisposable
     }
 
     [Fact]
+    public void A_player_standing_in_the_refinery_with_nothing_to_hand_over_allocates_nothing_per_frame()
+    {
+        RestartWith(Record(0, 0));
+        world.WalkPlayerTo(RefineryField.BetweenPads);
+        world.Frames(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Frames(60);
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("{\"oilBarrels\":0,\"gasBarrels\":0}", world.StoredRecord);
+    }
+
+    [Fact]
     public void A_full_gas_grid_or_a_last_free_place_taken_by_the_conveyor_barrel_stops_the_conveyor()
     {
         RestartWith(Record(3, 3));
