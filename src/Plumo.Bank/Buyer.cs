@@ -216,4 +216,11 @@ public sealed class Buyer : Component
             currency.GainEffects(source);
         }
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnEnteredABuyable = null;
+        OnExitOfBuyable = null;
+    }
 }

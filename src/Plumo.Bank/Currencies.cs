@@ -30,4 +30,11 @@ public sealed class Currencies : DataAsset
         OnAnyCurrencyUpdate?.Invoke(oldValue, newValue);
         OnCustomCurrencyUpdate?.Invoke(currency, oldValue, newValue);
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnAnyCurrencyUpdate = null;
+        OnCustomCurrencyUpdate = null;
+    }
 }

@@ -69,4 +69,11 @@ public abstract class TransactionMonitor : Component
             currentlyRunningTransactions.Remove(transaction);
         }
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnAnyTransactionEnded = null;
+        OnAnyTransactionTick = null;
+    }
 }

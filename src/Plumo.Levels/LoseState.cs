@@ -12,4 +12,10 @@ public sealed class LoseState : State
     protected override void OnExit()
     {
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnLose = null;
+    }
 }

@@ -29,4 +29,10 @@ public sealed class NextLevelState : State
             throw new ArgumentException($"Next-level state '{Name}' must name the upgrade that counts the levels.", nameof(levelUpgrade));
         }
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnNext = null;
+    }
 }

@@ -27,4 +27,10 @@ public sealed class PauseState : State
             Clock.TimeScale = 1f;
         }
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnPause = null;
+    }
 }

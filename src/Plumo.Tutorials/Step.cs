@@ -118,4 +118,10 @@ public sealed class Step : DataAsset, IStep
         Log.Error($"[Step] '{Name}' belongs to no tutorial; name one in its content or list it in a tutorial's steps.");
         return false;
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnAnyStepStarted = null;
+    }
 }

@@ -256,4 +256,12 @@ public sealed class Upgrade : DataAsset, IUpgradeable
         OnUpdateLevelZemoEvent.Invoke(this);
         OnAnyUpdateLevel?.Invoke(old, stored);
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnAnyUpdateLevel = null;
+        OnAnyResetLevel = null;
+        OnAnyReachMaxLevel = null;
+    }
 }

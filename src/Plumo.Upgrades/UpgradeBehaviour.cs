@@ -198,4 +198,12 @@ public class UpgradeBehaviour : Component, IUpgradeable
         OnUpdateLevelZemoEvent.Invoke(this);
         OnAnyUpdateLevel?.Invoke(old, stored);
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnAnyUpdateLevel = null;
+        OnAnyResetLevel = null;
+        OnAnyReachMaxLevel = null;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Derrick;
 
 namespace Plumo.Utils;
 
@@ -11,9 +12,11 @@ public static class GiantNumber
 {
     private const double ScaleStep = 1e18;
 
+    [KeptAcrossRuntimes("a constant table")]
     private static readonly string[] alphabet =
         ["", "a", "b", "c", "d", "e", "f", "g", "h", "i", "j", "k", "l", "m", "n", "o", "p", "q", "r", "s", "t", "u", "v", "w", "x", "y", "z"];
 
+    [KeptAcrossRuntimes("a constant table")]
     private static readonly (double Divisor, string Unit)[] Units =
         [(1e15, "Q"), (1e12, "T"), (1e9, "B"), (1e6, "M"), (1e3, "K")];
 

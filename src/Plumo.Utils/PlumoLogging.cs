@@ -61,4 +61,10 @@ public class PlumoLogging : DataAsset
     public static void ClearLogConsole()
     {
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        missingReported = false;
+    }
 }

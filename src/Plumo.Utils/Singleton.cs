@@ -10,6 +10,9 @@ public abstract class Singleton<T> : Component where T : Component
 {
     private static T? instance;
 
+    // Each closed type has its own instance; touching the type is what can set it.
+    static Singleton() => RuntimeResets.Register(typeof(Singleton<T>), static () => instance = null);
+
     /// <summary>When true the surviving instance's scene object outlives scene loads.</summary>
     public bool dontDestroyOnLoad = true;
 

@@ -55,4 +55,11 @@ public class SplashScreenController : Component
         OnSplashScreenStarted?.Invoke();
         StartRoutine(ShowLogos());
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnSplashScreenStarted = null;
+        OnAllLogosShowed = null;
+    }
 }

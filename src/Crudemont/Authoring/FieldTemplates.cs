@@ -9,6 +9,7 @@ namespace Crudemont.Authoring;
 /// </summary>
 public static class FieldTemplates
 {
+    [KeptAcrossRuntimes("a constant table")]
     private static readonly (string Name, Func<SceneObject> Create)[] Catalogue =
     [
         (FieldContent.BarrelTemplate, BarrelTemplate.Create),

@@ -10,6 +10,7 @@ namespace Derrick.Raylib;
 /// <summary>Each frame, writes what the window's keyboard, mouse, touch screen and gamepads report into <see cref="InputFeed"/>.</summary>
 internal sealed class DeviceReader
 {
+    [KeptAcrossRuntimes("a constant table")]
     private static readonly (MouseButton Button, LibraryMouseButton LibraryButton)[] MouseButtons =
     [
         (MouseButton.Left, LibraryMouseButton.Left),
@@ -20,6 +21,7 @@ internal sealed class DeviceReader
         (MouseButton.Forward, LibraryMouseButton.Extra),
     ];
 
+    [KeptAcrossRuntimes("a constant table")]
     private static readonly (GamepadButton Button, LibraryPadButton LibraryButton)[] PadButtons =
     [
         (GamepadButton.ButtonSouth, LibraryPadButton.RightFaceDown),

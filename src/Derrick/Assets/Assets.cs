@@ -112,7 +112,6 @@ public static class Assets
     {
         ContentRoot = null;
         store = null;
-        TemplateRegistry.Clear();
     }
 
     private static DataAsset? Load(string path, bool logErrors)

@@ -33,6 +33,7 @@ internal enum ValueKind
 /// <summary>What content loading needs to know about a field type, worked out once per type.</summary>
 internal sealed class TypeShape
 {
+    [KeptAcrossRuntimes("a cache of the types' members")]
     private static readonly ConcurrentDictionary<Type, TypeShape> Cache = new();
 
     private TypeShape(Type type)
@@ -146,6 +147,7 @@ internal sealed class TypeShape
 /// <summary>Type names as a C# programmer writes them, for error messages.</summary>
 internal static class TypeNames
 {
+    [KeptAcrossRuntimes("a constant table")]
     private static readonly Dictionary<Type, string> Keywords = new()
     {
         [typeof(bool)] = "bool", [typeof(byte)] = "byte", [typeof(sbyte)] = "sbyte", [typeof(short)] = "short",

@@ -125,4 +125,10 @@ public sealed class PositionConstraint : Component
 
     private int CheckIndex(int index) =>
         (uint)index < (uint)sources.Count ? index : throw new ArgumentOutOfRangeException(nameof(index), index, $"The constraint has {sources.Count} sources.");
+
+    /// <summary>Forgets the enabled constraints, as at the start of the process.</summary>
+    internal static void ResetStatics()
+    {
+        EnabledConstraints.Clear();
+    }
 }

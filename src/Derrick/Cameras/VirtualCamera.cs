@@ -112,4 +112,10 @@ public sealed class VirtualCamera : Component
     protected override void OnDisabled() => EnabledList.Remove(this);
 
     private static bool IsUsable(Transform? target) => target != null && !target.SceneObject.IsDestroyed;
+
+    /// <summary>Forgets the enabled cameras, as at the start of the process.</summary>
+    internal static void ResetStatics()
+    {
+        EnabledList.Clear();
+    }
 }

@@ -21,6 +21,7 @@ public static class Log
     private static readonly Action<LogLevel, string, string>[] NoSubscribers = [];
 
     // Indexed by LogLevel; kept as constants so the console sink does no string building.
+    [KeptAcrossRuntimes("a constant table")]
     private static readonly string[] Prefixes = ["[Info] ", "[Warning] ", "[Error] ", "[Exception] "];
 
     private static readonly object SinkGate = new();

@@ -50,8 +50,6 @@ internal static class InputSystem
         }
         Axes.Reset();
         PointersReported = false;
-        ActionEvaluator.Reset();
-        Cursor.Reset();
     }
 
     public static int CheckedKey(Key key)

@@ -13,6 +13,7 @@ internal sealed class NamedAxes
 
     private const float RampPerSecond = 3f;
 
+    [KeptAcrossRuntimes("a constant table")]
     private static readonly AxisKeys[] Definitions =
     [
         new(Horizontal, Key.RightArrow, Key.D, Key.LeftArrow, Key.A),

@@ -446,4 +446,18 @@ public sealed class NavigationAgent : Component
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>Forgets every agent and the neighbour grids built from them.</summary>
+    internal static void ResetStatics()
+    {
+        Live.Clear();
+        Late.Clear();
+        Near.Clear();
+        Settled.Clear();
+        SettledLate.Clear();
+        Ahead.Clear();
+        gridFrame = -1;
+        leastNeighbourReach = 0f;
+        nearReach = 0f;
+    }
 }

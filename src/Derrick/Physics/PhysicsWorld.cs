@@ -205,7 +205,6 @@ public static class PhysicsWorld
         Bodies.Clear();
         Grid.Clear();
         Nearby.Clear();
-        TriggerContacts.Reset();
         Array.Copy(NewLayerMatrix(), LayerMatrix, LayerMatrix.Length);
         Gravity = DefaultGravity;
         holes = 0;

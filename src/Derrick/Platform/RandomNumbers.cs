@@ -9,6 +9,7 @@ namespace Derrick;
 public static class RandomNumbers
 {
     // xoshiro128** state: small, fast, and the same sequence on every machine and runtime version.
+    [KeptAcrossRuntimes("every runtime seeds the sequence when it starts")]
     private static uint s0, s1, s2, s3;
 
     // Unseeded runs differ from each other; tests and replays call Seed first.

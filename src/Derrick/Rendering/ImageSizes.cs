@@ -56,4 +56,11 @@ internal static class ImageSizes
         problem = null;
         return (BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
     }
+
+    /// <summary>Forgets the sizes read, which belong to the content root of the runtime that read them.</summary>
+    internal static void Reset()
+    {
+        Known.Clear();
+        knownRoot = null;
+    }
 }

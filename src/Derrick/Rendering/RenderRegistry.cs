@@ -86,4 +86,16 @@ public static class RenderRegistry
             list.Add(item);
         }
     }
+
+    /// <summary>Forgets everything registered for drawing.</summary>
+    internal static void Reset()
+    {
+        CameraList.Clear();
+        LightList.Clear();
+        EmitterList.Clear();
+        SpriteList.Clear();
+        ShadowList.Clear();
+        Array.Clear(renderers, 0, rendererCount);
+        rendererCount = 0;
+    }
 }

@@ -46,6 +46,7 @@ public sealed class Runtime : IDisposable
         Current = this;
     }
 
+    [field: KeptAcrossRuntimes("set and cleared by the runtime itself")]
     public static Runtime? Current { get; private set; }
 
     public RuntimeOptions Options { get; }
@@ -156,16 +157,22 @@ public sealed class Runtime : IDisposable
         }
         catch
         {
-            Assets.Reset();
+            ForgetContent();
             throw;
         }
         if (errors.Count > 0)
         {
             // Made before the reset, which forgets the content root the message names.
             var broken = new ContentException(errors);
-            Assets.Reset();
+            ForgetContent();
             throw broken;
         }
+    }
+
+    private static void ForgetContent()
+    {
+        Assets.Reset();
+        TemplateRegistry.Clear();
     }
 
     public void Dispose()
@@ -184,11 +191,7 @@ public sealed class Runtime : IDisposable
             Log.Error($"A quitting handler failed: {exception}");
         }
         // Scenes go first: components write their last records when destroyed, and the writes below keep them.
-        Scenes.Reset();
-        PointerDispatcher.Reset();
-        CanvasRegistry.Reset();
-        Lifecycle.Reset();
-        RoutineScheduler.Reset();
+        RuntimeResets.Run(ResetStage.Scenes);
         foreach (var committer in frameCommitters)
         {
             try
@@ -201,15 +204,8 @@ public sealed class Runtime : IDisposable
             }
         }
         frameCommitters.Clear();
-        SettingsStore.Close();
-        PhysicsWorld.Reset();
-        InputSystem.Reset();
-        Assets.Reset();
-        InstanceIds.Reset();
-        Clock.Reset();
-        Screen.ResetToDefault();
-        AppInfo.Reset();
-        Log.Reset();
+        RuntimeResets.Run(ResetStage.Services);
+        RuntimeResets.Run(ResetStage.Log);
         SynchronizationContext.SetSynchronizationContext(previousContext);
         Current = null;
     }

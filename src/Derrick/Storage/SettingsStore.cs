@@ -64,9 +64,11 @@ public static class SettingsStore
     private static bool dirty;
     private static bool isFailing;
     private static string? unreportedFailure;
+    [KeptAcrossRuntimes("counted since the process started")]
     private static int commitCount;
     private static readonly List<string> SortedKeys = new();
     private static readonly ArrayBufferWriter<byte> SerializeBuffer = new();
+    [KeptAcrossRuntimes("a reusable writer, reset before each use")]
     private static Utf8JsonWriter? serializeWriter;
 
     private static readonly JsonWriterOptions WriterOptions = new()
@@ -555,5 +557,13 @@ public static class SettingsStore
         isFailing = true;
         unreportedFailure = message;
         Log.Error(message);
+    }
+
+    /// <summary>Closes the store and forgets its handlers and what it sorted last.</summary>
+    internal static void Reset()
+    {
+        Close();
+        SaveFailed = null;
+        SortedKeys.Clear();
     }
 }

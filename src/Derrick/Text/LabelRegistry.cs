@@ -39,4 +39,11 @@ public static class LabelRegistry
         labels[labelCount] = null!;
         label.registrySlot = -1;
     }
+
+    /// <summary>Forgets every registered label.</summary>
+    internal static void Reset()
+    {
+        Array.Clear(labels, 0, labelCount);
+        labelCount = 0;
+    }
 }

@@ -8,6 +8,8 @@ public static class TextMeasuring
 {
     public static ITextMeasurer Measurer { get; private set; } = EstimatedTextMeasurer.Instance;
 
+    // Layouts compare it to the one they were laid out with, so it only ever grows.
+    [field: KeptAcrossRuntimes("a change count that only grows")]
     public static int Version { get; private set; }
 
     /// <summary>Called by the backend when it has fonts, and with null when they go, to return to the estimate.</summary>

@@ -233,4 +233,10 @@ public sealed class BuyableObject : Component
             priceText.Text = currentPrice.ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnTileBought = null;
+    }
 }

@@ -157,4 +157,11 @@ public sealed class CityPortal : Component
         currentActiveCityObj = buildings[index];
         currentActiveCityObj.SetActive(true);
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+        OnBuyWorkers = null;
+    }
 }

@@ -219,4 +219,10 @@ public sealed class CurrencyUI2DExplosion : SingletonBase<CurrencyUI2DExplosion>
         }
         return effect;
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnFinishedAnimation = null;
+    }
 }

@@ -208,4 +208,11 @@ public sealed class CurrencyManager : SingletonBase<CurrencyManager>
     }
 
     private static string NameOrDefault(string? name) => string.IsNullOrEmpty(name) ? DefaultCurrencyName : name;
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnCurrencyUpdate = null;
+        OnCustomCurrencyUpdate = null;
+    }
 }

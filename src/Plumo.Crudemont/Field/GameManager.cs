@@ -155,4 +155,10 @@ public sealed class GameManager : Component
             instance = null;
         }
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+    }
 }

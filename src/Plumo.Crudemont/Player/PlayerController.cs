@@ -81,4 +81,10 @@ public sealed class PlayerController : Component, ISpeed
         var probe = Transform.Position + velocity * Clock.PhysicsStep + Vector3.UnitY * ProbeLift;
         return PhysicsWorld.Linecast(probe, probe - Vector3.UnitY * ProbeLength, out _);
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnFirstInput = null;
+    }
 }

@@ -396,4 +396,10 @@ public sealed class ThePlayer : Component
             stackUI.LookAt(camera.Transform.Position);
         }
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+    }
 }

@@ -25,17 +25,23 @@ public sealed class OilMachine : Component, BuyableObjectInterface
     /// <summary>A pump worker laid a barrel.</summary>
     public static event Action? OnBarrelGenerated;
 
+    // What the tuning values start as in every runtime, until a machine reads the game's settings.
+    private const float DefaultTimeToGenerateBarrels = 3f;
+    private const int DefaultWorkersCapacity = 5;
+    private const int DefaultStackBaseValue = 20;
+    private const int DefaultStackMultiplierPerWorker = 2;
+
     /// <summary>Seconds one worker needs per barrel.</summary>
-    public static float timeToGenerateBarrelsStatic = 3f;
+    public static float timeToGenerateBarrelsStatic = DefaultTimeToGenerateBarrels;
 
     /// <summary>Workers one pump can take.</summary>
-    public static int defaultWorkersCapacityStatic = 5;
+    public static int defaultWorkersCapacityStatic = DefaultWorkersCapacity;
 
     /// <summary>Barrels a pump holds before its workers are counted.</summary>
-    public static int stackBaseValueStatic = 20;
+    public static int stackBaseValueStatic = DefaultStackBaseValue;
 
     /// <summary>Further barrels a pump holds per worker in it.</summary>
-    public static int stackMultiplierPerWorkStatic = 2;
+    public static int stackMultiplierPerWorkStatic = DefaultStackMultiplierPerWorker;
 
     public BarrelSlots? barreSlots;
     public Barrel? barrelPrefab;
@@ -303,5 +309,17 @@ public sealed class OilMachine : Component, BuyableObjectInterface
         vfxPool.Add(effect);
         effect.Transform.Position = position;
         effect.SetActive(true);
+    }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnWorkerAdded = null;
+        OnBarrelCollected = null;
+        OnBarrelGenerated = null;
+        timeToGenerateBarrelsStatic = DefaultTimeToGenerateBarrels;
+        defaultWorkersCapacityStatic = DefaultWorkersCapacity;
+        stackBaseValueStatic = DefaultStackBaseValue;
+        stackMultiplierPerWorkStatic = DefaultStackMultiplierPerWorker;
     }
 }

@@ -68,4 +68,11 @@ public sealed class GameSettings : DataAsset
     public Barrel? MainBarrelPrefab => mainBarrelPrefab;
     public OilWorker? MainWorkerPrefab => mainWorkerPrefab;
     public int PlayerStatckCapacity => playerStatckCapacity;
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+        loadedIn = null;
+    }
 }

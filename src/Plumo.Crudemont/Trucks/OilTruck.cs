@@ -30,8 +30,10 @@ public sealed class OilTruck : Component, BuyableObjectInterface
     /// <summary>A truck reached its requested load.</summary>
     public static event Action? OnTruckIsFull;
 
+    private const float DefaultTimeToComeBack = 5f;
+
     /// <summary>Seconds of a round trip's base, shared by every truck: each drive lasts half of it.</summary>
-    public static float timeToComeBackStatic = 5f;
+    public static float timeToComeBackStatic = DefaultTimeToComeBack;
 
     /// <summary>Played when the buyable object hiding the truck is paid off.</summary>
     public ClipPlayer? anim;
@@ -395,5 +397,13 @@ public sealed class OilTruck : Component, BuyableObjectInterface
         var point = Vector3.Lerp(from, to, Math.Clamp(movementAlpha, 0f, 1f));
         point.Z -= (bulge?.Evaluate(movementAlpha) ?? 0f) * BulgePerCurveUnit;
         return point;
+    }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnPlayedDelivedBarrel = null;
+        OnTruckIsFull = null;
+        timeToComeBackStatic = DefaultTimeToComeBack;
     }
 }

@@ -97,4 +97,10 @@ public sealed class OilWorker : Component
         currentTarget = other.Transform;
         hasBeenCollectByPleyer = true;
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnWorkerStartedToFollowPlayer = null;
+    }
 }

@@ -110,4 +110,13 @@ public sealed class CursorChangerTarget : Component, IPointerEnterReceiver, IPoi
         return PhysicsWorld.Raycast(ray.Origin, ray.Direction, out var hit, camera.FarClip, triggers: TriggerHits.Collide)
             && hit.Collider.SceneObject == SceneObject;
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnMouseEnterAction = null;
+        OnMouseExitAction = null;
+        OnClickButton = null;
+        OnDisableAction = null;
+    }
 }

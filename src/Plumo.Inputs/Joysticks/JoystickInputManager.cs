@@ -56,4 +56,12 @@ public sealed class JoystickInputManager : Component
     private static void RaisePointerUp() => OnPointerUpEvent?.Invoke();
 
     private static void RaisePointerDown() => OnPointerDownEvent?.Invoke();
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+        OnPointerDownEvent = null;
+        OnPointerUpEvent = null;
+    }
 }

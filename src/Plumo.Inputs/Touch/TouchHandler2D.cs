@@ -93,4 +93,12 @@ public sealed class TouchHandler2D : Component
             OnTapped?.Invoke();
         }
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnMove = null;
+        OnTapped = null;
+        OnSwipe = null;
+    }
 }

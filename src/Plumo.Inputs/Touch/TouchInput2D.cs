@@ -65,4 +65,18 @@ public sealed class TouchInput2D : Singleton<TouchInput2D>
 
     // A press cut off by disabling is dropped, so the next one is taken as a new start.
     protected override void OnDisabled() => inputStarted = false;
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        inputStarted = false;
+        startPositionRaw = default;
+        runtimePositionRaw = default;
+        endPositionRaw = default;
+        inputStartTime = 0;
+        inputDuration = 0;
+        OnInputStart = null;
+        OnInputEnd = null;
+        OnInputMoved = null;
+    }
 }

@@ -104,4 +104,16 @@ public sealed class TouchInput3D : Singleton<TouchInput3D>
         var ray = mainCamera!.ScreenPointToRay(screenPoint);
         return PhysicsWorld.Raycast(ray.Origin, ray.Direction, out var hit, rayDistance, layerMask3D) ? hit.Point : Vector3.Zero;
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        inputStarted = false;
+        startPosition3D = default;
+        endPosition3D = default;
+        runtimePosition3D = default;
+        OnInputStart = null;
+        OnInputEnd = null;
+        OnInputMoved = null;
+    }
 }

@@ -131,4 +131,13 @@ public sealed class TouchInputActions : Singleton<TouchInputActions>
         currentPosition = endPosition = touchPositionAction!.ReadVector2();
         OnInputEnded?.Invoke();
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnInputStarted = null;
+        OnInputEnded = null;
+        OnTapped = null;
+        OnInputMoved = null;
+    }
 }

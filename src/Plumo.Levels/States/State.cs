@@ -66,4 +66,11 @@ public abstract class State : DataAsset, IState
             throw new ArgumentException($"State '{Name}' must name the machine it belongs to.", nameof(machine));
         }
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetAnyStateEvents()
+    {
+        OnEnterAnyEvent = null;
+        OnExitAnyEvent = null;
+    }
 }

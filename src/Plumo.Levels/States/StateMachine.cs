@@ -103,4 +103,10 @@ public sealed class StateMachine : DataAsset
             }
         }
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics()
+    {
+        OnAnyStateChanged = null;
+    }
 }

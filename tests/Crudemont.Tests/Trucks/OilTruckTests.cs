@@ -13,7 +13,10 @@ public sealed class OilTruckTests : IDisposable
     private readonly TempDirectory data = new();
     private readonly List<string> events = new();
 
-    public OilTruckTests()
+    public OilTruckTests() => Listen();
+
+    // A disposed runtime drops every handler of the game's events, so each run is listened to afresh.
+    private void Listen()
     {
         OilTruck.OnPlayedDelivedBarrel += CountDelivered;
         OilTruck.OnTruckIsFull += CountFull;
@@ -307,6 +310,7 @@ public sealed class OilTruckTests : IDisposable
     {
         TruckField.QuitWithLoad(data.Path, 4);
         events.Clear();
+        Listen();
     }
 
     /// <summary>Replaces one value in the settings file between two runs.</summary>

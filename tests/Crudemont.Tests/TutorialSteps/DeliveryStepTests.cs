@@ -29,7 +29,10 @@ public sealed class DeliveryStepTests : IDisposable
     private int delivered;
     private int fullTrucks;
 
-    public DeliveryStepTests()
+    public DeliveryStepTests() => Listen();
+
+    // A disposed runtime drops every handler of the game's events, so each run is listened to afresh.
+    private void Listen()
     {
         OilTruck.OnPlayedDelivedBarrel += CountDelivered;
         OilTruck.OnTruckIsFull += CountFull;
@@ -117,6 +120,7 @@ public sealed class DeliveryStepTests : IDisposable
     public void Four_barrels_restored_on_board_are_filled_up_by_the_next_barrel_and_all_five_are_paid()
     {
         TruckField.QuitWithLoad(data.Path, 4);
+        Listen();
         Open(once: false, Delivery, tagsShown: []);
         Field.Host.RunFrame();
         Assert.Equal("4/3", Truck.text!.Text);
@@ -140,6 +144,7 @@ public sealed class DeliveryStepTests : IDisposable
     public void A_truck_filled_by_its_restore_before_the_steps_first_frame_finishes_the_step_and_keeps_its_own_request()
     {
         TruckField.QuitWithLoad(data.Path, 4);
+        Listen();
         truckField = new TruckField(data.Path, requestingQuantity: 3, placeBeforeTruck: (stepObject, truck) =>
         {
             tutorial = TestTutorial.At(Delivery, "Earlier", "Deliver", "Later");

@@ -12,7 +12,9 @@ internal static class ControlPaths
     private const string Gamepad = "Gamepad/";
     private const string Touch = "Touch/Primary/";
 
+    [KeptAcrossRuntimes("a constant table")]
     private static readonly string[] Devices = [Keyboard, Mouse, Gamepad, Touch];
+    [KeptAcrossRuntimes("a constant table")]
     private static readonly Dictionary<string, InputControl> Controls = Build();
 
     public static bool TryParse(string? path, out InputControl control, out string problem)
