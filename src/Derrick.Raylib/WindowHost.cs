@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Derrick.Backend;
 using Raylib_cs;
 
 namespace Derrick.Raylib;

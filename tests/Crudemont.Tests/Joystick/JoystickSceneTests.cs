@@ -2,6 +2,7 @@ using System.Numerics;
 using Crudemont.Authoring;
 using Crudemont.Tests.Support;
 using Derrick;
+using Derrick.Backend;
 using Plumo.Inputs;
 
 namespace Crudemont.Tests.Joystick;

@@ -3,6 +3,7 @@ using Crudemont.Authoring;
 using Crudemont.Showcase;
 using Crudemont.Tests.Support;
 using Derrick;
+using Derrick.Backend;
 
 namespace Crudemont.Tests.Showcase;
 

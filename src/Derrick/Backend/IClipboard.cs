@@ -1,4 +1,4 @@
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>Where <see cref="AppInfo.Clipboard"/> reads and writes text; the window backend supplies the system's.</summary>
 public interface IClipboard

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>
 /// Where device state comes in: the window backend writes here what the devices report, and tests or tools

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>
 /// Rich text laid out into lines of placed glyphs and inline sprites, with the current <see cref="TextMeasuring"/>

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>
 /// Synchronization context of the runtime's thread: work posted from anywhere runs on the main thread in

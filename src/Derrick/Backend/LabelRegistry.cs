@@ -1,4 +1,4 @@
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>
 /// The world labels to draw: those enabled on active objects, kept up to date as they are enabled and disabled,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>
 /// One drawn glyph or inline sprite of a laid-out text. <see cref="Position"/> is the top-left corner of its cell,

@@ -1,4 +1,4 @@
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>
 /// Metrics without a font, for runs with no window: every glyph half a font size wide (a little more in bold),

@@ -1,4 +1,4 @@
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>
 /// Font metrics for laying text out. A glyph cell is <c>fontSize</c> tall from the top of the tallest accent to the

@@ -1,4 +1,4 @@
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>A clipboard private to this process, for the headless host and tests.</summary>
 public sealed class InMemoryClipboard : IClipboard

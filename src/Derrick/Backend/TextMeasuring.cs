@@ -1,4 +1,4 @@
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>
 /// The metrics text is laid out with: the window backend's font once a window is open, an estimate before and

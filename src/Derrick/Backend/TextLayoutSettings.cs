@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>
 /// How to lay a text out. Sizes are in the caller's units (pixels for screen text, world units for labels).

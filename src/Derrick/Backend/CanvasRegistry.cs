@@ -1,4 +1,4 @@
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>
 /// The live canvases, kept up to date as they are enabled and disabled. <see cref="Update"/> sorts them and

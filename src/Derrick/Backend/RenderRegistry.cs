@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>
 /// The live mesh and sprite renderers, blob shadows, particle emitters, cameras and lights, kept up to date as

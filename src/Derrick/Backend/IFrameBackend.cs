@@ -1,4 +1,4 @@
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>What a host plugs into the frame: reading input at the start, drawing near the end.</summary>
 public interface IFrameBackend

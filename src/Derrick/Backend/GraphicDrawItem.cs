@@ -1,4 +1,4 @@
-namespace Derrick;
+namespace Derrick.Backend;
 
 /// <summary>
 /// One graphic to draw, as the canvas walk found it: where on screen, in which colour (tint and canvas-group
