@@ -9,6 +9,9 @@ namespace Crudemont;
 /// <summary>Starts the game: its runtime options, its build list, and the run the command line asked for.</summary>
 public static class App
 {
+    /// <summary>The game's name: its window's title and its data directory's folder.</summary>
+    public const string Name = "Crudemont";
+
     /// <summary>Seconds per frame when running without a window.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
 
@@ -28,7 +31,8 @@ public static class App
         ArgumentNullException.ThrowIfNull(options);
         return new RuntimeOptions
         {
-            DataDirectory = DataDirectory.Resolve(options.DataDir),
+            ApplicationName = Name,
+            DataDirectory = DataDirectory.Resolve(Name, options.DataDir),
             ContentRoot = ContentRoot,
             ContentCheck = CheckContent,
             BuildList = BuildList,
@@ -47,7 +51,7 @@ public static class App
         ArgumentNullException.ThrowIfNull(runtime);
         FieldTemplates.Register();
         AppInfo.Version = Version;
-        Log.Info($"Crudemont {Version} starting; data directory: {runtime.DataDirectory}");
+        Log.Info($"{Name} {Version} starting; data directory: {runtime.DataDirectory}");
         DebugTools.Place();
         Scenes.Load(sceneName ?? BuildList[0].Name);
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crudemont.Authoring;
 using Crudemont.Showcase;
-using Crudemont.Tests.Support;
 using Derrick;
 using Derrick.Backend;
 

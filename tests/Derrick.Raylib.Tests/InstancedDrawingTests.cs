@@ -1,9 +1,7 @@
 using System.Numerics;
-using Crudemont.Tests.Support;
-using Derrick;
-using Derrick.Raylib;
+using Derrick.Raylib.Tests.Support;
 
-namespace Crudemont.Tests.Window;
+namespace Derrick.Raylib.Tests;
 
 /// <summary>Many opaque parts and shadows drawn by the real backend in a few instanced draws, each copy in its own colour and place.</summary>
 public sealed class InstancedDrawingTests

@@ -1,6 +1,6 @@
 using Derrick;
 
-namespace Crudemont.Tests.Support;
+namespace Derrick.Raylib.Tests.Support;
 
 /// <summary>Comparisons of screenshot pixels with expected colours.</summary>
 internal static class PixelColour

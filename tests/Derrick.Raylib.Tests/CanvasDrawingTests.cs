@@ -1,10 +1,8 @@
 using System.Numerics;
-using Crudemont.Tests.Support;
-using Derrick;
-using Derrick.Raylib;
-using static Crudemont.Tests.Support.PixelColour;
+using Derrick.Raylib.Tests.Support;
+using static Derrick.Raylib.Tests.Support.PixelColour;
 
-namespace Crudemont.Tests.Window;
+namespace Derrick.Raylib.Tests;
 
 /// <summary>Canvases drawn by the window backend over the scene, read back from screenshots.</summary>
 public sealed class CanvasDrawingTests

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Derrick;
-using Derrick.Raylib;
 
-namespace Crudemont.Tests.Window;
+namespace Derrick.Raylib.Tests;
 
 /// <summary>The backend's matrices, checked without a window.</summary>
 public sealed class DrawingConversionTests

@@ -1,4 +1,4 @@
-namespace Crudemont.Tests.Support;
+namespace Derrick.Testing;
 
 /// <summary>A fresh directory under the system's temporary folder, removed again on dispose.</summary>
 internal sealed class TempDirectory : IDisposable

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Crudemont.Tests.Support;
-using Derrick;
 using Derrick.Backend;
-using Derrick.Raylib;
+using Derrick.Raylib.Tests.Support;
 
-namespace Crudemont.Tests.Window;
+namespace Derrick.Raylib.Tests;
 
 /// <summary>Rich text drawn by the window backend with the game's font: world labels and screen text.</summary>
 public sealed class WorldLabelWindowTests

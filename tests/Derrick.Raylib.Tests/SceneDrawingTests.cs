@@ -1,9 +1,7 @@
 using System.Numerics;
-using Crudemont.Tests.Support;
-using Derrick;
-using Derrick.Raylib;
+using Derrick.Raylib.Tests.Support;
 
-namespace Crudemont.Tests.Window;
+namespace Derrick.Raylib.Tests;
 
 /// <summary>Sprites, billboards, shadows and window resizes, drawn by the real backend and read back from screenshots.</summary>
 public sealed class SceneDrawingTests
@@ -16,7 +14,7 @@ public sealed class SceneDrawingTests
         using var screen = VirtualScreen.OpenOrSkip();
         using var data = new TempDirectory();
         using var log = new LogCapture();
-        using var runtime = TestRuntime.Open(data, App.ContentRoot);
+        using var runtime = TestRuntime.Open(data, SourceTree.ShippedContent);
         Scenes.CreateScene("Probe");
         var coin = Assets.Load<Sprite>("Sprites/Coin")!;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Crudemont.Tests.Support;
-using Derrick;
-using Derrick.Raylib;
+using Derrick.Raylib.Tests.Support;
 
-namespace Crudemont.Tests.Window;
+namespace Derrick.Raylib.Tests;
 
 /// <summary>The window backend inside the test process, drawing a scene made for the checks.</summary>
 public sealed class WindowHostTests

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Crudemont.Tests.Support;
-using Derrick;
-using Derrick.Raylib;
 
-namespace Crudemont.Tests.Window;
+namespace Derrick.Raylib.Tests;
 
 /// <summary>Which parts count as small on screen, and so get the coarse mesh.</summary>
 public sealed class OnScreenSizeTests

@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text;
 
-namespace Crudemont.Tests.Support;
+namespace Derrick.Raylib.Tests.Support;
 
 /// <summary>
 /// Just enough of a PNG reader to check screenshots: 8-bit RGB or RGBA, not interlaced, every row filter.

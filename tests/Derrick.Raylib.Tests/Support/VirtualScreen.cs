@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Crudemont.Tests.Support;
+namespace Derrick.Raylib.Tests.Support;
 
 /// <summary>
 /// A display for windows opened inside the test process: the session's when there is one, otherwise a virtual
@@ -25,7 +25,7 @@ internal sealed class VirtualScreen : IDisposable
         {
             return new VirtualScreen(null);
         }
-        if (!GameProcess.IsOnPath("Xvfb"))
+        if (!DisplayAccess.IsOnPath("Xvfb"))
         {
             reason = "no display: DISPLAY is not set and Xvfb is not installed";
             return null;

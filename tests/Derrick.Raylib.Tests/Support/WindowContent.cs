@@ -1,4 +1,4 @@
-namespace Crudemont.Tests.Support;
+namespace Derrick.Raylib.Tests.Support;
 
 /// <summary>Content written for window tests: the game's fonts beside pictures painted for the checks.</summary>
 internal static class WindowContent
@@ -9,7 +9,7 @@ internal static class WindowContent
         string root = data.File("Content");
         string fonts = Path.Combine(root, "Fonts");
         Directory.CreateDirectory(fonts);
-        foreach (var file in Directory.GetFiles(Path.Combine(App.ContentRoot, "Fonts")))
+        foreach (var file in Directory.GetFiles(Path.Combine(SourceTree.ShippedContent, "Fonts")))
         {
             File.Copy(file, Path.Combine(fonts, Path.GetFileName(file)));
         }

@@ -1,6 +1,6 @@
 using Derrick;
 
-namespace Crudemont.Tests.Support;
+namespace Derrick.Testing;
 
 /// <summary>Runtimes for tests that drive the engine themselves: quiet on the console, with a fixed random seed.</summary>
 internal static class TestRuntime
