@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Crudemont.Authoring;
+using Crudemont.DevScenes;
 using Derrick;
 using Derrick.Raylib;
 
@@ -18,7 +19,10 @@ public static class App
     /// <summary>The game's version, from the executable's assembly (without build metadata).</summary>
     public static string Version { get; } = ReadVersion();
 
-    /// <summary>The scenes of the game, in build order; the first (the splash) is loaded at start and loads the next.</summary>
+    /// <summary>
+    /// The scenes of the build, in order: the game's own, the first of which (the splash) is loaded at start and
+    /// loads the next, then the developer scenes, reached only with --scene.
+    /// </summary>
     public static IReadOnlyList<SceneDefinition> BuildList { get; } = [SplashScene.Definition, FieldScene.Definition, ShowcaseScene.Definition, JoystickScene.Definition];
 
     /// <summary>Where the data assets are: the Content folder copied beside the executable.</summary>

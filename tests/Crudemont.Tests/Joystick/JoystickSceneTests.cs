@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crudemont.Authoring;
+using Crudemont.DevScenes;
 using Derrick;
 using Derrick.Backend;
 using Plumo.Inputs;

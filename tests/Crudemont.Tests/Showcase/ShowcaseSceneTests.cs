@@ -1,6 +1,5 @@
 using System.Numerics;
-using Crudemont.Authoring;
-using Crudemont.Showcase;
+using Crudemont.DevScenes;
 using Derrick;
 using Derrick.Backend;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Crudemont.Authoring;
+using Crudemont.DevScenes;
 using Derrick;
 using Derrick.Raylib;
 using Derrick.Raylib.Tests.Support;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Derrick;
 
-namespace Crudemont.Showcase;
+namespace Crudemont.DevScenes;
 
 /// <summary>Turns its object steadily about a local axis, in game time.</summary>
 public sealed class Spinner : Component

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Crudemont.Authoring;
 using Derrick;
 using Plumo.Characters;
 using static Crudemont.Authoring.ScenePieces;
 using static Crudemont.Authoring.UIElements;
 
-namespace Crudemont.Authoring;
+namespace Crudemont.DevScenes;
 
 /// <summary>
 /// A yard to try the player's movement in: the player walks where the floating joystick points, shown under

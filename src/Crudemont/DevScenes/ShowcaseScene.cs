@@ -1,10 +1,10 @@
 using System.Numerics;
-using Crudemont.Showcase;
+using Crudemont.Authoring;
 using Derrick;
 using static Crudemont.Authoring.ScenePieces;
 using static Crudemont.Authoring.UIElements;
 
-namespace Crudemont.Authoring;
+namespace Crudemont.DevScenes;
 
 /// <summary>
 /// The engine's parts on one stage: lit shapes and a worker on soft shadows, a labelled billboard with a

@@ -1,6 +1,6 @@
 using Derrick;
 
-namespace Crudemont.Showcase;
+namespace Crudemont.DevScenes;
 
 /// <summary>
 /// What the showcase's interface does: its button swaps the camera between the overview and the close-up and
