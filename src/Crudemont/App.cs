@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Crudemont.Authoring;
+using Crudemont.DevScenes;
 using Derrick;
 using Derrick.Raylib;
 
@@ -9,13 +10,19 @@ namespace Crudemont;
 /// <summary>Starts the game: its runtime options, its build list, and the run the command line asked for.</summary>
 public static class App
 {
+    /// <summary>The game's name: its window's title and its data directory's folder.</summary>
+    public const string Name = "Crudemont";
+
     /// <summary>Seconds per frame when running without a window.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
 
     /// <summary>The game's version, from the executable's assembly (without build metadata).</summary>
     public static string Version { get; } = ReadVersion();
 
-    /// <summary>The scenes of the game, in build order; the first (the splash) is loaded at start and loads the next.</summary>
+    /// <summary>
+    /// The scenes of the build, in order: the game's own, the first of which (the splash) is loaded at start and
+    /// loads the next, then the developer scenes, reached only with --scene.
+    /// </summary>
     public static IReadOnlyList<SceneDefinition> BuildList { get; } = [SplashScene.Definition, FieldScene.Definition, ShowcaseScene.Definition, JoystickScene.Definition];
 
     /// <summary>Where the data assets are: the Content folder copied beside the executable.</summary>
@@ -28,7 +35,8 @@ public static class App
         ArgumentNullException.ThrowIfNull(options);
         return new RuntimeOptions
         {
-            DataDirectory = DataDirectory.Resolve(options.DataDir),
+            ApplicationName = Name,
+            DataDirectory = DataDirectory.Resolve(Name, options.DataDir),
             ContentRoot = ContentRoot,
             ContentCheck = CheckContent,
             BuildList = BuildList,
@@ -47,7 +55,7 @@ public static class App
         ArgumentNullException.ThrowIfNull(runtime);
         FieldTemplates.Register();
         AppInfo.Version = Version;
-        Log.Info($"Crudemont {Version} starting; data directory: {runtime.DataDirectory}");
+        Log.Info($"{Name} {Version} starting; data directory: {runtime.DataDirectory}");
         DebugTools.Place();
         Scenes.Load(sceneName ?? BuildList[0].Name);
     }

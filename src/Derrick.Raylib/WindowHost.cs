@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Derrick.Backend;
 using Raylib_cs;
 
 namespace Derrick.Raylib;
@@ -69,7 +70,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
             flags |= ConfigFlags.Msaa4xHint;
         }
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, settings.Title ?? runtime.Options.ApplicationName);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException("Cannot open the game window: the display offers no OpenGL 3.3 window.");

@@ -3,7 +3,8 @@ namespace Derrick.Raylib;
 /// <summary>How the game window opens.</summary>
 public sealed record WindowSettings
 {
-    public string Title { get; init; } = "Crudemont";
+    /// <summary>The window's title; null for the runtime's application name.</summary>
+    public string? Title { get; init; }
 
     public int Width { get; init; } = Screen.DefaultWidth;
 

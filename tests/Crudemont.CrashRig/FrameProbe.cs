@@ -1,6 +1,7 @@
 using System.Globalization;
 using Crudemont.Authoring;
 using Derrick;
+using Derrick.Backend;
 using Plumo.Bank;
 using Plumo.Crudemont;
 using Plumo.Tutorials;

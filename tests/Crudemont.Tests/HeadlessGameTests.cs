@@ -1,5 +1,4 @@
 using Crudemont.Authoring;
-using Crudemont.Tests.Support;
 using Derrick;
 
 namespace Crudemont.Tests;

@@ -2,7 +2,10 @@ using System.Reflection;
 
 namespace Crudemont.Tests;
 
-/// <summary>The engine core, the framework and the game see no drawing library; only the executable does.</summary>
+/// <summary>
+/// The engine core, the framework and the game see no drawing library; only the executable does. The engine and
+/// its backend serve any game: the game's name comes to them from the executable.
+/// </summary>
 public sealed class LayeringTests
 {
     private static readonly string[] Framework =
@@ -29,6 +32,22 @@ public sealed class LayeringTests
         if (Framework.Contains(name))
         {
             Assert.DoesNotContain("Plumo.Crudemont", references);
+        }
+    }
+
+    [Theory]
+    [InlineData("Derrick")]
+    [InlineData("Derrick.Raylib")]
+    public void The_engine_and_its_backend_never_name_the_game(string project)
+    {
+        var files = SourceTree.SourceFiles(project).ToList();
+
+        Assert.NotEmpty(files);
+        foreach (string file in files)
+        {
+            string[] lines = File.ReadAllLines(file);
+            int line = Array.FindIndex(lines, text => text.Contains("Crudemont", StringComparison.OrdinalIgnoreCase));
+            Assert.True(line < 0, $"{Path.GetRelativePath(SourceTree.Root, file)}:{line + 1} names the game: {(line < 0 ? "" : lines[line].Trim())}");
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.SaveSystem;
 

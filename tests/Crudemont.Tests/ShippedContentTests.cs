@@ -1,4 +1,3 @@
-using Crudemont.Tests.Support;
 using Derrick;
 
 namespace Crudemont.Tests;

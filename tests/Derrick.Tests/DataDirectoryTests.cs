@@ -2,18 +2,20 @@ namespace Derrick.Tests;
 
 public sealed class DataDirectoryTests : IDisposable
 {
+    private const string AppName = "Gusher";
+
     private readonly string root = Directory.CreateTempSubdirectory("derrick-data-").FullName;
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     // Environment values are folders under the test's root, except those starting "./", passed as they are.
     [Theory]
-    [InlineData(PlatformId.LinuxDesktop, "home", "xdg", null, "xdg/Crudemont")]
-    [InlineData(PlatformId.LinuxDesktop, "home", null, null, "home/.local/share/Crudemont")]
-    [InlineData(PlatformId.LinuxDesktop, "home", "", null, "home/.local/share/Crudemont")]
-    [InlineData(PlatformId.LinuxDesktop, "home", "./relative", null, "home/.local/share/Crudemont")]
-    [InlineData(PlatformId.WindowsDesktop, "home", "xdg", "local", "local/Crudemont")]
-    [InlineData(PlatformId.MacDesktop, "home", "xdg", "local", "home/Library/Application Support/Crudemont")]
+    [InlineData(PlatformId.LinuxDesktop, "home", "xdg", null, "xdg/Gusher")]
+    [InlineData(PlatformId.LinuxDesktop, "home", null, null, "home/.local/share/Gusher")]
+    [InlineData(PlatformId.LinuxDesktop, "home", "", null, "home/.local/share/Gusher")]
+    [InlineData(PlatformId.LinuxDesktop, "home", "./relative", null, "home/.local/share/Gusher")]
+    [InlineData(PlatformId.WindowsDesktop, "home", "xdg", "local", "local/Gusher")]
+    [InlineData(PlatformId.MacDesktop, "home", "xdg", "local", "home/Library/Application Support/Gusher")]
     public void Each_platform_uses_its_own_location_and_creates_it(
         PlatformId platform, string? home, string? xdg, string? localAppData, string expected)
     {
@@ -24,7 +26,7 @@ public sealed class DataDirectoryTests : IDisposable
             ["LOCALAPPDATA"] = Rooted(localAppData),
         };
 
-        string resolved = DataDirectory.Resolve(null, platform, name => environment.GetValueOrDefault(name));
+        string resolved = DataDirectory.Resolve(AppName, null, platform, name => environment.GetValueOrDefault(name));
 
         Assert.Equal(Path.Combine([root, .. expected.Split('/')]), resolved);
         Assert.True(Directory.Exists(resolved));
@@ -35,7 +37,7 @@ public sealed class DataDirectoryTests : IDisposable
     {
         string relative = Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(root, "custom", "data"));
 
-        string resolved = DataDirectory.Resolve(relative, PlatformId.LinuxDesktop,
+        string resolved = DataDirectory.Resolve(AppName, relative, PlatformId.LinuxDesktop,
             name => throw new InvalidOperationException($"looked up {name}"));
 
         Assert.Equal(Path.Combine(root, "custom", "data"), resolved);
@@ -51,7 +53,7 @@ public sealed class DataDirectoryTests : IDisposable
         PlatformId platform, string variable, string? value)
     {
         var error = Assert.Throws<DataDirectoryException>(() =>
-            DataDirectory.Resolve(null, platform, name => name == variable ? value : null));
+            DataDirectory.Resolve(AppName, null, platform, name => name == variable ? value : null));
 
         Assert.Contains(variable, error.Message);
         Assert.Contains("--data-dir", error.Message);
@@ -64,7 +66,7 @@ public sealed class DataDirectoryTests : IDisposable
         File.WriteAllText(file, "");
         string impossible = Path.Combine(file, "data");
 
-        var error = Assert.Throws<DataDirectoryException>(() => DataDirectory.Resolve(impossible));
+        var error = Assert.Throws<DataDirectoryException>(() => DataDirectory.Resolve(AppName, impossible));
 
         Assert.Contains(impossible, error.Message);
         Assert.NotNull(error.InnerException);
@@ -73,7 +75,22 @@ public sealed class DataDirectoryTests : IDisposable
     [Fact]
     public void An_empty_override_is_an_error_not_the_current_directory()
     {
-        Assert.Throws<DataDirectoryException>(() => DataDirectory.Resolve("  "));
+        Assert.Throws<DataDirectoryException>(() => DataDirectory.Resolve(AppName, "  "));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    public void An_application_name_that_is_not_one_folder_is_refused_before_anything_is_created(string name)
+    {
+        string home = Path.Combine(root, "home");
+
+        Assert.ThrowsAny<ArgumentException>(() => DataDirectory.Resolve(name, null, PlatformId.LinuxDesktop, _ => home));
+
+        Assert.False(Directory.Exists(home));
     }
 
     private string? Rooted(string? value) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Derrick.Backend;
 using LibraryAxis = Raylib_cs.GamepadAxis;
 using LibraryKey = Raylib_cs.KeyboardKey;
 using LibraryMouseButton = Raylib_cs.MouseButton;

@@ -4,7 +4,7 @@ namespace Derrick;
 
 /// <summary>
 /// The current frame's input: keys, mouse, touches, gamepads and the named axes. Everything read here is fixed
-/// for the frame (worked out at its start from what <see cref="InputFeed"/> received), and reads zero when no
+/// for the frame (worked out at its start from what <see cref="Backend.InputFeed"/> received), and reads zero when no
 /// device reported anything, as with no window. Screen points are pixels from the bottom-left corner, Y up,
 /// like <see cref="Camera.WorldToScreenPoint"/>. Main thread only.
 /// </summary>

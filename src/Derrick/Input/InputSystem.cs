@@ -1,7 +1,7 @@
 namespace Derrick;
 
 /// <summary>
-/// The devices behind <see cref="Input"/> and <see cref="InputFeed"/>. At the start of each frame, right after
+/// The devices behind <see cref="Input"/> and <see cref="Backend.InputFeed"/>. At the start of each frame, right after
 /// the backend wrote what the devices report, the runtime turns the raw states into the frame's edges, touch
 /// phases and deltas, then evaluates the enabled actions, so every reader in the frame sees the same input.
 /// </summary>

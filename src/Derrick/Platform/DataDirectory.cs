@@ -3,23 +3,22 @@ namespace Derrick;
 /// <summary>Finds the user's data directory, where saves, settings and logs live.</summary>
 public static class DataDirectory
 {
-    public const string FolderName = "Crudemont";
-
     /// <summary>
     /// The data directory for this machine, created if missing: <paramref name="overrideDir"/> when given,
-    /// otherwise the platform's per-user data location under <see cref="FolderName"/>.
+    /// otherwise the platform's per-user data location in a folder named <paramref name="applicationName"/>.
     /// </summary>
     /// <exception cref="DataDirectoryException">No location can be found or the directory cannot be created.</exception>
-    public static string Resolve(string? overrideDir) =>
-        Resolve(overrideDir, AppInfo.Platform, ReadEnvironment);
+    public static string Resolve(string applicationName, string? overrideDir) =>
+        Resolve(applicationName, overrideDir, AppInfo.Platform, ReadEnvironment);
 
     /// <summary>
-    /// As <see cref="Resolve(string?)"/>, for <paramref name="platform"/>'s conventions, reading environment
+    /// As <see cref="Resolve(string, string?)"/>, for <paramref name="platform"/>'s conventions, reading environment
     /// variables ("HOME", "XDG_DATA_HOME", "LOCALAPPDATA") through <paramref name="environment"/>.
     /// </summary>
-    public static string Resolve(string? overrideDir, PlatformId platform, Func<string, string?> environment)
+    public static string Resolve(string applicationName, string? overrideDir, PlatformId platform, Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
+        RequireFolderName(applicationName);
 
         string directory;
         if (overrideDir is not null)
@@ -30,7 +29,7 @@ public static class DataDirectory
         }
         else
         {
-            directory = Path.Combine(PlatformBase(platform, environment), FolderName);
+            directory = Path.Combine(PlatformBase(platform, environment), applicationName);
         }
 
         try
@@ -44,6 +43,17 @@ public static class DataDirectory
                 $"Cannot create the data directory '{directory}': {exception.Message}", exception);
         }
         return directory;
+    }
+
+    // The name becomes one folder under the user's data location: never a path that could climb out of it.
+    private static void RequireFolderName(string applicationName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(applicationName);
+        if (applicationName is "." or ".." || applicationName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 ||
+            applicationName.IndexOfAny(['/', '\\']) >= 0)
+        {
+            throw new ArgumentException($"'{applicationName}' cannot be a folder name.", nameof(applicationName));
+        }
     }
 
     private static string PlatformBase(PlatformId platform, Func<string, string?> environment)

@@ -2,6 +2,13 @@ namespace Derrick;
 
 public sealed class RuntimeOptions
 {
+    /// <summary>
+    /// The application's name, given by the executable: the window's title, and the folder name it resolves its
+    /// <see cref="DataDirectory"/> with (<see cref="Derrick.DataDirectory.Resolve(string, string?)"/>).
+    /// Without one, the running program's name.
+    /// </summary>
+    public string ApplicationName { get; init; } = AppDomain.CurrentDomain.FriendlyName;
+
     /// <summary>Where saves, the settings store and logs go; created if missing.</summary>
     public required string DataDirectory { get; init; }
 

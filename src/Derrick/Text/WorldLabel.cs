@@ -1,3 +1,5 @@
+using Derrick.Backend;
+
 namespace Derrick;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Derrick.Backend;
 
 namespace Derrick;
 

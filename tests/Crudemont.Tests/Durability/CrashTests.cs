@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Crudemont.CrashRig;
-using Crudemont.Tests.Support;
 
 namespace Crudemont.Tests.Durability;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Crudemont.Authoring;
-using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
 

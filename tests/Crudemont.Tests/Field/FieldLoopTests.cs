@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Crudemont.Authoring;
 using Crudemont.CrashRig;
 using Derrick;
+using Derrick.Backend;
 using Plumo.Crudemont;
 
 namespace Crudemont.Tests.Field;

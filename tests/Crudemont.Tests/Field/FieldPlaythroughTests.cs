@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crudemont.Authoring;
 using Crudemont.CrashRig;
-using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crudemont.Authoring;
-using Crudemont.Tests.Support;
 using Derrick;
+using Derrick.Backend;
 using Plumo.Crudemont;
 
 namespace Crudemont.Tests.Field;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Crudemont.Authoring;
-using Crudemont.Tests.Support;
+using Crudemont.DevScenes;
 using Derrick;
+using Derrick.Backend;
 using Plumo.Inputs;
 
 namespace Crudemont.Tests.Joystick;

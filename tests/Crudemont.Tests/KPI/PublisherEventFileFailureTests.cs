@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Crudemont.Tests.Support;
 using Derrick;
 using Derrick.Testing;
 using Plumo.Crudemont.Publisher;

@@ -1,4 +1,3 @@
-using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont.Publisher;
 

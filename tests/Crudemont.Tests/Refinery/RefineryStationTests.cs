@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crudemont;
 using Crudemont.Authoring;
-using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Crudemont.Tests.Support;
 using Derrick;
+using Derrick.Backend;
 
 namespace Crudemont.Tests.Rendering;
 

@@ -1,4 +1,5 @@
 using Derrick;
+using Derrick.Backend;
 
 namespace Crudemont.Tests.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using Crudemont.Tests.Support;
 using Derrick;
 
 namespace Crudemont.Tests.Rendering;

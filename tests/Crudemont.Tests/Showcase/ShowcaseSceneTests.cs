@@ -1,8 +1,7 @@
 using System.Numerics;
-using Crudemont.Authoring;
-using Crudemont.Showcase;
-using Crudemont.Tests.Support;
+using Crudemont.DevScenes;
 using Derrick;
+using Derrick.Backend;
 
 namespace Crudemont.Tests.Showcase;
 

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
 

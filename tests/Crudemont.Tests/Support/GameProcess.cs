@@ -54,16 +54,4 @@ internal static class GameProcess
         process.WaitForExit();
         return new Result(process.ExitCode, output.Result, error.Result);
     }
-
-    public static bool IsOnPath(string program)
-    {
-        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (File.Exists(Path.Combine(folder, program)))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 }

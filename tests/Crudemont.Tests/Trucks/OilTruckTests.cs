@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
 using Plumo.Utils;

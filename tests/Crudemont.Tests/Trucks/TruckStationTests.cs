@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crudemont.Authoring;
-using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
 using static Plumo.Crudemont.TypeOfBarrel;

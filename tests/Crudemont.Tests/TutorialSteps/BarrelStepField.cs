@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crudemont.Authoring;
 using Crudemont.Tests.Pumps;
-using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
 

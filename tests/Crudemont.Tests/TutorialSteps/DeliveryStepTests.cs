@@ -1,4 +1,3 @@
-using Crudemont.Tests.Support;
 using Crudemont.Tests.Trucks;
 using Derrick;
 using Plumo.Bank.Effects;

@@ -2,6 +2,7 @@ using Crudemont.Authoring;
 using Crudemont.Tests.Support;
 using Derrick;
 using Derrick.Raylib;
+using Derrick.Raylib.Tests.Support;
 
 namespace Crudemont.Tests.Window;
 
@@ -11,7 +12,7 @@ public sealed class GameWindowTests
     [Fact]
     public void The_game_saves_a_screenshot_of_the_field()
     {
-        var wrapper = DisplayAccess.WrapperForGame();
+        var wrapper = DisplayAccess.WrapperForProcess();
         if (wrapper == null)
         {
             Assert.Skip("no display: DISPLAY is not set and xvfb-run is not installed");

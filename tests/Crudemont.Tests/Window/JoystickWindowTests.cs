@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Crudemont.Authoring;
-using Crudemont.Tests.Support;
+using Crudemont.DevScenes;
 using Derrick;
 using Derrick.Raylib;
+using Derrick.Raylib.Tests.Support;
 using Plumo.Inputs;
 
 namespace Crudemont.Tests.Window;
@@ -17,7 +17,7 @@ public sealed class JoystickWindowTests
     [Fact]
     public void Held_keys_and_a_mouse_drag_in_the_window_walk_the_player_and_move_the_knob()
     {
-        if (!GameProcess.IsOnPath("xdotool"))
+        if (!DisplayAccess.IsOnPath("xdotool"))
         {
             Assert.Skip("xdotool is not installed: there is no way to press real keys on the virtual screen");
         }

@@ -1,7 +1,7 @@
 using Crudemont.Authoring;
-using Crudemont.Tests.Support;
 using Derrick;
 using Derrick.Raylib;
+using Derrick.Raylib.Tests.Support;
 using Plumo.Utils;
 
 namespace Crudemont.Tests.Window;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Derrick.Backend;
 using Derrick.Tests.DataAssets;
 
 namespace Derrick.Tests.Inputs;

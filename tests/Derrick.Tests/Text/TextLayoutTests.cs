@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Derrick.Backend;
 using Derrick.Tests.DataAssets;
 
 namespace Derrick.Tests.Text;

@@ -1,5 +1,7 @@
 using static Derrick.Tests.UI.UIScene;
 
+using Derrick.Backend;
+
 namespace Derrick.Tests.UI;
 
 public sealed class ButtonTests : IDisposable

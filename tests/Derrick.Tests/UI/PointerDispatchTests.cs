@@ -1,4 +1,5 @@
 using System.Numerics;
+using Derrick.Backend;
 using static Derrick.Tests.UI.UIScene;
 
 namespace Derrick.Tests.UI;

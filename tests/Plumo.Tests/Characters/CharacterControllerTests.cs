@@ -1,5 +1,6 @@
 using System.Numerics;
 using Derrick;
+using Derrick.Backend;
 using Plumo.Characters;
 
 namespace Plumo.Tests.Characters;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Derrick;
+using Derrick.Backend;
 using Plumo.Inputs;
 using Plumo.Tests.Utils;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Derrick;
+using Derrick.Backend;
 using Plumo.Inputs;
 
 namespace Plumo.Tests.Joysticks;

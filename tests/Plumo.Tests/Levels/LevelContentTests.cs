@@ -8,23 +8,10 @@ namespace Plumo.Tests.Levels;
 
 public sealed class LevelContentTests
 {
-    /// <summary>The game's own Content folder in the source tree, found from the test binaries upwards.</summary>
-    private static string ShippedContentRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Crudemont.sln")))
-            {
-                return Path.Combine(folder.FullName, "src", "Crudemont", "Content");
-            }
-        }
-        throw new DirectoryNotFoundException("The solution folder was not found above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void The_shipped_level_machine_holds_every_level_state_tied_back_to_it()
     {
-        using var host = new HeadlessHost(contentRoot: ShippedContentRoot());
+        using var host = new HeadlessHost(contentRoot: SourceTree.ShippedContent);
 
         // The whole folder is checked by the game's tests, which know the game's own asset types.
         var machine = Assets.Load<StateMachine>("Levels/LevelStateMachine")!;

@@ -1,0 +1,11 @@
+using Derrick;
+
+namespace Derrick.Testing;
+
+/// <summary>Runtimes for tests that drive the engine themselves: quiet on the console, with a fixed random seed.</summary>
+internal static class TestRuntime
+{
+    /// <param name="contentRoot">The data assets' folder; null when the test loads none.</param>
+    public static Runtime Open(TempDirectory data, string? contentRoot = null) =>
+        new(new RuntimeOptions { DataDirectory = data.Path, ContentRoot = contentRoot, LogToConsole = false, RandomSeed = 1 });
+}
