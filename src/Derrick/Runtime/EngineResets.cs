@@ -1,3 +1,4 @@
+using Derrick.Backend;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
