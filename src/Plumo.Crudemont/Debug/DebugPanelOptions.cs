@@ -29,6 +29,12 @@ public sealed class DebugPanelOptions : INotifyPropertyChanged
     {
         Scenes.Load(0);
         SettingsStore.DeleteAll();
+        // The leaving scene's stations write their records as they are torn down, after this call; those go too,
+        // or the first scene would start on the old field's barrels and workers.
+        Scenes.SceneUnloaded -= ClearAfterTearDown;
+        Scenes.SceneLoaded -= StopClearing;
+        Scenes.SceneUnloaded += ClearAfterTearDown;
+        Scenes.SceneLoaded += StopClearing;
     }
 
     public void SpawnNewWorker()
@@ -68,6 +74,14 @@ public sealed class DebugPanelOptions : INotifyPropertyChanged
     {
         PropertyChanged?.Invoke(this, propertyName);
         NotifiedPropertyChanged?.Invoke(this, new PropertyChangedEventArgs(propertyName));
+    }
+
+    private static void ClearAfterTearDown(Scene scene) => SettingsStore.DeleteAll();
+
+    private static void StopClearing(Scene scene, SceneLoadMode mode)
+    {
+        Scenes.SceneUnloaded -= ClearAfterTearDown;
+        Scenes.SceneLoaded -= StopClearing;
     }
 
     private static void StepOilGenerationTime(float step)
