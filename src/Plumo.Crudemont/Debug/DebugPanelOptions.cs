@@ -29,6 +29,10 @@ public sealed class DebugPanelOptions : INotifyPropertyChanged
     {
         Scenes.Load(0);
         SettingsStore.DeleteAll();
+        if (Scenes.BuildCount == 0)
+        {
+            return;
+        }
         // The leaving scene's stations write their records as they are torn down, after this call; those go too,
         // or the first scene would start on the old field's barrels and workers.
         Scenes.SceneUnloaded -= ClearAfterTearDown;

@@ -92,21 +92,30 @@ public sealed class DebugPanelTests : IDisposable
     public void Reset_goes_back_to_the_first_scene_with_an_empty_settings_store_and_leaves_the_save_file()
     {
         using var game = new FieldPlayer(data.Path, debug: true);
-        SettingsStore.SetString("probe", "kept?");
+        game.Click(Operation("SpawnNewWorker"));
+        int following = game.Player.qtdWorkersFollowing;
         // Long enough for the save store to have written its file.
         game.Host.RunSeconds(31f);
         string saveFile = data.File("SaveGame.json");
-        Assert.True(File.Exists(saveFile));
+        byte[] saved = File.ReadAllBytes(saveFile);
 
-        game.Click(Panel().Transform.Children.Select(c => c.SceneObject).Single(o => o.Name == "Reset").GetComponent<Button>()!);
+        game.Click(Operation("Reset"));
         game.Host.RunFrames(2);
 
         Assert.Equal(App.BuildList[0].Name, Scenes.ActiveScene?.Name);
-        Assert.False(SettingsStore.HasKey("probe"));
         SettingsStore.WaitForWrites();
         Assert.DoesNotContain("\"key\"", File.ReadAllText(SettingsStore.FilePath!));
-        Assert.True(File.Exists(saveFile));
+        Assert.Equal(saved, File.ReadAllBytes(saveFile));
+
+        // The splash goes on to a field as a new player finds it, without the worker spawned before.
+        Assert.True(game.Host.RunUntil(() => Scenes.ActiveScene?.Name == FieldScene.Name && ThePlayer.Instance != null, 60 * 30));
+        game.Host.RunFrames(2);
+        Assert.Equal(following - 1, game.Player.qtdWorkersFollowing);
+        Assert.Equal(FieldScene.WaitingWorkerPlaces.Length, SceneObject.FindComponents<OilWorker>().Length);
     }
+
+    private static Button Operation(string name) =>
+        Panel().Transform.Children.Select(child => child.SceneObject).Single(o => o.Name == name).GetComponent<Button>()!;
 
     private static SceneObject Panel() => SceneObject.FindByName("Options Panel") ?? throw new Xunit.Sdk.XunitException("no debug panel");
 
