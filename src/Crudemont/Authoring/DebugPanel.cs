@@ -46,8 +46,8 @@ public static class DebugPanel
     private static readonly Color Title = new(0.55f, 0.60f, 0.70f);
     private static readonly Color Action = new(0.24f, 0.42f, 0.72f);
     private static readonly Color Closing = new(0.45f, 0.22f, 0.22f);
-    // The fingertip of the hand's picture sits this far from the picture's centre.
-    private static readonly Vector3 FingertipOffset = new(-14f, -52f, 0f);
+    // The fingertip of the hand's picture sits this far from the picture's centre (Y up), so the hand is moved back by it.
+    private static readonly Vector3 FingertipOffset = new(-14f, 46f, 0f);
 
     /// <summary>Places the tools; the panel is open at once when <paramref name="open"/>.</summary>
     public static void Place(bool open)
