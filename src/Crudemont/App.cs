@@ -47,16 +47,20 @@ public static class App
 
     /// <summary>
     /// Logs the start, registers the object templates the content names, places the debug tools that outlive
-    /// the scenes, and asks for the first scene (or <paramref name="sceneName"/>), which loads at the start of
-    /// the next frame.
+    /// the scenes (with the developer tools of <see cref="DebugPanel"/> when <paramref name="debug"/>), and asks
+    /// for the first scene (or <paramref name="sceneName"/>), which loads at the start of the next frame.
     /// </summary>
-    public static void Start(Runtime runtime, string? sceneName = null)
+    public static void Start(Runtime runtime, string? sceneName = null, bool debug = false)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         FieldTemplates.Register();
         AppInfo.Version = Version;
         Log.Info($"{Name} {Version} starting; data directory: {runtime.DataDirectory}");
         DebugTools.Place();
+        if (debug)
+        {
+            DebugPanel.Place(open: true);
+        }
         Scenes.Load(sceneName ?? BuildList[0].Name);
     }
 
@@ -125,7 +129,7 @@ public static class App
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => Quit(context, runtime));
         try
         {
-            Start(runtime, options.Scene);
+            Start(runtime, options.Scene, options.Debug);
             if (options.Mode == RunMode.Headless)
             {
                 int frame = 0;

@@ -24,7 +24,9 @@ public enum RunMode
 /// <param name="DataDir">The data directory given with --data-dir; null = the platform's.</param>
 /// <param name="Scene">The scene to start in, given with --scene; null = the first scene of the build (the splash).</param>
 /// <param name="WindowSize">The window's size in pixels, given with --window; null = the default size.</param>
-public sealed record CommandLineOptions(RunMode Mode, int Frames = 0, string? ScreenshotPath = null, string? DataDir = null, string? Scene = null, WindowSize? WindowSize = null);
+/// <param name="Debug">Whether the developer tools of --debug are placed (the debug panel starts open).</param>
+public sealed record CommandLineOptions(RunMode Mode, int Frames = 0, string? ScreenshotPath = null, string? DataDir = null, string? Scene = null, WindowSize? WindowSize = null,
+    bool Debug = false);
 
 /// <summary>A window size in pixels.</summary>
 public readonly record struct WindowSize(int Width, int Height);
@@ -65,6 +67,9 @@ public static class CommandLine
                                 the mouse or WASD).
           --window WxH          Open the window W pixels wide and H high (e.g. 540x960);
                                 at least 320x180. Not with --headless.
+          --debug               Switch on the developer tools: the debug panel (open at start;
+                                F2 closes and opens it), the cheat keys F5-F10, 1 spawns a worker,
+                                H shows the recording hand (Shift moves it to the mouse).
           -h, --help            Show this help and exit.
 
         Exit codes: 0 done, 1 could not start (content missing or broken, data directory,
@@ -81,6 +86,7 @@ public static class CommandLine
         string? dataDir = null;
         string? scene = null;
         WindowSize? window = null;
+        bool debug = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -103,7 +109,7 @@ public static class CommandLine
                 }
                 return new CommandLineResult(new CommandLineOptions(RunMode.Help), null);
             }
-            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir" or "--scene" or "--window"))
+            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir" or "--scene" or "--window" or "--debug"))
             {
                 return Fail(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
@@ -120,6 +126,14 @@ public static class CommandLine
                         return Fail("--headless takes no value.");
                     }
                     headless = true;
+                    break;
+
+                case "--debug":
+                    if (inlineValue != null)
+                    {
+                        return Fail("--debug takes no value.");
+                    }
+                    debug = true;
                     break;
 
                 case "--frames":
@@ -202,18 +216,18 @@ public static class CommandLine
         if (headless)
         {
             return frames is int headlessFrames
-                ? Ok(new CommandLineOptions(RunMode.Headless, headlessFrames, null, dataDir, scene))
+                ? Ok(new CommandLineOptions(RunMode.Headless, headlessFrames, null, dataDir, scene, Debug: debug))
                 : Fail("--headless needs --frames N: a run without a window has to know when to stop.");
         }
         if (screenshot != null)
         {
-            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir, scene, window));
+            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir, scene, window, debug));
         }
         if (frames != null)
         {
             return Fail("--frames only goes with --headless or --screenshot.");
         }
-        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir, scene, window));
+        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir, scene, window, debug));
     }
 
     /// <summary>"WxH" in whole pixels (an "x" or "X" between), within the window's smallest and largest size.</summary>

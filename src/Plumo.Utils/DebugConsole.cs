@@ -64,7 +64,7 @@ public class DebugConsole : Component
         {
             return;
         }
-        dragOffset = consolePanel.Position - PointerPosition();
+        dragOffset = consolePanel.Position - ScreenPointer.Position;
         dragIsActive = true;
     }
 
@@ -157,14 +157,14 @@ public class DebugConsole : Component
         {
             return;
         }
-        if (!Input.IsMouseButtonHeld(MouseButton.Left) && !AnyTouchDown())
+        if (!ScreenPointer.IsDown)
         {
             dragIsActive = false;
             return;
         }
         if (consolePanel != null)
         {
-            consolePanel.Position = PointerPosition() + dragOffset;
+            consolePanel.Position = ScreenPointer.Position + dragOffset;
         }
     }
 
@@ -193,24 +193,6 @@ public class DebugConsole : Component
         text
             .Replace("<color=#" + fromError + ">E:", "<color=#" + toError + ">E:", StringComparison.Ordinal)
             .Replace("<color=#" + fromWarning + ">W:", "<color=#" + toWarning + ">W:", StringComparison.Ordinal);
-
-    private static Vector3 PointerPosition()
-    {
-        var position = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.MousePosition;
-        return new Vector3(position, 0f);
-    }
-
-    private static bool AnyTouchDown()
-    {
-        for (int i = 0; i < Input.TouchCount; i++)
-        {
-            if (Input.GetTouch(i).IsDown)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 
     private static void SetAlpha(Graphic? graphic, float alpha)
     {

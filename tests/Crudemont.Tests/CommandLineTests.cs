@@ -17,12 +17,15 @@ public sealed class CommandLineTests
     [InlineData("--headless --help", RunMode.Help, 0, null, null)]
     [InlineData("--scene Showcase", RunMode.Play, 0, null, null, "Showcase")]
     [InlineData("--screenshot s.png --scene=Showcase", RunMode.Screenshot, CommandLine.DefaultScreenshotFrames, "s.png", null, "Showcase")]
-    public void Valid_command_lines_give_their_options(string commandLine, RunMode mode, int frames, string? screenshot, string? dataDir, string? scene = null)
+    [InlineData("--debug", RunMode.Play, 0, null, null, null, true)]
+    [InlineData("--headless --debug --frames 3", RunMode.Headless, 3, null, null, null, true)]
+    [InlineData("--scene Field --debug --screenshot s.png", RunMode.Screenshot, CommandLine.DefaultScreenshotFrames, "s.png", null, "Field", true)]
+    public void Valid_command_lines_give_their_options(string commandLine, RunMode mode, int frames, string? screenshot, string? dataDir, string? scene = null, bool debug = false)
     {
         var result = CommandLine.Parse(Split(commandLine));
 
         Assert.True(result.IsValid, result.Error);
-        Assert.Equal(new CommandLineOptions(mode, frames, screenshot, dataDir, scene), result.Options);
+        Assert.Equal(new CommandLineOptions(mode, frames, screenshot, dataDir, scene, Debug: debug), result.Options);
     }
 
     [Theory]
@@ -47,6 +50,8 @@ public sealed class CommandLineTests
     [InlineData("--headless --frames 1 --frames 2", "--frames is given more than once")]
     [InlineData("--headless=yes --frames 1", "--headless takes no value")]
     [InlineData("--help=me", "--help takes no value")]
+    [InlineData("--debug=on", "--debug takes no value")]
+    [InlineData("--debug --debug", "--debug is given more than once")]
     [InlineData("--scene", "--scene needs the name of a scene")]
     [InlineData("--window", "--window needs a size")]
     [InlineData("--window 540", "not '540'")]
