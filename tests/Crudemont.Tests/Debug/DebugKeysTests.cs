@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crudemont.Tests.Support;
 using Derrick;
+using Derrick.Backend;
 using Plumo.Crudemont;
 using Derrick.Testing;
 

@@ -3,6 +3,7 @@ using Crudemont.Authoring;
 using Crudemont.Tests.Field;
 using Crudemont.Tests.Support;
 using Derrick;
+using Derrick.Backend;
 using Plumo.Crudemont;
 
 namespace Crudemont.Tests.Debug;
