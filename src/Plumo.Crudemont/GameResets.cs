@@ -21,6 +21,9 @@ internal static class GameResets
         RuntimeResets.Register(typeof(GameSettings), GameSettings.ResetStatics);
         RuntimeResets.Register(typeof(OilTruck), OilTruck.ResetStatics);
         RuntimeResets.Register(typeof(OilWorker), OilWorker.ResetStatics);
+        RuntimeResets.Register(typeof(DebugPanelOptions), DebugPanelOptions.ResetStatics);
+        RuntimeResets.Register(typeof(HackerHelper), HackerHelper.ResetStatics);
+        RuntimeResets.Register(typeof(TouchVisualizer), TouchVisualizer.ResetStatics);
         RuntimeResets.Register(typeof(CoinUI.CurrencyUI2DExplosion), CoinUI.CurrencyUI2DExplosion.ResetStatics);
     }
 }

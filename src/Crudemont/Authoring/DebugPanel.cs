@@ -25,6 +25,7 @@ public static class DebugPanel
     public const Key HandKey = Key.H;
 
     /// <summary>The cheats' keys; the cheats are announced for whatever listens, and logged.</summary>
+    [KeptAcrossRuntimes("a constant table")]
     public static readonly (Key Key, Hack Hack)[] HackKeys =
     [
         (Key.F5, Hack.MoreCurrency),

@@ -119,4 +119,6 @@ public sealed class DebugPanelOptions : INotifyPropertyChanged
     }
 
     private static void Report(string tuning, string value) => Log.Info(tuning + ": " + value);
+
+    internal static void ResetStatics() => current = null;
 }

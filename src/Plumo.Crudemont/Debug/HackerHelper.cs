@@ -31,4 +31,6 @@ public sealed class HackerHelper : Component
             OnMustHack?.Invoke(mapping.Hack);
         }
     }
+
+    internal static void ResetStatics() => OnMustHack = null;
 }

@@ -103,4 +103,6 @@ public sealed class TouchVisualizer : Component
             _handImage.Sprite = picture;
         }
     }
+
+    internal static void ResetStatics() => isHand = false;
 }
