@@ -16,11 +16,12 @@ internal sealed class FieldPlayer : IDisposable
 
     /// <param name="beforeStart">Runs on the new runtime, its store open, before the field is loaded.</param>
     /// <param name="frames">Frames played before the constructor returns; the field loads in the first.</param>
-    public FieldPlayer(string dataDirectory, Action? beforeStart = null, int frames = 2)
+    /// <param name="sceneName">The scene the game starts in; null for the game's first scene, as a player starts it.</param>
+    public FieldPlayer(string dataDirectory, Action? beforeStart = null, int frames = 2, string? sceneName = FieldScene.Name)
     {
         Host = new HeadlessHost(App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Headless, 0, null, dataDirectory), logToConsole: false));
         beforeStart?.Invoke();
-        App.Start(Host.Runtime, FieldScene.Name);
+        App.Start(Host.Runtime, sceneName);
         Host.RunFrames(frames);
     }
 
