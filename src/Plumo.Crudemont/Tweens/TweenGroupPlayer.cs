@@ -17,6 +17,9 @@ public sealed class TweenGroupPlayer : Component
     [RuntimeOnly]
     public int playNextCount = -1;
 
+    // The group played last, kept across a loop back to the first so that one is stopped as well.
+    private int previousGroup = -1;
+
     public bool HasTweenPlaying()
     {
         foreach (var group in tweenGroup)
@@ -36,7 +39,7 @@ public sealed class TweenGroupPlayer : Component
         return false;
     }
 
-    /// <summary>Plays the next group, first killing the one before it if anything is still playing.</summary>
+    /// <summary>Plays the next group, first killing the one played before it if anything is still playing.</summary>
     public void PlayNextGroup()
     {
         if (playNextCount >= tweenGroup.Count - 1)
@@ -44,11 +47,12 @@ public sealed class TweenGroupPlayer : Component
             return;
         }
         playNextCount++;
-        if (playNextCount >= 1 && HasTweenPlaying())
+        if (previousGroup >= 0 && HasTweenPlaying())
         {
-            KillGroup(tweenGroup[playNextCount - 1]);
+            KillGroup(tweenGroup[previousGroup]);
         }
         PlayGroup(tweenGroup[playNextCount]);
+        previousGroup = playNextCount;
         if (playNextCount == tweenGroup.Count - 1 && autoLoopGroup)
         {
             playNextCount = -1;
@@ -66,9 +70,10 @@ public sealed class TweenGroupPlayer : Component
 
     /// <summary>
     /// Plays every animation of every group one after another, each once the one before has completed. A killed
-    /// animation ends the sequence there, as does a failure, which is logged; the task itself never fails.
+    /// animation ends the sequence there, as does a failure, which is logged. Returns at the first wait; the
+    /// rest runs on the main thread as the tweens complete.
     /// </summary>
-    public async Task PlaySequenceGroup()
+    public async void PlaySequenceGroup()
     {
         try
         {
