@@ -18,11 +18,12 @@ internal sealed class FieldPlayer : IDisposable
     /// <param name="beforeStart">Runs on the new runtime, its store open, before the field is loaded.</param>
     /// <param name="frames">Frames played before the constructor returns; the field loads in the first.</param>
     /// <param name="debug">Starts with the developer tools of a --debug run.</param>
-    public FieldPlayer(string dataDirectory, Action? beforeStart = null, int frames = 2, bool debug = false)
+    /// <param name="sceneName">The scene the game starts in; null for the game's first scene, as a player starts it.</param>
+    public FieldPlayer(string dataDirectory, Action? beforeStart = null, int frames = 2, bool debug = false, string? sceneName = FieldScene.Name)
     {
         Host = new HeadlessHost(App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Headless, 0, null, dataDirectory), logToConsole: false));
         beforeStart?.Invoke();
-        App.Start(Host.Runtime, FieldScene.Name, debug);
+        App.Start(Host.Runtime, sceneName, debug);
         Host.RunFrames(frames);
     }
 
