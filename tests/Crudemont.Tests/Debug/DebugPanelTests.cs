@@ -5,6 +5,7 @@ using Crudemont.Tests.Support;
 using Derrick;
 using Derrick.Backend;
 using Plumo.Crudemont;
+using Plumo.SaveSystem;
 
 namespace Crudemont.Tests.Debug;
 
@@ -97,6 +98,7 @@ public sealed class DebugPanelTests : IDisposable
         int following = game.Player.qtdWorkersFollowing;
         // Long enough for the save store to have written its file.
         game.Host.RunSeconds(31f);
+        Assert.IsType<JsonBinarySaveSystem>(Save.Instance).WaitForWrites();
         string saveFile = data.File("SaveGame.json");
         byte[] saved = File.ReadAllBytes(saveFile);
 
