@@ -37,5 +37,6 @@ public sealed class TapToPlay : ScreenUI
         Hide();
     }
 
-    protected override void OnCreated() => Show();
+    // Shown from the start: the first frame is the earliest moment its routine can run.
+    protected override void OnFirstFrame() => Show();
 }
