@@ -15,6 +15,9 @@ public static class GameScreens
 {
     public const string HandAnimatorPath = "Animations/TutorialHandAnimator";
 
+    /// <summary>The face of the "TAP TO PLAY" pill.</summary>
+    public static readonly Color PromptColor = new(0.96f, 0.52f, 0.12f);
+
     private const float HideSeconds = 0.2f;
     private const float TitleFontSize = 112f;
     private const float PromptFontSize = 54f;
@@ -24,7 +27,6 @@ public static class GameScreens
     private static readonly Color TitleColor = new(1.00f, 0.86f, 0.34f);
     private static readonly Color TitleShadow = new(0.20f, 0.10f, 0.02f, 0.75f);
     private static readonly Color PromptRim = new(1.00f, 1.00f, 1.00f, 0.95f);
-    private static readonly Color PromptColor = new(0.96f, 0.52f, 0.12f);
     private static readonly Color HandColor = new(1.00f, 1.00f, 1.00f);
     private static readonly Color HandOutline = new(0.12f, 0.14f, 0.20f);
 
