@@ -6,7 +6,8 @@ namespace Crudemont.Authoring;
 
 /// <summary>
 /// The level flow of the field: the anchor that knows the level state machine (the tap to play enters its
-/// start state), and the rule that each price tag bought wins the level in play.
+/// start state), the rule that each price tag bought wins the level in play, and the currency manager, which
+/// announces its currencies when the level starts.
 /// </summary>
 public static class LevelStates
 {
@@ -18,6 +19,7 @@ public static class LevelStates
         var anchor = flow.AddComponent<StateMachineAnchor>();
         anchor.machines = machine != null ? [machine] : [];
         flow.AddComponent<LevelProgress>();
+        flow.AddComponent<CurrencyManager>().levelStates = machine;
         flow.SetActive(true);
     }
 }

@@ -35,7 +35,19 @@ public sealed class FieldSceneTests : IDisposable
         Assert.Equal([IconStatus.Current, IconStatus.Normal, IconStatus.Normal, IconStatus.Normal, IconStatus.Normal],
             bar.progressionIcons.Select(icon => icon.Status));
 
-        game.TapToPlay();
+        var announced = new List<(int, int)>();
+        Action<int, int> heard = (from, to) => announced.Add((from, to));
+        CurrencyManager.OnCurrencyUpdate += heard;
+        try
+        {
+            game.TapToPlay();
+        }
+        finally
+        {
+            CurrencyManager.OnCurrencyUpdate -= heard;
+        }
+        // The level's start makes the currency manager announce what it holds.
+        Assert.Equal([(0, 0)], announced);
         Assert.False(hand.Transform.GetChild(0).SceneObject.ActiveInHierarchy, "the hand outlived the prompt");
         Assert.True(bar.SceneObject.ActiveInHierarchy);
         Assert.Empty(log.Problems);
