@@ -32,7 +32,13 @@ internal sealed class FieldBot(FieldDriver driver)
     private void PlayOneAction()
     {
         var player = driver.Player;
-        if (WaitingWorker() is { } worker)
+        if (SceneObject.FindComponent<TapToPlay>() is { waitingForTap: true } prompt && prompt.GetComponentInChildren<Button>() is { } tap)
+        {
+            // Every run opens under the prompt, which takes the clicks until it is tapped.
+            driver.Click(tap);
+            driver.RunSeconds(0.5f);
+        }
+        else if (WaitingWorker() is { } worker)
         {
             driver.WalkTo(worker.Transform.Position, within: 0.8f);
             driver.WaitFor(() => worker.hasBeenCollectByPleyer, 2f);

@@ -10,6 +10,8 @@ public static class FieldContent
     public const string WorkerNames = "Names/WorkerNames";
     public const string RefinaryUpgrade = "Upgrades/RefinaryUpgrade";
     public const string Tutorial = "Tutorials/GameTutorial";
+    public const string LevelStateMachine = "Levels/LevelStateMachine";
+    public const string LevelUpgrade = "Levels/LevelUpgrade";
 
     /// <summary>The game tutorial's steps, in the tutorial's order.</summary>
     public const string MoveStep = "Tutorials/GameTutorial/Move";
@@ -27,4 +29,5 @@ public static class FieldContent
     public const string PumpWorkerTemplate = "PumpWorker";
     public const string WorkerEnteredEffectTemplate = "WorkerEnteredEffect";
     public const string CoinTemplate = "Coin";
+    public const string LevelIconTemplate = "LevelIcon";
 }

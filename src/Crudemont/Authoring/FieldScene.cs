@@ -3,6 +3,7 @@ using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;
 using Plumo.Tutorials;
+using Plumo.Upgrades;
 using static Crudemont.Authoring.ScenePieces;
 using static Crudemont.Authoring.UIElements;
 
@@ -13,8 +14,9 @@ namespace Crudemont.Authoring;
 /// leads there, the trucks' roads outside the side fences, and the field's stations (see
 /// <see cref="FieldStations"/>); the player starts at the near end of the road, where three workers wait for a
 /// new player and the tutorial's guide shows the way. The camera rides behind and above the player. The coin
-/// counter sits at the top of the screen, the banner saying progress cannot be saved (hidden until then) under
-/// it, and the floating joystick under everything else.
+/// counter sits at the top of the screen, the level bar under it, the banner saying progress cannot be saved
+/// (hidden until then) under both, and the floating joystick under everything else. A fresh field waits under
+/// "tap to play", whose tap enters the level's start state.
 /// </summary>
 public static class FieldScene
 {
@@ -56,6 +58,7 @@ public static class FieldScene
     public static void Build(Scene scene)
     {
         GameServices.Build();
+        LevelStates.Build();
         // From high up behind the camera on the left: the faces turned to the camera are lit, the right sides shaded.
         Sun(new Vector3(0.45f, -1f, 0.55f));
         BuildGround();
@@ -83,6 +86,16 @@ public static class FieldScene
         else
         {
             Log.Error($"[FieldScene] There is no currency at '{FieldContent.Money}'; the coin counter is left out.");
+        }
+        var level = Assets.Load<Upgrade>(FieldContent.LevelUpgrade);
+        if (level != null)
+        {
+            LevelBar.Build(hud, level);
+            GameScreens.Build(level);
+        }
+        else
+        {
+            Log.Error($"[FieldScene] There is no level upgrade at '{FieldContent.LevelUpgrade}'; the level bar and the tap to play are left out.");
         }
         SaveFailureBanner.Build(hud);
     }

@@ -17,6 +17,7 @@ public static class FieldTemplates
         (FieldContent.PumpWorkerTemplate, PumpWorkerTemplate.Create),
         (FieldContent.WorkerEnteredEffectTemplate, WorkerEnteredEffectTemplate.Create),
         (FieldContent.CoinTemplate, CoinTemplate.Create),
+        (FieldContent.LevelIconTemplate, LevelBar.CreateIcon),
     ];
 
     /// <summary>Makes and registers each template the registry does not hold yet.</summary>

@@ -6,6 +6,7 @@ using Plumo.KPI;
 using Plumo.Tutorials;
 using Plumo.Upgrades;
 using Plumo.Utils;
+using Plumo.Utils.States;
 
 namespace Crudemont.Authoring;
 
@@ -24,6 +25,8 @@ public static class RequiredContent
         RequiredAsset.Of<Upgrade>(FieldContent.StackUpgrade),
         RequiredAsset.Of<Upgrade>(FieldContent.CityUpgrade),
         RequiredAsset.Of<Upgrade>(FieldContent.RefinaryUpgrade),
+        RequiredAsset.Of<Upgrade>(FieldContent.LevelUpgrade),
+        RequiredAsset.Of<StateMachine>(FieldContent.LevelStateMachine),
         RequiredAsset.Of<Tutorial>(FieldContent.Tutorial),
         RequiredAsset.Of<Step>(FieldContent.MoveStep),
         RequiredAsset.Of<Step>(FieldContent.GatherWorkerStep),

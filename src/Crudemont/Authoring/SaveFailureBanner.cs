@@ -16,8 +16,8 @@ public static class SaveFailureBanner
     private const float Height = 96f;
     private const float FontSize = 30f;
 
-    // Below the coin counter, which takes the top 114 units.
-    private static readonly Vector2 Place = new(0f, -140f);
+    // Below the coin counter and the level bar, which take the top 218 units.
+    private static readonly Vector2 Place = new(0f, -236f);
     private static readonly Color BannerColor = new(0.55f, 0.10f, 0.08f, 0.92f);
     private static readonly Color MessageColor = new(1.00f, 0.94f, 0.90f);
 

@@ -34,6 +34,7 @@ public sealed class FieldLoopTests : IDisposable
         int[] carried;
         using (var game = new FieldPlayer(data.Path))
         {
+            game.TapToPlay();
             var portal = CityPortal.Instance!;
             var money = portal.currency!;
             int moneyAtStart = money.CurrentValue;

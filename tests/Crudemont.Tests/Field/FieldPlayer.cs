@@ -72,6 +72,14 @@ internal sealed class FieldPlayer : IDisposable
         Host.RunFrame();
     }
 
+    /// <summary>Clicks the "tap to play" prompt a field opens under and plays on until it is gone.</summary>
+    public void TapToPlay()
+    {
+        var prompt = SceneObject.FindComponent<TapToPlay>() ?? throw new InvalidOperationException("the field has no tap-to-play prompt");
+        Click(prompt.GetComponentInChildren<Button>() ?? throw new InvalidOperationException("the prompt has no button to tap"));
+        WaitFor(() => !prompt.Transform.GetChild(0).SceneObject.ActiveSelf, 1f, "the prompt did not go after the tap");
+    }
+
     /// <summary>Plays on, standing still, until <paramref name="condition"/> holds; fails with <paramref name="what"/> after <paramref name="seconds"/>.</summary>
     public void WaitFor(Func<bool> condition, float seconds, string what)
     {

@@ -3,9 +3,12 @@ using Crudemont.Authoring;
 using Crudemont.CrashRig;
 using Derrick;
 using Plumo.Bank;
+using Plumo.Levels;
 using Plumo.Crudemont;
+using Plumo.Crudemont.ProgressBar;
 using Plumo.Tutorials;
 using Plumo.Upgrades;
+using Plumo.Utils.States;
 
 namespace Crudemont.Tests.Field;
 
@@ -46,6 +49,8 @@ public sealed class FieldPlaythroughTests : IDisposable
             Assert.Equal(kept.Refinery, (refinery.barrelsOfOil.Count, refinery.barrelsOfGas.Count));
             Assert.Equal(kept.UpgradeLevels, UpgradeLevels());
             Assert.Equal(kept.Money, Money().CurrentValue);
+            Assert.Equal(kept.Bought.Length, LevelUpgrade().Level);
+            Assert.Equal(ShownLevel(), CurrentBarNumber());
         }
         Assert.Empty(log.Problems);
     }
@@ -60,6 +65,12 @@ public sealed class FieldPlaythroughTests : IDisposable
             var truck = PetrolTruck();
             Assert.Equal(0, tutorial.Index);
             Assert.Empty(Offered());
+
+            // The field opens under "tap to play"; the tap enters the level's start state.
+            var start = Assets.Load<StateMachine>(FieldContent.LevelStateMachine)!.GetState<StartState>()!;
+            Assert.False(start.IsActive);
+            game.TapToPlay();
+            Assert.True(start.IsActive);
 
             // Move: the first push of a key.
             game.WalkTo(game.Position + new Vector3(0f, 0f, 0.6f), within: 0.3f);
@@ -197,16 +208,33 @@ public sealed class FieldPlaythroughTests : IDisposable
         Assert.Equal(level + 1, portal.cityUpgradeAsset.Level);
     }
 
+    private static Upgrade LevelUpgrade() => Assets.Load<Upgrade>(FieldContent.LevelUpgrade)!;
+
+    /// <summary>The level in play as the player reads it: one more than the tags bought.</summary>
+    private static string ShownLevel() => (LevelUpgrade().Level + 1).ToString();
+
+    /// <summary>The number on the level bar's current icon.</summary>
+    private static string CurrentBarNumber()
+    {
+        var bar = SceneObject.FindComponent<BarController>()!;
+        var current = Assert.Single(bar.progressionIcons, icon => icon.SceneObject.ActiveSelf && icon.Status == IconStatus.Current);
+        return current.labels[0]!.Text;
+    }
+
     private void BuyTag(BuyableObject tag)
     {
         int moneyBefore = Money().CurrentValue;
         int price = tag.currentPrice;
+        int level = LevelUpgrade().Level;
         Assert.True(moneyBefore >= price, $"{tag.Name} costs {price} and the player has {moneyBefore}");
         StandOn(tag.Transform.Position);
         game.WaitFor(() => tag.IsBought, 10f, $"{tag.Name} was not bought (price left {tag.currentPrice})");
         game.Host.RunSeconds(0.5f);
         Assert.Equal(moneyBefore - price, Money().CurrentValue);
         Assert.True(tag.boughtGameObject!.ActiveSelf, $"{tag.Name} did not reveal what it covers");
+        Assert.Equal(level + 1, LevelUpgrade().Level);
+        game.Host.RunSeconds(1f);
+        Assert.Equal(ShownLevel(), CurrentBarNumber());
         // Off the tag, before the next one shows where it may lie.
         Go(new Vector3(0f, 0f, FieldLanes.Of(game.Position.Z)));
     }

@@ -3,6 +3,7 @@ using Crudemont.Authoring;
 using Derrick;
 using Derrick.Backend;
 using Plumo.Crudemont;
+using Plumo.Crudemont.ProgressBar;
 
 namespace Crudemont.Tests.Field;
 
@@ -16,6 +17,40 @@ public sealed class FieldSceneTests : IDisposable
     {
         log.Dispose();
         data.Dispose();
+    }
+
+    [Fact]
+    public void A_fresh_field_waits_under_tap_to_play_over_level_1_with_the_level_bar_on_its_first_icon()
+    {
+        using var game = new FieldPlayer(data.Path);
+
+        var prompt = SceneObject.FindComponent<TapToPlay>()!;
+        Assert.True(prompt.waitingForTap);
+        Assert.All(SceneObject.FindComponents<LevelIndicator>(), indicator => Assert.Equal("Level 1", indicator.textLevel!.Text));
+        var hand = SceneObject.FindComponent<TutorialPanel>()!;
+        Assert.True(hand.IsEnableTutorial);
+        Assert.Equal(nameof(TutorialPanel.TutorialType.Tap), hand.animator!.CurrentStateName);
+        var bar = SceneObject.FindComponent<BarController>()!;
+        Assert.Equal(["1", "2", "3", "4", "5"], bar.progressionIcons.Select(icon => icon.labels[0]!.Text));
+        Assert.Equal([IconStatus.Current, IconStatus.Normal, IconStatus.Normal, IconStatus.Normal, IconStatus.Normal],
+            bar.progressionIcons.Select(icon => icon.Status));
+
+        var announced = new List<(int, int)>();
+        Action<int, int> heard = (from, to) => announced.Add((from, to));
+        CurrencyManager.OnCurrencyUpdate += heard;
+        try
+        {
+            game.TapToPlay();
+        }
+        finally
+        {
+            CurrencyManager.OnCurrencyUpdate -= heard;
+        }
+        // The level's start makes the currency manager announce what it holds.
+        Assert.Equal([(0, 0)], announced);
+        Assert.False(hand.Transform.GetChild(0).SceneObject.ActiveInHierarchy, "the hand outlived the prompt");
+        Assert.True(bar.SceneObject.ActiveInHierarchy);
+        Assert.Empty(log.Problems);
     }
 
     [Fact]

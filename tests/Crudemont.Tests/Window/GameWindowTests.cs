@@ -28,11 +28,22 @@ public sealed class GameWindowTests
         var window = new WindowSettings();
         Assert.Equal((window.Width, window.Height), (image.Width, image.Height));
 
-        // Seen from above, sand fills the picture from the bottom middle to the top corners beyond the fence.
+        // Seen from above, sand fills the picture from the bottom middle to the top corners beyond the fence,
+        // dimmed under the tap-to-play prompt a run opens with.
         foreach (var (x, y) in new[] { (image.Width / 2, image.Height - 20), (2, 2), (image.Width - 3, 2) })
         {
-            Assert.True(PixelColour.IsSand(image[x, y]), $"({x}, {y}) is {image[x, y]}, not sand");
+            Assert.True(PixelColour.IsShadedSand(image[x, y]), $"({x}, {y}) is {image[x, y]}, not sand under the shade");
         }
+        var prompt = (GameScreens.PromptColor.RByte, GameScreens.PromptColor.GByte, GameScreens.PromptColor.BByte);
+        int promptPixels = 0;
+        for (int y = image.Height / 2; y < image.Height; y++)
+        {
+            for (int x = image.Width / 4; x < image.Width * 3 / 4; x++)
+            {
+                promptPixels += PixelColour.Near(image[x, y], prompt, 6) ? 1 : 0;
+            }
+        }
+        Assert.True(promptPixels > 5000, $"only {promptPixels} pixels of the orange \"TAP TO PLAY\" pill below the middle");
         // The coin counter's dark pill sits at the top middle.
         var counter = image[image.Width / 2 + 70, 48];
         Assert.True(counter.R < 90 && counter.G < 90 && counter.B < 90, $"the top middle is {counter}, not the coin counter");
@@ -48,13 +59,13 @@ public sealed class GameWindowTests
         }
         Assert.True(colours.Count >= 20, $"only {colours.Count} distinct colours: the picture is nearly blank");
 
-        // The player and the workers waiting beside the start stand in the middle of the picture, off the sand.
+        // The player, the workers waiting beside the start and the level's title stand in the middle of the picture, off the sand.
         int figures = 0;
         for (int y = image.Height / 2 - 70; y < image.Height / 2 + 40; y++)
         {
             for (int x = image.Width / 2 - 150; x < image.Width / 2 + 150; x++)
             {
-                figures += PixelColour.IsSand(image[x, y]) ? 0 : 1;
+                figures += PixelColour.IsShadedSand(image[x, y]) ? 0 : 1;
             }
         }
         Assert.True(figures > 1200, $"only {figures} pixels in the middle are not sand");

@@ -51,7 +51,7 @@ public sealed class SplashWindowTests
             RunUntil(window, () => Scenes.ActiveScene?.Name == FieldScene.Name);
             window.Run(maxFrames: 3);
             var field = Shot(window, data, "field.png");
-            Assert.True(PixelColour.IsSand(field[2, 2]), $"the field's top-left corner is {field[2, 2]}, not sand");
+            Assert.True(PixelColour.IsShadedSand(field[2, 2]), $"the field's top-left corner is {field[2, 2]}, not sand under the tap-to-play shade");
             Assert.Equal(["started", $"showed in {SplashScene.Name}"], heard);
             Assert.Empty(log.Problems);
         }

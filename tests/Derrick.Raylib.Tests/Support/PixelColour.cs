@@ -18,4 +18,8 @@ internal static class PixelColour
     /// <summary>Sunlit sand: warm, red over green over blue.</summary>
     public static bool IsSand((byte R, byte G, byte B) pixel) =>
         pixel.R > 150 && pixel.R > pixel.G && pixel.G > pixel.B && pixel.R - pixel.B > 50;
+
+    /// <summary>Sand dimmed under the tap-to-play shade: still red over green over blue, at about half its light.</summary>
+    public static bool IsShadedSand((byte R, byte G, byte B) pixel) =>
+        pixel.R is > 60 and < 150 && pixel.R > pixel.G && pixel.G > pixel.B && pixel.R - pixel.B is > 12 and < 60;
 }
