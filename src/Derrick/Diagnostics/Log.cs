@@ -301,11 +301,11 @@ public static class Log
 
     private static string CaptureCallerStack()
     {
-        const int MaxFrames = 12;
+        const int maxFrames = 12;
         var trace = new StackTrace(1, fNeedFileInfo: false);
         var text = new StringBuilder();
         int written = 0;
-        for (int i = 0; i < trace.FrameCount && written < MaxFrames; i++)
+        for (int i = 0; i < trace.FrameCount && written < maxFrames; i++)
         {
             var method = trace.GetFrame(i)?.GetMethod();
             if (method is null || method.DeclaringType == typeof(Log)) continue;
