@@ -8,7 +8,9 @@ internal static class UnreadableSaveFile
     /// <summary>Renames the file at <paramref name="path"/> to a free time-stamped name; null when it could not.</summary>
     public static string? MoveAside(string path)
     {
+#pragma warning disable RS0030 // The kept file is named after the wall time it was set aside at.
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         for (int attempt = 0; attempt < 100; attempt++)
         {
             string suffix = attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture);

@@ -13,8 +13,10 @@ public static class GiantNumber
     private const double ScaleStep = 1e18;
 
     [KeptAcrossRuntimes("a constant table")]
+#pragma warning disable IDE1006 // The table keeps its established name.
     private static readonly string[] alphabet =
         ["", "a", "b", "c", "d", "e", "f", "g", "h", "i", "j", "k", "l", "m", "n", "o", "p", "q", "r", "s", "t", "u", "v", "w", "x", "y", "z"];
+#pragma warning restore IDE1006
 
     [KeptAcrossRuntimes("a constant table")]
     private static readonly (double Divisor, string Unit)[] Units =

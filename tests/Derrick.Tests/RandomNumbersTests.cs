@@ -98,7 +98,7 @@ public sealed class RandomNumbersTests
     public void Points_in_and_on_the_unit_shapes_stay_inside_and_fill_them_evenly()
     {
         RandomNumbers.Seed(9);
-        const float Slack = 1e-5f;
+        const float slack = 1e-5f;
         double circleRadius = 0, ballRadius = 0;
         Vector3 sphereSum = default;
         for (int i = 0; i < Samples; i++)
@@ -106,9 +106,9 @@ public sealed class RandomNumbersTests
             float circle = RandomNumbers.InsideUnitCircle.Length();
             float sphere = RandomNumbers.OnUnitSphere.Length();
             float ball = RandomNumbers.InsideUnitSphere.Length();
-            Assert.InRange(circle, 0f, 1f + Slack);
-            Assert.InRange(sphere, 1f - Slack, 1f + Slack);
-            Assert.InRange(ball, 0f, 1f + Slack);
+            Assert.InRange(circle, 0f, 1f + slack);
+            Assert.InRange(sphere, 1f - slack, 1f + slack);
+            Assert.InRange(ball, 0f, 1f + slack);
             circleRadius += circle;
             ballRadius += ball;
             sphereSum += RandomNumbers.OnUnitSphere;

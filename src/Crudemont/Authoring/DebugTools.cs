@@ -120,9 +120,9 @@ public static class DebugTools
     /// <summary>The <paramref name="slot"/>-th button from the header's right end.</summary>
     private static void HeaderButton(string caption, RectangleTransform header, int slot, DebugConsole console, string operation)
     {
-        const float Width = 150f;
-        var offset = new Vector2(-(Width + 10f) * (slot - 1) - 10f, -8f);
-        var button = Button(caption, header, TopRight, offset, new Vector2(Width, HeaderHeight - 16f), Action, caption, 22f);
+        const float width = 150f;
+        var offset = new Vector2(-(width + 10f) * (slot - 1) - 10f, -8f);
+        var button = Button(caption, header, TopRight, offset, new Vector2(width, HeaderHeight - 16f), Action, caption, 22f);
         button.OnClick.AddBinding(console, operation);
     }
 

@@ -537,12 +537,12 @@ internal sealed class ContentLoader
     private static bool TryReadQuaternion(JsonElement json, string at, Entry entry, List<ContentError> errors, out object? value)
     {
         value = null;
-        const string Expected = "[x, y, z, w] or {\"euler\": [x, y, z]} in degrees";
+        const string expected = "[x, y, z, w] or {\"euler\": [x, y, z]} in degrees";
         if (json.ValueKind == JsonValueKind.Array)
         {
             if (!TryReadNumbers(json, 4, 4, out var q))
             {
-                return Fail(errors, entry, at, Expected, json);
+                return Fail(errors, entry, at, expected, json);
             }
             var quaternion = new Quaternion(q[0], q[1], q[2], q[3]);
             if (quaternion.LengthSquared() < 1e-8f)
@@ -571,14 +571,14 @@ internal sealed class ContentLoader
                 return true;
             }
         }
-        return Fail(errors, entry, at, Expected, json);
+        return Fail(errors, entry, at, expected, json);
     }
 
     // Channels are 0..1, which catches the common slip of writing 0..255.
     private static bool TryReadColor(JsonElement json, string at, Entry entry, List<ContentError> errors, out object? value)
     {
         value = null;
-        const string Expected = "\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] with channels from 0 to 1";
+        const string expected = "\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] with channels from 0 to 1";
         if (json.ValueKind == JsonValueKind.String && json.GetString()!.StartsWith('#') && Color.TryParseHex(json.GetString(), out var parsed))
         {
             value = parsed;
@@ -589,7 +589,7 @@ internal sealed class ContentLoader
             value = new Color(channels[0], channels[1], channels[2], channels.Length == 4 ? channels[3] : 1f);
             return true;
         }
-        return Fail(errors, entry, at, Expected, json);
+        return Fail(errors, entry, at, expected, json);
     }
 
     private bool TryReadSequence(JsonElement json, TypeShape shape, string at, Entry entry, List<ContentError> errors, out object? value)
@@ -682,10 +682,10 @@ internal sealed class ContentLoader
     private bool TryReadBoundEvent(JsonElement json, Type type, string at, Entry entry, List<ContentError> errors, out object? value)
     {
         value = null;
-        const string Expected = "a list of bindings {\"target\": \"<asset path>\", \"operation\": \"<name>\", \"argument\": <optional>}";
+        const string expected = "a list of bindings {\"target\": \"<asset path>\", \"operation\": \"<name>\", \"argument\": <optional>}";
         if (json.ValueKind != JsonValueKind.Array)
         {
-            return Fail(errors, entry, at, Expected, json);
+            return Fail(errors, entry, at, expected, json);
         }
         var boundEvent = (BoundEventBase)Activator.CreateInstance(type)!;
         int before = errors.Count;
@@ -696,7 +696,7 @@ internal sealed class ContentLoader
             string itemAt = $"{at}[{i}]";
             if (item.ValueKind != JsonValueKind.Object)
             {
-                Fail(errors, entry, itemAt, Expected, item);
+                Fail(errors, entry, itemAt, expected, item);
                 continue;
             }
             JsonElement? target = null, operation = null, argument = null;

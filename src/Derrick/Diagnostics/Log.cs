@@ -216,7 +216,9 @@ public static class Log
     {
         try
         {
+#pragma warning disable RS0030 // The log is the console's one writer.
             var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+#pragma warning restore RS0030
             writer.Write(Prefixes[(int)level]);
             writer.WriteLine(message);
         }
@@ -250,7 +252,9 @@ public static class Log
     {
         try
         {
+#pragma warning disable RS0030 // The log is the console's one writer.
             WriteRecord(Console.Error, level, message, stackTrace);
+#pragma warning restore RS0030
         }
         catch (IOException)
         {
@@ -261,7 +265,9 @@ public static class Log
     /// <summary>One line as the file keeps it: time, level, message, then the stack indented under it.</summary>
     private static void WriteRecord(TextWriter writer, LogLevel level, string message, string stackTrace)
     {
+#pragma warning disable RS0030 // A log record is stamped with the wall time it was written at.
         writer.Write(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+#pragma warning restore RS0030
         writer.Write(' ');
         writer.Write(Prefixes[(int)level]);
         writer.WriteLine(message);
@@ -295,11 +301,11 @@ public static class Log
 
     private static string CaptureCallerStack()
     {
-        const int MaxFrames = 12;
+        const int maxFrames = 12;
         var trace = new StackTrace(1, fNeedFileInfo: false);
         var text = new StringBuilder();
         int written = 0;
-        for (int i = 0; i < trace.FrameCount && written < MaxFrames; i++)
+        for (int i = 0; i < trace.FrameCount && written < maxFrames; i++)
         {
             var method = trace.GetFrame(i)?.GetMethod();
             if (method is null || method.DeclaringType == typeof(Log)) continue;

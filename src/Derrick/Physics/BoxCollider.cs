@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Derrick;
 
-/// <summary>An oriented box: <see cref="Center"/> and <see cref="Size"/> in the object's local space.</summary>
+/// <summary>An oriented box: <see cref="Collider.Center"/> and <see cref="Size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
     [Authored] private Vector3 size = Vector3.One;

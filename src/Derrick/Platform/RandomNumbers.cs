@@ -13,7 +13,9 @@ public static class RandomNumbers
     private static uint s0, s1, s2, s3;
 
     // Unseeded runs differ from each other; tests and replays call Seed first.
+#pragma warning disable RS0030 // Only the unseeded start draws from the platform's generator.
     static RandomNumbers() => Seed(Random.Shared.Next());
+#pragma warning restore RS0030
 
     /// <summary>Restarts the sequence; the same seed always gives the same numbers.</summary>
     public static void Seed(int seed)

@@ -12,27 +12,27 @@ public static class RuntimeResets
 
     // The list of resets itself outlives runtimes: registration happens once per process.
     [KeptAcrossRuntimes("registrations happen once per process")]
-    private static readonly List<Entry> entries = new();
+    private static readonly List<Entry> Entries = new();
 
-    private static readonly Lock gate = new();
+    private static readonly Lock Gate = new();
 
     /// <summary>Adds <paramref name="reset"/>, which puts <paramref name="owner"/>'s static state back to how the process started it.</summary>
     public static void Register(Type owner, Action reset, ResetStage stage = ResetStage.Services)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(reset);
-        lock (gate)
+        lock (Gate)
         {
-            entries.Add(new Entry(owner, reset, stage));
+            Entries.Add(new Entry(owner, reset, stage));
         }
     }
 
     /// <summary>True when a reset for <paramref name="owner"/> is registered.</summary>
     public static bool IsRegistered(Type owner)
     {
-        lock (gate)
+        lock (Gate)
         {
-            foreach (var entry in entries)
+            foreach (var entry in Entries)
             {
                 if (entry.Owner == owner)
                 {
@@ -47,9 +47,9 @@ public static class RuntimeResets
     internal static void Run(ResetStage stage)
     {
         Entry[] snapshot;
-        lock (gate)
+        lock (Gate)
         {
-            snapshot = entries.ToArray();
+            snapshot = Entries.ToArray();
         }
         foreach (var entry in snapshot)
         {

@@ -118,9 +118,9 @@ public static class BoundedFile
     /// <summary>A size for messages: "16 MiB" for whole mebibytes, otherwise the count of bytes.</summary>
     public static string DescribeSize(long bytes)
     {
-        const long MiB = 1024 * 1024;
-        return bytes >= MiB && bytes % MiB == 0
-            ? (bytes / MiB).ToString(CultureInfo.InvariantCulture) + " MiB"
+        const long mebibyte = 1024 * 1024;
+        return bytes >= mebibyte && bytes % mebibyte == 0
+            ? (bytes / mebibyte).ToString(CultureInfo.InvariantCulture) + " MiB"
             : bytes.ToString(CultureInfo.InvariantCulture) + " bytes";
     }
 

@@ -515,7 +515,9 @@ public static class SettingsStore
 
     private static void MoveAside(string path, string problem)
     {
+#pragma warning disable RS0030 // The kept file is named after the wall time it was set aside at.
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string directory = Path.GetDirectoryName(path) ?? "";
         string stem = Path.GetFileNameWithoutExtension(path);
         string extension = Path.GetExtension(path);

@@ -135,7 +135,9 @@ internal sealed class PublisherEventFile : IDisposable
         line.Clear();
         json.Reset(line);
         json.WriteStartObject();
+#pragma warning disable RS0030 // The publisher's events carry the wall time they happened at.
         json.WriteString("time", DateTime.UtcNow);
+#pragma warning restore RS0030
         json.WriteString("type", type);
     }
 

@@ -7,7 +7,7 @@ using Plumo.Tests.Utils;
 namespace Plumo.Tests.KPI;
 
 /// <summary>
-/// One run of the game's analytics: a headless runtime on <paramref name="dataDirectory"/> (kept, so a second
+/// One run of the game's analytics: a headless runtime on the data directory it is given (kept, so a second
 /// run on it is a restart), a woken save store, and a dispatcher with one recording backend for this platform.
 /// </summary>
 internal sealed class KPIRun : IDisposable

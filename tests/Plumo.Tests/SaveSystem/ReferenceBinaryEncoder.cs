@@ -38,15 +38,15 @@ internal static class ReferenceBinaryEncoder
     {
         var name = new AssemblyName("Plumo.Utils") { Version = new Version(0, 0, 0, 0), CultureName = "" };
         var module = AssemblyBuilder.DefineDynamicAssembly(name, AssemblyBuilderAccess.Run).DefineDynamicModule("Plumo.Utils");
-        const TypeAttributes Record = TypeAttributes.Public | TypeAttributes.Sealed | TypeAttributes.Serializable;
+        const TypeAttributes recordType = TypeAttributes.Public | TypeAttributes.Sealed | TypeAttributes.Serializable;
 
-        var pair = module.DefineType("Plumo.Utils.StrKeyValuePair", Record);
+        var pair = module.DefineType("Plumo.Utils.StrKeyValuePair", recordType);
         pair.DefineField("Key", typeof(string), FieldAttributes.Public);
         pair.DefineField("Value", typeof(string), FieldAttributes.Public);
         pair.DefineDefaultConstructor(MethodAttributes.Public);
         var pairType = pair.CreateType();
 
-        var dict = module.DefineType("Plumo.Utils.SerializableStrDict", Record);
+        var dict = module.DefineType("Plumo.Utils.SerializableStrDict", recordType);
         dict.DefineField("Pairs", pairType.MakeArrayType(), FieldAttributes.Public);
         dict.DefineDefaultConstructor(MethodAttributes.Public);
         return (dict.CreateType(), pairType);
