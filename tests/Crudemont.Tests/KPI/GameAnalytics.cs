@@ -10,7 +10,7 @@ using Plumo.Utils;
 namespace Crudemont.Tests.KPI;
 
 /// <summary>
-/// The game's analytics on a headless runtime over <paramref name="dataDirectory"/> (kept, so a second one on it
+/// The game's analytics on a headless runtime over a data directory (kept, so a second one on it
 /// is a restart): a woken save store, the publisher's SDK and a dispatcher that drives the game's subscriber
 /// and sends through the publisher integration into the events file.
 /// </summary>
