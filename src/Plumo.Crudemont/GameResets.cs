@@ -24,6 +24,9 @@ internal static class GameResets
         RuntimeResets.Register(typeof(DebugPanelOptions), DebugPanelOptions.ResetStatics);
         RuntimeResets.Register(typeof(HackerHelper), HackerHelper.ResetStatics);
         RuntimeResets.Register(typeof(TouchVisualizer), TouchVisualizer.ResetStatics);
+        RuntimeResets.Register(typeof(LoseScreen), LoseScreen.ResetStatics);
+        RuntimeResets.Register(typeof(TapToPlay), TapToPlay.ResetStatics);
+        RuntimeResets.Register(typeof(WinScreen), WinScreen.ResetStatics);
         RuntimeResets.Register(typeof(CoinUI.CurrencyUI2DExplosion), CoinUI.CurrencyUI2DExplosion.ResetStatics);
     }
 }

@@ -26,4 +26,6 @@ public sealed class LoseScreen : ScreenUI
     protected override void OnCreated() => LoseState.OnLose += Show;
 
     protected override void OnDestroyed() => LoseState.OnLose -= Show;
+
+    internal static void ResetStatics() => OnRetryButton = null;
 }

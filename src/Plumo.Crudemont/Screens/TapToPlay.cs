@@ -39,4 +39,6 @@ public sealed class TapToPlay : ScreenUI
 
     // Shown from the start: the first frame is the earliest moment its routine can run.
     protected override void OnFirstFrame() => Show();
+
+    internal static void ResetStatics() => OnTapped = null;
 }

@@ -17,6 +17,7 @@ public sealed class TutorialPanel : ScreenUI
     }
 
     // Trigger names by member, so showing the hand builds no string.
+    [KeptAcrossRuntimes("a constant table")]
     private static readonly string[] TriggerNames = Enum.GetNames<TutorialType>();
 
     public bool IsEnableTutorial;

@@ -21,4 +21,6 @@ public sealed class WinScreen : ScreenUI
     protected override void OnCreated() => WinState.OnWin += Show;
 
     protected override void OnDestroyed() => WinState.OnWin -= Show;
+
+    internal static void ResetStatics() => OnNextButton = null;
 }
