@@ -36,6 +36,7 @@ internal static class EngineResets
         RuntimeResets.Register(typeof(VirtualCamera), VirtualCamera.ResetStatics);
         RuntimeResets.Register(typeof(PositionConstraint), PositionConstraint.ResetStatics);
         RuntimeResets.Register(typeof(NavigationAgent), NavigationAgent.ResetStatics);
+        RuntimeResets.Register(typeof(SoundMixer), SoundMixer.Reset);
 
         RuntimeResets.Register(typeof(Log), Log.Reset, ResetStage.Log);
     }
