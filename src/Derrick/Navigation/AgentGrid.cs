@@ -19,6 +19,10 @@ internal sealed class AgentGrid
     private int[] bucketOf = [];
     private int stamp;
     private float cellSize = 1f;
+    // The cell last asked around in this query: the cells around it need no second look.
+    private int lastX;
+    private int lastZ;
+    private bool askedBefore;
     private int mask;
 
     /// <summary>Bins <paramref name="agents"/> in cells <paramref name="reach"/> wide, the farthest a query looks.</summary>
@@ -73,6 +77,7 @@ internal sealed class AgentGrid
     /// <summary>Starts a query: each bucket is handed out once until the next.</summary>
     public void BeginQuery()
     {
+        askedBefore = false;
         stamp++;
         if (stamp == int.MaxValue)
         {
@@ -91,12 +96,20 @@ internal sealed class AgentGrid
     {
         int cx = (int)MathF.Floor(point.X / cellSize);
         int cz = (int)MathF.Floor(point.Z / cellSize);
+        if (askedBefore && cx == lastX && cz == lastZ)
+        {
+            return;
+        }
         float reachSquared = reach * reach;
         var stood = spots.AsSpan();
         for (int dz = -1; dz <= 1; dz++)
         {
             for (int dx = -1; dx <= 1; dx++)
             {
+                if (askedBefore && Math.Abs(cx + dx - lastX) <= 1 && Math.Abs(cz + dz - lastZ) <= 1)
+                {
+                    continue;
+                }
                 int bucket = Bucket(cx + dx, cz + dz);
                 if (bucketStamp[bucket] == stamp)
                 {
@@ -117,6 +130,9 @@ internal sealed class AgentGrid
                 }
             }
         }
+        lastX = cx;
+        lastZ = cz;
+        askedBefore = true;
     }
 
     private int Bucket(int cx, int cz) => (int)(((uint)cx * 73856093u) ^ ((uint)cz * 19349663u)) & mask;

@@ -471,7 +471,7 @@ public sealed class NavigationAgent : Component
                 Settled.Add(agent);
             }
         }
-        // Twice the reach, so that the walk along the way can ask far apart.
+        // Twice the reach: the walk along the way asks a step apart, so a point may be half a step off the nearest ask.
         SettledGrid.Build(Settled, 2f * nearReach);
         SettledLate.Clear();
     }
