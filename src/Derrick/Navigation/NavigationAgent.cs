@@ -335,7 +335,7 @@ public sealed class NavigationAgent : Component
     }
 
     /// <summary>
-    /// Fills <see cref="Gathered"/> with every agent that could touch this one or block its way for the first
+    /// Puts in <see cref="nearAgents"/> every agent that could touch this one or block its way for the first
     /// <paramref name="room"/> along <paramref name="heading"/>, in live order; agents farther off cannot change
     /// what a look at the whole crowd would find. The walk along the way stops short once a settled agent in
     /// the way leaves less room than is still to search.
@@ -357,9 +357,6 @@ public sealed class NavigationAgent : Component
             {
                 room = BlockingAhead(Settled, position, heading, room, distance, keep: true);
             }
-            // A settled agent in the way stands less than the reach to its side, and an ask holds everyone within
-            // twice the reach of it on each axis: so it holds the way for √3 reaches before and after it, and asks
-            // three reaches apart, the first half that far out, leave no gap up to the room still to search.
             float step = nearReach;
             for (float along = step; along < room + step && Settled.Count > SettledSearchedWhole; along += step)
             {
