@@ -346,7 +346,8 @@ public sealed class NavigationAgent : Component
         Gathered.Clear();
         Grid.BeginQuery();
         SettledGrid.BeginQuery();
-        Grid.GatherAround(position, position, heading, nearReach, Gathered);
+        // Those that may touch it; the settled ones farther along the way are the walk's to find.
+        Grid.GatherAround(position, position, Vector3.Zero, nearReach, Gathered);
         if (heading != Vector3.Zero)
         {
             // Beyond touching distance only a settled agent queued in the way matters; the nearest ones often
