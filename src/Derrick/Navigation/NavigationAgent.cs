@@ -13,6 +13,9 @@ public sealed class NavigationAgent : Component
     // Contact within this of touching counts as touching; keeps a settled crowd from flickering.
     private const float ContactSlack = 0.02f;
 
+    // Covers rounding where a distance is bounded by the sum of others.
+    private const float RoundingSlack = 1e-3f;
+
     // Closer than this to the point where it must stop, an agent has arrived.
     private const float ArrivalSlack = 0.001f;
 
@@ -23,8 +26,8 @@ public sealed class NavigationAgent : Component
     private static readonly AgentGrid Grid = new();
     // Agents enabled or warped since the grid was built: they may stand anywhere, so every query looks at them.
     private static readonly List<NavigationAgent> Late = new();
-    // The agents that may touch or block the one moving now, in live order, as a look at every agent would meet them.
-    private static readonly List<NavigationAgent> Near = new(256);
+    // The agents that may touch or block the one moving now, as the grids hand them out: unordered, with repeats.
+    private static readonly List<NavigationAgent> Gathered = new(256);
     // Only a settled agent can block the way beyond touching distance: those settled when the grid was built,
     // binned apart, and those settled since.
     private static readonly AgentGrid SettledGrid = new();
@@ -32,7 +35,11 @@ public sealed class NavigationAgent : Component
     private static readonly List<NavigationAgent> SettledLate = new(256);
     // What the grid holds along the way, before those that cannot block it are dropped.
     private static readonly List<NavigationAgent> Ahead = new(256);
-    private static readonly Comparison<NavigationAgent> ByLiveIndex = static (a, b) => a.liveIndex.CompareTo(b.liveIndex);
+    // The gathered agents in live order, as a look at every agent would meet them, and where they stand.
+    private static long[] nearOrder = new long[256];
+    private static NavigationAgent[] nearAgents = new NavigationAgent[256];
+    private static Vector3[] nearPositions = new Vector3[256];
+    private static int nearCount;
     private static long gridFrame = -1;
 
     // The least distance a neighbour query looks; the tests widen it (by reflection) so every query meets the whole crowd.
@@ -248,9 +255,12 @@ public sealed class NavigationAgent : Component
     private float RoomAhead(Vector3 position, Vector3 heading, float distance)
     {
         float room = distance - stoppingDistance;
-        foreach (var other in Near)
+        var near = nearAgents.AsSpan(0, nearCount);
+        var positions = nearPositions.AsSpan(0, nearCount);
+        for (int k = 0; k < near.Length; k++)
         {
-            var otherPosition = other.Transform.Position;
+            var other = near[k];
+            var otherPosition = positions[k];
             var offset = Flat(otherPosition - position);
             float gap = offset.Length();
             float contact = radius + other.radius;
@@ -275,9 +285,12 @@ public sealed class NavigationAgent : Component
     private Vector3 Separation(Vector3 position, float dt)
     {
         var push = Vector3.Zero;
-        foreach (var other in Near)
+        var near = nearAgents.AsSpan(0, nearCount);
+        var positions = nearPositions.AsSpan(0, nearCount);
+        for (int k = 0; k < near.Length; k++)
         {
-            var offset = Flat(position - other.Transform.Position);
+            var other = near[k];
+            var offset = Flat(position - positions[k]);
             float contact = radius + other.radius;
             float squared = offset.LengthSquared();
             if (squared >= contact * contact)
@@ -322,7 +335,7 @@ public sealed class NavigationAgent : Component
     }
 
     /// <summary>
-    /// Fills <see cref="Near"/> with every agent that could touch this one or block its way for the first
+    /// Puts in <see cref="nearAgents"/> every agent that could touch this one or block its way for the first
     /// <paramref name="room"/> along <paramref name="heading"/>, in live order; agents farther off cannot change
     /// what a look at the whole crowd would find. The walk along the way stops short once a settled agent in
     /// the way leaves less room than is still to search.
@@ -330,15 +343,16 @@ public sealed class NavigationAgent : Component
     private void FindNear(Vector3 position, Vector3 heading, float room, float distance, float dt)
     {
         EnsureGrid(dt);
-        Near.Clear();
+        Gathered.Clear();
         Grid.BeginQuery();
         SettledGrid.BeginQuery();
-        Grid.GatherAround(position, Near);
+        // Those that may touch it; the settled ones farther along the way are the walk's to find.
+        Grid.GatherAround(position, position, Vector3.Zero, nearReach, Gathered);
         if (heading != Vector3.Zero)
         {
             // Beyond touching distance only a settled agent queued in the way matters; the nearest ones often
             // leave no room to search further.
-            room = BlockingAhead(Near, position, heading, room, distance, keep: false);
+            room = BlockingAhead(Gathered, position, heading, room, distance, keep: false);
             room = BlockingAhead(SettledLate, position, heading, room, distance, keep: true);
             if (Settled.Count <= SettledSearchedWhole)
             {
@@ -348,28 +362,59 @@ public sealed class NavigationAgent : Component
             for (float along = step; along < room + step && Settled.Count > SettledSearchedWhole; along += step)
             {
                 Ahead.Clear();
-                SettledGrid.GatherAround(position + heading * along, Ahead);
+                SettledGrid.GatherAround(position + heading * along, position, heading, nearReach, Ahead);
                 room = BlockingAhead(Ahead, position, heading, room, distance, keep: true);
             }
         }
-        Near.AddRange(Late);
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Near);
-        span.Sort(ByLiveIndex);
-        // Drops this agent, disabled ones and repeats, keeping live order.
-        int kept = 0;
-        NavigationAgent? previous = null;
-        foreach (var other in span)
-        {
-            if (other != previous && other != this && other.liveIndex >= 0)
-            {
-                span[kept++] = other;
-            }
-            previous = other;
-        }
-        Near.RemoveRange(kept, Near.Count - kept);
+        Gathered.AddRange(Late);
+        KeepLiveOrder();
     }
 
-    /// <summary>The room the settled agents of <paramref name="candidates"/> queued in the way leave, at most <paramref name="room"/>; with <paramref name="keep"/> they join <see cref="Near"/>.</summary>
+    /// <summary>
+    /// Puts the agents of <see cref="Gathered"/> into <see cref="nearAgents"/> in live order, without this
+    /// agent, disabled ones and repeats, and notes where each stands: none moves before this agent has.
+    /// </summary>
+    private void KeepLiveOrder()
+    {
+        var gathered = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Gathered);
+        if (nearOrder.Length < gathered.Length)
+        {
+            int length = Math.Max(gathered.Length, nearOrder.Length * 2);
+            nearOrder = new long[length];
+            nearAgents = new NavigationAgent[length];
+            nearPositions = new Vector3[length];
+        }
+        // Sorting plain numbers (live index, then place gathered) is far cheaper than sorting the agents themselves.
+        var order = nearOrder.AsSpan(0, gathered.Length);
+        for (int k = 0; k < gathered.Length; k++)
+        {
+            order[k] = ((long)gathered[k].liveIndex << 32) | (uint)k;
+        }
+        order.Sort();
+        var agents = nearAgents.AsSpan();
+        var positions = nearPositions.AsSpan();
+        int kept = 0;
+        int previous = -1;
+        foreach (long entry in order)
+        {
+            // Disabled agents sort first, at -1, and are dropped with the repeats.
+            int index = (int)(entry >> 32);
+            var other = gathered[(int)entry];
+            if (index != previous && other != this)
+            {
+                positions[kept] = other.Transform.Position;
+                agents[kept++] = other;
+            }
+            previous = index;
+        }
+        if (kept < nearCount)
+        {
+            Array.Clear(nearAgents, kept, nearCount - kept);
+        }
+        nearCount = kept;
+    }
+
+    /// <summary>The room the settled agents of <paramref name="candidates"/> queued in the way leave, at most <paramref name="room"/>; with <paramref name="keep"/> they join <see cref="Gathered"/>.</summary>
     private float BlockingAhead(List<NavigationAgent> candidates, Vector3 position, Vector3 heading, float room, float distance, bool keep)
     {
         foreach (var other in candidates)
@@ -386,7 +431,7 @@ public sealed class NavigationAgent : Component
                 room = MathF.Min(room, before);
                 if (keep)
                 {
-                    Near.Add(other);
+                    Gathered.Add(other);
                 }
             }
         }
@@ -395,7 +440,8 @@ public sealed class NavigationAgent : Component
 
     /// <summary>
     /// Bins the live agents once a frame, before the first of them moves. Each moves once a frame, by at most its
-    /// speed plus its push apart, so cells that wide around the contact distance still hold all its neighbours.
+    /// speed plus its push apart, so cells that wide around the contact distance still hold all its neighbours,
+    /// and one that stood farther than that from the way asked about can neither touch the asker nor block it.
     /// </summary>
     private static void EnsureGrid(float dt)
     {
@@ -411,7 +457,7 @@ public sealed class NavigationAgent : Component
             widest = MathF.Max(widest, agent.radius);
             farthestStep = MathF.Max(farthestStep, (agent.speed + MathF.Max(agent.speed, 1f)) * dt);
         }
-        nearReach = MathF.Max(2f * widest + ContactSlack + farthestStep, leastNeighbourReach);
+        nearReach = MathF.Max(2f * widest + ContactSlack + farthestStep + RoundingSlack, leastNeighbourReach);
         Grid.Build(Live, nearReach);
         Late.Clear();
         Settled.Clear();
