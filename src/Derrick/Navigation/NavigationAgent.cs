@@ -498,7 +498,8 @@ public sealed class NavigationAgent : Component
     {
         Live.Clear();
         Late.Clear();
-        Near.Clear();
+        Array.Clear(nearAgents);
+        nearCount = 0;
         Settled.Clear();
         SettledLate.Clear();
         Ahead.Clear();
