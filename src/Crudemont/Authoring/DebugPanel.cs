@@ -81,7 +81,8 @@ public static class DebugPanel
 
         var canvas = Canvas("Debug Panel", Reference, sortOrder: 102);
         canvas.SceneObject.SetActive(false);
-        var panel = Panel("Options Panel", canvas, TopRight, new Vector2(-20f, -160f), size, Frame, cornerRadius: 14f);
+        // Below the coin counter and the level bar, which it would hide at the top right.
+        var panel = Panel("Options Panel", canvas, TopRight, new Vector2(-20f, -220f), size, Frame, cornerRadius: 14f);
         panel.SceneObject.SetActive(open);
         var draggable = panel.SceneObject.AddComponent<Draggable>();
 

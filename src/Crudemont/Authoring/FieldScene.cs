@@ -2,6 +2,7 @@ using System.Numerics;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;
+using Plumo.Inputs;
 using Plumo.Tutorials;
 using Plumo.Upgrades;
 using static Crudemont.Authoring.ScenePieces;
@@ -69,7 +70,7 @@ public static class FieldScene
 
         // The joystick's canvas lies under the others, so the panel's buttons and the counter take the pointer first.
         var controls = Canvas("Controls", Reference);
-        FieldJoystick.Build(controls);
+        var joystick = FieldJoystick.Build(controls);
         var hud = Canvas("Interface", Reference, sortOrder: 1);
 
         var portal = CityPortalStation.Build(PortalPlace, playerCam, hud).GetComponent<CityPortal>()!;
@@ -91,7 +92,7 @@ public static class FieldScene
         if (level != null)
         {
             LevelBar.Build(hud, level);
-            GameScreens.Build(level);
+            GameScreens.Build(level, joystick.GetComponent<JoystickActionSteering>());
         }
         else
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Derrick;
 using Plumo.Crudemont;
+using Plumo.Inputs;
 using Plumo.Upgrades;
 using static Crudemont.Authoring.UIElements;
 
@@ -9,7 +10,8 @@ namespace Crudemont.Authoring;
 /// <summary>
 /// The prompt over a field about to be played: the field dimmed under a shade, the level in large letters, a
 /// hand tapping over "TAP TO PLAY". A tap anywhere starts the level and the prompt fades off. It lies on a
-/// canvas of its own above the others, so while it waits it takes every click.
+/// canvas of its own above the others, so while it waits it takes every click; the keys do not walk the player
+/// then, and a movement key, Space or Enter counts as the tap.
 /// </summary>
 public static class GameScreens
 {
@@ -30,7 +32,8 @@ public static class GameScreens
     private static readonly Color HandColor = new(1.00f, 1.00f, 1.00f);
     private static readonly Color HandOutline = new(0.12f, 0.14f, 0.20f);
 
-    public static TapToPlay Build(Upgrade levelUpgrade)
+    /// <param name="steering">The keys' steering of the player, held off while the prompt waits.</param>
+    public static TapToPlay Build(Upgrade levelUpgrade, JoystickActionSteering? steering)
     {
         var canvas = Canvas("Screens", Reference, sortOrder: 2);
         var screen = Fill("Tap To Play", canvas);
@@ -51,6 +54,10 @@ public static class GameScreens
         var tapToPlay = screen.SceneObject.AddComponent<TapToPlay>();
         tapToPlay.delayHide = HideSeconds;
         tap.OnClick.AddBinding(tapToPlay, nameof(TapToPlay.HandleTap));
+        var keys = screen.SceneObject.AddComponent<TapToPlayKeys>();
+        keys.prompt = tapToPlay;
+        keys.steering = steering;
+        keys.actions = Assets.Load<ActionSet>(FieldJoystick.ActionsPath);
         return tapToPlay;
     }
 

@@ -7,7 +7,7 @@ namespace Plumo.Inputs;
 /// Steers the joystick on the same scene object from a 2D action (keys, a pad's stick), so desktop players
 /// see the knob move and the game reads one input whatever the device. A pointer holding the joystick wins;
 /// when the action returns to zero the knob goes back to the centre. The action's map is enabled while this
-/// component is.
+/// component is. While <see cref="Held"/>, the keys do not steer.
 /// </summary>
 public sealed class JoystickActionSteering : Component
 {
@@ -16,6 +16,8 @@ public sealed class JoystickActionSteering : Component
 
     private BaseJoystick? joystick;
     private GameAction? move;
+    private bool held;
+    private bool waitingForRelease;
 
     /// <summary>The action set holding <see cref="MoveAction"/>.</summary>
     public ActionSet? Actions
@@ -29,6 +31,27 @@ public sealed class JoystickActionSteering : Component
     {
         get => moveAction;
         set => moveAction = value;
+    }
+
+    /// <summary>
+    /// Keeps the keys from steering, for a modal screen. Once let go, a key still down from before steers only
+    /// after it has been released, so the press that closed the screen does not walk the player.
+    /// </summary>
+    public bool Held
+    {
+        get => held;
+        set
+        {
+            if (held && !value)
+            {
+                waitingForRelease = true;
+            }
+            else if (value)
+            {
+                joystick?.EndSteering();
+            }
+            held = value;
+        }
     }
 
     protected override void OnFirstFrame()
@@ -70,7 +93,12 @@ public sealed class JoystickActionSteering : Component
         var value = move.ReadVector2();
         if (value == Vector2.Zero)
         {
+            waitingForRelease = false;
             joystick.EndSteering();
+        }
+        else if (held || waitingForRelease)
+        {
+            return;
         }
         else
         {

@@ -4,16 +4,26 @@ using Crudemont.CrashRig;
 using Derrick;
 using Derrick.Backend;
 using Plumo.Crudemont;
+using Plumo.Inputs;
 
 namespace Crudemont.Tests.Field;
 
 /// <summary>
-/// Plays the real field headless the way a player would: it holds the arrow keys towards a point until the
-/// character stands there, and clicks buttons where they are drawn. It never moves anything itself.
+/// Plays the real field headless the way a player would: it holds the arrow keys (or drags the on-screen
+/// joystick) towards a point until the character stands there, and clicks buttons where they are drawn. It
+/// never moves anything itself.
 /// </summary>
 internal sealed class FieldPlayer : IDisposable
 {
     private const int MaxFramesPerWalk = 60 * 20;
+    // Where a drag of the joystick starts, as fractions of the screen: low in the middle, clear of the panels.
+    private const float DragFromX = 0.5f;
+    private const float DragFromY = 0.2f;
+    // Within this many units of the goal the stick is pushed less, down to the least push, so the walk stops on it.
+    private const float SlowDownWithin = 1.5f;
+    private const float LeastPush = 0.4f;
+
+    private bool dragging;
 
     /// <param name="beforeStart">Runs on the new runtime, its store open, before the field is loaded.</param>
     /// <param name="frames">Frames played before the constructor returns; the field loads in the first.</param>
@@ -33,6 +43,9 @@ internal sealed class FieldPlayer : IDisposable
 
     public Vector3 Position => Player.Transform.Position;
 
+    /// <summary>Walks by dragging the on-screen joystick with the mouse instead of holding keys.</summary>
+    public bool ByJoystick { get; init; }
+
     public void Dispose() => Host.Dispose();
 
     /// <summary>Walks to <paramref name="target"/> (on the ground plane) and stops there.</summary>
@@ -40,7 +53,7 @@ internal sealed class FieldPlayer : IDisposable
     {
         for (int frame = 0; frame < MaxFramesPerWalk; frame++)
         {
-            if (ArrowKeys.SteerAcross(target - Position, within))
+            if (ByJoystick ? DragAcross(target - Position, within) : ArrowKeys.SteerAcross(target - Position, within))
             {
                 Host.RunFrames(2);
                 return;
@@ -48,7 +61,17 @@ internal sealed class FieldPlayer : IDisposable
             Host.RunFrame();
         }
         InputFeed.ReleaseAllKeys();
+        LetGoOfJoystick();
         throw new Xunit.Sdk.XunitException($"the player got stuck at {Position} on the way to {target}");
+    }
+
+    /// <summary>Walks along the field's lanes to <paramref name="target"/>, arriving square to it.</summary>
+    public void Go(Vector3 target, float within = 0.6f)
+    {
+        foreach (var point in FieldLanes.Route(Position, target))
+        {
+            WalkTo(point, point == target ? within : 0.4f);
+        }
     }
 
     /// <summary>Walks through <paramref name="waypoints"/> in order.</summary>
@@ -57,6 +80,47 @@ internal sealed class FieldPlayer : IDisposable
         foreach (var waypoint in waypoints)
         {
             WalkTo(waypoint);
+        }
+    }
+
+    /// <summary>
+    /// Holds the mouse down over the field and drags it from there towards <paramref name="gap"/> (screen up is
+    /// the field's far side), or lets go and returns true once the gap on the ground is within <paramref name="within"/>.
+    /// </summary>
+    private bool DragAcross(Vector3 gap, float within)
+    {
+        var ground = new Vector2(gap.X, gap.Z);
+        float distance = ground.Length();
+        if (distance <= within)
+        {
+            LetGoOfJoystick();
+            return true;
+        }
+        var from = new Vector2(Screen.Width * DragFromX, Screen.Height * DragFromY);
+        if (!dragging)
+        {
+            InputFeed.SetMousePosition(from);
+            InputFeed.SetMouseButton(MouseButton.Left, true);
+            dragging = true;
+            return false;
+        }
+        var joystick = SceneObject.FindComponent<FloatingJoystick>() ?? throw new InvalidOperationException("the field has no joystick");
+        if (!joystick.IsPressed)
+        {
+            throw new Xunit.Sdk.XunitException($"a press at {from} did not reach the joystick");
+        }
+        float radius = joystick.Background!.GetScreenRect().Width * 0.5f;
+        float push = Math.Clamp(distance / SlowDownWithin, LeastPush, 1f);
+        InputFeed.SetMousePosition(from + ground / distance * radius * push);
+        return false;
+    }
+
+    private void LetGoOfJoystick()
+    {
+        if (dragging)
+        {
+            InputFeed.SetMouseButton(MouseButton.Left, false);
+            dragging = false;
         }
     }
 

@@ -9,6 +9,7 @@ using Plumo.Crudemont.ProgressBar;
 using Plumo.Tutorials;
 using Plumo.Upgrades;
 using Plumo.Utils.States;
+using static Crudemont.Tests.Field.FieldParts;
 
 namespace Crudemont.Tests.Field;
 
@@ -19,8 +20,6 @@ namespace Crudemont.Tests.Field;
 /// </summary>
 public sealed class FieldPlaythroughTests : IDisposable
 {
-    private const float WithinPad = 0.6f;
-
     private readonly TempDirectory data = new();
     private readonly LogCapture log = new();
     private FieldPlayer game = null!;
@@ -88,19 +87,19 @@ public sealed class FieldPlaythroughTests : IDisposable
 
             // Take three workers to the pump the arrow points at.
             Assert.Same(Zone(pump, Tags.Worker).Transform, Arrow().target);
-            Go(Zone(pump, Tags.Worker).Transform.Position);
+            game.Go(Zone(pump, Tags.Worker).Transform.Position);
             game.WaitFor(() => pump.GetWorkersCount() == 3, 15f, $"{pump.GetWorkersCount()} of 3 workers went into the pump");
             Assert.Equal(3, tutorial.Index);
 
             // Collect six barrels at its pickup pad.
-            Go(Zone(pump, Tags.Player).Transform.Position);
+            game.Go(Zone(pump, Tags.Player).Transform.Position);
             game.WaitFor(() => tutorial.Index == 4, 20f, $"the player collected {game.Player.Barrels.Count} barrels");
             Assert.Equal(6, game.Player.Barrels.Count);
 
             // Deliver to the petrol truck, which asks only three of a new player.
             Assert.Equal(DeliverBarrelsTutorialStep.TutorialRequest, truck.requestingQuantity);
             int moneyBeforeSale = money.CurrentValue;
-            Go(TruckStation.DeliveryPadOf(truck)!.Position);
+            game.Go(TruckStation.DeliveryPadOf(truck)!.Position);
             game.WaitFor(() => tutorial.Index == 5, 5f, "the truck was not filled");
             game.WaitFor(() => money.CurrentValue == moneyBeforeSale + 3 * truck.cashPerBarrel, 5f, $"the truck's coins left the money at {money.CurrentValue}");
             Assert.Equal(10, truck.requestingQuantity);
@@ -118,7 +117,7 @@ public sealed class FieldPlaythroughTests : IDisposable
             EarnAtLeast(first.currentPrice);
             BuyTag(first);
             var westPump = SceneObject.FindComponents<OilMachine>().Single(p => p != pump);
-            Go(Zone(westPump, Tags.Worker).Transform.Position);
+            game.Go(Zone(westPump, Tags.Worker).Transform.Position);
             game.WaitFor(() => westPump.GetWorkersCount() == 3, 15f, $"{westPump.GetWorkersCount()} of 3 hired workers went into the second pump");
 
             // Sell petrol until the next tag, the refinery, is paid; then until the gas truck is.
@@ -144,7 +143,7 @@ public sealed class FieldPlaythroughTests : IDisposable
             EarnAtLeast(merchantTag.currentPrice + stack.CostAttribute!.Value);
             BuyTag(merchantTag);
             var merchant = SceneObject.FindComponent<Merchant>()!;
-            Go(merchant.interactibleArea!.Transform.Position);
+            game.Go(merchant.interactibleArea!.Transform.Position);
             var panel = merchant.merchantUI!;
             Assert.True(panel.SceneObject.ActiveInHierarchy, "the merchant's panel did not open on its pad");
             int capacity = game.Player.GetMaxCapacity();
@@ -185,21 +184,12 @@ public sealed class FieldPlaythroughTests : IDisposable
         }
     }
 
-    /// <summary>Walks along the lanes to <paramref name="target"/>, arriving square to it.</summary>
-    private void Go(Vector3 target, float within = WithinPad)
-    {
-        foreach (var point in FieldLanes.Route(game.Position, target))
-        {
-            game.WalkTo(point, point == target ? within : 0.4f);
-        }
-    }
-
-    private void StandOn(Vector3 place) => Go(place, within: 0.3f);
+    private void StandOn(Vector3 place) => game.Go(place, within: 0.3f);
 
     private void Hire()
     {
         var portal = CityPortal.Instance!;
-        Go(portal.Transform.Position);
+        game.Go(portal.Transform.Position);
         game.Host.RunSeconds(0.2f);
         var panel = portal.cityUpgradeUI!;
         Assert.True(panel.SceneObject.ActiveInHierarchy, "the city panel did not open on the pad");
@@ -236,7 +226,7 @@ public sealed class FieldPlaythroughTests : IDisposable
         game.Host.RunSeconds(1f);
         Assert.Equal(ShownLevel(), CurrentBarNumber());
         // Off the tag, before the next one shows where it may lie.
-        Go(new Vector3(0f, 0f, FieldLanes.Of(game.Position.Z)));
+        game.Go(new Vector3(0f, 0f, FieldLanes.Of(game.Position.Z)));
     }
 
     /// <summary>Carries petrol from the pumps to the petrol truck until the money reaches <paramref name="amount"/>.</summary>
@@ -261,7 +251,7 @@ public sealed class FieldPlaythroughTests : IDisposable
         while (Petrol() < count && game.Player.HasCapacity())
         {
             var pump = SceneObject.FindComponents<OilMachine>().Where(p => p.GetWorkersCount() > 0).MaxBy(p => p.barrels.Count)!;
-            Go(Zone(pump, Tags.Player).Transform.Position);
+            game.Go(Zone(pump, Tags.Player).Transform.Position);
             int wanted = count;
             game.WaitFor(() => Petrol() >= wanted || !game.Player.HasCapacity() || pump.barrels.Count == 0, 30f, "the pump never filled the stack");
         }
@@ -270,7 +260,7 @@ public sealed class FieldPlaythroughTests : IDisposable
     /// <summary>Stands on the truck's pad until it takes nothing more: all the player's barrels of its kind, or a full load.</summary>
     private void Deliver(OilTruck truck)
     {
-        Go(TruckStation.DeliveryPadOf(truck)!.Position);
+        game.Go(TruckStation.DeliveryPadOf(truck)!.Position);
         game.WaitFor(() => truck.HasCargo || Count(truck.typeOfBarrel) == 0, 10f, $"the truck took barrels no more with {Count(truck.typeOfBarrel)} left");
         game.Host.RunSeconds(0.2f);
     }
@@ -306,20 +296,10 @@ public sealed class FieldPlaythroughTests : IDisposable
 
     private static Currency Money() => Assets.Load<Currency>(FieldContent.Money)!;
 
-    private static OilTruck PetrolTruck() => SceneObject.FindComponents<OilTruck>().Single(truck => truck.typeOfBarrel == TypeOfBarrel.PETROL);
-
     private DirectionalSequenceOfArrow Arrow() => game.Player.Transform.Find("Guide Arrow")!.SceneObject.GetComponent<DirectionalSequenceOfArrow>()!;
-
-    /// <summary>Every tag of the field, shown or hidden, in the order the field opens.</summary>
-    private static BuyableObject[] FieldTags() => GameManager.Instance!.buyableObjects;
-
-    private static BuyableObject[] Offered() => FieldTags().Where(tag => tag.SceneObject.ActiveSelf).ToArray();
 
     private static (int Stack, int Refinery, int City) UpgradeLevels() =>
         (Assets.Load<Upgrade>(FieldContent.StackUpgrade)!.Level, Assets.Load<Upgrade>(FieldContent.RefinaryUpgrade)!.Level, Assets.Load<Upgrade>(FieldContent.CityUpgrade)!.Level);
-
-    private static OilMachineInteractionHelper Zone(OilMachine pump, string targetTag) =>
-        pump.SceneObject.GetComponentsInChildren<OilMachineInteractionHelper>().Single(zone => zone.targetTag == targetTag);
 
     private sealed record Kept(string[] Bought, string OfferedName, int OfferedPrice, int PetrolLoad, (int Oil, int Gas) Refinery, (int, int, int) UpgradeLevels, int Money);
 }

@@ -115,6 +115,7 @@ public sealed class FieldSceneTests : IDisposable
     public void Once_warmed_up_the_field_allocates_nothing_per_frame_standing_or_walking()
     {
         using var game = new FieldPlayer(data.Path);
+        game.TapToPlay();
         // Long enough for the frame counter's averaging window to fill.
         game.Host.RunSeconds(12f);
 
@@ -135,6 +136,7 @@ public sealed class FieldSceneTests : IDisposable
     public void The_player_stops_at_the_edge_of_the_field()
     {
         using var game = new FieldPlayer(data.Path);
+        game.TapToPlay();
 
         InputFeed.SetKey(Key.DownArrow, true);
         game.Host.RunSeconds((game.Position.Z - FieldScene.NearEdge) / game.Player.controller!.Speed + 2f);

@@ -19,6 +19,7 @@ public sealed class GameAnalyticsWiringTests
         {
             game.WaitFor(() => ThePlayer.Instance != null, 30f, "the splash never gave way to the field");
             game.Host.RunFrames(2);
+            game.TapToPlay();
             game.WalkTo(game.Position + new Vector3(0f, 0f, 0.6f), within: 0.3f);
         }
 
