@@ -47,6 +47,8 @@ internal static class DrawingBenchmark
             App.Start(runtime, FieldScene.Name);
             using var window = WindowHost.Open(runtime, new WindowSettings { Width = Width, Height = Height, TargetFramesPerSecond = 0 });
             window.Run(5);
+            // Measured as it is played, not under the dimmed prompt of a fresh start.
+            SceneObject.FindComponent<TapToPlay>()?.HandleTap();
             Populate(workers, barrels);
             window.Run(30);
             long start = Stopwatch.GetTimestamp();
