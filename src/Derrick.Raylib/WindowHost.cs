@@ -25,6 +25,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
     private readonly CursorPresenter cursor;
     private bool hadFocus;
     private bool closed;
+    private WindowPlacement windowedPlacement;
 
     private WindowHost(Runtime runtime, TextureCache textures, SceneRenderer renderer, TextRenderer text, CanvasDrawer canvases)
     {
@@ -42,6 +43,12 @@ public sealed class WindowHost : IFrameBackend, IDisposable
 
     /// <summary>Draws sent to the GPU for the scene (not the interface) in the last frame drawn.</summary>
     public int SceneDrawCalls => renderer.DrawCalls;
+
+    /// <summary>
+    /// Where the window last was and how big while it was neither full screen, maximised nor minimised: what to
+    /// open it at next time.
+    /// </summary>
+    public WindowPlacement Placement => windowedPlacement;
 
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public long FramesRun { get; private set; }
@@ -64,7 +71,8 @@ public sealed class WindowHost : IFrameBackend, IDisposable
 
         // The library reports a failed start at warning level; the exception below says it once, plainly.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // High-density screens get a picture at their full pixel count; the conversions scale the pointer to it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         if (settings.Multisampling)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -76,6 +84,8 @@ public sealed class WindowHost : IFrameBackend, IDisposable
             throw new WindowUnavailableException("Cannot open the game window: the display offers no OpenGL 3.3 window.");
         }
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        PlaceOnDesktop(settings.Position);
+        SetIcon(settings.IconPath);
 
         var textures = new TextureCache();
         SceneRenderer? renderer = null;
@@ -102,6 +112,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
 
         var host = new WindowHost(runtime, textures, renderer, text, canvases);
         host.UpdateScreenSize();
+        host.windowedPlacement = CurrentPlacement();
         host.hadFocus = Raylib_cs.Raylib.IsWindowFocused();
         AppInfo.SetClipboard(new LibraryClipboard(runtime.MainThreadContext));
         runtime.Backend = host;
@@ -132,6 +143,8 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         {
             runtime.RequestQuit();
         }
+        FollowFullScreenRequest();
+        RememberWindowedPlacement();
         UpdateScreenSize();
         devices.Read();
         // Without a window manager (a virtual screen) the window may never get focus; only losing focus it
@@ -215,6 +228,80 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         renderer.Draw();
         canvases.Draw(ScreenConversion.PixelsPerWindowUnit());
         cursor.Draw();
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var position = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+    }
+
+    private void RememberWindowedPlacement()
+    {
+        if (!Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib_cs.Raylib.IsWindowFullscreen() &&
+            !Raylib_cs.Raylib.IsWindowMaximized() && !Raylib_cs.Raylib.IsWindowMinimized())
+        {
+            windowedPlacement = CurrentPlacement();
+        }
+    }
+
+    // Borderless rather than a change of video mode: it switches at once and works on a virtual screen too.
+    private static void FollowFullScreenRequest()
+    {
+        bool fullScreen = Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (Screen.FullScreen == fullScreen)
+        {
+            return;
+        }
+        Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) == fullScreen)
+        {
+            // Asked again every frame otherwise.
+            Log.Warning(fullScreen ? "The window cannot leave full screen here." : "The window cannot go full screen here.");
+            Screen.FullScreen = fullScreen;
+        }
+    }
+
+    private static void PlaceOnDesktop((int X, int Y)? position)
+    {
+        if (position is not { } corner)
+        {
+            return;
+        }
+        int count = Raylib_cs.Raylib.GetMonitorCount();
+        Span<WindowPlacement> monitors = count <= 16 ? stackalloc WindowPlacement[count] : new WindowPlacement[count];
+        for (int i = 0; i < count; i++)
+        {
+            var origin = Raylib_cs.Raylib.GetMonitorPosition(i);
+            monitors[i] = new WindowPlacement((int)origin.X, (int)origin.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i));
+        }
+        var wanted = new WindowPlacement(corner.X, corner.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        if (wanted.IsReachableOn(monitors))
+        {
+            Raylib_cs.Raylib.SetWindowPosition(corner.X, corner.Y);
+        }
+        else
+        {
+            Log.Info($"The window's remembered place ({corner.X}, {corner.Y}) is on no monitor now; the system places it.");
+        }
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (path == null)
+        {
+            return;
+        }
+        var image = File.Exists(path) ? Raylib_cs.Raylib.LoadImage(path) : default;
+        if (!Raylib_cs.Raylib.IsImageValid(image))
+        {
+            Log.Warning($"The window icon '{path}' cannot be read; the window keeps the system's icon.");
+            return;
+        }
+        // The library wants 8-bit RGBA for an icon.
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.SetWindowIcon(image);
+        Raylib_cs.Raylib.UnloadImage(image);
     }
 
     private void UpdateScreenSize()

@@ -10,6 +10,15 @@ public sealed record WindowSettings
 
     public int Height { get; init; } = Screen.DefaultHeight;
 
+    /// <summary>
+    /// Where the window's top-left corner goes on the desktop; null lets the system place it. A position that
+    /// is on no monitor now is ignored.
+    /// </summary>
+    public (int X, int Y)? Position { get; init; }
+
+    /// <summary>A PNG shown as the window's icon; null, or a file that cannot be read, keeps the system's.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Frame-rate cap; vertical sync applies as well where the driver offers it.</summary>
     public int TargetFramesPerSecond { get; init; } = 60;
 

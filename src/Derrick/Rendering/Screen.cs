@@ -14,6 +14,12 @@ public static class Screen
 
     public static int Height { get; private set; } = DefaultHeight;
 
+    /// <summary>
+    /// Whether the game asks for the whole screen; the window backend follows it at the start of each frame.
+    /// With no window it is only remembered.
+    /// </summary>
+    public static bool FullScreen { get; set; }
+
     /// <summary>Width over height.</summary>
     public static float Aspect => (float)Width / Height;
 
@@ -26,10 +32,11 @@ public static class Screen
         Height = height;
     }
 
-    /// <summary>Back to the headless size, for when the window closes.</summary>
+    /// <summary>Back to the headless size and a windowed picture, for when the window closes.</summary>
     public static void ResetToDefault()
     {
         Width = DefaultWidth;
         Height = DefaultHeight;
+        FullScreen = false;
     }
 }

@@ -37,6 +37,7 @@ internal static class EngineResets
         RuntimeResets.Register(typeof(PositionConstraint), PositionConstraint.ResetStatics);
         RuntimeResets.Register(typeof(NavigationAgent), NavigationAgent.ResetStatics);
         RuntimeResets.Register(typeof(SoundMixer), SoundMixer.Reset);
+        RuntimeResets.Register(typeof(Canvas), Canvas.ResetInterfaceScale);
 
         RuntimeResets.Register(typeof(Log), Log.Reset, ResetStage.Log);
     }

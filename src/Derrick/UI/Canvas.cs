@@ -23,6 +23,19 @@ public sealed class Canvas : Component
     private int laidOutWidth;
     private int laidOutHeight;
     private bool settingsChanged = true;
+    private float laidOutInterfaceScale = 1f;
+
+    private static float interfaceScale = 1f;
+
+    /// <summary>
+    /// The player's interface size: every root canvas's scale factor is multiplied by it. Values outside 0.25 to 4
+    /// are clamped; a non-number reads as 1.
+    /// </summary>
+    public static float InterfaceScale
+    {
+        get => interfaceScale;
+        set => interfaceScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.25f, 4f);
+    }
 
     /// <summary>The screen size the layout was made for, in pixels.</summary>
     public Vector2 ReferenceResolution
@@ -137,17 +150,20 @@ public sealed class Canvas : Component
         }
         int width = Screen.Width;
         int height = Screen.Height;
-        if (width == laidOutWidth && height == laidOutHeight && !settingsChanged && !rect.dirty)
+        if (width == laidOutWidth && height == laidOutHeight && interfaceScale == laidOutInterfaceScale && !settingsChanged && !rect.dirty)
         {
             return;
         }
         laidOutWidth = width;
         laidOutHeight = height;
+        laidOutInterfaceScale = interfaceScale;
         settingsChanged = false;
         var screenSize = new Vector2(width, height);
-        scaleFactor = ComputeScaleFactor(screenSize, referenceResolution, matchWidthOrHeight);
+        scaleFactor = ComputeScaleFactor(screenSize, referenceResolution, matchWidthOrHeight) * interfaceScale;
         rect.LayOutOverScreen(screenSize, scaleFactor);
     }
+
+    internal static void ResetInterfaceScale() => interfaceScale = 1f;
 
     internal void ClearDrawItems() => drawCount = 0;
 
