@@ -4,6 +4,7 @@ using Crudemont.Authoring;
 using Crudemont.DevScenes;
 using Derrick;
 using Derrick.Raylib;
+using Plumo.Crudemont;
 
 namespace Crudemont;
 
@@ -56,7 +57,11 @@ public static class App
         FieldTemplates.Register();
         AppInfo.Version = Version;
         Log.Info($"{Name} {Version} starting; data directory: {runtime.DataDirectory}");
+        PlayerSettings.Load();
         DebugTools.Place();
+        var fullScreenKey = new SceneObject("Full Screen Key");
+        fullScreenKey.AddComponent<FullScreenKey>();
+        fullScreenKey.KeepAcrossSceneLoads();
         if (debug)
         {
             DebugPanel.Place(open: true);
@@ -140,9 +145,17 @@ public static class App
                 return frame == options.Frames ? ExitCode.Success : Fail(errors, $"Stopped after {frame} of {options.Frames} frames.");
             }
 
-            var settings = options.WindowSize is { } size ? new WindowSettings { Width = size.Width, Height = size.Height } : null;
-            using var window = WindowHost.Open(runtime, settings);
+            if (options.Mode == RunMode.Screenshot)
+            {
+                // A picture of the window at the size asked for, whatever the player last chose.
+                Screen.FullScreen = false;
+            }
+            using var window = WindowHost.Open(runtime, RememberedWindow.SettingsFor(options));
             window.Run(options.Frames);
+            if (options.Mode == RunMode.Play)
+            {
+                RememberedWindow.Remember(window.Placement);
+            }
             if (options.Mode == RunMode.Screenshot)
             {
                 if (window.FramesRun < options.Frames)

@@ -89,16 +89,19 @@ public static class FieldScene
             Log.Error($"[FieldScene] There is no currency at '{FieldContent.Money}'; the coin counter is left out.");
         }
         var level = Assets.Load<Upgrade>(FieldContent.LevelUpgrade);
+        var steering = joystick.GetComponent<JoystickActionSteering>();
+        TapToPlay? prompt = null;
         if (level != null)
         {
             LevelBar.Build(hud, level);
-            GameScreens.Build(level, joystick.GetComponent<JoystickActionSteering>());
+            prompt = GameScreens.Build(level, steering);
         }
         else
         {
             Log.Error($"[FieldScene] There is no level upgrade at '{FieldContent.LevelUpgrade}'; the level bar and the tap to play are left out.");
         }
         SaveFailureBanner.Build(hud);
+        PauseMenu.Build(prompt?.GetComponent<TapToPlayKeys>(), steering);
     }
 
     private static void BuildGround()
