@@ -70,7 +70,7 @@ public static class PauseMenu
             nameof(PauseMenuUI.InterfaceScaleDown), nameof(PauseMenuUI.InterfaceScaleUp));
         var fullScreen = ButtonRow(panel, 3, "Full screen: Off", FullScreenColor, highlights);
         fullScreen.OnClick.AddBinding(menu, nameof(PauseMenuUI.ToggleFullScreen));
-        menu.fullScreenText = fullScreen.SceneObject.GetComponentInChildren<UIText>();
+        menu.fullScreenText = fullScreen.SceneObject.GetComponentInChildren<UIText>(includeInactive: true);
         ButtonRow(panel, 4, "Reset progress", ResetColor, highlights)
             .OnClick.AddBinding(menu, nameof(PauseMenuUI.AskToReset));
         ButtonRow(panel, 5, "Quit", QuitColor, highlights)
