@@ -7,7 +7,7 @@ using static Crudemont.Authoring.UIElements;
 namespace Crudemont.Authoring;
 
 /// <summary>
-/// The field's pause menu over everything but the developer tools: a dimmed screen with a dark panel of six
+/// The field's pause menu over everything but the developer tools, at the same size whatever the interface scale: a dimmed screen with a dark panel of six
 /// rows (resume, sound volume, interface scale, full screen, reset progress, quit) and the question asked before
 /// a reset. A gold ring marks the row the keys are on. Closed until Esc or the loss of focus opens it.
 /// </summary>
@@ -25,7 +25,7 @@ public static class PauseMenu
 
     private static readonly Vector2 Reference = new(1920f, 1080f);
     private static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
-    private static readonly Color PanelColor = new(0.10f, 0.14f, 0.22f, 0.97f);
+    private static readonly Color PanelColor = new(0.10f, 0.14f, 0.22f);
     private static readonly Color RowColor = new(0.16f, 0.21f, 0.31f);
     private static readonly Color TitleColor = new(1.00f, 0.83f, 0.30f);
     private static readonly Color RingColor = new(1.00f, 0.83f, 0.30f);
@@ -41,6 +41,8 @@ public static class PauseMenu
     public static PauseMenuUI Build(TapToPlayKeys? promptKeys, JoystickActionSteering? steering)
     {
         var canvas = Canvas("Pause Menu", Reference, SortOrder);
+        // At any scale the player picks, the menu stays whole on the screen, so the scale can be put back.
+        canvas.FollowsInterfaceScale = false;
         // Inactive while wired, so the menu is created with its fields set.
         canvas.SceneObject.SetActive(false);
         var menu = canvas.SceneObject.AddComponent<PauseMenuUI>();

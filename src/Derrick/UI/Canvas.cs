@@ -15,6 +15,7 @@ public sealed class Canvas : Component
     [Authored] private Vector2 referenceResolution = new(1920f, 1080f);
     [Authored] private float matchWidthOrHeight = 0.5f;
     [Authored] private int sortOrder;
+    [Authored] private bool followsInterfaceScale = true;
 
     private RectangleTransform? rectangle;
     private GraphicDrawItem[] drawItems = new GraphicDrawItem[32];
@@ -59,6 +60,17 @@ public sealed class Canvas : Component
         set
         {
             matchWidthOrHeight = value is >= 0f and <= 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The match is between 0 (width) and 1 (height).");
+            SettingsChanged();
+        }
+    }
+
+    /// <summary>Whether <see cref="InterfaceScale"/> applies to this canvas; off for the controls that set it, so they always fit.</summary>
+    public bool FollowsInterfaceScale
+    {
+        get => followsInterfaceScale;
+        set
+        {
+            followsInterfaceScale = value;
             SettingsChanged();
         }
     }
@@ -150,16 +162,17 @@ public sealed class Canvas : Component
         }
         int width = Screen.Width;
         int height = Screen.Height;
-        if (width == laidOutWidth && height == laidOutHeight && interfaceScale == laidOutInterfaceScale && !settingsChanged && !rect.dirty)
+        float scale = followsInterfaceScale ? interfaceScale : 1f;
+        if (width == laidOutWidth && height == laidOutHeight && scale == laidOutInterfaceScale && !settingsChanged && !rect.dirty)
         {
             return;
         }
         laidOutWidth = width;
         laidOutHeight = height;
-        laidOutInterfaceScale = interfaceScale;
+        laidOutInterfaceScale = scale;
         settingsChanged = false;
         var screenSize = new Vector2(width, height);
-        scaleFactor = ComputeScaleFactor(screenSize, referenceResolution, matchWidthOrHeight) * interfaceScale;
+        scaleFactor = ComputeScaleFactor(screenSize, referenceResolution, matchWidthOrHeight) * scale;
         rect.LayOutOverScreen(screenSize, scaleFactor);
     }
 

@@ -129,6 +129,8 @@ public sealed class PauseMenuTests : IDisposable
             game.Click(ButtonAt("Row 3", "Back", "Up"));
             game.Click(ButtonAt("Row 4", "Button"));
             Assert.Equal(1.25f * baseScale, Hud().ScaleFactor, 0.001f);
+            // The menu itself stays at its size, so it always fits to put the scale back.
+            Assert.Equal(baseScale, Menu().GetComponent<Canvas>()!.ScaleFactor, 0.001f);
         }
         Assert.Equal(1f, SoundMixer.MasterVolume);
 
