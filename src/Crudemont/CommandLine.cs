@@ -51,6 +51,8 @@ public static class CommandLine
                (from the repository: dotnet run --project src/Crudemont -- [options])
 
         With no options the game opens its window and plays until the window is closed.
+        In the game, Esc pauses and opens the menu (volume, interface scale, full screen, reset
+        progress, quit); F11 switches full screen.
 
         Options:
           --headless            Run without a window (needs --frames).

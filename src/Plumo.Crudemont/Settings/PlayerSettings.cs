@@ -1,3 +1,4 @@
+using System.Globalization;
 using Derrick;
 
 namespace Plumo.Crudemont;
@@ -35,7 +36,7 @@ public static class PlayerSettings
         }
         else
         {
-            Log.Warning($"[PlayerSettings] The stored volume {volume.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not between 0 and 1; the volume stays full.");
+            Log.Warning($"[PlayerSettings] The stored volume {volume.ToString(CultureInfo.InvariantCulture)} is not between 0 and 1; the volume stays full.");
         }
 
         float scale = SettingsStore.GetFloat(InterfaceScaleKey, 1f);
@@ -45,7 +46,7 @@ public static class PlayerSettings
         }
         else
         {
-            Log.Warning($"[PlayerSettings] The stored interface scale {scale.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not one offered; the interface stays at 100%.");
+            Log.Warning($"[PlayerSettings] The stored interface scale {scale.ToString(CultureInfo.InvariantCulture)} is not one offered; the interface stays at 100%.");
         }
 
         Screen.FullScreen = SettingsStore.GetInt(FullScreenKey, 0) != 0;
