@@ -16,7 +16,7 @@ public sealed class SoundEffectsTests : IDisposable
     }
 
     [Fact]
-    public void A_burst_sounds_only_as_many_copies_as_the_clip_has_voices_until_one_has_finished()
+    public void A_burst_sounds_only_as_many_copies_as_the_clip_has_voices_until_one_has_finished_and_allocates_nothing()
     {
         WaveFiles.WriteClip(content, "Sounds/Coin", WaveFiles.Tone(0.25), """, "MaxVoices": 2""");
         var coin = Assets.Load<SoundClip>("Sounds/Coin")!;
@@ -36,6 +36,14 @@ public sealed class SoundEffectsTests : IDisposable
         SoundEffects.Play(coin);
         SoundEffects.Play(coin);
         Assert.Equal((14, 4), (SoundEffects.Requested(coin), SoundEffects.Started(coin)));
+
+        // Once a clip has played, a burst of it costs nothing to collect.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            SoundEffects.Play(coin);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
