@@ -23,6 +23,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
     private readonly CanvasDrawer canvases;
     private readonly DeviceReader devices = new();
     private readonly CursorPresenter cursor;
+    private AudioDevice? audio;
     private bool hadFocus;
     private bool closed;
     private WindowPlacement windowedPlacement;
@@ -111,6 +112,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
 
         var host = new WindowHost(runtime, textures, renderer, text, canvases);
+        host.audio = AudioDevice.Open();
         host.UpdateScreenSize();
         host.windowedPlacement = CurrentPlacement();
         host.hadFocus = Raylib_cs.Raylib.IsWindowFocused();
@@ -215,6 +217,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
             runtime.Backend = null;
         }
         AppInfo.SetClipboard(new InMemoryClipboard());
+        audio?.Dispose();
         canvases.Dispose();
         text.Dispose();
         renderer.Dispose();

@@ -60,6 +60,7 @@ public static class FieldScene
     {
         GameServices.Build();
         LevelStates.Build();
+        GameSounds.Build();
         // From high up behind the camera on the left: the faces turned to the camera are lit, the right sides shaded.
         Sun(new Vector3(0.45f, -1f, 0.55f));
         BuildGround();

@@ -14,6 +14,7 @@ internal static class EngineResets
         RuntimeResets.Register(typeof(Scenes), Scenes.Reset, ResetStage.Scenes);
         RuntimeResets.Register(typeof(PointerDispatcher), PointerDispatcher.Reset, ResetStage.Scenes);
         RuntimeResets.Register(typeof(CanvasRegistry), CanvasRegistry.Reset, ResetStage.Scenes);
+        RuntimeResets.Register(typeof(Button), Button.ResetStatics, ResetStage.Scenes);
         RuntimeResets.Register(typeof(Lifecycle), Lifecycle.Reset, ResetStage.Scenes);
         RuntimeResets.Register(typeof(RoutineScheduler), RoutineScheduler.Reset, ResetStage.Scenes);
 
@@ -38,6 +39,7 @@ internal static class EngineResets
         RuntimeResets.Register(typeof(NavigationAgent), NavigationAgent.ResetStatics);
         RuntimeResets.Register(typeof(SoundMixer), SoundMixer.Reset);
         RuntimeResets.Register(typeof(Canvas), Canvas.ResetInterfaceScale);
+        RuntimeResets.Register(typeof(SoundEffects), SoundEffects.Reset);
 
         RuntimeResets.Register(typeof(Log), Log.Reset, ResetStage.Log);
     }

@@ -6,6 +6,9 @@ namespace Derrick;
 /// </summary>
 public class Button : InteractiveControl, IPointerClickReceiver
 {
+    /// <summary>Raised after any button's own <see cref="OnClick"/>, for what answers every click alike (its sound).</summary>
+    public static event Action<Button>? AnyClicked;
+
     [Authored] private BoundEvent onClick = new();
 
     public BoundEvent OnClick => onClick;
@@ -15,6 +18,9 @@ public class Button : InteractiveControl, IPointerClickReceiver
         if (IsInteractable())
         {
             onClick.Invoke();
+            AnyClicked?.Invoke(this);
         }
     }
+
+    internal static void ResetStatics() => AnyClicked = null;
 }

@@ -35,6 +35,12 @@ public sealed class ThePlayer : Component
 
     private static ThePlayer? instance;
 
+    /// <summary>Raised when a barrel is put on the stack (from a pump or a refinery), not when the stack is rebuilt.</summary>
+    public static event Action? OnBarrelAdded;
+
+    /// <summary>Raised when a barrel leaves the stack for a truck or a refinery.</summary>
+    public static event Action? OnBarrelHandedOver;
+
     /// <summary>The character's movement; the sway reads its rigid body's velocity.</summary>
     public PlayerController? controller;
 
@@ -148,6 +154,7 @@ public sealed class ThePlayer : Component
     {
         PlaceOnStack(barrel, withSmoothTransition);
         Save();
+        OnBarrelAdded?.Invoke();
     }
 
     private void PlaceOnStack(Barrel barrel, bool withSmoothTransition)
@@ -189,6 +196,7 @@ public sealed class ThePlayer : Component
         if (taken != null)
         {
             Save();
+            OnBarrelHandedOver?.Invoke();
         }
         return taken;
     }
@@ -401,5 +409,7 @@ public sealed class ThePlayer : Component
     internal static void ResetStatics()
     {
         instance = null;
+        OnBarrelAdded = null;
+        OnBarrelHandedOver = null;
     }
 }
