@@ -134,6 +134,11 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         }
         UpdateScreenSize();
         devices.Read();
+        // While a replay plays, the window's own input is replaced by the recorded; only Esc still counts, to stop.
+        if (runtime.IsReplaying && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            runtime.RequestQuit();
+        }
         // Without a window manager (a virtual screen) the window may never get focus; only losing focus it
         // had counts as going to the background.
         bool focused = Raylib_cs.Raylib.IsWindowFocused();

@@ -14,8 +14,9 @@ public sealed class Replay
     private readonly int firstFrameAt;
     private readonly int trailerAt;
 
-    private Replay(byte[] bytes, int seed, DateOnly day, IReadOnlyList<string> launchArguments, int firstFrameAt, int trailerAt, int frameCount)
+    private Replay(byte[] bytes, int seed, DateOnly day, IReadOnlyList<string> launchArguments, int firstFrameAt, int trailerAt, int frameCount, (int Width, int Height) screenSize)
     {
+        ScreenSize = screenSize;
         this.bytes = bytes;
         Seed = seed;
         Day = day;
@@ -33,6 +34,9 @@ public sealed class Replay
     public IReadOnlyList<string> LaunchArguments { get; }
 
     public int FrameCount { get; }
+
+    /// <summary>The size of the picture in pixels when the recording began; a window replaying it opens at this size.</summary>
+    public (int Width, int Height) ScreenSize { get; }
 
     /// <summary>
     /// Reads and checks the replay file at <paramref name="path"/>; null, with a message saying what is wrong,
@@ -113,6 +117,8 @@ public sealed class Replay
         // Every frame is read once now, so a fault inside one stops the replay before it starts.
         var reader = new ReplayFrameReader(bytes, firstFrameAt, trailerAt);
         var input = new PendingInput();
+        reader.ReadFrame(input, out _);
+        var screenSize = (input.ScreenWidth, input.ScreenHeight);
         while (reader.ReadFrame(input, out _))
         {
         }
@@ -121,7 +127,7 @@ public sealed class Replay
         {
             throw new InvalidDataException($"it says it holds {frameCount} frames but holds {reader.FramesRead}.");
         }
-        return new Replay(bytes, seed, DateOnly.FromDayNumber(dayNumber), arguments, firstFrameAt, trailerAt, reader.FramesRead);
+        return new Replay(bytes, seed, DateOnly.FromDayNumber(dayNumber), arguments, firstFrameAt, trailerAt, reader.FramesRead, screenSize);
     }
 
     /// <summary>The device sizes it was recorded with must be this engine's, or the inputs would land on other keys.</summary>
