@@ -143,7 +143,11 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         // had counts as going to the background.
         bool focused = Raylib_cs.Raylib.IsWindowFocused();
         hadFocus |= focused;
-        runtime.SetPaused(Raylib_cs.Raylib.IsWindowMinimized() || (hadFocus && !focused));
+        // A replay pauses when its recording did, not when this window loses focus.
+        if (!runtime.IsReplaying)
+        {
+            runtime.SetPaused(Raylib_cs.Raylib.IsWindowMinimized() || (hadFocus && !focused));
+        }
     }
 
     void IFrameBackend.Draw()

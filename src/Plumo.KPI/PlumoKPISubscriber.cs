@@ -381,7 +381,7 @@ public class PlumoKPISubscriber : KPISubscriber
             new Dictionary<string, object> { [PlayTimeCustomField] = WrittenSeconds + playedTimeAddition });
 
     // The runtime's day, not the wall clock's: the same all run, and the recorded one in a replay.
-    private static DateTime Today => Clock.Today.ToDateTime(TimeOnly.MinValue);
+    private static DateTime Today => Clock.Today.ToDateTime(TimeOnly.MinValue, DateTimeKind.Local);
 
     private static DateTime? ReadDate(string key)
     {

@@ -143,6 +143,45 @@ public sealed class ReplayTests : IDisposable
         Assert.Null(Runtime.Current);
     }
 
+    [Fact]
+    public void Recording_and_replaying_frames_allocate_nothing_once_warmed_up()
+    {
+        string path = files.File("moving.replay");
+        long recording;
+        using (var data = new TempDirectory())
+        using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, LogToConsole = false, RecordPath = path }))
+        {
+            recording = AllocatedOverFrames(runtime, 150);
+        }
+        long replaying;
+        using (var data = new TempDirectory())
+        using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, LogToConsole = false, Replay = Replay.Load(path, out _) }))
+        {
+            // Short of the last frame, whose end is logged.
+            replaying = AllocatedOverFrames(runtime, 149);
+            Assert.True(runtime.IsReplaying);
+        }
+        Assert.Equal((0L, 0L), (recording, replaying));
+    }
+
+    /// <summary>Runs frames whose input changes every frame; returns the bytes the later ones allocated.</summary>
+    private static long AllocatedOverFrames(Runtime runtime, int frames)
+    {
+        long before = 0;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            if (frame == 30)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+            }
+            InputFeed.SetMousePosition(new Vector2(frame, 2 * frame));
+            InputFeed.SetKey(Key.A, frame % 2 == 0);
+            InputFeed.SetTouch(1, new Vector2(frame, 5));
+            runtime.RunFrame(1f / 60f);
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     /// <summary>Records a short run with every device and returns what each of its frames read.</summary>
     private List<string> Record(string path)
     {
