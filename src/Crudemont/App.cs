@@ -125,7 +125,7 @@ public static class App
         {
             return null;
         }
-        var recorded = CommandLine.Parse([.. replay.LaunchArguments, "--headless", "--frames", "1"]);
+        var recorded = CommandLine.Parse(replay.LaunchArguments);
         string? unknownScene = recorded.IsValid ? UnknownScene(recorded.Options!.Scene) : null;
         if (!recorded.IsValid || unknownScene != null)
         {

@@ -36,6 +36,15 @@ internal sealed class ReplayRecorder : IDisposable
         {
             throw new ArgumentException($"A replay keeps at most {ReplayFormat.MaximumArguments} launch arguments.", nameof(launchArguments));
         }
+        var encodedArguments = new byte[launchArguments.Count][];
+        for (int i = 0; i < encodedArguments.Length; i++)
+        {
+            encodedArguments[i] = Encoding.UTF8.GetBytes(launchArguments[i]);
+            if (encodedArguments[i].Length > ReplayFormat.MaximumArgumentBytes)
+            {
+                throw new ArgumentException($"A launch argument of a replay is at most {ReplayFormat.MaximumArgumentBytes} bytes.", nameof(launchArguments));
+            }
+        }
         string fullPath = Path.GetFullPath(path);
         FileStream stream;
         try
@@ -48,7 +57,7 @@ internal sealed class ReplayRecorder : IDisposable
             throw new IOException($"Cannot record to '{fullPath}': {exception.Message}", exception);
         }
         var recorder = new ReplayRecorder(fullPath, stream);
-        recorder.WriteHeader(seed, day, launchArguments);
+        recorder.WriteHeader(seed, day, encodedArguments);
         return recorder;
     }
 
@@ -107,7 +116,7 @@ internal sealed class ReplayRecorder : IDisposable
 
     public void Dispose() => Stop();
 
-    private void WriteHeader(int seed, DateOnly day, IReadOnlyList<string> launchArguments)
+    private void WriteHeader(int seed, DateOnly day, byte[][] launchArguments)
     {
         foreach (byte b in ReplayFormat.Magic)
         {
@@ -121,14 +130,9 @@ internal sealed class ReplayRecorder : IDisposable
         Put((byte)current.GamepadButtons.Length);
         Put((byte)current.GamepadButtons[0].Length);
         Put((byte)current.TouchIds.Length);
-        Put((byte)launchArguments.Count);
-        foreach (string argument in launchArguments)
+        Put((byte)launchArguments.Length);
+        foreach (byte[] bytes in launchArguments)
         {
-            byte[] bytes = Encoding.UTF8.GetBytes(argument);
-            if (bytes.Length > ReplayFormat.MaximumArgumentBytes)
-            {
-                throw new ArgumentException($"A launch argument of a replay is at most {ReplayFormat.MaximumArgumentBytes} bytes.", nameof(launchArguments));
-            }
             PutUInt16((ushort)bytes.Length);
             foreach (byte b in bytes)
             {
