@@ -15,7 +15,7 @@ public sealed class Runtime : IDisposable
     private readonly SynchronizationContext? previousContext;
     private readonly List<IFrameCommitter> frameCommitters = new();
     private readonly ReplayRecorder? recorder;
-    private ReplayPlayback? playback;
+    private readonly ReplayPlayback? playback;
     private double physicsAccumulator;
     private bool disposed;
 
@@ -79,7 +79,7 @@ public sealed class Runtime : IDisposable
     public int RandomSeed { get; }
 
     /// <summary>Whether frames come from a replay: true until its last frame has run.</summary>
-    public bool IsReplaying => playback != null;
+    public bool IsReplaying => playback is { FramesLeft: > 0 };
 
     public bool QuitRequested { get; private set; }
 
@@ -109,14 +109,10 @@ public sealed class Runtime : IDisposable
         {
             SynchronizationContext.SetSynchronizationContext(mainThreadContext);
         }
-        var replayed = playback;
+        var replayed = IsReplaying ? playback : null;
         if (replayed != null && replayed.TryNextFrame(out float recordedSeconds))
         {
             realSeconds = recordedSeconds;
-        }
-        else
-        {
-            replayed = null;
         }
         float scaled = Clock.BeginFrame(realSeconds);
         Scenes.ProcessPending();
@@ -152,7 +148,6 @@ public sealed class Runtime : IDisposable
         CommitFrame();
         if (replayed is { FramesLeft: 0 })
         {
-            playback = null;
             Log.Info($"The replay ended after {Clock.FrameCount} frames.");
         }
     }

@@ -53,6 +53,25 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(log.Entries, entry => entry.Message == $"The replay ended after {recorded.Count} frames.");
     }
 
+    [Fact]
+    public void A_recording_of_no_frames_plays_none_and_leaves_the_frames_live()
+    {
+        string path = files.File("empty.replay");
+        using (var data = new TempDirectory())
+        using (new Runtime(new RuntimeOptions { DataDirectory = data.Path, LogToConsole = false, RecordPath = path }))
+        {
+        }
+
+        var replay = Replay.Load(path, out string? error);
+        Assert.Equal((0, null), (replay?.FrameCount, error));
+        using var played = new TempDirectory();
+        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = played.Path, LogToConsole = false, Replay = replay });
+        Assert.False(runtime.IsReplaying);
+        InputFeed.SetKey(Key.W, true);
+        runtime.RunFrame(0.25f);
+        Assert.Equal((0.25, true), (Clock.TimeAsDouble, Input.IsKeyHeld(Key.W)));
+    }
+
     public static TheoryData<string, string> Damages => new()
     {
         { "truncated", "damaged or cut short" },
