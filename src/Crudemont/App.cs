@@ -31,11 +31,15 @@ public static class App
 
     /// <summary>The runtime's options for <paramref name="options"/>; the data directory is found and created here.</summary>
     /// <exception cref="DataDirectoryException">The data directory cannot be found or created.</exception>
-    public static RuntimeOptions CreateRuntimeOptions(CommandLineOptions options, bool logToConsole = true)
+    /// <param name="replay">The loaded recording of <see cref="CommandLineOptions.ReplayPath"/>, to play.</param>
+    public static RuntimeOptions CreateRuntimeOptions(CommandLineOptions options, bool logToConsole = true, Replay? replay = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         return new RuntimeOptions
         {
+            RecordPath = options.RecordPath,
+            RecordedLaunchArguments = LaunchArgumentsOf(options),
+            Replay = replay,
             ApplicationName = Name,
             DataDirectory = DataDirectory.Resolve(Name, options.DataDir),
             ContentRoot = ContentRoot,
@@ -86,11 +90,55 @@ public static class App
             output.Write(CommandLine.Usage);
             return ExitCode.Success;
         }
-        if (options.Scene != null && !BuildList.Any(scene => scene.Name == options.Scene))
+        if (UnknownScene(options.Scene) is { } unknown)
         {
-            return UsageError(errors, $"There is no scene '{options.Scene}'; the scenes are {string.Join(", ", BuildList.Select(scene => scene.Name))}.");
+            return UsageError(errors, unknown);
         }
         return Run(options, errors);
+    }
+
+    /// <summary>Why <paramref name="sceneName"/> cannot be started; null when it can (or none was asked for).</summary>
+    private static string? UnknownScene(string? sceneName) =>
+        sceneName != null && !BuildList.Any(scene => scene.Name == sceneName)
+            ? $"There is no scene '{sceneName}'; the scenes are {string.Join(", ", BuildList.Select(scene => scene.Name))}."
+            : null;
+
+    /// <summary>The options that shape how a run starts, kept in its recording so the replay starts alike.</summary>
+    private static string[] LaunchArgumentsOf(CommandLineOptions options)
+    {
+        var arguments = new List<string>();
+        if (options.Scene != null)
+        {
+            arguments.Add("--scene");
+            arguments.Add(options.Scene);
+        }
+        if (options.Debug)
+        {
+            arguments.Add("--debug");
+        }
+        return [.. arguments];
+    }
+
+    /// <summary>
+    /// Reads the recording of <see cref="CommandLineOptions.ReplayPath"/> and takes the start it was made with;
+    /// null, with the reason, when it cannot be played.
+    /// </summary>
+    private static Replay? LoadReplay(ref CommandLineOptions options, out string? error)
+    {
+        var replay = Replay.Load(options.ReplayPath!, out error);
+        if (replay == null)
+        {
+            return null;
+        }
+        var recorded = CommandLine.Parse(replay.LaunchArguments);
+        string? unknownScene = recorded.IsValid ? UnknownScene(recorded.Options!.Scene) : null;
+        if (!recorded.IsValid || unknownScene != null)
+        {
+            error = $"Cannot replay '{Path.GetFullPath(options.ReplayPath!)}': it was recorded with a start this version does not have ({recorded.Error ?? unknownScene}).";
+            return null;
+        }
+        options = options with { Scene = recorded.Options!.Scene, Debug = recorded.Options.Debug };
+        return replay;
     }
 
     /// <summary>
@@ -106,9 +154,18 @@ public static class App
         {
             throw new ArgumentException("The help is printed by the caller; there is nothing to run.", nameof(options));
         }
+        Replay? replay = null;
+        if (options.ReplayPath != null)
+        {
+            replay = LoadReplay(ref options, out string? error);
+            if (replay == null)
+            {
+                return Fail(errors, error!);
+            }
+        }
         try
         {
-            using var runtime = new Runtime(CreateRuntimeOptions(options, logToConsole));
+            using var runtime = new Runtime(CreateRuntimeOptions(options, logToConsole, replay));
             return RunWith(runtime, options, errors);
         }
         catch (DataDirectoryException exception)
@@ -137,12 +194,7 @@ public static class App
             Start(runtime, options.Scene, options.Debug);
             if (options.Mode == RunMode.Headless)
             {
-                int frame = 0;
-                for (; frame < options.Frames && !runtime.QuitRequested; frame++)
-                {
-                    runtime.RunFrame(HeadlessFrameTime);
-                }
-                return frame == options.Frames ? ExitCode.Success : Fail(errors, $"Stopped after {frame} of {options.Frames} frames.");
+                return RunHeadless(runtime, options, errors);
             }
 
             if (options.Mode == RunMode.Screenshot)
@@ -150,9 +202,11 @@ public static class App
                 // A picture of the window at the size asked for, whatever the player last chose.
                 Screen.FullScreen = false;
             }
-            using var window = WindowHost.Open(runtime, RememberedWindow.SettingsFor(options));
+            // A replay draws best in a window the size it was recorded in.
+            var recordedSize = runtime.Options.Replay is { } replay ? new WindowSize(replay.ScreenSize.Width, replay.ScreenSize.Height) : (WindowSize?)null;
+            using var window = WindowHost.Open(runtime, RememberedWindow.SettingsFor(options, recordedSize));
             window.Run(options.Frames);
-            if (options.Mode == RunMode.Play)
+            if (options.Mode == RunMode.Play && runtime.Options.Replay == null)
             {
                 RememberedWindow.Remember(window.Placement);
             }
@@ -182,6 +236,22 @@ public static class App
             LogToFileOnly(LogLevel.Error, $"Unexpected failure: {exception}");
             return Fail(errors, $"Unexpected failure ({exception.GetType().Name}): {exception.Message} The log in {runtime.DataDirectory} has the details.");
         }
+    }
+
+    /// <summary>Runs the frames asked for, or with none asked for the whole replay, as fast as they go.</summary>
+    private static int RunHeadless(Runtime runtime, CommandLineOptions options, TextWriter errors)
+    {
+        bool wholeReplay = options.Frames == 0;
+        int frame = 0;
+        for (; (wholeReplay ? runtime.IsReplaying : frame < options.Frames) && !runtime.QuitRequested; frame++)
+        {
+            runtime.RunFrame(HeadlessFrameTime);
+        }
+        if (wholeReplay)
+        {
+            return runtime.IsReplaying ? Fail(errors, $"Stopped after {frame} frames, before the replay ended.") : ExitCode.Success;
+        }
+        return frame == options.Frames ? ExitCode.Success : Fail(errors, $"Stopped after {frame} of {options.Frames} frames.");
     }
 
     /// <summary>

@@ -20,13 +20,15 @@ public enum RunMode
 }
 
 /// <summary>The parsed command line.</summary>
-/// <param name="Frames">Frames to run; 0 = until the window closes (play only).</param>
+/// <param name="Frames">Frames to run; 0 = until the window closes (play), or until the replay ends (headless).</param>
 /// <param name="DataDir">The data directory given with --data-dir; null = the platform's.</param>
 /// <param name="Scene">The scene to start in, given with --scene; null = the first scene of the build (the splash).</param>
 /// <param name="WindowSize">The window's size in pixels, given with --window; null = the default size.</param>
 /// <param name="Debug">Whether the developer tools of --debug are placed (the debug panel starts open).</param>
+/// <param name="RecordPath">The replay file --record writes the run to; null records nothing.</param>
+/// <param name="ReplayPath">The replay file --replay plays; null plays live.</param>
 public sealed record CommandLineOptions(RunMode Mode, int Frames = 0, string? ScreenshotPath = null, string? DataDir = null, string? Scene = null, WindowSize? WindowSize = null,
-    bool Debug = false);
+    bool Debug = false, string? RecordPath = null, string? ReplayPath = null);
 
 /// <summary>A window size in pixels.</summary>
 public readonly record struct WindowSize(int Width, int Height);
@@ -72,6 +74,12 @@ public static class CommandLine
           --debug               Switch on the developer tools: the debug panel (open at start;
                                 F2 closes and opens it), the cheat keys F5-F10, 1 spawns a worker,
                                 H shows the recording hand (Shift moves it to the mouse).
+          --record FILE         Keep the run's input, frame times and random seed in FILE, to be
+                                played again with --replay.
+          --replay FILE         Play the run recorded in FILE again, to the same state; the input
+                                of the window is ignored meanwhile (Esc quits). It starts as the
+                                recording did, so not with --scene or --debug; with --headless,
+                                --frames may be left out to play the whole recording.
           -h, --help            Show this help and exit.
 
         Exit codes: 0 done, 1 could not start (content missing or broken, data directory,
@@ -89,6 +97,8 @@ public static class CommandLine
         string? scene = null;
         WindowSize? window = null;
         bool debug = false;
+        string? record = null;
+        string? replay = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -111,7 +121,7 @@ public static class CommandLine
                 }
                 return new CommandLineResult(new CommandLineOptions(RunMode.Help), null);
             }
-            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir" or "--scene" or "--window" or "--debug"))
+            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir" or "--scene" or "--window" or "--debug" or "--record" or "--replay"))
             {
                 return Fail(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
@@ -190,6 +200,26 @@ public static class CommandLine
                     break;
                 }
 
+                case "--record":
+                {
+                    record = ValueOf(args, ref i, inlineValue);
+                    if (record == null)
+                    {
+                        return Fail("--record needs the file to record to.");
+                    }
+                    break;
+                }
+
+                case "--replay":
+                {
+                    replay = ValueOf(args, ref i, inlineValue);
+                    if (replay == null)
+                    {
+                        return Fail("--replay needs the recorded file to play.");
+                    }
+                    break;
+                }
+
                 case "--window":
                 {
                     string? text = ValueOf(args, ref i, inlineValue);
@@ -207,6 +237,14 @@ public static class CommandLine
             }
         }
 
+        if (record != null && replay != null)
+        {
+            return Fail("--record and --replay cannot be used together: a replay plays a recording, it does not make one.");
+        }
+        if (replay != null && (scene != null || debug))
+        {
+            return Fail($"--replay cannot be used with {(scene != null ? "--scene" : "--debug")}: a replay starts the way its recording did.");
+        }
         if (headless && screenshot != null)
         {
             return Fail("--headless and --screenshot cannot be used together: a screenshot needs the window.");
@@ -217,19 +255,19 @@ public static class CommandLine
         }
         if (headless)
         {
-            return frames is int headlessFrames
-                ? Ok(new CommandLineOptions(RunMode.Headless, headlessFrames, null, dataDir, scene, Debug: debug))
+            return frames != null || replay != null
+                ? Ok(new CommandLineOptions(RunMode.Headless, frames ?? 0, null, dataDir, scene, Debug: debug, RecordPath: record, ReplayPath: replay))
                 : Fail("--headless needs --frames N: a run without a window has to know when to stop.");
         }
         if (screenshot != null)
         {
-            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir, scene, window, debug));
+            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir, scene, window, debug, record, replay));
         }
         if (frames != null)
         {
             return Fail("--frames only goes with --headless or --screenshot.");
         }
-        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir, scene, window, debug));
+        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir, scene, window, debug, record, replay));
     }
 
     /// <summary>"WxH" in whole pixels (an "x" or "X" between), within the window's smallest and largest size.</summary>

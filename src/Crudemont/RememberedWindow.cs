@@ -18,7 +18,8 @@ public static class RememberedWindow
     /// <summary>The window's icon, beside the other data assets.</summary>
     public static string IconPath => Path.Combine(App.ContentRoot, "Icons", "Window.png");
 
-    public static WindowSettings SettingsFor(CommandLineOptions options)
+    /// <param name="recordedSize">The size a replayed run was recorded at; the command line's size still wins.</param>
+    public static WindowSettings SettingsFor(CommandLineOptions options, WindowSize? recordedSize = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         var settings = new WindowSettings { IconPath = IconPath };
@@ -26,7 +27,7 @@ public static class RememberedWindow
         {
             settings = settings with { Position = (placement.X, placement.Y), Width = placement.Width, Height = placement.Height };
         }
-        return options.WindowSize is { } size ? settings with { Width = size.Width, Height = size.Height } : settings;
+        return (options.WindowSize ?? recordedSize) is { } size ? settings with { Width = size.Width, Height = size.Height } : settings;
     }
 
     public static void Remember(WindowPlacement placement)

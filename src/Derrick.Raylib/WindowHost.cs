@@ -149,11 +149,20 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         RememberWindowedPlacement();
         UpdateScreenSize();
         devices.Read();
+        // While a replay plays, the window's own input is replaced by the recorded; only Esc still counts, to stop.
+        if (runtime.IsReplaying && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            runtime.RequestQuit();
+        }
         // Without a window manager (a virtual screen) the window may never get focus; only losing focus it
         // had counts as going to the background.
         bool focused = Raylib_cs.Raylib.IsWindowFocused();
         hadFocus |= focused;
-        runtime.SetPaused(Raylib_cs.Raylib.IsWindowMinimized() || (hadFocus && !focused));
+        // A replay pauses when its recording did, not when this window loses focus.
+        if (!runtime.IsReplaying)
+        {
+            runtime.SetPaused(Raylib_cs.Raylib.IsWindowMinimized() || (hadFocus && !focused));
+        }
     }
 
     void IFrameBackend.Draw()

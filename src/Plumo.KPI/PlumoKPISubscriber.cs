@@ -92,7 +92,7 @@ public class PlumoKPISubscriber : KPISubscriber
         InitializePersistent();
         if (TotalSessions!.Value == 0)
         {
-            FirstDatePlayed = DateTime.Today;
+            FirstDatePlayed = Today;
         }
         SaveDate();
         TotalSessions.Value += 1;
@@ -315,12 +315,12 @@ public class PlumoKPISubscriber : KPISubscriber
     /// <summary>Counts a new day when the latest run was on another day, then stores today as the latest.</summary>
     protected void SaveDate()
     {
-        if (LastDayPlayed != DateTime.Today)
+        if (LastDayPlayed != Today)
         {
             TotalDaysPlayed!.Value += 1;
             SessionsToday!.Value = 0;
         }
-        LastDayPlayed = DateTime.Today;
+        LastDayPlayed = Today;
     }
 
     private void WatchFrameRate()
@@ -379,6 +379,9 @@ public class PlumoKPISubscriber : KPISubscriber
     private void AdOffer(string eventName, string adPlacement) =>
         manager?.TrackDesignEvent([eventName, adPlacement], 0f,
             new Dictionary<string, object> { [PlayTimeCustomField] = WrittenSeconds + playedTimeAddition });
+
+    // The runtime's day, not the wall clock's: the same all run, and the recorded one in a replay.
+    private static DateTime Today => Clock.Today.ToDateTime(TimeOnly.MinValue, DateTimeKind.Local);
 
     private static DateTime? ReadDate(string key)
     {

@@ -63,6 +63,18 @@ internal sealed class ButtonStates
         }
     }
 
+    /// <summary>What the next frame will make of button <paramref name="index"/>: held now, pressed and released since the last frame.</summary>
+    public PendingButton PendingOf(int index) =>
+        (raw[index] ? PendingButton.Held : 0) | (pressedSinceFrame[index] ? PendingButton.Pressed : 0) | (releasedSinceFrame[index] ? PendingButton.Released : 0);
+
+    /// <summary>Puts back what <see cref="PendingOf"/> gave, for input that is played back.</summary>
+    public void SetPending(int index, PendingButton pending)
+    {
+        raw[index] = (pending & PendingButton.Held) != 0;
+        pressedSinceFrame[index] = (pending & PendingButton.Pressed) != 0;
+        releasedSinceFrame[index] = (pending & PendingButton.Released) != 0;
+    }
+
     public bool IsHeld(int index) => held[index];
 
     public bool WentDown(int index) => wentDown[index];

@@ -61,6 +61,21 @@ public sealed class Gamepad
         return stick * (scaled / length);
     }
 
+    /// <summary>What the pad reports now, before the dead zone; what the next frame will read.</summary>
+    internal GamepadAnalog RawAnalog => new(rawConnected, rawLeftStick, rawRightStick, rawLeftTrigger, rawRightTrigger);
+
+    internal ButtonStates Buttons => buttons;
+
+    /// <summary>Puts back what <see cref="RawAnalog"/> gave, for input that is played back.</summary>
+    internal void SetRawAnalog(in GamepadAnalog analog)
+    {
+        rawConnected = analog.Connected;
+        rawLeftStick = analog.LeftStick;
+        rawRightStick = analog.RightStick;
+        rawLeftTrigger = analog.LeftTrigger;
+        rawRightTrigger = analog.RightTrigger;
+    }
+
     internal void SetConnected(bool connected)
     {
         rawConnected = connected;

@@ -28,6 +28,14 @@ internal sealed class MouseDevice
         return (int)button;
     }
 
+    public Vector2 RawPosition => rawPosition;
+
+    public Vector2 PendingScroll
+    {
+        get => pendingScroll;
+        set => pendingScroll = value;
+    }
+
     public void SetRawPosition(Vector2 position) => rawPosition = position;
 
     public void AddRawScroll(Vector2 delta) => pendingScroll += delta;

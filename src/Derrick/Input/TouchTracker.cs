@@ -32,6 +32,20 @@ internal sealed class TouchTracker
 
     public Touch this[int index] => touches[index];
 
+    /// <summary>Fingers down now, in the order they came down: what the next frame will read.</summary>
+    public int RawCount => rawCount;
+
+    public int RawIdAt(int index) => rawIds[index];
+
+    public Vector2 RawPositionAt(int index) => rawPositions[index];
+
+    /// <summary>Whether the next frame ends the touches as canceled rather than lifted.</summary>
+    public bool CancelPending
+    {
+        get => cancelPending;
+        set => cancelPending = value;
+    }
+
     /// <summary>The finger is down at <paramref name="position"/>; false when the screen already has the most fingers it tracks.</summary>
     public bool SetRaw(int fingerId, Vector2 position)
     {

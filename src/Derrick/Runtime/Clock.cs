@@ -59,6 +59,12 @@ public static class Clock
 
     public static double RealTimeSinceStartAsDouble { get; private set; }
 
+    /// <summary>
+    /// The calendar day the runtime started on, kept for the whole run (a replay's is the recorded one), so
+    /// nothing in a run depends on when it is read.
+    /// </summary>
+    public static DateOnly Today { get; internal set; } = DateOnly.FromDateTime(DateTime.Today);
+
     /// <summary>Frames begun since the runtime started; the first frame is 1.</summary>
     public static long FrameCount { get; private set; }
 
@@ -67,10 +73,7 @@ public static class Clock
     /// <summary>Starts a frame of <paramref name="realSeconds"/>; returns the scaled time to simulate.</summary>
     internal static float BeginFrame(float realSeconds)
     {
-        if (!float.IsFinite(realSeconds) || realSeconds < 0f)
-        {
-            realSeconds = 0f;
-        }
+        realSeconds = ValidFrameTime(realSeconds);
         FrameCount++;
         RealTimeSinceStartAsDouble += realSeconds;
         UnscaledDeltaTime = MathF.Min(realSeconds, maximumDeltaTime);
@@ -79,6 +82,9 @@ public static class Clock
         TimeAsDouble += frameDeltaTime;
         return frameDeltaTime;
     }
+
+    /// <summary>A frame time the clocks can take: a negative or non-number one counts as no time.</summary>
+    internal static float ValidFrameTime(float realSeconds) => float.IsFinite(realSeconds) && realSeconds >= 0f ? realSeconds : 0f;
 
     internal static void AdvancePhysicsTime() => PhysicsTimeAsDouble += physicsStep;
 
@@ -95,5 +101,6 @@ public static class Clock
         RealTimeSinceStartAsDouble = 0;
         FrameCount = 0;
         InPhysicsStep = false;
+        Today = DateOnly.FromDateTime(DateTime.Today);
     }
 }

@@ -14,6 +14,8 @@ public sealed class Runtime : IDisposable
     private readonly MainThreadContext mainThreadContext = new();
     private readonly SynchronizationContext? previousContext;
     private readonly List<IFrameCommitter> frameCommitters = new();
+    private readonly ReplayRecorder? recorder;
+    private readonly ReplayPlayback? playback;
     private double physicsAccumulator;
     private bool disposed;
 
@@ -31,14 +33,25 @@ public sealed class Runtime : IDisposable
             Assets.SetContentRoot(options.ContentRoot);
             CheckContent(options);
         }
+        RandomSeed = options.Replay?.Seed ?? options.RandomSeed ?? Environment.TickCount;
+        var today = options.Replay?.Day ?? DateOnly.FromDateTime(DateTime.Today);
+        if (options.RecordPath != null)
+        {
+            recorder = StartRecording(options, today);
+        }
 
         Directory.CreateDirectory(DataDirectory);
         Log.OpenFile(Path.Combine(DataDirectory, options.LogFileName));
         AppInfo.PersistentDataPath = DataDirectory;
         AppInfo.IsHeadless = options.Headless;
-        RandomNumbers.Seed(options.RandomSeed ?? Environment.TickCount);
+        RandomNumbers.Seed(RandomSeed);
         SettingsStore.Open(Path.Combine(DataDirectory, options.SettingsFileName));
         Clock.Reset();
+        Clock.Today = today;
+        if (options.Replay != null)
+        {
+            playback = new ReplayPlayback(options.Replay);
+        }
         Clock.PhysicsStep = options.PhysicsStep;
         Scenes.SetBuildList(options.BuildList);
         Lifecycle.DeferDestruction = true;
@@ -61,6 +74,12 @@ public sealed class Runtime : IDisposable
     public IFrameBackend? Backend { get; set; }
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>The seed <see cref="RandomNumbers"/> started from.</summary>
+    public int RandomSeed { get; }
+
+    /// <summary>Whether frames come from a replay: true until its last frame has run.</summary>
+    public bool IsReplaying => playback is { FramesLeft: > 0 };
 
     public bool QuitRequested { get; private set; }
 
@@ -90,9 +109,17 @@ public sealed class Runtime : IDisposable
         {
             SynchronizationContext.SetSynchronizationContext(mainThreadContext);
         }
+        var replayed = IsReplaying ? playback : null;
+        if (replayed != null && replayed.TryNextFrame(out float recordedSeconds))
+        {
+            realSeconds = recordedSeconds;
+        }
         float scaled = Clock.BeginFrame(realSeconds);
         Scenes.ProcessPending();
         Backend?.ReadInput();
+        // The one place a frame's input is settled: a replay replaces it here, a recording keeps it here.
+        replayed?.ApplyInput(this);
+        recorder?.RecordFrame(Clock.ValidFrameTime(realSeconds), this);
         InputSystem.BeginFrame();
         Lifecycle.RunFirstFrames();
 
@@ -119,6 +146,10 @@ public sealed class Runtime : IDisposable
         Lifecycle.CompactHookLists();
         RoutineScheduler.Compact();
         CommitFrame();
+        if (replayed is { FramesLeft: 0 })
+        {
+            Log.Info($"The replay ended after {Clock.FrameCount} frames.");
+        }
     }
 
     // Last in the frame, so what its updates and destruction wrote lands in one commit per store.
@@ -147,6 +178,22 @@ public sealed class Runtime : IDisposable
         }
         IsPaused = paused;
         Lifecycle.SendApplicationPaused(paused);
+    }
+
+    private ReplayRecorder StartRecording(RuntimeOptions options, DateOnly today)
+    {
+        try
+        {
+            return ReplayRecorder.Create(options.RecordPath!, RandomSeed, today, options.RecordedLaunchArguments);
+        }
+        catch
+        {
+            if (options.ContentRoot != null)
+            {
+                ForgetContent();
+            }
+            throw;
+        }
     }
 
     /// <summary>Runs the options' content check; when it fails the content is forgotten again and the start stops.</summary>
@@ -184,6 +231,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         disposed = true;
+        recorder?.Finish();
         try
         {
             Quitting?.Invoke();

@@ -29,6 +29,21 @@ public sealed class RuntimeOptions
     /// <summary>Seed of <see cref="RandomNumbers"/>; null seeds from the clock.</summary>
     public int? RandomSeed { get; init; }
 
+    /// <summary>
+    /// Writes the run's frame times and input, with its seed and day, to this file for <see cref="Replay"/> to play
+    /// back; null records nothing.
+    /// </summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>What the application needs to start a replay of this recording as this run started; kept in the file.</summary>
+    public IReadOnlyList<string> RecordedLaunchArguments { get; init; } = [];
+
+    /// <summary>
+    /// Plays this recording: its seed and day replace <see cref="RandomSeed"/> and the calendar's, its frame times
+    /// and input replace the host's until its last frame has run.
+    /// </summary>
+    public Replay? Replay { get; init; }
+
     public float PhysicsStep { get; init; } = Clock.DefaultPhysicsStep;
 
     /// <summary>Writes log lines to the console as well as to the log file.</summary>
