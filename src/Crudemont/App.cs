@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Crudemont.Authoring;
+using Crudemont.Autoplay;
 using Crudemont.DevScenes;
 using Derrick;
 using Derrick.Raylib;
@@ -85,7 +86,7 @@ public static class App
         {
             return UsageError(errors, $"There is no scene '{options.Scene}'; the scenes are {string.Join(", ", BuildList.Select(scene => scene.Name))}.");
         }
-        return Run(options, errors);
+        return Run(options, errors, output: output);
     }
 
     /// <summary>
@@ -93,7 +94,8 @@ public static class App
     /// to <paramref name="errors"/> as one line (the log file keeps the details), never thrown; broken content is
     /// listed there file by file, and the data directory is left untouched.
     /// </summary>
-    public static int Run(CommandLineOptions options, TextWriter errors, bool logToConsole = true)
+    /// <param name="output">Where an autoplay run prints its report; null = nowhere.</param>
+    public static int Run(CommandLineOptions options, TextWriter errors, bool logToConsole = true, TextWriter? output = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(errors);
@@ -104,7 +106,7 @@ public static class App
         try
         {
             using var runtime = new Runtime(CreateRuntimeOptions(options, logToConsole));
-            return RunWith(runtime, options, errors);
+            return RunWith(runtime, options, errors, output);
         }
         catch (DataDirectoryException exception)
         {
@@ -122,7 +124,7 @@ public static class App
         }
     }
 
-    private static int RunWith(Runtime runtime, CommandLineOptions options, TextWriter errors)
+    private static int RunWith(Runtime runtime, CommandLineOptions options, TextWriter errors, TextWriter? output)
     {
         // Ctrl+C or a stop request ends the frame loop, so the scenes and the settings store close properly.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => Quit(context, runtime));
@@ -132,17 +134,27 @@ public static class App
             Start(runtime, options.Scene, options.Debug);
             if (options.Mode == RunMode.Headless)
             {
+                var headlessAutoplay = options.Autoplay ? AutoplayRun.Attach(runtime) : null;
+                int frames = options.Minutes is double minutes ? (int)Math.Ceiling(minutes * 60 / HeadlessFrameTime) : options.Frames;
                 int frame = 0;
-                for (; frame < options.Frames && !runtime.QuitRequested; frame++)
+                // An autoplay run has nothing more to measure once the whole field is open.
+                for (; frame < frames && !runtime.QuitRequested && headlessAutoplay?.Report.FieldOpenAt == null; frame++)
                 {
                     runtime.RunFrame(HeadlessFrameTime);
+                }
+                if (headlessAutoplay != null)
+                {
+                    headlessAutoplay.Finish(output ?? TextWriter.Null, options.ReportDir);
+                    return ExitCode.Success;
                 }
                 return frame == options.Frames ? ExitCode.Success : Fail(errors, $"Stopped after {frame} of {options.Frames} frames.");
             }
 
             var settings = options.WindowSize is { } size ? new WindowSettings { Width = size.Width, Height = size.Height } : null;
             using var window = WindowHost.Open(runtime, settings);
+            var autoplay = options.Autoplay ? AutoplayRun.Attach(runtime) : null;
             window.Run(options.Frames);
+            autoplay?.Finish(output ?? TextWriter.Null, options.ReportDir);
             if (options.Mode == RunMode.Screenshot)
             {
                 if (window.FramesRun < options.Frames)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crudemont.CrashRig;
+namespace Crudemont.Autoplay;
 
 /// <summary>
 /// Lanes across the field that no station stands in: one in front of the pumps, one in front of the refinery
