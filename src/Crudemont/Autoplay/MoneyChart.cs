@@ -12,9 +12,9 @@ public static class MoneyChart
     public static readonly (byte R, byte G, byte B) MoneyLine = (20, 90, 200);
     public static readonly (byte R, byte G, byte B) PurchaseTick = (230, 120, 20);
 
-    public static PngImage Draw(IReadOnlyList<MoneySample> money, IReadOnlyList<Purchase> purchases)
+    public static ChartPicture Draw(IReadOnlyList<MoneySample> money, IReadOnlyList<Purchase> purchases)
     {
-        var image = new PngImage(Width, Height, Background);
+        var image = new ChartPicture(Width, Height, Background);
         int left = Margin;
         int right = Width - Margin;
         int top = Margin;

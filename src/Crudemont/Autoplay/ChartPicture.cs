@@ -6,13 +6,13 @@ using Derrick;
 namespace Crudemont.Autoplay;
 
 /// <summary>An RGB picture in memory that saves itself as a PNG file: enough for a chart.</summary>
-public sealed class PngImage
+public sealed class ChartPicture
 {
     [KeptAcrossRuntimes("a constant table")]
     private static readonly uint[] CrcTable = BuildCrcTable();
     private readonly byte[] pixels;
 
-    public PngImage(int width, int height, (byte R, byte G, byte B) background)
+    public ChartPicture(int width, int height, (byte R, byte G, byte B) background)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
