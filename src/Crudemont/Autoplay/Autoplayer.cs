@@ -337,12 +337,8 @@ public sealed class Autoplayer
     private static bool HasGasWaiting(Refinary? refinery) => refinery != null && refinery.barrelsOfGas.Count > 0;
 
     /// <summary>Room for petrol as the refinery's "n/capacity" label shows it.</summary>
-    private static bool RoomInRefinery(Refinary refinery)
-    {
-        string? text = refinery.uiText?.Text;
-        int slash = text?.IndexOf('/') ?? -1;
-        return slash >= 0 && FieldView.NumberIn(text) is int stored && FieldView.NumberIn(text![(slash + 1)..]) is int capacity && stored < capacity;
-    }
+    private static bool RoomInRefinery(Refinary refinery) =>
+        FieldView.Fraction(refinery.uiText?.Text) is var (stored, capacity) && stored < capacity;
 
     private static OilMachineInteractionHelper Zone(OilMachine pump, string targetTag)
     {

@@ -7,8 +7,10 @@ namespace Crudemont.Autoplay;
 
 /// <summary>
 /// The field as its player sees it: the coin counter, the numbers the stations' labels show, the tags lying
-/// on the ground, the barrels stacked in the pumps and on the player's back, whether a panel or the prompt is up.
-/// The built-in player decides from these alone.
+/// on the ground, the barrels stacked in the pumps, the refinery and on the player's back, whether a truck
+/// stands at its bay, whether a panel or the prompt is up. The built-in player decides from what a person at
+/// the screen could tell, read here or straight off the scene's objects (where they stand, whether a worker
+/// waits or already follows).
 /// </summary>
 internal static class FieldView
 {
@@ -17,34 +19,33 @@ internal static class FieldView
         SceneObject.FindComponent<CurrencyHUD>()?.currencyText is { } text ? NumberIn(text.Text) ?? 0 : 0;
 
     /// <summary>The whole number at the start of <paramref name="text"/> ("3/4", "120"), or null.</summary>
-    public static int? NumberIn(string? text)
+    public static int? NumberIn(ReadOnlySpan<char> text)
     {
-        if (string.IsNullOrEmpty(text))
-        {
-            return null;
-        }
         int end = 0;
         while (end < text.Length && char.IsAsciiDigit(text[end]))
         {
             end++;
         }
-        return int.TryParse(text.AsSpan(0, end), NumberStyles.None, CultureInfo.InvariantCulture, out int value) ? value : null;
+        return int.TryParse(text[..end], NumberStyles.None, CultureInfo.InvariantCulture, out int value) ? value : null;
+    }
+
+    /// <summary>The two numbers of a "stored/capacity" label, or null while it shows none.</summary>
+    public static (int Stored, int Capacity)? Fraction(string? text)
+    {
+        int slash = text?.IndexOf('/') ?? -1;
+        if (slash < 0 || NumberIn(text) is not int stored || NumberIn(text.AsSpan(slash + 1)) is not int capacity)
+        {
+            return null;
+        }
+        return (stored, capacity);
     }
 
     /// <summary>The price a tag shows, or null while it shows none.</summary>
     public static int? PriceOf(BuyableObject tag) => NumberIn(tag.priceText?.Text);
 
     /// <summary>Room for more workers as a pump's "n/capacity" label shows it.</summary>
-    public static int RoomIn(OilMachine pump)
-    {
-        string? text = pump.workersText?.Text;
-        int slash = text?.IndexOf('/') ?? -1;
-        if (slash < 0 || NumberIn(text) is not int working || NumberIn(text![(slash + 1)..]) is not int capacity)
-        {
-            return 0;
-        }
-        return Math.Max(0, capacity - working);
-    }
+    public static int RoomIn(OilMachine pump) =>
+        Fraction(pump.workersText?.Text) is var (working, capacity) ? Math.Max(0, capacity - working) : 0;
 
     public static bool IsWorking(OilMachine pump) => NumberIn(pump.workersText?.Text) is > 0;
 

@@ -1,3 +1,5 @@
+using Derrick;
+
 namespace Crudemont.Autoplay;
 
 /// <summary>The money over a run as a line, with a tick at the foot of the chart for every purchase.</summary>
@@ -7,9 +9,13 @@ public static class MoneyChart
     public const int Height = 400;
     private const int Margin = 40;
 
+    [KeptAcrossRuntimes("a constant colour")]
     public static readonly (byte R, byte G, byte B) Background = (255, 255, 255);
+    [KeptAcrossRuntimes("a constant colour")]
     public static readonly (byte R, byte G, byte B) Axes = (40, 40, 40);
+    [KeptAcrossRuntimes("a constant colour")]
     public static readonly (byte R, byte G, byte B) MoneyLine = (20, 90, 200);
+    [KeptAcrossRuntimes("a constant colour")]
     public static readonly (byte R, byte G, byte B) PurchaseTick = (230, 120, 20);
 
     public static ChartPicture Draw(IReadOnlyList<MoneySample> money, IReadOnlyList<Purchase> purchases)

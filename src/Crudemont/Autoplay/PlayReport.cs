@@ -24,6 +24,7 @@ public sealed class PlayReport
     /// <summary>Game seconds between two samples of the money.</summary>
     public const double SampleSeconds = 10;
 
+    [KeptAcrossRuntimes("a constant table")]
     private static readonly (string Role, string Path)[] Upgrades =
     [
         ("city", FieldContent.CityUpgrade),
@@ -36,6 +37,7 @@ public sealed class PlayReport
     private BuyableObject[] tags = [];
     private bool[] tagsBought = [];
     private readonly int[] levels = new int[Upgrades.Length];
+    private readonly Upgrade?[] upgrades = new Upgrade?[Upgrades.Length];
     private Currency? currency;
     private Tutorial? tutorial;
     private Upgrade? city;
@@ -101,7 +103,7 @@ public sealed class PlayReport
         }
         for (int i = 0; i < Upgrades.Length; i++)
         {
-            int level = Assets.Load<Upgrade>(Upgrades[i].Path)?.Level ?? 0;
+            int level = upgrades[i]?.Level ?? 0;
             if (level > levels[i])
             {
                 purchases.Add(new Purchase(Now, string.Create(CultureInfo.InvariantCulture, $"{Upgrades[i].Role} level {level}"), held));
@@ -130,7 +132,8 @@ public sealed class PlayReport
         }
         for (int i = 0; i < Upgrades.Length; i++)
         {
-            levels[i] = Assets.Load<Upgrade>(Upgrades[i].Path)?.Level ?? 0;
+            upgrades[i] = Assets.Load<Upgrade>(Upgrades[i].Path);
+            levels[i] = upgrades[i]?.Level ?? 0;
         }
         lastMoney = currency?.CurrentValue ?? 0;
         lastEarnedAt = Now;
