@@ -5,6 +5,7 @@ using Derrick;
 using Derrick.Raylib;
 using Derrick.Raylib.Tests.Support;
 using Plumo.Crudemont;
+using Plumo.Inputs;
 using Plumo.Tutorials;
 using ReadBack = Derrick.Raylib.Tests.Support.PngImage;
 
@@ -25,18 +26,29 @@ public sealed class AutoplayWindowTests
         window.Run(6 * 60);
 
         Assert.True(Assets.Load<Tutorial>(FieldContent.Tutorial)!.Index > 0, "the player did not get past the tutorial's first step");
+        // The joystick rests over the player while the keys steer; its see-through rings would grey the figure.
+        var joystick = SceneObject.FindComponent<FloatingJoystick>()!.Transform;
+        for (int i = 0; i < joystick.ChildCount; i++)
+        {
+            joystick.GetChild(i).SceneObject.SetActive(false);
+        }
         string shot = data.File("autoplay.png");
         window.Screenshot(shot);
         var image = ReadBack.Read(shot);
         var camera = Camera.Main!;
 
         var player = OnImage(camera, ThePlayer.Instance!.Transform.Position + new Vector3(0f, 1f, 0f), image);
-        int figure = Count(image, player, 20, pixel => !PixelColour.IsSand(pixel));
-        Assert.True(figure > 200, $"only {figure} pixels around the player at {player} are not sand");
+        // The player's red shirt, which no worker wears.
+        int shirt = Count(image, player, 30, pixel => pixel.R > 140 && pixel.G < 90 && pixel.B < 80);
+        Assert.True(shirt > 40, $"only {shirt} pixels of the player's red shirt around {player}");
 
-        var pumpAt = SceneObject.FindComponent<OilMachine>()!.Transform.Position;
-        int yellow = Count(image, OnImage(camera, pumpAt, image), 140, pixel => pixel.R > 190 && pixel.G is > 130 and < 215 && pixel.B < 90);
-        Assert.True(yellow > 300, $"only {yellow} pump-yellow pixels around the first pump");
+        // The pump jack's yellow walking beam, wherever the camera following the player has it.
+        var beam = SceneObject.FindComponents<MeshRenderer>()
+            .Where(part => part.SceneObject.Name == "Walking Beam")
+            .MinBy(part => Vector3.Distance(part.Transform.Position, FieldStations.FirstPumpPlace))!;
+        var beamOnImage = OnImage(camera, beam.Transform.Position, image);
+        int yellow = Count(image, beamOnImage, 50, pixel => pixel.R > 190 && pixel.G is > 130 and < 215 && pixel.B < 90);
+        Assert.True(yellow > 150, $"only {yellow} pump-yellow pixels around the pump's beam at {beamOnImage}");
 
         // The counter's dark pill at the top middle, with the light digits of the money in it.
         var pill = (X: image.Width / 2 + 20, Y: 48);
