@@ -61,9 +61,16 @@ public sealed class Autoplayer
                 yield return null;
                 continue;
             }
+            bool played = false;
             foreach (var frame in OneAction())
             {
+                played = true;
                 yield return frame;
+            }
+            if (!played)
+            {
+                // An action over before it began must not have the next one decided in the same frame, for ever.
+                yield return null;
             }
         }
     }
