@@ -66,6 +66,20 @@ public sealed class AutoplayEndToEndTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_player_left_with_no_money_and_no_followers_earns_again_from_the_pumps_workers()
+    {
+        using var host = StartGame();
+        var run = AutoplayRun.Attach(host.Runtime);
+        Assert.True(host.RunUntil(() => FirstTagBought(run.Report) && ThePlayer.Instance!.qtdWorkersFollowing == 0, 10 * FramesPerMinute), Story("no tag bought after the tutorial", run.Report));
+        Money.Spend(Money.CurrentValue);
+        host.RunFrame();
+        Assert.Equal(0, Money.CurrentValue);
+
+        Assert.True(host.RunUntil(() => Money.CurrentValue > 0, 2 * FramesPerMinute), Story("nothing earned in 2 minutes from 0 coins", run.Report));
+        run.Detach();
+    }
+
     private HeadlessHost StartGame()
     {
         var host = new HeadlessHost(App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Headless, 0, null, data.Path), logToConsole: false));
