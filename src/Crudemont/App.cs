@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Crudemont.Authoring;
+using Crudemont.Autoplay;
 using Crudemont.DevScenes;
 using Derrick;
 using Derrick.Raylib;
@@ -94,7 +95,7 @@ public static class App
         {
             return UsageError(errors, unknown);
         }
-        return Run(options, errors);
+        return Run(options, errors, output: output);
     }
 
     /// <summary>Why <paramref name="sceneName"/> cannot be started; null when it can (or none was asked for).</summary>
@@ -146,7 +147,8 @@ public static class App
     /// to <paramref name="errors"/> as one line (the log file keeps the details), never thrown; broken content is
     /// listed there file by file, and the data directory is left untouched.
     /// </summary>
-    public static int Run(CommandLineOptions options, TextWriter errors, bool logToConsole = true)
+    /// <param name="output">Where an autoplay run prints its report; null = nowhere.</param>
+    public static int Run(CommandLineOptions options, TextWriter errors, bool logToConsole = true, TextWriter? output = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(errors);
@@ -166,7 +168,7 @@ public static class App
         try
         {
             using var runtime = new Runtime(CreateRuntimeOptions(options, logToConsole, replay));
-            return RunWith(runtime, options, errors);
+            return RunWith(runtime, options, errors, output);
         }
         catch (DataDirectoryException exception)
         {
@@ -184,7 +186,7 @@ public static class App
         }
     }
 
-    private static int RunWith(Runtime runtime, CommandLineOptions options, TextWriter errors)
+    private static int RunWith(Runtime runtime, CommandLineOptions options, TextWriter errors, TextWriter? output)
     {
         // Ctrl+C or a stop request ends the frame loop, so the scenes and the settings store close properly.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => Quit(context, runtime));
@@ -194,7 +196,7 @@ public static class App
             Start(runtime, options.Scene, options.Debug);
             if (options.Mode == RunMode.Headless)
             {
-                return RunHeadless(runtime, options, errors);
+                return RunHeadless(runtime, options, errors, output);
             }
 
             if (options.Mode == RunMode.Screenshot)
@@ -205,7 +207,9 @@ public static class App
             // A replay draws best in a window the size it was recorded in.
             var recordedSize = runtime.Options.Replay is { } replay ? new WindowSize(replay.ScreenSize.Width, replay.ScreenSize.Height) : (WindowSize?)null;
             using var window = WindowHost.Open(runtime, RememberedWindow.SettingsFor(options, recordedSize));
+            var autoplay = options.Autoplay ? AutoplayRun.Attach(runtime) : null;
             window.Run(options.Frames);
+            autoplay?.Finish(output ?? TextWriter.Null, options.ReportDir);
             if (options.Mode == RunMode.Play && runtime.Options.Replay == null)
             {
                 RememberedWindow.Remember(window.Placement);
@@ -239,19 +243,27 @@ public static class App
     }
 
     /// <summary>Runs the frames asked for, or with none asked for the whole replay, as fast as they go.</summary>
-    private static int RunHeadless(Runtime runtime, CommandLineOptions options, TextWriter errors)
+    private static int RunHeadless(Runtime runtime, CommandLineOptions options, TextWriter errors, TextWriter? output)
     {
-        bool wholeReplay = options.Frames == 0;
+        var autoplay = options.Autoplay ? AutoplayRun.Attach(runtime) : null;
+        int frames = options.Minutes is double minutes ? (int)Math.Ceiling(minutes * 60 / HeadlessFrameTime) : options.Frames;
+        bool wholeReplay = frames == 0;
         int frame = 0;
-        for (; (wholeReplay ? runtime.IsReplaying : frame < options.Frames) && !runtime.QuitRequested; frame++)
+        // An autoplay run has nothing more to measure once the whole field is open.
+        for (; (wholeReplay ? runtime.IsReplaying : frame < frames) && !runtime.QuitRequested && autoplay?.Report.FieldOpenAt == null; frame++)
         {
             runtime.RunFrame(HeadlessFrameTime);
+        }
+        if (autoplay != null)
+        {
+            autoplay.Finish(output ?? TextWriter.Null, options.ReportDir);
+            return ExitCode.Success;
         }
         if (wholeReplay)
         {
             return runtime.IsReplaying ? Fail(errors, $"Stopped after {frame} frames, before the replay ended.") : ExitCode.Success;
         }
-        return frame == options.Frames ? ExitCode.Success : Fail(errors, $"Stopped after {frame} of {options.Frames} frames.");
+        return frame == frames ? ExitCode.Success : Fail(errors, $"Stopped after {frame} of {frames} frames.");
     }
 
     /// <summary>

@@ -27,8 +27,12 @@ public enum RunMode
 /// <param name="Debug">Whether the developer tools of --debug are placed (the debug panel starts open).</param>
 /// <param name="RecordPath">The replay file --record writes the run to; null records nothing.</param>
 /// <param name="ReplayPath">The replay file --replay plays; null plays live.</param>
+/// <param name="Autoplay">Whether the built-in player of --autoplay plays.</param>
+/// <param name="Minutes">The game minutes a headless autoplay run lasts at most (--minutes); null = bounded by frames.</param>
+/// <param name="ReportDir">Where --report writes the autoplay report's CSV files and chart; null = printed only.</param>
 public sealed record CommandLineOptions(RunMode Mode, int Frames = 0, string? ScreenshotPath = null, string? DataDir = null, string? Scene = null, WindowSize? WindowSize = null,
-    bool Debug = false, string? RecordPath = null, string? ReplayPath = null);
+    bool Debug = false, string? RecordPath = null, string? ReplayPath = null,
+    bool Autoplay = false, double? Minutes = null, string? ReportDir = null);
 
 /// <summary>A window size in pixels.</summary>
 public readonly record struct WindowSize(int Width, int Height);
@@ -44,6 +48,12 @@ public static class CommandLine
 {
     /// <summary>Frames drawn before the picture is taken when --screenshot has no --frames.</summary>
     public const int DefaultScreenshotFrames = 60;
+
+    /// <summary>Game minutes a headless autoplay run lasts at most when neither --minutes nor --frames bounds it.</summary>
+    public const double DefaultAutoplayMinutes = 60;
+
+    /// <summary>The longest headless autoplay run --minutes accepts: a day of game time.</summary>
+    public const double MostMinutes = 24 * 60;
 
     /// <summary>The largest window side --window accepts, in pixels.</summary>
     public const int MaximumWindowSide = 16384;
@@ -80,6 +90,13 @@ public static class CommandLine
                                 of the window is ignored meanwhile (Esc quits). It starts as the
                                 recording did, so not with --scene or --debug; with --headless,
                                 --frames may be left out to play the whole recording.
+          --autoplay            Let the built-in player play from where the data directory stands,
+                                in the window at normal speed or with --headless as fast as the
+                                machine allows; a short balance report is printed at the end.
+          --minutes N           With --headless --autoplay: stop after N minutes of game time
+                                (default 60) or once the whole field is open.
+          --report DIR          With --autoplay: also write the report to DIR as purchases.csv,
+                                money.csv and the chart money.png.
           -h, --help            Show this help and exit.
 
         Exit codes: 0 done, 1 could not start (content missing or broken, data directory,
@@ -99,6 +116,9 @@ public static class CommandLine
         bool debug = false;
         string? record = null;
         string? replay = null;
+        bool autoplay = false;
+        double? minutes = null;
+        string? reportDir = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -121,7 +141,7 @@ public static class CommandLine
                 }
                 return new CommandLineResult(new CommandLineOptions(RunMode.Help), null);
             }
-            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir" or "--scene" or "--window" or "--debug" or "--record" or "--replay"))
+            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir" or "--scene" or "--window" or "--debug" or "--record" or "--replay" or "--autoplay" or "--minutes" or "--report"))
             {
                 return Fail(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
@@ -147,6 +167,39 @@ public static class CommandLine
                     }
                     debug = true;
                     break;
+
+                case "--autoplay":
+                    if (inlineValue != null)
+                    {
+                        return Fail("--autoplay takes no value.");
+                    }
+                    autoplay = true;
+                    break;
+
+                case "--minutes":
+                {
+                    string? text = inlineValue ?? (i + 1 < args.Count ? args[++i] : null);
+                    if (text == null)
+                    {
+                        return Fail("--minutes needs a number of minutes.");
+                    }
+                    if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double count) || count <= 0 || count > MostMinutes)
+                    {
+                        return Fail($"--minutes needs a number of minutes above 0 and at most {MostMinutes}, not '{text}'.");
+                    }
+                    minutes = count;
+                    break;
+                }
+
+                case "--report":
+                {
+                    reportDir = ValueOf(args, ref i, inlineValue);
+                    if (reportDir == null)
+                    {
+                        return Fail("--report needs a directory.");
+                    }
+                    break;
+                }
 
                 case "--frames":
                 {
@@ -245,6 +298,22 @@ public static class CommandLine
         {
             return Fail($"--replay cannot be used with {(scene != null ? "--scene" : "--debug")}: a replay starts the way its recording did.");
         }
+        if (replay != null && autoplay)
+        {
+            return Fail("--autoplay cannot be used with --replay: a replay plays the recorded input.");
+        }
+        if (minutes != null && !(headless && autoplay))
+        {
+            return Fail("--minutes only goes with --headless --autoplay.");
+        }
+        if (minutes != null && frames != null)
+        {
+            return Fail("--minutes and --frames cannot be used together: give one bound.");
+        }
+        if (reportDir != null && !autoplay)
+        {
+            return Fail("--report only goes with --autoplay: it is the built-in player's report.");
+        }
         if (headless && screenshot != null)
         {
             return Fail("--headless and --screenshot cannot be used together: a screenshot needs the window.");
@@ -252,6 +321,11 @@ public static class CommandLine
         if (headless && window != null)
         {
             return Fail("--headless and --window cannot be used together: there is no window to size.");
+        }
+        if (headless && autoplay)
+        {
+            return Ok(new CommandLineOptions(RunMode.Headless, frames ?? 0, null, dataDir, scene, Debug: debug, RecordPath: record, Autoplay: true,
+                Minutes: frames == null ? minutes ?? DefaultAutoplayMinutes : null, ReportDir: reportDir));
         }
         if (headless)
         {
@@ -261,13 +335,13 @@ public static class CommandLine
         }
         if (screenshot != null)
         {
-            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir, scene, window, debug, record, replay));
+            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir, scene, window, debug, record, replay, autoplay, ReportDir: reportDir));
         }
         if (frames != null)
         {
             return Fail("--frames only goes with --headless or --screenshot.");
         }
-        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir, scene, window, debug, record, replay));
+        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir, scene, window, debug, record, replay, autoplay, ReportDir: reportDir));
     }
 
     /// <summary>"WxH" in whole pixels (an "x" or "X" between), within the window's smallest and largest size.</summary>

@@ -28,6 +28,7 @@ internal sealed class FrameProbe : IFrameBackend
     private bool[] tagsBought = [];
     private Upgrade? city;
     private int cityLevel;
+    private bool open;
     private int made;
     private int sold;
     private string lastState = "";
@@ -96,6 +97,11 @@ internal sealed class FrameProbe : IFrameBackend
                 Write($"{RigLine.Purchase} tag {tags[i].Name}");
             }
             tagsBought[i] = tags[i].IsBought;
+        }
+        if (!open && city.IsMaxedOut && Array.TrueForAll(tagsBought, bought => bought))
+        {
+            open = true;
+            Write(RigLine.Open);
         }
         RecordState();
     }

@@ -1,5 +1,6 @@
 using Crudemont;
 using Crudemont.Authoring;
+using Crudemont.Autoplay;
 using Crudemont.CrashRig;
 using Derrick;
 
@@ -29,19 +30,24 @@ catch (ContentException exception)
 using var _ = host;
 host.Runtime.Backend = probe;
 App.Start(host.Runtime, FieldScene.Name);
-var driver = new FieldDriver(host, probe);
 // The scene loads in the first frame and its stations restore before the second.
 host.RunFrame();
 probe.TrackField();
 probe.AfterFrame();
-driver.RunFrame();
+host.RunFrame();
+probe.AfterFrame();
 probe.Write(RigLine.Restored);
 
 var deadline = DateTime.UtcNow.AddSeconds(seconds);
-var bot = new FieldBot(driver);
+// The game's own player plays, on top of the probe that records every frame.
+AutoplayRun.Attach(host.Runtime);
 try
 {
-    bot.PlayUntil(() => DateTime.UtcNow >= deadline);
+    while (DateTime.UtcNow < deadline)
+    {
+        host.RunFrame();
+        probe.AfterFrame();
+    }
 }
 catch (Exception exception)
 {

@@ -11,6 +11,7 @@ namespace Crudemont.CrashRig;
 /// state MADE SOLD DIGEST            after a frame whose digest, barrels made or barrels sold changed
 /// restored                          the field's restore is over and play begins
 /// purchase WHAT                     a city level or a tag was bought this frame
+/// open                              every tag is bought and the city hires no more: the game is played out
 /// note TEXT                         anything else worth reading in a failure
 /// </code>
 /// MADE and SOLD count the barrels the pumps made and the trucks took away since this process started.
@@ -22,6 +23,7 @@ public static class RigLine
     public const string State = "state";
     public const string Restored = "restored";
     public const string Purchase = "purchase";
+    public const string Open = "open";
     public const string Note = "note";
 
     public static string FormatState(int made, int sold, string digest) =>

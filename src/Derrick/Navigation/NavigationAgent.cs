@@ -500,6 +500,7 @@ public sealed class NavigationAgent : Component
         Late.Clear();
         Array.Clear(nearAgents);
         nearCount = 0;
+        Gathered.Clear();
         Settled.Clear();
         SettledLate.Clear();
         Ahead.Clear();

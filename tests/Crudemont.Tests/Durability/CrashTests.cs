@@ -6,8 +6,9 @@ using Crudemont.CrashRig;
 namespace Crudemont.Tests.Durability;
 
 /// <summary>
-/// The real game, played by the crash rig on one data directory, killed with SIGKILL again and again: during
-/// its start, right after purchases and at random moments of play, and started again each time. After every
+/// The real game, played by the crash rig's built-in player on one data directory, killed with SIGKILL again and
+/// again: during its start, right after purchases and at random moments of play, and started again each time,
+/// and in the last round played on through every station until the whole field is open. After every
 /// kill the files on disk must hold a frame the rig saw complete, no older than the promised window, with no
 /// worker lost and every barrel accounted for.
 /// </summary>
@@ -23,6 +24,8 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
     // A run that has bought nothing by then is killed anyway, and counted as killed in play.
     private static readonly TimeSpan MostWaitForPurchase = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
+    // Headless play runs far faster than real time; the rest of the game is a few minutes of it at most.
+    private static readonly TimeSpan MostWaitForTheEnd = TimeSpan.FromSeconds(100);
 
     private readonly TempDirectory data = new();
 
@@ -41,7 +44,7 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
         for (int round = 0; round < Kills; round++)
         {
             // The first round learns the field's entries, which every later one checks against.
-            var moment = round == 0 ? KillMoment.DuringPlay : (KillMoment)(round % 3);
+            var moment = round == 0 ? KillMoment.DuringPlay : round == Kills - 1 ? KillMoment.AfterTheEnd : (KillMoment)(round % 3);
             var before = SettingsFile.Read(SettingsPath);
             using var rig = new RigProcess(data.Path);
             var starting = rig.WaitForLine(line => line == RigLine.Starting, StartTimeout)
@@ -56,6 +59,10 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
                     ?? throw new InvalidOperationException($"round {round}: the field never restored: {rig.StandardError}");
                 restoreTakes = restored.At - starting.At;
                 longestStart = restoreTakes > longestStart ? restoreTakes : longestStart;
+                if (moment == KillMoment.AfterTheEnd && rig.WaitForLine(line => line == RigLine.Open, MostWaitForTheEnd) == null)
+                {
+                    failures.Add($"round {round}: the player did not open the whole field within {MostWaitForTheEnd.TotalSeconds} s: {rig.StandardError}");
+                }
                 if (moment == KillMoment.AfterPurchase && rig.WaitForLine(line => line.StartsWith(RigLine.Purchase, StringComparison.Ordinal), MostWaitForPurchase) == null)
                 {
                     moment = KillMoment.DuringPlay;

@@ -11,4 +11,7 @@ internal enum KillMoment
 
     /// <summary>At a random point of play.</summary>
     DuringPlay,
+
+    /// <summary>Soon after the whole field is open, once the player has played the game out.</summary>
+    AfterTheEnd,
 }

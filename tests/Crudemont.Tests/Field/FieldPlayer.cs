@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crudemont.Authoring;
-using Crudemont.CrashRig;
+using Crudemont.Autoplay;
 using Derrick;
 using Derrick.Backend;
 using Plumo.Crudemont;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Crudemont.Authoring;
-using Crudemont.CrashRig;
+using Crudemont.Autoplay;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Levels;

@@ -10,6 +10,7 @@ public sealed class ReplayCommandLineTests
     [InlineData("--replay run.replay", RunMode.Play, 0, null, "run.replay")]
     [InlineData("--headless --replay run.replay", RunMode.Headless, 0, null, "run.replay")]
     [InlineData("--headless --frames 30 --replay run.replay", RunMode.Headless, 30, null, "run.replay")]
+    [InlineData("--headless --autoplay --minutes 2 --record run.replay", RunMode.Headless, 0, "run.replay", null)]
     public void Record_and_replay_take_their_file(string commandLine, RunMode mode, int frames, string? record, string? replay)
     {
         var result = CommandLine.Parse(Split(commandLine));
@@ -23,6 +24,7 @@ public sealed class ReplayCommandLineTests
     [InlineData("--replay --headless", "--replay needs the recorded file to play")]
     [InlineData("--record a.replay --replay b.replay", "--record and --replay cannot be used together")]
     [InlineData("--replay a.replay --scene Field", "--replay cannot be used with --scene")]
+    [InlineData("--headless --autoplay --replay a.replay", "--autoplay cannot be used with --replay")]
     [InlineData("--replay a.replay --debug", "--replay cannot be used with --debug")]
     [InlineData("--replay a.replay --replay b.replay", "--replay is given more than once")]
     [InlineData("--record a.replay --headless", "--headless needs --frames")]

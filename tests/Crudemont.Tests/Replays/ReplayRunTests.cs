@@ -1,17 +1,14 @@
 using System.Text.RegularExpressions;
-using Crudemont.Authoring;
-using Crudemont.CrashRig;
-using Derrick;
 
 namespace Crudemont.Tests.Replays;
 
 /// <summary>
-/// A few minutes of the real field played by the bot through keys and clicks and recorded, then replayed by the
+/// A few minutes of the game played by its autoplay through keys and clicks and recorded, then replayed by the
 /// game's own headless run into a fresh data directory: the store, the save and the game's events come out the same.
 /// </summary>
 public sealed partial class ReplayRunTests : IDisposable
 {
-    private const float GameSecondsPlayed = 240f;
+    private const double GameMinutesPlayed = 4;
 
     private readonly TempDirectory files = new();
 
@@ -40,17 +37,13 @@ public sealed partial class ReplayRunTests : IDisposable
         }
     }
 
-    /// <summary>Plays the field from a fresh start with the bot, recording every frame, as the game's --record would.</summary>
+    /// <summary>Plays from a fresh start with the game's autoplay, recording every frame, as --autoplay --record does.</summary>
     private static void PlayAndRecord(string dataDirectory, string recording)
     {
-        var options = new CommandLineOptions(RunMode.Headless, 0, null, dataDirectory, FieldScene.Name, RecordPath: recording);
-        using var host = new HeadlessHost(App.CreateRuntimeOptions(options, logToConsole: false));
-        var probe = new FrameProbe(TextWriter.Null);
-        host.Runtime.Backend = probe;
-        App.Start(host.Runtime, options.Scene);
-        host.RunFrame();
-        probe.TrackField();
-        new FieldBot(new FieldDriver(host, probe)).PlayUntil(() => Clock.Time >= GameSecondsPlayed);
+        var errors = new StringWriter();
+        var options = new CommandLineOptions(RunMode.Headless, 0, null, dataDirectory, RecordPath: recording, Autoplay: true, Minutes: GameMinutesPlayed);
+        Assert.Equal(ExitCode.Success, App.Run(options, errors, logToConsole: false));
+        Assert.Equal("", errors.ToString());
     }
 
     /// <summary>The events file's lines without their wall-clock stamps.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Crudemont.CrashRig;
+namespace Crudemont.Autoplay;
 
 /// <summary>
 /// Lanes across the field that no station stands in: one in front of the pumps, one in front of the refinery
@@ -12,6 +12,10 @@ public static class FieldLanes
     public const float North = -9f;
     public const float South = -28f;
     private const float Between = -16f;
+    // South of this a walk starts inside a southern plot, whose pump stands between its tag and the lane:
+    // it leaves by the plot's outer side first.
+    private const float SouthPlots = -34f;
+    private const float PlotsOuterSide = 18f;
 
     public static float Of(float z) => z > Between ? North : South;
 
@@ -20,6 +24,11 @@ public static class FieldLanes
     {
         float fromLane = Of(from.Z);
         float toLane = Of(target.Z);
+        if (from.Z < SouthPlots)
+        {
+            from = new Vector3(MathF.CopySign(PlotsOuterSide, from.X), 0f, from.Z);
+            yield return from;
+        }
         yield return new Vector3(from.X, 0f, fromLane);
         if (fromLane != toLane)
         {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Derrick;
 using Derrick.Backend;
 
-namespace Crudemont.CrashRig;
+namespace Crudemont.Autoplay;
 
 /// <summary>How a scripted player walks by the arrow keys: each key is held while its axis is off by more than a slack.</summary>
 public static class ArrowKeys

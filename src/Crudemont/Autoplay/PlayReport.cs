@@ -1,0 +1,218 @@
+using System.Globalization;
+using Crudemont.Authoring;
+using Derrick;
+using Plumo.Bank;
+using Plumo.Crudemont;
+using Plumo.Tutorials;
+using Plumo.Upgrades;
+
+namespace Crudemont.Autoplay;
+
+/// <summary>Something bought, at a moment of game time, and the money left after it.</summary>
+public sealed record Purchase(double Seconds, string What, int MoneyAfter);
+
+/// <summary>The money held at a moment of game time.</summary>
+public readonly record struct MoneySample(double Seconds, int Money);
+
+/// <summary>
+/// Watches a played run for the balance: when the tutorial ended, the game time of every purchase, the money
+/// over time, when the whole field was open, and the longest stretch in which no money came in. It measures
+/// the game's own state; the player it watches never reads it.
+/// </summary>
+public sealed class PlayReport
+{
+    /// <summary>Game seconds between two samples of the money.</summary>
+    public const double SampleSeconds = 10;
+
+    [KeptAcrossRuntimes("a constant table")]
+    private static readonly (string Role, string Path)[] Upgrades =
+    [
+        ("city", FieldContent.CityUpgrade),
+        ("stack", FieldContent.StackUpgrade),
+        ("refinery", FieldContent.RefinaryUpgrade),
+    ];
+
+    private readonly List<Purchase> purchases = [];
+    private readonly List<MoneySample> money = [];
+    private BuyableObject[] tags = [];
+    private bool[] tagsBought = [];
+    private readonly int[] levels = new int[Upgrades.Length];
+    private readonly Upgrade?[] upgrades = new Upgrade?[Upgrades.Length];
+    private Currency? currency;
+    private Tutorial? tutorial;
+    private Upgrade? city;
+    private bool watching;
+    private bool tutorialDoneAtStart;
+    private int lastMoney;
+    private double lastEarnedAt;
+
+    public IReadOnlyList<Purchase> Purchases => purchases;
+
+    public IReadOnlyList<MoneySample> Money => money;
+
+    /// <summary>When the tutorial was seen ending; null when it ended before this run or has not yet.</summary>
+    public double? TutorialDoneAt { get; private set; }
+
+    /// <summary>When every tag was bought and the city hired out; null until then.</summary>
+    public double? FieldOpenAt { get; private set; }
+
+    /// <summary>The longest game time in which no money came in while the field was still closed.</summary>
+    public double LongestStall { get; private set; }
+
+    public int TagsBought { get; private set; }
+
+    public int TagCount => tags.Length;
+
+    public double Now { get; private set; }
+
+    /// <summary>Takes in the frame about to run; call once a frame.</summary>
+    public void Observe()
+    {
+        Now = Clock.TimeAsDouble;
+        if (GameManager.Instance is not { } manager)
+        {
+            return;
+        }
+        if (!watching)
+        {
+            Begin(manager);
+        }
+        int held = currency?.CurrentValue ?? 0;
+        if (held > lastMoney || FieldOpenAt != null)
+        {
+            lastEarnedAt = Now;
+        }
+        lastMoney = held;
+        LongestStall = Math.Max(LongestStall, Now - lastEarnedAt);
+        if (money.Count == 0 || Now - money[^1].Seconds >= SampleSeconds)
+        {
+            money.Add(new MoneySample(Now, held));
+        }
+        if (tutorial is { IsDone: true } && TutorialDoneAt == null && !tutorialDoneAtStart)
+        {
+            TutorialDoneAt = Now;
+        }
+        for (int i = 0; i < tags.Length; i++)
+        {
+            if (tags[i].IsBought && !tagsBought[i])
+            {
+                tagsBought[i] = true;
+                TagsBought++;
+                purchases.Add(new Purchase(Now, tags[i].SceneObject.Name, held));
+            }
+        }
+        for (int i = 0; i < Upgrades.Length; i++)
+        {
+            int level = upgrades[i]?.Level ?? 0;
+            if (level > levels[i])
+            {
+                purchases.Add(new Purchase(Now, string.Create(CultureInfo.InvariantCulture, $"{Upgrades[i].Role} level {level}"), held));
+            }
+            levels[i] = level;
+        }
+        if (FieldOpenAt == null && TagsBought == tags.Length && city is { IsMaxedOut: true })
+        {
+            FieldOpenAt = Now;
+        }
+    }
+
+    private void Begin(GameManager manager)
+    {
+        watching = true;
+        currency = Assets.Load<Currency>(FieldContent.Money);
+        tutorial = Assets.Load<Tutorial>(FieldContent.Tutorial);
+        city = Assets.Load<Upgrade>(FieldContent.CityUpgrade);
+        tutorialDoneAtStart = tutorial is { IsDone: true };
+        tags = manager.buyableObjects;
+        tagsBought = new bool[tags.Length];
+        for (int i = 0; i < tags.Length; i++)
+        {
+            tagsBought[i] = tags[i].IsBought;
+            TagsBought += tagsBought[i] ? 1 : 0;
+        }
+        for (int i = 0; i < Upgrades.Length; i++)
+        {
+            upgrades[i] = Assets.Load<Upgrade>(Upgrades[i].Path);
+            levels[i] = upgrades[i]?.Level ?? 0;
+        }
+        lastMoney = currency?.CurrentValue ?? 0;
+        lastEarnedAt = Now;
+    }
+
+    /// <summary>The few lines a person reads at the end of a run.</summary>
+    public void WriteSummary(TextWriter output)
+    {
+        var text = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(text, $"Autoplay report ({Minutes(Now)} of game time)"));
+        if (TutorialDoneAt is double tutorialDone)
+        {
+            output.WriteLine(string.Create(text, $"  {Minutes(tutorialDone)}  tutorial done"));
+        }
+        foreach (var purchase in purchases)
+        {
+            output.WriteLine(string.Create(text, $"  {Minutes(purchase.Seconds)}  {purchase.What} (money left {purchase.MoneyAfter})"));
+        }
+        if (TutorialDoneAt is double done && FirstTagAfter(done) is double firstTag)
+        {
+            output.WriteLine(string.Create(text, $"First tag {Minutes(firstTag - done)} after the tutorial."));
+        }
+        output.WriteLine(FieldOpenAt is double open
+            ? string.Create(text, $"Whole field open at {Minutes(open)}.")
+            : string.Create(text, $"Field not open yet: {TagsBought} of {TagCount} tags bought, city level {levels[0]}."));
+        output.WriteLine(string.Create(text, $"Longest time without earning while the field was closed: {Minutes(LongestStall)}."));
+        output.Write("Money by the minute:");
+        double nextMinute = 0;
+        foreach (var sample in money)
+        {
+            if (sample.Seconds >= nextMinute)
+            {
+                output.Write(string.Create(text, $" {Minutes(sample.Seconds)}={sample.Money}"));
+                nextMinute = Math.Floor(sample.Seconds / 60) * 60 + 60;
+            }
+        }
+        output.WriteLine();
+    }
+
+    /// <summary>Writes purchases.csv, money.csv and money.png into <paramref name="directory"/>, creating it.</summary>
+    /// <exception cref="IOException">The directory or a file cannot be written.</exception>
+    public void WriteFiles(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        var text = CultureInfo.InvariantCulture;
+        using (var csv = new StreamWriter(Path.Combine(directory, "purchases.csv")))
+        {
+            csv.WriteLine("seconds,what,money_after");
+            foreach (var purchase in purchases)
+            {
+                csv.WriteLine(string.Create(text, $"{purchase.Seconds:0.0},{purchase.What},{purchase.MoneyAfter}"));
+            }
+        }
+        using (var csv = new StreamWriter(Path.Combine(directory, "money.csv")))
+        {
+            csv.WriteLine("seconds,money");
+            foreach (var sample in money)
+            {
+                csv.WriteLine(string.Create(text, $"{sample.Seconds:0.0},{sample.Money}"));
+            }
+        }
+        MoneyChart.Draw(money, purchases).Save(Path.Combine(directory, "money.png"));
+    }
+
+    private double? FirstTagAfter(double seconds)
+    {
+        foreach (var purchase in purchases)
+        {
+            if (purchase.Seconds >= seconds && purchase.What.StartsWith("Tag", StringComparison.Ordinal))
+            {
+                return purchase.Seconds;
+            }
+        }
+        return null;
+    }
+
+    private static string Minutes(double seconds)
+    {
+        int whole = (int)seconds;
+        return string.Create(CultureInfo.InvariantCulture, $"{whole / 60:00}:{whole % 60:00}");
+    }
+}
