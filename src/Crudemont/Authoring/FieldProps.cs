@@ -128,6 +128,10 @@ public static class FieldProps
         run.Transform.Position = from;
         run.Transform.LocalEulerAngles = new Vector3(0f, MathF.Atan2(span.X, span.Z) * Rotation.RadToDeg, 0f);
         Part("Pipe", run.Transform, MeshShape.Cylinder, new Vector3(0f, 0.55f, length * 0.5f), new Vector3(0.4f, length * 0.5f, 0.4f), PipeYellow, new Vector3(90f, 0f, 0f));
+        // A box along the run, higher than the pipe's top, so the player is stopped rather than stepping over it.
+        var solid = run.AddComponent<BoxCollider>();
+        solid.Center = new Vector3(0f, 0.5f, length * 0.5f);
+        solid.Size = new Vector3(0.7f, 1f, length);
         for (float z = 1f; z < length; z += 3f)
         {
             Part("Support", run.Transform, MeshShape.Box, new Vector3(0f, 0.2f, z), new Vector3(0.7f, 0.4f, 0.25f), DarkSteel);
