@@ -49,4 +49,21 @@ public sealed class FieldObstacleTests : IDisposable
         Assert.InRange(game.Position.Y, -0.05f, 0.05f);
         Assert.Empty(log.Problems);
     }
+
+    [Fact]
+    public void A_player_running_up_the_road_at_full_speed_stops_on_the_portal_s_pad_with_the_panel_open()
+    {
+        using var game = new FieldPlayer(data.Path);
+        game.TapToPlay();
+        var panel = CityPortal.Instance!.cityUpgradeUI!;
+
+        InputFeed.SetKey(Key.UpArrow, true);
+        game.Host.RunSeconds((FieldScene.FarEdge - game.Position.Z) / game.Player.controller!.Speed + 2f);
+        InputFeed.ReleaseAllKeys();
+        game.Host.RunFrames(2);
+
+        Assert.InRange(game.Position.Z, FieldScene.PortalPlace.Z - 2f, FieldScene.PortalPlace.Z + 2f);
+        Assert.True(panel.SceneObject.ActiveSelf, $"the panel is shut with the player at {game.Position}");
+        Assert.Empty(log.Problems);
+    }
 }
