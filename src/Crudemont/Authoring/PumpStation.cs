@@ -72,11 +72,6 @@ public static class PumpStation
 
         pump.workersText = Label(station.Transform, "Workers Label", WorkerEntrancePlace + new Vector3(0f, 4.6f, 0f), 1.2f, LabelInk);
         pump.barrelsText = Label(station.Transform, "Rate Label", BarrelBasePlace + new Vector3(PalletOffset, 4.2f, 0f), 1f, RateInk);
-        var badge = new SceneObject("Oil Badge", station.Transform);
-        badge.Transform.LocalPosition = new Vector3(0f, 6.4f, 7.8f);
-        var sprite = badge.AddComponent<SpriteRenderer>();
-        sprite.Sprite = Assets.Load<Sprite>("Sprites/OilBadge");
-        sprite.FaceCamera = true;
 
         pump.workerInMachinePrefab = Template(FieldContent.PumpWorkerTemplate)?.GetComponent<WorkerInMachine>();
         pump.barrelPrefab = Template(FieldContent.BarrelTemplate)?.GetComponent<Barrel>();
