@@ -181,7 +181,6 @@ public static class FieldScene
         FieldProps.Derrick(new Vector3(-15f, 0f, 16f));
         FieldProps.StorageTanks(new Vector3(14.5f, 0f, 17.5f));
         FieldProps.FlareStack(new Vector3(-26f, 0f, -46f));
-        FieldProps.BarrelPile(new Vector3(25f, 0f, -46.5f));
         FieldProps.Pipeline(new Vector3(-27.5f, 0f, -3f), new Vector3(-27.5f, 0f, 18f));
         FieldProps.Shrubs([
             new(-5f, 0f, -47.5f), new(-6.2f, 0f, -46.8f), new(6f, 0f, -48f), new(27.5f, 0f, -24f), new(27f, 0f, -22.8f),
