@@ -33,8 +33,9 @@ public static class CityPortalStation
     // The gate stands behind the pad, away from the field camera; the city lies behind the gate.
     private static readonly Vector3 GateOffset = new(0f, 0f, 3f);
     private static readonly Vector3 CityOffset = new(0f, 0f, 12f);
-    private static readonly Vector3 CityCameraOffset = new(0f, 14f, -4f);
-    private static readonly Vector3 CityViewOffset = new(0f, 3f, 13f);
+    // The city camera looks past the city's right, so the city stands in the left of the view, clear of the panel.
+    private static readonly Vector3 CityCameraOffset = new(6f, 14f, -4f);
+    private static readonly Vector3 CityViewOffset = new(6f, 3f, 13f);
     private const float TowerSpacing = 2.8f;
     // The road ends at a barrier just behind the pad, as wide as the city's ground, so a player running up the
     // road stops on the pad instead of running through it into the city.
