@@ -7,24 +7,27 @@ namespace Crudemont.Authoring;
 
 /// <summary>
 /// The city portal's panel: the title, the current and next city level, the workers the next level sends with a
-/// worker icon, its price with a coin, the buy button, a close button, and the line shown once the city is complete.
-/// It starts hidden; the portal shows it when the player steps on the pad.
+/// worker icon, its price with a coin, how much money is missing while it cannot be paid, the buy button, a close
+/// button, and the line shown once the city is complete. It stands solid at the right of the screen, so the city
+/// the portal's camera frames on the left, and the block each purchase adds, stay in sight. It starts hidden;
+/// the portal shows it when the player steps on the pad.
 /// </summary>
 public static class CityPanel
 {
     public const string IconsPath = "Sprites/Icons";
     public const string MaxedOutCaption = "The city is complete!";
 
-    private static readonly Color PanelColor = new(0.10f, 0.14f, 0.22f, 0.92f);
+    private static readonly Color PanelColor = new(0.10f, 0.14f, 0.22f);
     private static readonly Color TitleColor = new(1.00f, 0.83f, 0.30f);
     private static readonly Color BuyColor = new(0.20f, 0.72f, 0.34f);
     private static readonly Color CloseColor = new(0.84f, 0.24f, 0.20f);
+    private static readonly Color ShortfallColor = new(1.00f, 0.55f, 0.35f);
+    private static readonly Vector2 RightMiddle = new(1f, 0.5f);
 
     public static CityUpgradeUI Build(Canvas canvas)
     {
         var icons = Assets.Load<SpriteSheet>(IconsPath);
-        var panel = Panel("City Panel", canvas, Middle, new Vector2(0f, -40f), new Vector2(760f, 560f), PanelColor, cornerRadius: 36f);
-        panel.RectangleTransform.Pivot = Middle;
+        var panel = Panel("City Panel", canvas, RightMiddle, new Vector2(-60f, -20f), new Vector2(720f, 600f), PanelColor, cornerRadius: 36f);
         // Hidden before its behaviour is added, so it first refreshes when the portal opens it, wired.
         panel.SceneObject.SetActive(false);
 
@@ -37,6 +40,9 @@ public static class CityPanel
 
         var workersText = IconNumber(panel, "Workers", new Vector2(0f, -200f), icons?.Find("Worker"));
         var priceText = IconNumber(panel, "Price", new Vector2(0f, -296f), icons?.Find("Coin"));
+        var shortfall = Rect("Shortfall", panel, Top, new Vector2(0f, -384f), new Vector2(680f, 52f));
+        var shortfallText = Text("Shortfall Text", shortfall, "", 36f, ShortfallColor);
+        shortfallText.Bold = true;
 
         var maxedOut = Rect("Maxed Out", panel, Top, new Vector2(0f, -190f), new Vector2(680f, 90f));
         var maxedOutText = Text("Maxed Out Text", maxedOut, MaxedOutCaption, 46f, TitleColor);
@@ -49,6 +55,7 @@ public static class CityPanel
         ui.levelText = levelText;
         ui.workersText = workersText;
         ui.priceText = priceText;
+        ui.shortfallText = shortfallText;
         ui.btUpgrade = upgrade;
         ui.maxedOutText = maxedOut.SceneObject;
         upgrade.OnClick.AddBinding(ui, nameof(CityUpgradeUI.UpgradeButtonClick));

@@ -17,6 +17,7 @@ public static class CityPortalStation
     private static readonly Color Stone = new(0.86f, 0.82f, 0.74f);
     private static readonly Color SignBlue = new(0.16f, 0.36f, 0.70f);
     private static readonly Color PadYellow = new(1.00f, 0.80f, 0.22f);
+    private static readonly Color BoomRed = new(0.86f, 0.20f, 0.18f);
     private static readonly Color PadEdge = new(0.30f, 0.30f, 0.32f);
     private static readonly Color Asphalt = new(0.36f, 0.37f, 0.40f);
     private static readonly Color Pavement = new(0.70f, 0.70f, 0.68f);
@@ -32,9 +33,15 @@ public static class CityPortalStation
     // The gate stands behind the pad, away from the field camera; the city lies behind the gate.
     private static readonly Vector3 GateOffset = new(0f, 0f, 3f);
     private static readonly Vector3 CityOffset = new(0f, 0f, 12f);
-    private static readonly Vector3 CityCameraOffset = new(0f, 14f, -4f);
-    private static readonly Vector3 CityViewOffset = new(0f, 3f, 13f);
+    // The city camera looks past the city's right, so the city stands in the left of the view, clear of the panel.
+    private static readonly Vector3 CityCameraOffset = new(6f, 14f, -4f);
+    private static readonly Vector3 CityViewOffset = new(6f, 3f, 13f);
     private const float TowerSpacing = 2.8f;
+    // The road ends at a barrier just behind the pad, as wide as the city's ground, so a player running up the
+    // road stops on the pad instead of running through it into the city.
+    private const float BarrierZ = 2.6f;
+    private const float BarrierHeight = 1f;
+    private const float CityWidth = 18f;
 
     /// <summary>The portal placed at <paramref name="position"/> (the pad's centre); its panel goes on <paramref name="canvas"/>.</summary>
     public static SceneObject Build(Vector3 position, VirtualCamera playerCam, Canvas canvas)
@@ -53,6 +60,7 @@ public static class CityPortalStation
         Part("Pad", root.Transform, MeshShape.Box, new Vector3(0f, 0.05f, 0f), new Vector3(PadSize.X, 0.08f, PadSize.Z), PadYellow);
 
         BuildGate(root.Transform);
+        BuildBarrier(root.Transform);
         var spawn = new SceneObject("Workers Spawn", root.Transform);
         spawn.Transform.LocalPosition = GateOffset;
         var wait = new SceneObject("Workers Wait", root.Transform);
@@ -118,11 +126,27 @@ public static class CityPortalStation
         label.FaceCamera = false;
     }
 
+    /// <summary>A boom across the gate and a kerb along the city's edge, with one solid box behind the pad over both.</summary>
+    private static void BuildBarrier(Transform root)
+    {
+        var barrier = new SceneObject("Barrier", root);
+        barrier.Transform.LocalPosition = new Vector3(0f, 0f, BarrierZ);
+        Part("Boom", barrier.Transform, MeshShape.Box, new Vector3(0f, 0.9f, 0f), new Vector3(4.2f, 0.22f, 0.22f), BoomRed);
+        float kerbLength = (CityWidth - 4.2f) * 0.5f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Part("Kerb", barrier.Transform, MeshShape.Box, new Vector3(side * (CityWidth - kerbLength) * 0.5f, 0.25f, 0f), new Vector3(kerbLength, 0.5f, 0.5f), Stone);
+        }
+        var solid = barrier.AddComponent<BoxCollider>();
+        solid.Center = new Vector3(0f, BarrierHeight * 0.5f, 0f);
+        solid.Size = new Vector3(CityWidth, BarrierHeight, 0.6f);
+    }
+
     private static void BuildCityGround(Transform city)
     {
-        Part("City Ground", city, MeshShape.Box, new Vector3(0f, 0.02f, 0f), new Vector3(18f, 0.04f, 10f), Pavement);
+        Part("City Ground", city, MeshShape.Box, new Vector3(0f, 0.02f, 0f), new Vector3(CityWidth, 0.04f, 10f), Pavement);
         Part("Road", city, MeshShape.Box, new Vector3(0f, 0.05f, -6.5f), new Vector3(3f, 0.04f, 7f), Asphalt);
-        Part("Avenue", city, MeshShape.Box, new Vector3(0f, 0.05f, -3.5f), new Vector3(18f, 0.04f, 1.6f), Asphalt);
+        Part("Avenue", city, MeshShape.Box, new Vector3(0f, 0.05f, -3.5f), new Vector3(CityWidth, 0.04f, 1.6f), Asphalt);
     }
 
     /// <summary>The city's look at <paramref name="level"/>: one tower more and every tower taller than the level before.</summary>

@@ -5,12 +5,11 @@ using static Crudemont.Authoring.ScenePieces;
 namespace Crudemont.Authoring;
 
 /// <summary>
-/// The oil field's scenery: an old drilling derrick, storage tanks with a gas sphere, a pallet of spare barrels,
-/// a gas flare, pipe runs and shrubs. None of it takes part in play; the big pieces stand in the player's way.
+/// The oil field's scenery: an old drilling derrick, storage tanks with a gas sphere, a gas flare, pipe runs and
+/// shrubs. None of it takes part in play; the big pieces stand in the player's way.
 /// </summary>
 public static class FieldProps
 {
-    private static readonly Color DarkSand = new(0.74f, 0.58f, 0.38f);
     private static readonly Color Concrete = new(0.62f, 0.62f, 0.60f);
     private static readonly Color Rust = new(0.72f, 0.24f, 0.14f);
     private static readonly Color Steel = new(0.42f, 0.44f, 0.48f);
@@ -74,29 +73,6 @@ public static class FieldProps
         return tanks;
     }
 
-    /// <summary>Spare barrels on a pallet, two rows with a third layer on top.</summary>
-    public static SceneObject BarrelPile(Vector3 at)
-    {
-        var barrels = new SceneObject("Spare Barrels");
-        barrels.Transform.Position = at;
-        const float spacing = 0.95f;
-        var pallet = Part("Pallet", barrels.Transform, MeshShape.Box, new Vector3(1.4f, 0.05f, 0.45f), new Vector3(4.2f, 0.1f, 2.2f), DarkSand);
-        Obstacle(pallet, new Vector3(1f, 24f, 1f));
-        for (int row = 0; row < 2; row++)
-        {
-            for (int column = 0; column < 4; column++)
-            {
-                var colour = (row + column) % 3 == 0 ? Palette.BarrelRed : Palette.BarrelBlue;
-                Part("Barrel", barrels.Transform, MeshShape.Cylinder, new Vector3(column * spacing, 0.6f, row * spacing), new Vector3(0.85f, 0.6f, 0.85f), colour);
-            }
-        }
-        for (int column = 0; column < 3; column++)
-        {
-            Part("Barrel", barrels.Transform, MeshShape.Cylinder, new Vector3(column * spacing + spacing * 0.5f, 1.8f, spacing * 0.5f), new Vector3(0.85f, 0.6f, 0.85f), Palette.BarrelBlue);
-        }
-        return barrels;
-    }
-
     /// <summary>A gas flare: a tall thin stack with a flame of rising particles at its tip.</summary>
     public static SceneObject FlareStack(Vector3 at)
     {
@@ -128,6 +104,10 @@ public static class FieldProps
         run.Transform.Position = from;
         run.Transform.LocalEulerAngles = new Vector3(0f, MathF.Atan2(span.X, span.Z) * Rotation.RadToDeg, 0f);
         Part("Pipe", run.Transform, MeshShape.Cylinder, new Vector3(0f, 0.55f, length * 0.5f), new Vector3(0.4f, length * 0.5f, 0.4f), PipeYellow, new Vector3(90f, 0f, 0f));
+        // A box along the run, higher than the pipe's top, so the player is stopped rather than stepping over it.
+        var solid = run.AddComponent<BoxCollider>();
+        solid.Center = new Vector3(0f, 0.5f, length * 0.5f);
+        solid.Size = new Vector3(0.7f, 1f, length);
         for (float z = 1f; z < length; z += 3f)
         {
             Part("Support", run.Transform, MeshShape.Box, new Vector3(0f, 0.2f, z), new Vector3(0.7f, 0.4f, 0.25f), DarkSteel);

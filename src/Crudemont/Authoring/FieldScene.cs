@@ -44,6 +44,11 @@ public static class FieldScene
     // Half the width of the opening in the far fence, as wide as the city's ground behind it.
     private const float CityGapHalfWidth = 9f;
     private const float ApronSize = 240f;
+    // Rings of desert beyond the apron, each wider and a shade nearer the sky, out past the camera's far clip:
+    // seen at a slant they run together into a haze, so the ground fades into the sky instead of ending on it.
+    private const int HazeRings = 6;
+    private const float HazeRingStep = 70f;
+    private const float HazeAtFarthest = 0.8f;
     // Half the length of the gap in a side fence where a truck's delivery pad lies.
     private const float TruckBayHalfLength = 5f;
     private const float SideRoadWidth = 4.4f;
@@ -114,6 +119,13 @@ public static class FieldScene
         ground.AddComponent<BoxCollider>();
         // The desert goes on beyond the fence, a shade darker and out of reach.
         Part("Desert", null, MeshShape.Box, new Vector3(0f, -0.52f, middleZ), new Vector3(ApronSize, 1f, ApronSize), Apron);
+        for (int ring = 1; ring <= HazeRings; ring++)
+        {
+            float size = ApronSize + ring * HazeRingStep;
+            var colour = Color.Lerp(Apron, FieldCameraRig.SkyColor, HazeAtFarthest * ring / HazeRings);
+            // Each ring lies a little lower than the one inside it, so the inner one covers it.
+            Part("Far Desert", null, MeshShape.Box, new Vector3(0f, -0.52f - ring * 0.01f, middleZ), new Vector3(size, 1f, size), colour);
+        }
 
         // The road from the near fence to the portal's pad, with worn edges.
         float roadLength = PortalPlace.Z - NearEdge;
@@ -185,7 +197,6 @@ public static class FieldScene
         FieldProps.Derrick(new Vector3(-15f, 0f, 16f));
         FieldProps.StorageTanks(new Vector3(14.5f, 0f, 17.5f));
         FieldProps.FlareStack(new Vector3(-26f, 0f, -46f));
-        FieldProps.BarrelPile(new Vector3(25f, 0f, -46.5f));
         FieldProps.Pipeline(new Vector3(-27.5f, 0f, -3f), new Vector3(-27.5f, 0f, 18f));
         FieldProps.Shrubs([
             new(-5f, 0f, -47.5f), new(-6.2f, 0f, -46.8f), new(6f, 0f, -48f), new(27.5f, 0f, -24f), new(27f, 0f, -22.8f),

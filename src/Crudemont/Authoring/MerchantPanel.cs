@@ -9,7 +9,8 @@ namespace Crudemont.Authoring;
 
 /// <summary>
 /// The merchant's panel: two offer cards, the refinery's speed in barrels per minute and the carrying limit,
-/// each with its icon, the value now and after the purchase, and a buy button carrying the price beside a coin.
+/// each with its icon, the value now and after the purchase, and a buy button carrying the price beside a coin,
+/// with how much money is missing under it while the price cannot be paid.
 /// A refinery at its last level shows only its final rate, marked as the maximum. It starts hidden; the
 /// merchant shows it while the player stands in its zone.
 /// </summary>
@@ -25,6 +26,7 @@ public static class MerchantPanel
     private static readonly Color UnitColor = new(0.62f, 0.68f, 0.78f);
     private static readonly Color NextColor = new(0.45f, 0.92f, 0.52f);
     private static readonly Color BuyColor = new(0.20f, 0.72f, 0.34f);
+    private static readonly Color ShortfallColor = new(1.00f, 0.55f, 0.35f);
 
     private static readonly Vector2 PanelSize = new(1000f, 640f);
     private static readonly Vector2 CardSize = new(920f, 230f);
@@ -35,6 +37,7 @@ public static class MerchantPanel
     private static readonly Vector2 ValueSize = new(150f, 90f);
     private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
     private static readonly Vector2 RightMiddle = new(1f, 0.5f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
 
     public static MerchantUI Build(Canvas canvas, Currency? currency, Upgrade? refinaryUpgrade, Upgrade? stackUpgrade)
     {
@@ -65,11 +68,13 @@ public static class MerchantPanel
         ui.refinaryCurrentLevel = refinary.Current;
         ui.refinaryNextLevel = refinary.Next;
         ui.refinaryFinalLevel = final;
+        ui.refinaryShortfall = refinary.Shortfall;
         ui.stackUpgradeAsset = stackUpgrade;
         ui.btStack = stack.Button;
         ui.stackPrice = stack.Price;
         ui.stackCurrentLevel = stack.Current;
         ui.stackNextLevel = stack.Next;
+        ui.stackShortfall = stack.Shortfall;
         refinary.Button.OnClick.AddBinding(ui, nameof(MerchantUI.BtUpgradeRefinary));
         stack.Button.OnClick.AddBinding(ui, nameof(MerchantUI.BtUpgradeStack));
         return ui;
@@ -77,7 +82,8 @@ public static class MerchantPanel
 
     /// <summary>
     /// One offer card, the <paramref name="index"/>-th from the top: icon, caption, the value now, an arrow and the
-    /// value next (the arrow is the next value's child, so it hides with it), the unit, and the buy button.
+    /// value next (the arrow is the next value's child, so it hides with it), the unit, the buy button and the
+    /// line under it saying how much money is missing.
     /// </summary>
     private static OfferCard Offer(Component panel, int index, string caption, string unit, SpriteSheet? icons, string iconName)
     {
@@ -105,7 +111,11 @@ public static class MerchantPanel
         var coin = Panel("Coin", button, LeftMiddle, new Vector2(24f, 0f), new Vector2(76f, 76f), Color.White, cornerRadius: 0f, sprite: icons?.Find("Coin"));
         coin.PreserveAspect = true;
         coin.AcceptsPointer = false;
-        return new OfferCard(card, current, next, button, price);
+        // Under the button, in the space the card leaves below it.
+        var shortfallRect = Rect("Shortfall", card, BottomRight, new Vector2(-30f, 8f), new Vector2(300f, 40f));
+        var shortfall = Text("Shortfall Text", shortfallRect, "", 28f, ShortfallColor);
+        shortfall.Bold = true;
+        return new OfferCard(card, current, next, button, price, shortfall);
     }
 
     /// <summary>A big bold number on the card's left, its left edge <paramref name="left"/> from the card's.</summary>
@@ -117,5 +127,5 @@ public static class MerchantPanel
         return text;
     }
 
-    private readonly record struct OfferCard(Image Card, UIText Current, UIText Next, Button Button, UIText Price);
+    private readonly record struct OfferCard(Image Card, UIText Current, UIText Next, Button Button, UIText Price, UIText Shortfall);
 }

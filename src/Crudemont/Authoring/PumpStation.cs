@@ -72,11 +72,6 @@ public static class PumpStation
 
         pump.workersText = Label(station.Transform, "Workers Label", WorkerEntrancePlace + new Vector3(0f, 4.6f, 0f), 1.2f, LabelInk);
         pump.barrelsText = Label(station.Transform, "Rate Label", BarrelBasePlace + new Vector3(PalletOffset, 4.2f, 0f), 1f, RateInk);
-        var badge = new SceneObject("Oil Badge", station.Transform);
-        badge.Transform.LocalPosition = new Vector3(0f, 6.4f, 7.8f);
-        var sprite = badge.AddComponent<SpriteRenderer>();
-        sprite.Sprite = Assets.Load<Sprite>("Sprites/OilBadge");
-        sprite.FaceCamera = true;
 
         pump.workerInMachinePrefab = Template(FieldContent.PumpWorkerTemplate)?.GetComponent<WorkerInMachine>();
         pump.barrelPrefab = Template(FieldContent.BarrelTemplate)?.GetComponent<Barrel>();
@@ -100,8 +95,12 @@ public static class PumpStation
         var jack = new SceneObject("Pump Jack", parent);
         jack.Transform.LocalPosition = at;
         ClipPlayerFor(jack, JackNodClipPath, playAutomatically: true);
-        var skid = Part("Skid", jack.Transform, MeshShape.Box, new Vector3(0f, 0.2f, 0f), new Vector3(7f, 0.4f, 1.8f), DarkSteel);
-        skid.AddComponent<BoxCollider>();
+        Part("Skid", jack.Transform, MeshShape.Box, new Vector3(0f, 0.2f, 0f), new Vector3(7f, 0.4f, 1.8f), DarkSteel);
+        // One solid block over the skid, the well head and the horse head above it: as high as the beam, so the
+        // player neither climbs the low skid nor slips past its ends.
+        var solid = jack.AddComponent<BoxCollider>();
+        solid.Center = new Vector3(0.5f, 2f, 0f);
+        solid.Size = new Vector3(8f, 4f, 1.8f);
         Part("Samson Post", jack.Transform, MeshShape.Box, new Vector3(0f, 2f, -0.5f), new Vector3(0.35f, 3.6f, 0.35f), PumpYellow, new Vector3(-10f, 0f, 0f));
         Part("Samson Post", jack.Transform, MeshShape.Box, new Vector3(0f, 2f, 0.5f), new Vector3(0.35f, 3.6f, 0.35f), PumpYellow, new Vector3(10f, 0f, 0f));
 

@@ -24,7 +24,7 @@ public static class PumpWorkerTemplate
         var model = new SceneObject("Model", root.Transform);
         var figure = new SceneObject("Figure", model.Transform);
         figure.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        Assets.Load<Model>("Models/Worker")?.AddParts(figure.Transform);
+        Assets.Load<Model>(WorkerTemplate.ModelPath)?.AddParts(figure.Transform);
 
         var barrel = Part("Carried Barrel", model.Transform, MeshShape.Cylinder, new Vector3(0f, 1.05f, 0.55f), new Vector3(0.62f, 0.42f, 0.62f), BarrelTemplate.CrudeBody);
         Part("Band", barrel.Transform, MeshShape.Cylinder, Vector3.Zero, new Vector3(1.04f, 0.12f, 1.04f), BarrelTemplate.CrudeRim);

@@ -16,6 +16,10 @@ public static class SplashScene
     /// <summary>The painted derrick of the game's emblem.</summary>
     public const string EmblemPath = "Sprites/Emblem";
 
+    /// <summary>The studio's and the game's names, painted sharp from the bold font (tools/paint_wordmarks.py).</summary>
+    public const string StudioWordPath = "Sprites/StudioWord";
+    public const string GameWordPath = "Sprites/GameWord";
+
     public const float SecondsAfterLogos = 0.4f;
 
     public static readonly Color Backdrop = new(0.06f, 0.07f, 0.10f);
@@ -23,6 +27,10 @@ public static class SplashScene
     public static readonly Color GameGold = new(1.00f, 0.80f, 0.28f);
 
     private static readonly Vector2 Reference = new(1920f, 1080f);
+    private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
+    // How the word pictures are painted: pixels per layout unit, and the clear margin either side of the line box.
+    private const float WordPixelsPerUnit = 2f;
+    private const float WordMargin = 8f;
     private static readonly Color Ink = new(0.96f, 0.95f, 0.92f);
     private static readonly Color Muted = new(0.62f, 0.64f, 0.70f);
     private static readonly Color Sunset = new(0.86f, 0.32f, 0.14f);
@@ -77,8 +85,7 @@ public static class SplashScene
         Panel("Counter", disc, Middle, new Vector2(12f, 28f), new Vector2(46f, 46f), StudioAccent, cornerRadius: 23f);
 
         var word = Rect("Word", mark, new Vector2(1f, 0.5f), new Vector2(0f, 25f), new Vector2(680f, 240f));
-        var name = Text("Name", word, "Plumo", 210f, Ink, HorizontalTextAlignment.Left);
-        name.Bold = true;
+        WordMark(word, StudioWordPath, "Plumo", 210f, Ink, HorizontalTextAlignment.Left);
         Panel("Rule", mark, BottomLeft, new Vector2(305f, 30f), new Vector2(470f, 6f), StudioAccent, cornerRadius: 3f);
         var tagline = Rect("Tagline", area, Middle, new Vector2(220f, -190f), new Vector2(640f, 60f));
         Text("Studio", tagline, "G A M E   S T U D I O", 38f, Muted, HorizontalTextAlignment.Left);
@@ -95,9 +102,30 @@ public static class SplashScene
         derrick.PreserveAspect = true;
 
         var title = Rect("Title", area, Middle, new Vector2(0f, -110f), new Vector2(1500f, 200f));
-        var name = Text("Name", title, "CRUDEMONT", 170f, GameGold);
-        name.Bold = true;
+        WordMark(title, GameWordPath, "CRUDEMONT", 170f, GameGold, HorizontalTextAlignment.Center);
         var subtitle = Rect("Subtitle", area, Middle, new Vector2(0f, -225f), new Vector2(1200f, 60f));
         Text("Tagline", subtitle, "strike oil  ·  build an empire", 42f, Muted);
+    }
+
+    /// <summary>
+    /// A word in bold at <paramref name="fontSize"/>, placed in <paramref name="area"/> as its text would be: the
+    /// picture at <paramref name="path"/> is the word's line box, painted at twice the size, so it stays sharp
+    /// where text this big would be scaled up soft. Without the picture the word is drawn as text.
+    /// </summary>
+    private static void WordMark(RectangleTransform area, string path, string word, float fontSize, Color color, HorizontalTextAlignment alignment)
+    {
+        var sprite = Assets.Load<Sprite>(path);
+        if (sprite == null || sprite.Width <= 0 || sprite.Height <= 0)
+        {
+            Log.Warning($"[SplashScene] The word-mark picture '{path}' is missing or has no size; \"{word}\" is drawn as text.");
+            Text("Name", area, word, fontSize, color, alignment).Bold = true;
+            return;
+        }
+        bool left = alignment == HorizontalTextAlignment.Left;
+        var size = new Vector2(sprite.Width, sprite.Height) / WordPixelsPerUnit;
+        // The margin lies outside the line box, so a left-aligned word's box starts that far left of the area.
+        var offset = left ? new Vector2(-WordMargin / WordPixelsPerUnit, 0f) : Vector2.Zero;
+        var image = Panel("Name", area, left ? LeftMiddle : Middle, offset, size, color, cornerRadius: 0f, sprite: sprite);
+        image.AcceptsPointer = false;
     }
 }

@@ -41,9 +41,16 @@ public sealed class CityPortal : Component
             Log.Error($"[CityPortal] Cannot sell a city level: it needs a city upgrade with a cost and a \"{WorkersAttribute}\" attribute, and a currency.");
             return;
         }
+        // The button is hidden or dimmed then; a call that gets through anyway must not sell past the last level
+        // or into debt.
+        if (cityUpgradeAsset!.IsMaxedOut || currency.CurrentValue < cost.Value)
+        {
+            Log.Warning($"[CityPortal] The next city level is not for sale now (level {cityUpgradeAsset.Level}, price {cost.Value}, money {currency.CurrentValue}).");
+            return;
+        }
         currency.Spend(cost.Value);
         UnlockNewBuilding(workers.Value);
-        cityUpgradeAsset!.IncreaseLevel();
+        cityUpgradeAsset.IncreaseLevel();
         cityUpgradeUI?.UpdateUI();
     }
 

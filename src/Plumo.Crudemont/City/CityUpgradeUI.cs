@@ -4,7 +4,10 @@ using Plumo.Upgrades;
 
 namespace Plumo.Crudemont;
 
-/// <summary>The city portal's panel: the current and next city level, the workers and price of the next, and the buy button.</summary>
+/// <summary>
+/// The city portal's panel: the current and next city level, the workers and price of the next, the buy button,
+/// and, while the price cannot be paid, how much money is missing; it follows the money while it is open.
+/// </summary>
 public sealed class CityUpgradeUI : Component
 {
     /// <summary>The city upgrade's int attribute shown as the price.</summary>
@@ -16,6 +19,7 @@ public sealed class CityUpgradeUI : Component
     public UIText? levelText;
     public UIText? workersText;
     public UIText? priceText;
+    public UIText? shortfallText;
     public Button? btUpgrade;
     public SceneObject? maxedOutText;
     public Upgrade? cityUpgradeAsset;
@@ -39,6 +43,9 @@ public sealed class CityUpgradeUI : Component
             SetText(workersText, AttributeText(CityPortal.WorkersAttribute));
             SetText(priceText, AttributeText(PriceAttribute));
         }
+        var cost = cityUpgradeAsset.CostAttribute;
+        var currency = cityUpgradeAsset.currency;
+        SetText(shortfallText, maxedOut || cost == null || currency == null ? "" : Shortfall.Caption(cost.Value, currency.CurrentValue));
         levelText?.SceneObject.SetActive(!maxedOut);
         workersText?.SceneObject.SetActive(!maxedOut);
         maxedOutText?.SetActive(maxedOut);
@@ -60,7 +67,24 @@ public sealed class CityUpgradeUI : Component
     /// <summary>The close button's handler.</summary>
     public void CloseButtonClick() => OnCloseButtonClick?.Invoke();
 
-    protected override void OnEnabled() => UpdateUI();
+    protected override void OnEnabled()
+    {
+        UpdateUI();
+        if (cityUpgradeAsset?.currency is { } currency)
+        {
+            currency.OnUpdateCurrency += RefreshOnMoney;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (cityUpgradeAsset?.currency is { } currency)
+        {
+            currency.OnUpdateCurrency -= RefreshOnMoney;
+        }
+    }
+
+    private void RefreshOnMoney(int oldValue, int newValue) => UpdateUI();
 
     private string AttributeText(string attributeName)
     {
@@ -75,7 +99,7 @@ public sealed class CityUpgradeUI : Component
 
     private static void SetText(UIText? label, string text)
     {
-        if (label != null)
+        if (label != null && label.Text != text)
         {
             label.Text = text;
         }

@@ -8,7 +8,8 @@ namespace Plumo.Crudemont;
 /// <summary>
 /// The merchant's panel with its two offers: a faster refinery conveyor, shown in barrels per minute, and a
 /// higher carrying limit, each with the current and next value, the price and a buy button. The refinery offer
-/// is priced at its cost attribute's next level, the stack offer at its current one.
+/// is priced at its cost attribute's next level, the stack offer at its current one. An offer that cannot be
+/// paid says how much money is missing; the panel follows the money while it is open.
 /// </summary>
 public sealed class MerchantUI : Component
 {
@@ -28,12 +29,14 @@ public sealed class MerchantUI : Component
     public UIText? refinaryCurrentLevel;
     public UIText? refinaryNextLevel;
     public UIText? refinaryFinalLevel;
+    public UIText? refinaryShortfall;
 
     public Upgrade? stackUpgradeAsset;
     public Button? btStack;
     public UIText? stackPrice;
     public UIText? stackCurrentLevel;
     public UIText? stackNextLevel;
+    public UIText? stackShortfall;
 
     /// <summary>Shows both offers as they stand now: values, prices, what is for sale and what can be paid.</summary>
     public void UpdateUI()
@@ -50,7 +53,24 @@ public sealed class MerchantUI : Component
     /// <summary>The stack buy button: pays the cost at the current level and raises the stack upgrade.</summary>
     public void BtUpgradeStack() => Sell(stackUpgradeAsset, pricedAtNextLevel: false);
 
-    protected override void OnEnabled() => UpdateUI();
+    protected override void OnEnabled()
+    {
+        UpdateUI();
+        if (currency != null)
+        {
+            currency.OnUpdateCurrency += RefreshOnMoney;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (currency != null)
+        {
+            currency.OnUpdateCurrency -= RefreshOnMoney;
+        }
+    }
+
+    private void RefreshOnMoney(int oldValue, int newValue) => UpdateUI();
 
     private void UpdateRefinaryOffer()
     {
@@ -81,6 +101,7 @@ public sealed class MerchantUI : Component
         {
             btRefinary.Interactable = currency != null && currency.CurrentValue >= cost.NextValue;
         }
+        SetText(refinaryShortfall, maxedOut || currency == null ? "" : Shortfall.Caption(cost.NextValue, currency.CurrentValue));
     }
 
     private void UpdateStackOffer()
@@ -105,6 +126,8 @@ public sealed class MerchantUI : Component
         {
             btStack.Interactable = stackUpgradeAsset.HasCurrencyToBuyNextLevel;
         }
+        var money = stackUpgradeAsset.currency;
+        SetText(stackShortfall, maxedOut || money == null ? "" : Shortfall.Caption(cost.Value, money.CurrentValue));
     }
 
     /// <summary>Spends the offer's price, raises its upgrade and shows the panel again; an offer that cannot be paid is refused.</summary>
@@ -136,7 +159,7 @@ public sealed class MerchantUI : Component
 
     private static void SetText(UIText? label, string text)
     {
-        if (label != null)
+        if (label != null && label.Text != text)
         {
             label.Text = text;
         }

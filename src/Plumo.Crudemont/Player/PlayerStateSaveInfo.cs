@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Plumo.Crudemont;
 
 /// <summary>The player's saved state: the kinds of the carried barrels, bottom first, and the following workers.</summary>
@@ -7,6 +9,13 @@ public sealed class PlayerStateSaveInfo : IStationRecord
     public int[] barrels = [];
 
     public int workers;
+
+    /// <summary>
+    /// The following workers' names, as many as are known; left out of the record while there are none, so a
+    /// record from before names were kept reads the same.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string[]? workerNames;
 
     public string? FindProblem() => workers < 0 ? "a negative worker count" : null;
 

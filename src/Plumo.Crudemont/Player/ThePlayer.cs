@@ -64,6 +64,10 @@ public sealed class ThePlayer : Component
     public int qtdWorkersFollowing;
 
     private readonly List<Barrel> barrels = new();
+    // The followers met by name, with their names: taken when they join, so a worker already torn down with
+    // the scene still leaves its name in the last record.
+    private readonly List<OilWorker> followers = new();
+    private readonly List<string?> followerNames = new();
     // Each carried barrel's sideways offset from the one below it, in step with the barrels.
     private readonly List<float> sideways = new();
     private float juicynessBrakeFactor;
@@ -212,15 +216,24 @@ public sealed class ThePlayer : Component
         Save();
     }
 
-    public void AddWorker()
+    /// <summary>Counts <paramref name="worker"/> as following and writes its name into the record.</summary>
+    public void AddWorker(OilWorker worker)
     {
         qtdWorkersFollowing++;
+        Follow(worker);
         Save();
     }
 
-    public void RemoveWorker()
+    /// <summary>Counts one worker less as following; <paramref name="worker"/>, when known, takes its name out of the record.</summary>
+    public void RemoveWorker(OilWorker? worker)
     {
         qtdWorkersFollowing--;
+        int index = worker == null ? -1 : followers.IndexOf(worker);
+        if (index >= 0)
+        {
+            followers.RemoveAt(index);
+            followerNames.RemoveAt(index);
+        }
         Save();
     }
 
@@ -237,7 +250,7 @@ public sealed class ThePlayer : Component
         {
             kinds[i] = (int)barrels[i].MyType;
         }
-        StationRecord.Write(SceneObject, new PlayerStateSaveInfo { barrels = kinds, workers = qtdWorkersFollowing });
+        StationRecord.Write(SceneObject, new PlayerStateSaveInfo { barrels = kinds, workers = qtdWorkersFollowing, workerNames = FollowerNames() });
     }
 
     /// <summary>
@@ -266,10 +279,31 @@ public sealed class ThePlayer : Component
                 PlaceOnStack(barrel, withSmoothTransition: false);
             }
         }
-        RebuildWorkers(settings?.MainWorkerPrefab, workerCount);
+        RebuildWorkers(settings?.MainWorkerPrefab, workerCount, record.workerNames ?? []);
     }
 
-    private void RebuildWorkers(OilWorker? workerTemplate, int count)
+    private void Follow(OilWorker worker)
+    {
+        followers.Add(worker);
+        followerNames.Add(worker.GetComponent<PlayerNominator>()?.GivenName);
+    }
+
+    /// <summary>The names of the followers known by name; null when none is.</summary>
+    private string[]? FollowerNames()
+    {
+        var names = new List<string>(followerNames.Count);
+        foreach (string? name in followerNames)
+        {
+            if (name != null)
+            {
+                names.Add(name);
+            }
+        }
+        return names.Count == 0 ? null : names.ToArray();
+    }
+
+    /// <summary>Rebuilds <paramref name="count"/> followers, the first of them called by the saved <paramref name="names"/>.</summary>
+    private void RebuildWorkers(OilWorker? workerTemplate, int count, string[] names)
     {
         if (count == 0)
         {
@@ -291,6 +325,11 @@ public sealed class ThePlayer : Component
             var worker = SceneObject.Copy(workerTemplate, start, Quaternion.Identity);
             worker.currentTarget = Transform;
             worker.countedAsFollowing = true;
+            if (i < names.Length && !string.IsNullOrWhiteSpace(names[i]))
+            {
+                worker.GetComponent<PlayerNominator>()?.KeepName(names[i]);
+            }
+            Follow(worker);
         }
     }
 

@@ -49,10 +49,10 @@ public sealed class OilMachineInteractionHelper : Component
             Log.Warning(CapacityMaxedOutWarning);
             return;
         }
-        ThePlayer.Instance?.RemoveWorker();
         // The tagged collider may sit below the worker's root; the whole worker leaves the field.
-        var worker = workerCollider.GetComponentInParent<OilWorker>()?.SceneObject ?? workerCollider.SceneObject;
-        oilMachine.AddWorker(worker);
+        var follower = workerCollider.GetComponentInParent<OilWorker>();
+        ThePlayer.Instance?.RemoveWorker(follower);
+        oilMachine.AddWorker(follower?.SceneObject ?? workerCollider.SceneObject);
     }
 
     private void CallFollowingWorkers()

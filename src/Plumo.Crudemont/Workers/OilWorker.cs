@@ -58,7 +58,7 @@ public sealed class OilWorker : Component
             return;
         }
         countedAsFollowing = true;
-        player.AddWorker();
+        player.AddWorker(this);
     }
 
     protected override void OnFirstFrame()

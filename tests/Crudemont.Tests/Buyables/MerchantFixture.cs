@@ -93,11 +93,13 @@ internal sealed class MerchantFixture
         panel.refinaryCurrentLevel = Element<UIText>(panelObject, "Refinary Now");
         panel.refinaryNextLevel = Element<UIText>(panelObject, "Refinary Next");
         panel.refinaryFinalLevel = Element<UIText>(panelObject, "Refinary Final");
+        panel.refinaryShortfall = Element<UIText>(panelObject, "Refinary Shortfall");
         panel.stackUpgradeAsset = Stack;
         panel.btStack = Element<Button>(panelObject, "Stack Button");
         panel.stackPrice = Element<UIText>(panel.btStack.SceneObject, "Stack Price");
         panel.stackCurrentLevel = Element<UIText>(panelObject, "Stack Now");
         panel.stackNextLevel = Element<UIText>(panelObject, "Stack Next");
+        panel.stackShortfall = Element<UIText>(panelObject, "Stack Shortfall");
         panel.btRefinary.OnClick.AddBinding(panel, nameof(MerchantUI.BtUpgradeRefinary));
         panel.btStack.OnClick.AddBinding(panel, nameof(MerchantUI.BtUpgradeStack));
         return panel;

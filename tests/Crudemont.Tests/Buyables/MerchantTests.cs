@@ -78,18 +78,42 @@ public sealed class MerchantTests : IDisposable
     }
 
     [Theory]
-    [InlineData(49, false, false)]
-    [InlineData(50, false, true)]
-    [InlineData(149, false, true)]
-    [InlineData(150, true, true)]
-    public void Each_buy_button_works_only_with_the_money_for_its_own_price(int money, bool refinary, bool stack)
+    [InlineData(49, false, false, "Need 101 more", "Need 1 more")]
+    [InlineData(50, false, true, "Need 100 more", "")]
+    [InlineData(149, false, true, "Need 1 more", "")]
+    [InlineData(150, true, true, "", "")]
+    public void Each_buy_button_works_only_with_the_money_for_its_own_price_and_an_offer_beyond_it_says_what_is_missing(
+        int money, bool refinary, bool stack, string refinaryShortfall, string stackShortfall)
     {
         var merchant = new MerchantFixture(money: money);
         host.RunFrame();
 
         merchant.Panel.ToggleVisiblity(true);
 
-        Assert.Equal((refinary, stack), (merchant.Panel.btRefinary!.Interactable, merchant.Panel.btStack!.Interactable));
+        var panel = merchant.Panel;
+        Assert.Equal((refinary, stack), (panel.btRefinary!.Interactable, panel.btStack!.Interactable));
+        Assert.Equal((refinaryShortfall, stackShortfall), (panel.refinaryShortfall!.Text, panel.stackShortfall!.Text));
+    }
+
+    [Fact]
+    public void The_open_panel_follows_the_money_and_a_shut_one_stops_listening()
+    {
+        var merchant = new MerchantFixture(money: 40, stackLevel: 2);
+        host.RunFrame();
+        var panel = merchant.Panel;
+        panel.ToggleVisiblity(true);
+        // The stack is at its last level: nothing is missing for an offer no longer on sale.
+        Assert.Equal(("Need 110 more", ""), (panel.refinaryShortfall!.Text, panel.stackShortfall!.Text));
+
+        merchant.Money.Gain(100);
+        Assert.Equal(("Need 10 more", false), (panel.refinaryShortfall.Text, panel.btRefinary!.Interactable));
+        merchant.Money.Gain(10);
+        Assert.Equal(("", true), (panel.refinaryShortfall.Text, panel.btRefinary.Interactable));
+
+        panel.ToggleVisiblity(false);
+        merchant.Money.Spend(100);
+        Assert.Equal("", panel.refinaryShortfall.Text);
+        Assert.Empty(log.Problems);
     }
 
     [Fact]

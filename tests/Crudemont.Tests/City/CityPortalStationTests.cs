@@ -60,6 +60,7 @@ public sealed class CityPortalStationTests : IDisposable
         Assert.True(panel.SceneObject.ActiveInHierarchy);
         Assert.Same(portal.cityCam, rig.LiveCamera);
         Assert.Equal("Level 0              Level 1", panel.levelText!.Text);
+        Assert.Equal("", panel.shortfallText!.Text);
 
         panel.btUpgrade!.OnClick.Invoke();
         host.RunFrame();
@@ -71,6 +72,16 @@ public sealed class CityPortalStationTests : IDisposable
         Assert.All(workers, w => Assert.Same(player.Transform, w.currentTarget));
         Assert.Equal(2, player.qtdWorkersFollowing);
         Assert.False(panel.btUpgrade.Interactable);
+        Assert.Equal("Need 350 more", panel.shortfallText.Text);
+        // A click that gets past the dimmed button anyway buys nothing and runs up no debt.
+        panel.btUpgrade.OnClick.Invoke();
+        Assert.Equal((1, 50), (portal.cityUpgradeAsset.Level, Assets.Load<Currency>(FieldContent.Money)!.CurrentValue));
+        Assert.Contains(log.Warnings, w => w.Contains("not for sale"));
+        // It follows the money while open.
+        Assets.Load<Currency>(FieldContent.Money)!.Gain(300);
+        Assert.Equal(("Need 50 more", false), (panel.shortfallText.Text, panel.btUpgrade.Interactable));
+        Assets.Load<Currency>(FieldContent.Money)!.Gain(50);
+        Assert.Equal(("", true), (panel.shortfallText.Text, panel.btUpgrade.Interactable));
 
         // The close button hands the view back to the player.
         var close = panel.SceneObject.GetComponentsInChildren<Button>().Single(b => b != panel.btUpgrade);

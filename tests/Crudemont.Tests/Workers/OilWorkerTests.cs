@@ -133,6 +133,27 @@ public sealed class OilWorkerTests : IDisposable
         return worker;
     }
 
+    [Fact]
+    public void A_pump_s_worker_is_drawn_as_the_same_figure_as_a_following_worker()
+    {
+        var pumpWorker = PumpWorkerTemplate.Create();
+
+        var parts = FigureParts(pumpWorker.Transform);
+        Assert.NotEmpty(parts);
+        Assert.Equal(FigureParts(template.Transform), parts);
+    }
+
+    private static string[] FigureParts(Transform worker)
+    {
+        var figure = worker.Find("Model")?.Find("Figure") ?? throw new InvalidOperationException($"'{worker.SceneObject.Name}' has no Model/Figure");
+        var names = new string[figure.ChildCount];
+        for (int i = 0; i < names.Length; i++)
+        {
+            names[i] = figure.GetChild(i).SceneObject.Name;
+        }
+        return names;
+    }
+
     private void CountFollow() => followsHeard++;
 
     /// <summary>Records the scene objects of worker colliders entering it, as a pump's worker entrance compares them.</summary>
