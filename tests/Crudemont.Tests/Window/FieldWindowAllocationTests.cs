@@ -2,6 +2,7 @@ using Crudemont.Authoring;
 using Derrick;
 using Derrick.Raylib;
 using Derrick.Raylib.Tests.Support;
+using Plumo.SaveSystem;
 using Plumo.Utils.FPS;
 
 namespace Crudemont.Tests.Window;
@@ -24,6 +25,9 @@ public sealed class FieldWindowAllocationTests
         using var window = WindowHost.Open(runtime, new WindowSettings { TargetFramesPerSecond = 0 });
         window.Run(2);
         Assert.Equal(FieldScene.Name, Scenes.ActiveScene?.Name);
+        // The save store's snapshot every 30 s of game time is not per-frame work; on a slow machine the measured
+        // frames would reach it.
+        Assert.IsType<JsonBinarySaveSystem>(Save.Instance).timeBetweenSaves = float.PositiveInfinity;
         var times = new SceneObject("Frame Times").AddComponent<FrameTimeRecorder>();
 
         window.Run(WarmUpFrames);
