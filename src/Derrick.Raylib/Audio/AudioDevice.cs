@@ -20,11 +20,17 @@ public sealed class AudioDevice : ISoundOutput, IDisposable
     /// <summary>Opens the default output and hands it to <see cref="SoundEffects"/>; null, logged once, when there is none.</summary>
     public static AudioDevice? Open()
     {
-        // The library reports the failure in several lines of its own; one plain line says it.
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib_cs.Raylib.InitAudioDevice();
-        bool ready = Raylib_cs.Raylib.IsAudioDeviceReady();
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        bool ready = false;
+        // Probing a Linux machine with neither a sound card nor a sound server makes the system's sound library
+        // print dozens of lines of its own on stderr; there is nothing to find there.
+        if (MayHaveOutput())
+        {
+            // The library reports the failure in several lines of its own; one plain line says it.
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib_cs.Raylib.InitAudioDevice();
+            ready = Raylib_cs.Raylib.IsAudioDeviceReady();
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         if (!ready)
         {
             Log.Info("There is no audio device; the game plays silent.");
@@ -33,6 +39,26 @@ public sealed class AudioDevice : ISoundOutput, IDisposable
         var device = new AudioDevice();
         SoundEffects.Output = device;
         return device;
+    }
+
+    /// <summary>False only where there is surely no output: a Linux machine without sound cards or a sound server.</summary>
+    private static bool MayHaveOutput()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any())
+        {
+            return true;
+        }
+        if (Environment.GetEnvironmentVariable("PULSE_SERVER") != null)
+        {
+            return true;
+        }
+        string? runtimeDirectory = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return runtimeDirectory != null &&
+            (File.Exists(Path.Combine(runtimeDirectory, "pulse", "native")) || File.Exists(Path.Combine(runtimeDirectory, "pipewire-0")));
     }
 
     public void Load(SoundClip clip)
