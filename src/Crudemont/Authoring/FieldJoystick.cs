@@ -7,14 +7,18 @@ namespace Crudemont.Authoring;
 
 /// <summary>
 /// The floating joystick that walks the player: it listens over the whole of its canvas, shows its disc under
-/// the finger or the mouse where it comes down, and rests at the bottom while keys or a pad's stick steer it.
+/// the finger or the mouse where it comes down, and rests in the bottom left corner while keys or a pad's stick
+/// steer it.
 /// </summary>
 public static class FieldJoystick
 {
     public const string ActionsPath = "Input/PlayerActions";
 
-    /// <summary>Where the joystick rests, over the bottom middle of a 1920 x 1080 layout.</summary>
-    public static readonly Vector2 RestPlace = new(0f, 250f);
+    /// <summary>
+    /// Where the joystick's centre rests from the bottom left corner of a 1920 x 1080 layout: clear of the player,
+    /// who stands over the bottom middle of the view.
+    /// </summary>
+    public static readonly Vector2 RestPlace = new(240f, 240f);
 
     private const float DiscSize = 300f;
     private const float KnobSize = 130f;
@@ -34,7 +38,7 @@ public static class FieldJoystick
     {
         var area = Fill("Joystick", canvas);
         area.SceneObject.AddComponent<Image>().Color = Color.White with { A = 0f };
-        var disc = Rect("Joystick Disc", area, Bottom, RestPlace, new Vector2(DiscSize));
+        var disc = Rect("Joystick Disc", area, BottomLeft, RestPlace, new Vector2(DiscSize));
         disc.Pivot = Middle;
         Ring(disc, "Rim", 0f, RimColor);
         Ring(disc, "Disc Inside", 8f, DiscColor);
