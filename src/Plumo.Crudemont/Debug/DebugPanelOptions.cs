@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Globalization;
+using System.Numerics;
 using Derrick;
 using Plumo.Crudemont;
 
@@ -53,25 +54,25 @@ public sealed class DebugPanelOptions : INotifyPropertyChanged
         }
     }
 
-    public void IncreaseOilGenerationTime() => StepOilGenerationTime(1f);
+    public void IncreaseOilGenerationTime() => Step(ref OilMachine.timeToGenerateBarrelsStatic, 1f, "OilMachine.timeToGenerateBarrelsStatic");
 
-    public void DecreaseOilGenerationTime() => StepOilGenerationTime(-1f);
+    public void DecreaseOilGenerationTime() => Step(ref OilMachine.timeToGenerateBarrelsStatic, -1f, "OilMachine.timeToGenerateBarrelsStatic");
 
-    public void IncreaseWorkersCapacity() => StepWorkersCapacity(1);
+    public void IncreaseWorkersCapacity() => Step(ref OilMachine.defaultWorkersCapacityStatic, 1, "OilMachine.defaultWorkersCapacityStatic");
 
-    public void DecreaseWorkersCapacity() => StepWorkersCapacity(-1);
+    public void DecreaseWorkersCapacity() => Step(ref OilMachine.defaultWorkersCapacityStatic, -1, "OilMachine.defaultWorkersCapacityStatic");
 
-    public void IncreaseMachineBaseValue() => StepMachineBaseValue(1);
+    public void IncreaseMachineBaseValue() => Step(ref OilMachine.stackBaseValueStatic, 1, "OilMachine.stackBaseValueStatic");
 
-    public void DecreaseMachineBaseValue() => StepMachineBaseValue(-1);
+    public void DecreaseMachineBaseValue() => Step(ref OilMachine.stackBaseValueStatic, -1, "OilMachine.stackBaseValueStatic");
 
-    public void IncreaseMachineWorkersMultiplier() => StepMachineWorkersMultiplier(1);
+    public void IncreaseMachineWorkersMultiplier() => Step(ref OilMachine.stackMultiplierPerWorkStatic, 1, "OilMachine.stackMultiplierPerWorkStatic");
 
-    public void DecreaseMachineWorkersMultiplier() => StepMachineWorkersMultiplier(-1);
+    public void DecreaseMachineWorkersMultiplier() => Step(ref OilMachine.stackMultiplierPerWorkStatic, -1, "OilMachine.stackMultiplierPerWorkStatic");
 
-    public void IncreaseOilTruckTimeToComeBack() => StepOilTruckTimeToComeBack(1f);
+    public void IncreaseOilTruckTimeToComeBack() => Step(ref OilTruck.timeToComeBackStatic, 1f, "OilTruck.timeToComeBackStatic");
 
-    public void DecreaseOilTruckTimeToComeBack() => StepOilTruckTimeToComeBack(-1f);
+    public void DecreaseOilTruckTimeToComeBack() => Step(ref OilTruck.timeToComeBackStatic, -1f, "OilTruck.timeToComeBackStatic");
 
     /// <summary>Tells a listening panel that a shown value changed.</summary>
     public void OnPropertyChanged(string propertyName)
@@ -88,37 +89,12 @@ public sealed class DebugPanelOptions : INotifyPropertyChanged
         Scenes.SceneLoaded -= StopClearing;
     }
 
-    private static void StepOilGenerationTime(float step)
+    /// <summary>Moves one tuning value by <paramref name="step"/> and logs its new value under <paramref name="name"/>.</summary>
+    private static void Step<T>(ref T tuning, T step, string name) where T : INumber<T>
     {
-        OilMachine.timeToGenerateBarrelsStatic += step;
-        Report("OilMachine.timeToGenerateBarrelsStatic", OilMachine.timeToGenerateBarrelsStatic.ToString(CultureInfo.InvariantCulture));
+        tuning += step;
+        Log.Info(name + ": " + tuning.ToString(null, CultureInfo.InvariantCulture));
     }
-
-    private static void StepWorkersCapacity(int step)
-    {
-        OilMachine.defaultWorkersCapacityStatic += step;
-        Report("OilMachine.defaultWorkersCapacityStatic", OilMachine.defaultWorkersCapacityStatic.ToString(CultureInfo.InvariantCulture));
-    }
-
-    private static void StepMachineBaseValue(int step)
-    {
-        OilMachine.stackBaseValueStatic += step;
-        Report("OilMachine.stackBaseValueStatic", OilMachine.stackBaseValueStatic.ToString(CultureInfo.InvariantCulture));
-    }
-
-    private static void StepMachineWorkersMultiplier(int step)
-    {
-        OilMachine.stackMultiplierPerWorkStatic += step;
-        Report("OilMachine.stackMultiplierPerWorkStatic", OilMachine.stackMultiplierPerWorkStatic.ToString(CultureInfo.InvariantCulture));
-    }
-
-    private static void StepOilTruckTimeToComeBack(float step)
-    {
-        OilTruck.timeToComeBackStatic += step;
-        Report("OilTruck.timeToComeBackStatic", OilTruck.timeToComeBackStatic.ToString(CultureInfo.InvariantCulture));
-    }
-
-    private static void Report(string tuning, string value) => Log.Info(tuning + ": " + value);
 
     internal static void ResetStatics() => current = null;
 }
