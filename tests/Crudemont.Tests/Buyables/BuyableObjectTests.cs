@@ -91,6 +91,24 @@ public sealed class BuyableObjectTests : IDisposable
     }
 
     [Fact]
+    public void Coming_back_while_coins_are_still_in_the_air_never_spends_more_than_the_player_had()
+    {
+        field = new TagField(price: 100, money: 50);
+
+        field.StepOn();
+        Assert.True(field.Host.RunUntil(() => field.Tag.currentPrice < 100, 60), "no coin landed");
+        field.StepOff();
+        field.Host.RunFrame();
+        // Back within one coin's flight: the first visit's coins are still on their way.
+        field.StepOn();
+        field.Host.RunSeconds(2f);
+
+        Assert.Equal((0, 50), (field.Money.CurrentValue, field.Tag.currentPrice));
+        Assert.False(field.Tag.IsBought);
+        Assert.Empty(purchases);
+    }
+
+    [Fact]
     public void A_tag_hidden_mid_payment_takes_the_rest_when_it_is_offered_again_to_the_player_standing_on_it()
     {
         field = new TagField(price: 100, money: 1000);
