@@ -101,7 +101,7 @@ public abstract class VisualTransactionVariation : DataAsset
             }
             else
             {
-                debitInFlight += step;
+                debitInFlight -= -step;
                 onSpend(-step);
             }
             OnFinishedTick?.Invoke(step);
@@ -129,7 +129,7 @@ public abstract class VisualTransactionVariation : DataAsset
             }
             if (step < 0)
             {
-                debitInFlight -= step;
+                debitInFlight += -step;
             }
             CreateVisualEffect(() => Tick(step));
             done += step;
