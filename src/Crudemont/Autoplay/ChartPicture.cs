@@ -57,6 +57,52 @@ public sealed class ChartPicture
         }
     }
 
+    /// <summary>A filled rectangle, corners included; the part outside the picture is ignored.</summary>
+    public void Fill(int x0, int y0, int x1, int y1, (byte R, byte G, byte B) color)
+    {
+        for (int y = Math.Max(y0, 0); y <= Math.Min(y1, Height - 1); y++)
+        {
+            for (int x = Math.Max(x0, 0); x <= Math.Min(x1, Width - 1); x++)
+            {
+                Set(x, y, color);
+            }
+        }
+    }
+
+    /// <summary>A vertical line drawn <paramref name="dash"/> pixels on, <paramref name="dash"/> off, from the top down.</summary>
+    public void DashedVertical(int x, int top, int bottom, int dash, (byte R, byte G, byte B) color)
+    {
+        for (int y = top; y <= bottom; y++)
+        {
+            if ((y - top) / dash % 2 == 0)
+            {
+                Set(x, y, color);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="text"/> in the chart's pixel font with its top left corner at (x, y), each font
+    /// pixel drawn as a square of <paramref name="scale"/> pixels (see <see cref="ChartFont.Width"/>).
+    /// </summary>
+    public void Text(int x, int y, string text, (byte R, byte G, byte B) color, int scale)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int left = x + i * ChartFont.Advance * scale;
+            for (int row = 0; row < ChartFont.GlyphHeight; row++)
+            {
+                for (int column = 0; column < ChartFont.GlyphWidth; column++)
+                {
+                    if (ChartFont.Inked(text[i], column, row))
+                    {
+                        Fill(left + column * scale, y + row * scale, left + (column + 1) * scale - 1, y + (row + 1) * scale - 1, color);
+                    }
+                }
+            }
+        }
+    }
+
     public void Save(string path)
     {
         using var file = File.Create(path);

@@ -39,11 +39,16 @@ public abstract class VisualTransactionVariation : DataAsset
 
     public Vector3 targetOffSet;
 
+    private long debitInFlight;
+
     public Vector3 Origin => (originTransform?.Position ?? Vector3.Zero) + originOffSet;
 
     public Vector3 Target => (targetTransform?.Position ?? Vector3.Zero) + targetOffSet;
 
     public float TransactionDuration => transactionDuration;
+
+    /// <summary>What this copy's launched debit objects still carry: spent only when they complete.</summary>
+    public long DebitInFlight => debitInFlight;
 
     public virtual void SetPositions(Transform origin, Transform target, Vector3? originOffset = null, Vector3? targetOffset = null)
     {
@@ -54,15 +59,17 @@ public abstract class VisualTransactionVariation : DataAsset
     }
 
     /// <summary>
-    /// A transaction credited to or debited from <paramref name="currency"/>; a debit is cut to the balance, so it
-    /// never takes the currency below zero. The caller runs the routine on one of its components.
+    /// A transaction credited to or debited from <paramref name="currency"/>; a debit is cut to the balance less
+    /// what this copy's earlier objects are still carrying, so it never takes the currency below zero, even when
+    /// a stopped transaction's objects land after the next one started. The caller runs the routine on one of
+    /// its components.
     /// </summary>
     public virtual IEnumerator StartTransactionWithCurrency(int value, Currency currency, float? duration = null, int? visualQuantity = null)
     {
         if (value < 0)
         {
-            int balance = Math.Max(currency.CurrentValue, 0);
-            value = Math.Max(value, -balance);
+            long available = Math.Max(currency.CurrentValue - debitInFlight, 0);
+            value = (int)Math.Max(value, -available);
         }
         return StartTransaction(value, duration, visualQuantity, currency.Gain, currency.Spend);
     }
@@ -94,6 +101,7 @@ public abstract class VisualTransactionVariation : DataAsset
             }
             else
             {
+                debitInFlight -= -step;
                 onSpend(-step);
             }
             OnFinishedTick?.Invoke(step);
@@ -118,6 +126,10 @@ public abstract class VisualTransactionVariation : DataAsset
             if (step == 0)
             {
                 yield break;
+            }
+            if (step < 0)
+            {
+                debitInFlight += -step;
             }
             CreateVisualEffect(() => Tick(step));
             done += step;

@@ -103,19 +103,7 @@ public sealed class BuyableObject : Component
     /// </summary>
     public void UpdatePrice(int valueChanged)
     {
-        // A coin still in the air when the price ran out (the payer left and came back before it landed) was
-        // taken for nothing: it goes back, and the price never falls below zero.
-        int paid = -valueChanged;
-        int kept = isBought ? 0 : Math.Min(paid, currentPrice);
-        if (paid > kept)
-        {
-            currency?.Gain(paid - kept);
-        }
-        if (isBought)
-        {
-            return;
-        }
-        currentPrice -= kept;
+        currentPrice += valueChanged;
         if (useSaveSystem)
         {
             SettingsStore.SetInt(priceKey, currentPrice);
@@ -154,7 +142,9 @@ public sealed class BuyableObject : Component
             currency.Gain(currentPrice - currency.CurrentValue);
         }
         instanceTransaction.SetPositions(other.Transform, cashFloatingTargetPosition, CoinsRise);
-        coroutine = StartRoutine(instanceTransaction.StartTransactionWithCurrency(-currentPrice, currency));
+        // Coins of an earlier visit still in the air pay their part of the price when they land.
+        long unpaid = Math.Max(currentPrice - instanceTransaction.DebitInFlight, 0);
+        coroutine = StartRoutine(instanceTransaction.StartTransactionWithCurrency((int)-unpaid, currency));
     }
 
     /// <summary>Stops the coins when the payer steps off; the shares already on their way still land.</summary>

@@ -10,17 +10,20 @@ public sealed class HackerHelper : Component
     public HackKeyMapping[] hackKeyMappings = [];
     public bool logHacks;
 
-    // The authored mappings whose key is a real key; reading a key that is not one would fail every frame.
-    private HackKeyMapping[] usable = [];
-
-    protected override void OnCreated() => usable = KeyChecks.Usable(hackKeyMappings, mapping => mapping.InputKeyCode, "HackerHelper", SceneObject.Name);
+    private HackKeyMapping[]? reported;
 
     protected override void OnFrame()
     {
-        for (int i = 0; i < usable.Length; i++)
+        var mappings = hackKeyMappings;
+        KeyChecks.ReportOnce(ref reported, mappings, static mapping => mapping.InputKeyCode, "HackerHelper", SceneObject.Name);
+        if (mappings == null)
         {
-            var mapping = usable[i];
-            if (!Input.KeyWentDown(mapping.InputKeyCode))
+            return;
+        }
+        for (int i = 0; i < mappings.Length; i++)
+        {
+            var mapping = mappings[i];
+            if (mapping == null || !KeyChecks.IsKey(mapping.InputKeyCode) || !Input.KeyWentDown(mapping.InputKeyCode))
             {
                 continue;
             }

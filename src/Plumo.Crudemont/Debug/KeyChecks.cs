@@ -2,16 +2,27 @@ using Derrick;
 
 namespace Plumo.Crudemont;
 
-/// <summary>Sorts authored key entries into the usable ones, reporting those that are missing or name no key.</summary>
+/// <summary>
+/// Checks authored key entries where they are walked, so a list assigned at any time is read as it stands: an
+/// entry that is missing or names no key is skipped, and reported once for each list it is found in.
+/// </summary>
 internal static class KeyChecks
 {
-    public static T[] Usable<T>(T[]? entries, Func<T, Key> keyOf, string owner, string objectName) where T : class
+    /// <summary>Whether the key can be read; reading one that is not a key fails.</summary>
+    public static bool IsKey(Key key) => Enum.IsDefined(key);
+
+    /// <summary>Reports the unusable entries of <paramref name="entries"/> unless that list was the one reported last.</summary>
+    public static void ReportOnce<T>(ref T[]? reported, T[]? entries, Func<T, Key> keyOf, string owner, string objectName) where T : class
     {
+        if (ReferenceEquals(reported, entries))
+        {
+            return;
+        }
+        reported = entries;
         if (entries == null)
         {
-            return [];
+            return;
         }
-        var usable = new List<T>(entries.Length);
         for (int i = 0; i < entries.Length; i++)
         {
             var entry = entries[i];
@@ -19,15 +30,10 @@ internal static class KeyChecks
             {
                 Log.Warning($"[{owner}] '{objectName}' has no entry at {i}; it is skipped.");
             }
-            else if (!Enum.IsDefined(keyOf(entry)))
+            else if (!IsKey(keyOf(entry)))
             {
                 Log.Warning($"[{owner}] '{objectName}' maps entry {i} to {(int)keyOf(entry)}, which is not a key; it is skipped.");
             }
-            else
-            {
-                usable.Add(entry);
-            }
         }
-        return usable.ToArray();
     }
 }

@@ -7,18 +7,22 @@ public sealed class ShortcutsTrigger : Component
 {
     public ShorcutEvent[] shorcutEvents = [];
 
-    // The authored shortcuts whose key is a real key; reading a key that is not one would fail every frame.
-    private ShorcutEvent[] usable = [];
-
-    protected override void OnCreated() => usable = KeyChecks.Usable(shorcutEvents, shortcut => shortcut.keyshorcut, "ShortcutsTrigger", SceneObject.Name);
+    private ShorcutEvent[]? reported;
 
     protected override void OnFrame()
     {
-        for (int i = 0; i < usable.Length; i++)
+        var shortcuts = shorcutEvents;
+        KeyChecks.ReportOnce(ref reported, shortcuts, static shortcut => shortcut.keyshorcut, "ShortcutsTrigger", SceneObject.Name);
+        if (shortcuts == null)
         {
-            if (Input.KeyWentDown(usable[i].keyshorcut))
+            return;
+        }
+        for (int i = 0; i < shortcuts.Length; i++)
+        {
+            var shortcut = shortcuts[i];
+            if (shortcut != null && KeyChecks.IsKey(shortcut.keyshorcut) && Input.KeyWentDown(shortcut.keyshorcut))
             {
-                usable[i].desiredEvent.Invoke();
+                shortcut.desiredEvent.Invoke();
             }
         }
     }

@@ -22,7 +22,7 @@ public sealed class CrudemontKPISubrscriber : PlumoKPISubscriber
     /// <summary>The game's tutorial, for content tools; the events come from every step that starts.</summary>
     public Tutorial? tutorial;
 
-    /// <summary>The last level reached, cached from the settings store; −1 before the first.</summary>
+    /// <summary>The last level reached, as last read from the settings store; −1 before the first.</summary>
     [RuntimeOnly]
     public int currentLevel = -1;
 
@@ -59,22 +59,11 @@ public sealed class CrudemontKPISubrscriber : PlumoKPISubscriber
     /// <param name="level">Not read: the next level follows from the one stored.</param>
     public void OnLevelReached(int level)
     {
-        int reached;
-        if (SettingsStore.HasKey(CurrentLevelKey))
-        {
-            currentLevel = SettingsStore.GetInt(CurrentLevelKey) + 1;
-            reached = currentLevel;
-        }
-        else if (currentLevel < 0)
-        {
-            currentLevel = 1;
-            reached = 0;
-        }
-        else
-        {
-            reached = currentLevel;
-        }
-        if (reached > 1)
+        // The store alone says where the player is: with no level stored (a new installation, or the progress
+        // reset under this running subscriber) the first level is reached again, whatever the cache still holds.
+        bool levelStored = SettingsStore.HasKey(CurrentLevelKey);
+        currentLevel = levelStored ? SettingsStore.GetInt(CurrentLevelKey) + 1 : 1;
+        if (levelStored && currentLevel > 1)
         {
             OnLevelCompleted();
         }

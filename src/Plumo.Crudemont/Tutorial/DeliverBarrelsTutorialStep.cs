@@ -4,7 +4,8 @@ namespace Plumo.Crudemont;
 
 /// <summary>
 /// Finished by the first full truck. Until then the truck asks for a small load (three barrels) so a new
-/// player sees it pay early; the truck asks its own quantity again once it has paid.
+/// player sees it pay early; the truck asks its own quantity again once the step ends, by a full truck or by
+/// another step advancing the tutorial past it (a hire).
 /// </summary>
 public sealed class DeliverBarrelsTutorialStep : DeliveryTutorialStep
 {
@@ -34,17 +35,15 @@ public sealed class DeliverBarrelsTutorialStep : DeliveryTutorialStep
 
     protected override void UnsubscribeDelivery() => OilTruck.OnTruckIsFull -= TruckIsFull;
 
-    private void TruckIsFull()
+    public override void EndStep()
     {
-        if (step == null || step.IsComplete)
-        {
-            return;
-        }
-        Next();
+        base.EndStep();
         if (requestLowered && oilTruck != null)
         {
             oilTruck.requestingQuantity = truckDefaultRequestingValue;
             requestLowered = false;
         }
     }
+
+    private void TruckIsFull() => Next();
 }

@@ -5,7 +5,8 @@ namespace Plumo.Crudemont;
 
 /// <summary>
 /// Points the player to a pump's worker entrance and is finished once enough workers have entered pumps, any
-/// pumps, counting from the scene's start: workers put in while an earlier step runs count too.
+/// pumps, counting from the scene's start: workers put in while an earlier step runs count too, and the one that
+/// reaches the quantity then finishes that earlier step.
 /// </summary>
 public sealed class TakeWorkersToPumpTutorialStep : StepBehaviour
 {
@@ -35,9 +36,11 @@ public sealed class TakeWorkersToPumpTutorialStep : StepBehaviour
             return;
         }
         workersCount++;
-        // At or past the quantity, not only on it: reached while an earlier step ran, it finished that step,
-        // and this one must still end at its own next worker rather than wait for a count it has passed.
-        if (workersCount >= workersQuantityToComplete)
+        // Reaching the quantity finishes whichever step runs, an earlier one too. Past it, only this step's own
+        // turn ends, at its next worker, so each extra worker does not advance the tutorial once more.
+        bool reached = workersCount == workersQuantityToComplete;
+        bool pastAndRunning = workersCount > workersQuantityToComplete && step.IsActive;
+        if (reached || pastAndRunning)
         {
             Next();
         }

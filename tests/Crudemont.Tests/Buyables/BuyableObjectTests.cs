@@ -71,23 +71,25 @@ public sealed class BuyableObjectTests : IDisposable
         Assert.Empty(field.Log.Problems);
     }
 
-    [Fact]
-    public void Coming_back_while_coins_are_still_in_the_air_takes_no_more_than_the_price_and_buys_once()
+    // Back within one coin's flight: the first visit's coins are still on their way when the second payment starts.
+    [Theory]
+    [InlineData(1000, 900, 0)]
+    [InlineData(50, 0, 50)]
+    public void Coming_back_while_coins_are_still_in_the_air_takes_no_more_than_the_price_nor_than_the_player_had(int money, int moneyLeft, int priceLeft)
     {
-        field = new TagField(price: 100, money: 1000);
+        field = new TagField(price: 100, money: money);
 
         field.StepOn();
         Assert.True(field.Host.RunUntil(() => field.Tag.currentPrice < 100, 60), "no coin landed");
         field.StepOff();
         field.Host.RunFrame();
-        // Back at once: the second payment asks for the whole rest while the first one's coins still fly.
         field.StepOn();
         field.Host.RunSeconds(2f);
 
-        Assert.True(field.Tag.IsBought);
-        Assert.Equal((900, 0, 1), (field.Money.CurrentValue, field.Tag.currentPrice, field.Plot.Surges));
-        Assert.Single(purchases);
-        Assert.Equal(0, SettingsStore.GetInt(field.Tag.PriceKey));
+        bool bought = priceLeft == 0;
+        Assert.Equal((moneyLeft, priceLeft), (field.Money.CurrentValue, field.Tag.currentPrice));
+        Assert.Equal((bought, bought ? 1 : 0, bought ? 1 : 0), (field.Tag.IsBought, field.Plot.Surges, purchases.Count));
+        Assert.Equal(priceLeft, SettingsStore.GetInt(field.Tag.PriceKey));
     }
 
     [Fact]

@@ -82,6 +82,43 @@ public sealed class DebugKeysTests : IDisposable
         Assert.Equal(0, other);
     }
 
+    // Lists given after creation, by code or a tool, are the ones walked; a bad entry is reported once and skipped.
+    [Fact]
+    public void Key_lists_assigned_after_creation_are_walked_each_frame_without_allocating()
+    {
+        using var runtime = TestRuntime.Open(data);
+        var hacker = Spawn.Component<HackerHelper>("Hacks");
+        var trigger = Spawn.Component<ShortcutsTrigger>("Shortcuts");
+        runtime.RunFrame(1f / 60f);
+        int spawned = 0;
+        var shortcut = new ShorcutEvent { keyshorcut = Key.F8 };
+        shortcut.desiredEvent.AddListener(() => spawned++);
+
+        hacker.hackKeyMappings = [new HackKeyMapping { InputKeyCode = (Key)9999, Hack = Hack.Lose }, new HackKeyMapping { InputKeyCode = Key.F9, Hack = Hack.StartTutorial }];
+        trigger.shorcutEvents = [null!, shortcut];
+        runtime.RunFrame(1f / 60f);
+        InputFeed.SetKey(Key.F8, true);
+        InputFeed.SetKey(Key.F9, true);
+        runtime.RunFrame(1f / 60f);
+
+        Assert.Equal([Hack.StartTutorial], heard);
+        Assert.Equal(1, spawned);
+        Assert.Equal(2, log.Warnings.Count());
+        Assert.Contains(log.Warnings, m => m.Contains("[HackerHelper] 'Hacks'") && m.Contains("9999"));
+        Assert.Contains(log.Warnings, m => m.Contains("[ShortcutsTrigger] 'Shortcuts'") && m.Contains("no entry at 0"));
+
+        InputFeed.SetKey(Key.F8, false);
+        InputFeed.SetKey(Key.F9, false);
+        runtime.RunFrame(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            runtime.RunFrame(1f / 60f);
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, log.Warnings.Count());
+    }
+
     [Fact]
     public void With_the_hand_mode_off_the_visualizer_makes_and_logs_nothing()
     {

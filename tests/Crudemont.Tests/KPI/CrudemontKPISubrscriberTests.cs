@@ -55,6 +55,26 @@ public sealed class CrudemontKPISubrscriberTests : IDisposable
         Assert.Equal(["LevelCompleted:Level2", "LevelReached:Level3"], GameEvents(again.Close())[^2..]);
     }
 
+    // Resetting progress empties the settings store under a running subscriber, and the level bar starts at 1.
+    [Fact]
+    public void After_the_progress_is_reset_the_first_input_reaches_level_1_again()
+    {
+        var run = new GameAnalytics(data.Path);
+        run.Subscriber.FirstInput();
+        run.Subscriber.OnLevelReached(0);
+        run.Subscriber.OnLevelReached(0);
+
+        SettingsStore.DeleteAll();
+        run.Subscriber.FirstInput();
+        run.Subscriber.OnLevelReached(0);
+
+        int stored = SettingsStore.GetInt(CrudemontKPISubrscriber.CurrentLevelKey);
+        var events = GameEvents(run.Close());
+
+        Assert.Equal(["FirstPlayerInput", "LevelReached:Level1", "LevelCompleted:Level1", "LevelReached:Level2"], events[^4..]);
+        Assert.Equal(2, stored);
+    }
+
     [Fact]
     public void A_tutorial_step_starting_after_150_s_of_play_carries_the_whole_minutes_played_and_none_once_the_dispatcher_stops()
     {

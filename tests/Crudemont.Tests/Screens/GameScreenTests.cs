@@ -16,7 +16,7 @@ public sealed class GameScreenTests : IDisposable
 
     public GameScreenTests()
     {
-        foreach (var state in (State[])[new StartState { Name = "Start" }, new WinState { Name = "Win" }, new NextLevelState { Name = "Next", levelUpgrade = level }])
+        foreach (var state in (State[])[new StartState { Name = "Start" }, new WinState { Name = "Win" }, new NextLevelState { Name = "Next", levelUpgrade = level }, new LoseState { Name = "Lose" }])
         {
             state.Initialize(machine);
             machine.states.Add(state);
@@ -143,12 +143,18 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void Retrying_writes_the_level_unchanged_so_what_is_bound_to_it_refreshes()
+    public void The_lose_screen_shows_on_a_loss_and_retrying_writes_the_level_unchanged_so_what_is_bound_to_it_refreshes()
     {
         level.SetLevel(3);
         var lose = Screen<LoseScreen>(s => s.levelUpgrade = level);
+        var panel = lose.Transform.GetChild(0).SceneObject;
+        panel.SetActive(false);
         var changes = new List<(int, int)>();
         level.OnUpdateLevel += (from, to) => changes.Add((from, to));
+
+        machine.GetState<LoseState>()!.Active();
+        screen.Host.RunFrame();
+        Assert.True(panel.ActiveSelf);
 
         lose.ResetLevel();
 

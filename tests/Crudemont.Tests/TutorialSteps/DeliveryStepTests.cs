@@ -92,6 +92,23 @@ public sealed class DeliveryStepTests : IDisposable
         Assert.Empty(Field.Log.Problems);
     }
 
+    // A hire while the step runs advances the tutorial past it with no full truck.
+    [Fact]
+    public void The_step_ended_by_another_steps_advance_shows_the_tags_again_and_the_truck_asks_for_ten_again()
+    {
+        Open(once: false, Delivery, tagsShown: [true]);
+        Field.RunUntilReady();
+        Assert.Equal(3, Truck.requestingQuantity);
+
+        tutorial.Steps[Past].Next();
+        Field.Host.RunFrame();
+
+        Assert.Equal(Past, tutorial.Index);
+        Assert.Equal(0, fullTrucks);
+        Assert.Equal((10, "0/10"), (Truck.requestingQuantity, Truck.text!.Text));
+        Assert.Equal([true], TagsShown());
+    }
+
     [Fact]
     public void A_full_truck_while_the_step_before_runs_is_not_heard_and_the_first_full_truck_after_its_start_finishes_it()
     {

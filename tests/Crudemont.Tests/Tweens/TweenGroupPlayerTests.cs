@@ -71,6 +71,20 @@ public sealed class TweenGroupPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Playing_all_groups_plays_every_animation_at_once_to_its_end()
+    {
+        var groups = Groups(2, 1, 1);
+
+        player.PlayAllGroup();
+        host.RunFrames(2, Frame);
+        Assert.All(groups.SelectMany(g => g), anim => Assert.True(Playing(anim), $"{anim.SceneObject.Name} is not playing"));
+
+        host.RunFrames(10, Frame);
+        Assert.All(groups.SelectMany(g => g), anim => Assert.True(Ended(anim), $"{anim.SceneObject.Name} did not reach its end"));
+        Assert.False(player.HasTweenPlaying());
+    }
+
+    [Fact]
     public void No_groups_give_nothing_to_play_and_a_sequence_that_ends_at_once()
     {
         Groups();
