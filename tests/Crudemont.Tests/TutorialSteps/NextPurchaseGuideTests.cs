@@ -72,6 +72,31 @@ public sealed class NextPurchaseGuideTests : IDisposable
         Assert.Empty(log.Problems);
     }
 
+    [Fact]
+    public void Following_the_goal_each_frame_allocates_nothing()
+    {
+        using var game = new FieldPlayer(data.Path, () => SettingsStore.SetInt(Plumo.Tutorials.Tutorial.TutorialDoneKey, 6));
+        var tags = FieldParts.FieldTags();
+        for (int i = 0; i < 4; i++)
+        {
+            tags[i].BuyObject(true, true);
+        }
+        Assets.Load<Upgrade>(FieldContent.CityUpgrade)!.SetLevel(5);
+        SetMoney(150);
+        var guide = SceneObject.FindComponent<NextPurchaseGuide>()!;
+        game.Host.RunFrames(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            _ = guide.Goal;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("merchant", Describe(guide.arrow!.target, tags));
+        Assert.Equal(0, allocated);
+    }
+
     private static void SetMoney(int amount)
     {
         var money = Assets.Load<Currency>(FieldContent.Money)!;
