@@ -23,7 +23,6 @@ public static class CityPanel
     private static readonly Color PanelColor = new(0.10f, 0.14f, 0.22f);
     private static readonly Color TitleColor = new(1.00f, 0.83f, 0.30f);
     private static readonly Color BuyColor = new(0.20f, 0.72f, 0.34f);
-    private static readonly Color CloseColor = new(0.84f, 0.24f, 0.20f);
     private static readonly Color ShortfallColor = new(1.00f, 0.55f, 0.35f);
     private static readonly Vector2 RightMiddle = new(1f, 0.5f);
 
@@ -52,7 +51,7 @@ public static class CityPanel
         maxedOutText.Bold = true;
 
         var upgrade = Button("Upgrade Button", panel, Bottom, new Vector2(0f, 40f), new Vector2(380f, 110f), BuyColor, "HIRE", 48f);
-        var close = Button("Close Button", panel, TopRight, new Vector2(-20f, -20f), new Vector2(72f, 72f), CloseColor, "X", 40f);
+        var close = CloseButton(panel);
 
         var ui = panel.SceneObject.AddComponent<CityUpgradeUI>();
         ui.levelFormat = LevelFormat;

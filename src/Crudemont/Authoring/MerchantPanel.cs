@@ -27,7 +27,6 @@ public static class MerchantPanel
     private static readonly Color NextColor = new(0.45f, 0.92f, 0.52f);
     private static readonly Color BuyColor = new(0.20f, 0.72f, 0.34f);
     private static readonly Color ShortfallColor = new(1.00f, 0.55f, 0.35f);
-    private static readonly Color CloseColor = new(0.84f, 0.24f, 0.20f);
     private static readonly Color MaxedColor = new(0.12f, 0.16f, 0.25f);
 
     private static readonly Vector2 PanelSize = new(1000f, 640f);
@@ -60,7 +59,7 @@ public static class MerchantPanel
         refinary.Card.SceneObject.SetActive(refinaryUpgrade != null);
         stack.Card.SceneObject.SetActive(stackUpgrade != null);
 
-        var close = Button("Close Button", panel, TopRight, new Vector2(-20f, -20f), new Vector2(72f, 72f), CloseColor, "X", 40f);
+        var close = CloseButton(panel);
 
         var ui = panel.SceneObject.AddComponent<MerchantUI>();
         ui.currency = currency;
