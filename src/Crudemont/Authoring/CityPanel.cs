@@ -6,8 +6,8 @@ using static Crudemont.Authoring.UIElements;
 namespace Crudemont.Authoring;
 
 /// <summary>
-/// The city portal's panel: the title, the current and next city level, the workers the next level sends with a
-/// worker icon, its price with a coin, how much money is missing while it cannot be paid, the buy button, a close
+/// The city portal's panel: the title, the current and next city level, the workers the next level adds ("+3
+/// workers") with a worker icon, its price in coins with a coin, how much money is missing while it cannot be paid, the buy button, a close
 /// button, and the line shown once the city is complete. It stands solid at the right of the screen, so the city
 /// the portal's camera frames on the left, and the block each purchase adds, stay in sight. It starts hidden;
 /// the portal shows it when the player steps on the pad.
@@ -16,11 +16,13 @@ public static class CityPanel
 {
     public const string IconsPath = "Sprites/Icons";
     public const string MaxedOutCaption = "The city is complete!";
+    public const string LevelFormat = "City level {0}  \u2192  {1}";
+    public const string WorkersFormat = "+{0} workers";
+    public const string PriceFormat = "{0} coins";
 
     private static readonly Color PanelColor = new(0.10f, 0.14f, 0.22f);
     private static readonly Color TitleColor = new(1.00f, 0.83f, 0.30f);
     private static readonly Color BuyColor = new(0.20f, 0.72f, 0.34f);
-    private static readonly Color CloseColor = new(0.84f, 0.24f, 0.20f);
     private static readonly Color ShortfallColor = new(1.00f, 0.55f, 0.35f);
     private static readonly Vector2 RightMiddle = new(1f, 0.5f);
 
@@ -49,9 +51,12 @@ public static class CityPanel
         maxedOutText.Bold = true;
 
         var upgrade = Button("Upgrade Button", panel, Bottom, new Vector2(0f, 40f), new Vector2(380f, 110f), BuyColor, "HIRE", 48f);
-        var close = Button("Close Button", panel, TopRight, new Vector2(-20f, -20f), new Vector2(72f, 72f), CloseColor, "X", 40f);
+        var close = CloseButton(panel);
 
         var ui = panel.SceneObject.AddComponent<CityUpgradeUI>();
+        ui.levelFormat = LevelFormat;
+        ui.workersFormat = WorkersFormat;
+        ui.priceFormat = PriceFormat;
         ui.levelText = levelText;
         ui.workersText = workersText;
         ui.priceText = priceText;
@@ -64,19 +69,21 @@ public static class CityPanel
     }
 
     /// <summary>
-    /// A big number with its icon on the left; the icon is the text's child, so it hides with the number.
+    /// A big bold line with its icon just left of it; the icon is the text's child, so it hides with the line.
+    /// The row is moved right by half the icon's room, so icon and line together sit in the middle.
     /// </summary>
     private static UIText IconNumber(Component panel, string name, Vector2 offset, Sprite? icon)
     {
-        var row = Rect(name, panel, Top, offset, new Vector2(300f, 80f));
+        const float iconRoom = 88f;
+        var row = Rect(name, panel, Top, offset + new Vector2(iconRoom * 0.5f, 0f), new Vector2(420f, 80f));
         var text = row.SceneObject.AddComponent<UIText>();
         text.FontSize = 52f;
         text.Bold = true;
         text.Color = Color.White;
-        text.HorizontalAlignment = HorizontalTextAlignment.Right;
+        text.HorizontalAlignment = HorizontalTextAlignment.Left;
         text.VerticalAlignment = VerticalTextAlignment.Middle;
         text.AcceptsPointer = false;
-        var iconImage = Panel(name + " Icon", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(72f, 72f), Color.White, cornerRadius: 0f, sprite: icon);
+        var iconImage = Panel(name + " Icon", row, new Vector2(0f, 0.5f), new Vector2(-iconRoom, 0f), new Vector2(72f, 72f), Color.White, cornerRadius: 0f, sprite: icon);
         iconImage.PreserveAspect = true;
         iconImage.AcceptsPointer = false;
         return text;

@@ -10,6 +10,7 @@ public static class FieldContent
     public const string WorkerNames = "Names/WorkerNames";
     public const string RefinaryUpgrade = "Upgrades/RefinaryUpgrade";
     public const string Tutorial = "Tutorials/GameTutorial";
+    public const string TutorialHints = "Tutorials/GameTutorialHints";
     public const string LevelStateMachine = "Levels/LevelStateMachine";
     public const string LevelUpgrade = "Levels/LevelUpgrade";
 

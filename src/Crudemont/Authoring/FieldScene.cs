@@ -84,7 +84,8 @@ public static class FieldScene
         var tutorial = Assets.Load<Tutorial>(FieldContent.Tutorial);
         var open = FieldStations.Build(portal, hud, money, tutorial);
         BuildWaitingWorkers(player.GetComponent<ThePlayer>());
-        BuildTutorial(player.Transform, open, portal);
+        BuildTutorial(player.Transform, open, portal, money);
+        TutorialGuide.BuildHints(hud);
 
         if (money != null)
         {
@@ -107,7 +108,7 @@ public static class FieldScene
             Log.Error($"[FieldScene] There is no level upgrade at '{FieldContent.LevelUpgrade}'; the level bar and the tap to play are left out.");
         }
         SaveFailureBanner.Build(hud);
-        PauseMenu.Build(prompt?.GetComponent<TapToPlayKeys>(), steering);
+        PauseMenu.Build(prompt?.GetComponent<TapToPlayKeys>(), steering, [portal.cityUpgradeUI!, open.Merchant.merchantUI!]);
     }
 
     private static void BuildGround()
@@ -205,9 +206,9 @@ public static class FieldScene
     }
 
     /// <summary>The tutorial's guide and steps, played on the first pump and the petrol truck beside it.</summary>
-    private static void BuildTutorial(Transform player, FieldStations.OpenStations open, CityPortal portal)
+    private static void BuildTutorial(Transform player, FieldStations.OpenStations open, CityPortal portal, Currency? money)
     {
-        var guide = TutorialGuide.Build(player);
+        var guide = TutorialGuide.Build(player, new TutorialGuide.Purchases(money, open.Manager, portal, open.Merchant));
         var pump = open.FirstPump.Transform;
         var deliveryPad = TruckStation.DeliveryPadOf(open.PetrolTruck);
         if (pump.Find("Worker Entrance") is not { } entrance || pump.Find("Pickup Zone") is not { } pickup || deliveryPad == null)

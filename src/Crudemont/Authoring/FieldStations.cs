@@ -42,8 +42,8 @@ public static class FieldStations
     private static readonly Vector3 TruckTagOffset = new(6.5f, 0f, 0f);
     private static readonly Vector3 MerchantTagOffset = new(0f, 0f, -1f);
 
-    /// <summary>What the tutorial is played with.</summary>
-    public readonly record struct OpenStations(OilMachine FirstPump, OilTruck PetrolTruck);
+    /// <summary>What the tutorial is played with, and what the guide leads to after it.</summary>
+    public readonly record struct OpenStations(OilMachine FirstPump, OilTruck PetrolTruck, Merchant Merchant, GameManager Manager);
 
     /// <summary>Places every station, the tags over the closed ones and the game manager that opens them.</summary>
     public static OpenStations Build(CityPortal portal, Canvas hud, Currency? money, Tutorial? tutorial)
@@ -81,12 +81,12 @@ public static class FieldStations
                 BuyableTag.Build("Tag South-East Pump", SouthEastPlotPlace + PumpTagOffset, southEastPump, 3200, money, "PUMP"),
             ];
         }
-        BuildGameManager(portal, tags, tutorial);
-        return new OpenStations(firstPump.GetComponent<OilMachine>()!, petrolTruck);
+        var manager = BuildGameManager(portal, tags, tutorial);
+        return new OpenStations(firstPump.GetComponent<OilMachine>()!, petrolTruck, merchant, manager);
     }
 
     /// <summary>The game manager: it makes the workers the portal sends out and opens the field tag by tag.</summary>
-    private static void BuildGameManager(CityPortal portal, BuyableObject[] tags, Tutorial? tutorial)
+    private static GameManager BuildGameManager(CityPortal portal, BuyableObject[] tags, Tutorial? tutorial)
     {
         var managerObject = new SceneObject("Game Manager");
         managerObject.SetActive(false);
@@ -103,5 +103,6 @@ public static class FieldStations
             Log.Error($"[FieldStations] No \"{FieldContent.WorkerTemplate}\" template with a worker is registered; the city cannot send workers.");
         }
         managerObject.SetActive(true);
+        return manager;
     }
 }

@@ -10,9 +10,9 @@ namespace Crudemont.Authoring;
 /// <summary>
 /// The merchant's panel: two offer cards, the refinery's speed in barrels per minute and the carrying limit,
 /// each with its icon, the value now and after the purchase, and a buy button carrying the price beside a coin,
-/// with how much money is missing under it while the price cannot be paid.
-/// A refinery at its last level shows only its final rate, marked as the maximum. It starts hidden; the
-/// merchant shows it while the player stands in its zone.
+/// with how much money is missing under it while the price cannot be paid. An offer at its last level shows
+/// "MAX" where its button was (the refinery only its final rate). A close button sits in the top right corner.
+/// It starts hidden; the merchant shows it while the player stands in its zone, until it is closed.
 /// </summary>
 public static class MerchantPanel
 {
@@ -27,6 +27,7 @@ public static class MerchantPanel
     private static readonly Color NextColor = new(0.45f, 0.92f, 0.52f);
     private static readonly Color BuyColor = new(0.20f, 0.72f, 0.34f);
     private static readonly Color ShortfallColor = new(1.00f, 0.55f, 0.35f);
+    private static readonly Color MaxedColor = new(0.12f, 0.16f, 0.25f);
 
     private static readonly Vector2 PanelSize = new(1000f, 640f);
     private static readonly Vector2 CardSize = new(920f, 230f);
@@ -53,12 +54,12 @@ public static class MerchantPanel
         var refinary = Offer(panel, 0, "Refinery speed", "barrels per minute", icons, "Gas");
         var final = ValueText(refinary.Card, "Final Rate", ValuesLeft, TitleColor);
         final.SceneObject.SetActive(false);
-        var maxRect = Rect("Max", final, RightMiddle, new Vector2(140f, 0f), new Vector2(130f, 60f));
-        Text("Max Text", maxRect, MaxCaption, 40f, TitleColor, HorizontalTextAlignment.Left).Bold = true;
         var stack = Offer(panel, 1, "Carrying limit", "barrels on your back", icons, "Petrol");
         // An offer with nothing to sell is left off the panel rather than shown empty.
         refinary.Card.SceneObject.SetActive(refinaryUpgrade != null);
         stack.Card.SceneObject.SetActive(stackUpgrade != null);
+
+        var close = CloseButton(panel);
 
         var ui = panel.SceneObject.AddComponent<MerchantUI>();
         ui.currency = currency;
@@ -69,21 +70,24 @@ public static class MerchantPanel
         ui.refinaryNextLevel = refinary.Next;
         ui.refinaryFinalLevel = final;
         ui.refinaryShortfall = refinary.Shortfall;
+        ui.refinaryMaxedMark = refinary.MaxedMark;
         ui.stackUpgradeAsset = stackUpgrade;
         ui.btStack = stack.Button;
         ui.stackPrice = stack.Price;
         ui.stackCurrentLevel = stack.Current;
         ui.stackNextLevel = stack.Next;
         ui.stackShortfall = stack.Shortfall;
+        ui.stackMaxedMark = stack.MaxedMark;
         refinary.Button.OnClick.AddBinding(ui, nameof(MerchantUI.BtUpgradeRefinary));
         stack.Button.OnClick.AddBinding(ui, nameof(MerchantUI.BtUpgradeStack));
+        close.OnClick.AddBinding(ui, nameof(MerchantUI.Close));
         return ui;
     }
 
     /// <summary>
     /// One offer card, the <paramref name="index"/>-th from the top: icon, caption, the value now, an arrow and the
-    /// value next (the arrow is the next value's child, so it hides with it), the unit, the buy button and the
-    /// line under it saying how much money is missing.
+    /// value next (the arrow is the next value's child, so it hides with it), the unit, the buy button, the
+    /// line under it saying how much money is missing, and the "MAX" mark shown in the button's place (hidden).
     /// </summary>
     private static OfferCard Offer(Component panel, int index, string caption, string unit, SpriteSheet? icons, string iconName)
     {
@@ -115,7 +119,11 @@ public static class MerchantPanel
         var shortfallRect = Rect("Shortfall", card, BottomRight, new Vector2(-30f, 8f), new Vector2(300f, 40f));
         var shortfall = Text("Shortfall Text", shortfallRect, "", 28f, ShortfallColor);
         shortfall.Bold = true;
-        return new OfferCard(card, current, next, button, price, shortfall);
+        var maxed = Panel("Maxed", card, RightMiddle, new Vector2(-30f, 0f), new Vector2(300f, 130f), MaxedColor, cornerRadius: 39f);
+        maxed.AcceptsPointer = false;
+        Text("Maxed Text", maxed, MaxCaption, 64f, TitleColor).Bold = true;
+        maxed.SceneObject.SetActive(false);
+        return new OfferCard(card, current, next, button, price, shortfall, maxed.SceneObject);
     }
 
     /// <summary>A big bold number on the card's left, its left edge <paramref name="left"/> from the card's.</summary>
@@ -127,5 +135,5 @@ public static class MerchantPanel
         return text;
     }
 
-    private readonly record struct OfferCard(Image Card, UIText Current, UIText Next, Button Button, UIText Price, UIText Shortfall);
+    private readonly record struct OfferCard(Image Card, UIText Current, UIText Next, Button Button, UIText Price, UIText Shortfall, SceneObject MaxedMark);
 }

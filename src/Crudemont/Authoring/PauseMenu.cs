@@ -7,7 +7,8 @@ using static Crudemont.Authoring.UIElements;
 namespace Crudemont.Authoring;
 
 /// <summary>
-/// The field's pause menu over everything but the developer tools, at the same size whatever the interface scale: a dimmed screen with a dark panel of six
+/// The field's pause menu over everything but the developer tools, as large as the interface scale makes it while
+/// it still fits the window whole (so the scale can always be put back): a dimmed screen with a dark panel of six
 /// rows (resume, sound volume, interface scale, full screen, reset progress, quit) and the question asked before
 /// a reset. A gold ring marks the row the keys are on. Closed until Esc or the loss of focus opens it.
 /// </summary>
@@ -22,6 +23,9 @@ public static class PauseMenu
     private const float FirstRowTop = -168f;
     private const float Ring = 8f;
     private const float CaptionSize = 40f;
+    // The reset question is the widest thing the menu shows; a little of the dim stays round it at any scale.
+    private const float ConfirmationWidth = 860f;
+    private const float KeptMargin = 20f;
 
     private static readonly Vector2 Reference = new(1920f, 1080f);
     private static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
@@ -38,16 +42,18 @@ public static class PauseMenu
     private static readonly Color CancelColor = new(0.36f, 0.42f, 0.52f);
 
     /// <param name="promptKeys">The "tap to play" prompt's keys, held off while the menu is open; null without a prompt.</param>
-    public static PauseMenuUI Build(TapToPlayKeys? promptKeys, JoystickActionSteering? steering)
+    /// <param name="closedByEscape">The panels Esc closes, when one is open, instead of opening the menu.</param>
+    public static PauseMenuUI Build(TapToPlayKeys? promptKeys, JoystickActionSteering? steering, Component[] closedByEscape)
     {
         var canvas = Canvas("Pause Menu", Reference, SortOrder);
-        // At any scale the player picks, the menu stays whole on the screen, so the scale can be put back.
-        canvas.FollowsInterfaceScale = false;
+        float panelHeight = -FirstRowTop + RowPitch * 6f + 40f;
+        canvas.KeptWholeSize = new Vector2(ConfirmationWidth, panelHeight) + new Vector2(2f * KeptMargin);
         // Inactive while wired, so the menu is created with its fields set.
         canvas.SceneObject.SetActive(false);
         var menu = canvas.SceneObject.AddComponent<PauseMenuUI>();
         menu.promptKeys = promptKeys;
         menu.steering = steering;
+        menu.closedByEscape = closedByEscape;
 
         var screen = Fill("Menu", canvas);
         // The dim takes every click, so nothing under the menu is pressed while the game stands still.
@@ -56,7 +62,6 @@ public static class PauseMenu
         dim.CornerRadius = 0f;
         menu.menu = screen.SceneObject;
 
-        float panelHeight = -FirstRowTop + RowPitch * 6f + 40f;
         var panel = Panel("Panel", screen, Middle, Vector2.Zero, new Vector2(PanelWidth, panelHeight), PanelColor, cornerRadius: 36f);
         var title = Text("Title", Rect("Title", panel, Top, new Vector2(0f, -28f), new Vector2(600f, 84f)), "Paused", 60f, TitleColor);
         title.Bold = true;
@@ -91,7 +96,7 @@ public static class PauseMenu
         var dim = shade.SceneObject.AddComponent<Image>();
         dim.Color = Dim;
         dim.CornerRadius = 0f;
-        var dialog = Panel("Dialog", shade, Middle, Vector2.Zero, new Vector2(860f, 400f), PanelColor, cornerRadius: 36f);
+        var dialog = Panel("Dialog", shade, Middle, Vector2.Zero, new Vector2(ConfirmationWidth, 400f), PanelColor, cornerRadius: 36f);
         Text("Question", Rect("Question", dialog, Top, new Vector2(0f, -36f), new Vector2(780f, 80f)), "Reset all progress?", 52f, TitleColor).Bold = true;
         var detail = Text("Detail", Rect("Detail", dialog, Top, new Vector2(0f, -124f), new Vector2(760f, 100f)),
             "Money, stations and workers start over from the beginning. Your settings stay.", 30f, Color.White);

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Derrick;
+using Plumo.Bank;
 using Plumo.Crudemont;
 using Plumo.Tutorials;
 
 namespace Crudemont.Authoring;
 
 /// <summary>
-/// What guides a new player through the tutorial: a lime ground arrow at the player's feet pointing where the
-/// current step wants the player to go, shown only while the tutorial runs, and a bobbing marker over that
-/// place. <see cref="BuildSteps"/> places the steps of the first loop on a pump, a truck and the city portal.
+/// What guides a player: a lime ground arrow at the player's feet pointing where the current step wants the
+/// player to go, and after the tutorial at the next thing to buy, and a bobbing marker over that place.
+/// <see cref="BuildSteps"/> places the steps of the first loop on a pump, a truck and the city portal.
 /// </summary>
 public static class TutorialGuide
 {
@@ -27,11 +28,23 @@ public static class TutorialGuide
     /// <summary>The picture's scale: its length in sprite units (a tenth of the distance, less one) reads better a little larger.</summary>
     private const float ArrowScale = 1.8f;
 
+    // The hint's strip at the bottom of the screen, under the player and clear of the counter at the top; narrow
+    // enough for a portrait window's width, with room for two lines.
+    private static readonly Vector2 HintSize = new(1000f, 120f);
+    private static readonly Vector2 HintPlace = new(0f, 36f);
+    private const float HintFontSize = 40f;
+    private static readonly Color HintBacking = new(0.10f, 0.14f, 0.22f, 0.82f);
+    private static readonly Color HintInk = new(1.00f, 0.95f, 0.80f);
+
+    /// <summary>What the guide leads to once the tutorial is done.</summary>
+    public readonly record struct Purchases(Currency? Money, GameManager? Manager, CityPortal? Portal, Merchant? Merchant);
+
     /// <summary>
     /// The arrow following <paramref name="player"/> and the marker over its target. Both start without a
-    /// target: the steps give the arrow one as they start.
+    /// target: the steps give the arrow one as they start, and once the tutorial is done the arrow leads to the
+    /// next of the <paramref name="purchases"/>.
     /// </summary>
-    public static (DirectionalSequenceOfArrow Arrow, TutorialTargetMarker Marker) Build(Transform player)
+    public static (DirectionalSequenceOfArrow Arrow, TutorialTargetMarker Marker) Build(Transform player, Purchases purchases)
     {
         var tutorial = Assets.Load<Tutorial>(FieldContent.Tutorial);
         if (tutorial == null)
@@ -43,8 +56,15 @@ public static class TutorialGuide
         {
             Log.Error($"[TutorialGuide] There is no sprite sheet at '{SheetPath}'; the arrow and the marker are drawn blank.");
         }
-        var arrow = BuildArrow(player, tutorial, sheet?.Find(ArrowSprite));
-        var marker = BuildMarker(arrow, tutorial, sheet?.Find(MarkerSprite));
+        var arrow = BuildArrow(player, sheet?.Find(ArrowSprite));
+        var marker = BuildMarker(arrow, sheet?.Find(MarkerSprite));
+        var next = arrow.SceneObject.AddComponent<NextPurchaseGuide>();
+        next.arrow = arrow;
+        next.tutorial = tutorial;
+        next.currency = purchases.Money;
+        next.gameManager = purchases.Manager;
+        next.cityPortal = purchases.Portal;
+        next.merchant = purchases.Merchant;
         return (arrow, marker);
     }
 
@@ -97,7 +117,35 @@ public static class TutorialGuide
         return root;
     }
 
-    private static DirectionalSequenceOfArrow BuildArrow(Transform player, Tutorial? tutorial, Sprite? sprite)
+    /// <summary>
+    /// One strip of words on <paramref name="hud"/> per hint of the content, each shown only while its step runs.
+    /// The strips let the pointer through, so a drag that starts on one still walks the player.
+    /// </summary>
+    public static void BuildHints(Canvas hud)
+    {
+        var hints = Assets.Load<TutorialHints>(FieldContent.TutorialHints);
+        if (hints == null)
+        {
+            Log.Error($"[TutorialGuide] There are no tutorial hints at '{FieldContent.TutorialHints}'; the tutorial shows no words.");
+            return;
+        }
+        foreach (var hint in hints.hints)
+        {
+            if (hint.step == null)
+            {
+                Log.Error($"[TutorialGuide] A hint of '{FieldContent.TutorialHints}' names no step; \"{hint.text}\" is left out.");
+                continue;
+            }
+            var strip = UIElements.Panel("Hint " + hint.step.Name, hud, UIElements.Bottom, HintPlace, HintSize, HintBacking, cornerRadius: 30f);
+            strip.AcceptsPointer = false;
+            var words = UIElements.Text("Hint Text", strip, hint.text, HintFontSize, HintInk, inset: 16f);
+            words.Bold = true;
+            words.WordWrap = true;
+            strip.SceneObject.AddComponent<ShowDuringStep>().step = hint.step;
+        }
+    }
+
+    private static DirectionalSequenceOfArrow BuildArrow(Transform player, Sprite? sprite)
     {
         var arrowObject = new SceneObject("Guide Arrow", player);
         arrowObject.Transform.LocalPosition = new Vector3(0f, ArrowLift, 0f);
@@ -114,17 +162,10 @@ public static class TutorialGuide
 
         var arrow = arrowObject.AddComponent<DirectionalSequenceOfArrow>();
         arrow.arrowSprite = renderer;
-        if (tutorial != null)
-        {
-            // Shown during any step of the tutorial, so once it is done (or skipped) the arrow is gone.
-            var visibility = arrowObject.AddComponent<SetStateBasedOnStep>();
-            visibility.steps.AddRange(tutorial.Steps);
-            visibility.existsDuringStep = true;
-        }
         return arrow;
     }
 
-    private static TutorialTargetMarker BuildMarker(DirectionalSequenceOfArrow arrow, Tutorial? tutorial, Sprite? sprite)
+    private static TutorialTargetMarker BuildMarker(DirectionalSequenceOfArrow arrow, Sprite? sprite)
     {
         var markerRoot = new SceneObject("Guide Marker");
         var visible = new SceneObject("Marker", markerRoot.Transform);
@@ -135,7 +176,6 @@ public static class TutorialGuide
 
         var marker = markerRoot.AddComponent<TutorialTargetMarker>();
         marker.arrow = arrow;
-        marker.tutorial = tutorial;
         marker.marker = visible;
         return marker;
     }

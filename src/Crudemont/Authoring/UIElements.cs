@@ -16,6 +16,8 @@ public static class UIElements
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 BottomLeft = Vector2.Zero;
 
+    private static readonly Color CloseColor = new(0.84f, 0.24f, 0.20f);
+
     /// <summary>A screen-space canvas laid out for <paramref name="referenceResolution"/> and scaled to any window.</summary>
     public static Canvas Canvas(string name, Vector2 referenceResolution, int sortOrder = 0)
     {
@@ -88,4 +90,8 @@ public static class UIElements
         label.Bold = true;
         return button;
     }
+
+    /// <summary>The red "X" in a panel's top right corner.</summary>
+    public static Button CloseButton(Component panel) =>
+        Button("Close Button", panel, TopRight, new Vector2(-20f, -20f), new Vector2(72f, 72f), CloseColor, "X", 40f);
 }

@@ -16,6 +16,7 @@ public sealed class Canvas : Component
     [Authored] private float matchWidthOrHeight = 0.5f;
     [Authored] private int sortOrder;
     [Authored] private bool followsInterfaceScale = true;
+    [Authored] private Vector2 keptWholeSize;
 
     private RectangleTransform? rectangle;
     private GraphicDrawItem[] drawItems = new GraphicDrawItem[32];
@@ -71,6 +72,24 @@ public sealed class Canvas : Component
         set
         {
             followsInterfaceScale = value;
+            SettingsChanged();
+        }
+    }
+
+    /// <summary>
+    /// A size in canvas units that stays whole on the screen: an interface scale above 1 enlarges this canvas
+    /// only as far as a box of this size still fits (never below its unscaled size). Zero leaves the scale alone.
+    /// </summary>
+    public Vector2 KeptWholeSize
+    {
+        get => keptWholeSize;
+        set
+        {
+            if (!(value.X >= 0f && value.Y >= 0f && float.IsFinite(value.X) && float.IsFinite(value.Y)))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The size kept whole is a finite width and height of 0 or more.");
+            }
+            keptWholeSize = value;
             SettingsChanged();
         }
     }
@@ -172,7 +191,13 @@ public sealed class Canvas : Component
         laidOutInterfaceScale = scale;
         settingsChanged = false;
         var screenSize = new Vector2(width, height);
-        scaleFactor = ComputeScaleFactor(screenSize, referenceResolution, matchWidthOrHeight) * scale;
+        float unscaled = ComputeScaleFactor(screenSize, referenceResolution, matchWidthOrHeight);
+        if (scale > 1f && keptWholeSize.X > 0f && keptWholeSize.Y > 0f)
+        {
+            float fits = MathF.Min(width / (keptWholeSize.X * unscaled), height / (keptWholeSize.Y * unscaled));
+            scale = MathF.Max(1f, MathF.Min(scale, fits));
+        }
+        scaleFactor = unscaled * scale;
         rect.LayOutOverScreen(screenSize, scaleFactor);
     }
 

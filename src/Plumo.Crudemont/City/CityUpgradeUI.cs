@@ -8,7 +8,7 @@ namespace Plumo.Crudemont;
 /// The city portal's panel: the current and next city level, the workers and price of the next, the buy button,
 /// and, while the price cannot be paid, how much money is missing; it follows the money while it is open.
 /// </summary>
-public sealed class CityUpgradeUI : Component
+public sealed class CityUpgradeUI : Component, IClosesOnEscape
 {
     /// <summary>The city upgrade's int attribute shown as the price.</summary>
     public const string PriceAttribute = "Price";
@@ -23,6 +23,15 @@ public sealed class CityUpgradeUI : Component
     public Button? btUpgrade;
     public SceneObject? maxedOutText;
     public Upgrade? cityUpgradeAsset;
+
+    /// <summary>The level line; "{0}" is the city level, "{1}" the next.</summary>
+    public string levelFormat = "Level {0}" + NextLevelGap + "{1}";
+
+    /// <summary>The workers the next level sends; "{0}" is their number.</summary>
+    public string workersFormat = "{0}";
+
+    /// <summary>The next level's price; "{0}" is the amount.</summary>
+    public string priceFormat = "{0}";
 
     public event Action? OnUpgradeButtonClick;
     public event Action? OnCloseButtonClick;
@@ -39,9 +48,9 @@ public sealed class CityUpgradeUI : Component
         if (!maxedOut)
         {
             int level = cityUpgradeAsset.Level;
-            SetText(levelText, "Level " + level.ToString(CultureInfo.InvariantCulture) + NextLevelGap + (level + 1).ToString(CultureInfo.InvariantCulture));
-            SetText(workersText, AttributeText(CityPortal.WorkersAttribute));
-            SetText(priceText, AttributeText(PriceAttribute));
+            SetText(levelText, string.Format(CultureInfo.InvariantCulture, levelFormat, level, level + 1));
+            SetText(workersText, AttributeText(CityPortal.WorkersAttribute, workersFormat));
+            SetText(priceText, AttributeText(PriceAttribute, priceFormat));
         }
         var cost = cityUpgradeAsset.CostAttribute;
         var currency = cityUpgradeAsset.currency;
@@ -67,6 +76,11 @@ public sealed class CityUpgradeUI : Component
     /// <summary>The close button's handler.</summary>
     public void CloseButtonClick() => OnCloseButtonClick?.Invoke();
 
+    public bool IsOpen => SceneObject.ActiveInHierarchy;
+
+    /// <summary>Closes as the close button does, so the view swings back too.</summary>
+    public void Close() => CloseButtonClick();
+
     protected override void OnEnabled()
     {
         UpdateUI();
@@ -86,7 +100,7 @@ public sealed class CityUpgradeUI : Component
 
     private void RefreshOnMoney(int oldValue, int newValue) => UpdateUI();
 
-    private string AttributeText(string attributeName)
+    private string AttributeText(string attributeName, string format)
     {
         var attribute = cityUpgradeAsset!.GetAttribute<IntAttribute>(attributeName);
         if (attribute == null)
@@ -94,7 +108,7 @@ public sealed class CityUpgradeUI : Component
             Log.Warning($"[CityUpgradeUI] The city upgrade '{cityUpgradeAsset.Name}' has no int attribute \"{attributeName}\".");
             return "";
         }
-        return attribute.Value.ToString(CultureInfo.InvariantCulture);
+        return string.Format(CultureInfo.InvariantCulture, format, attribute.Value);
     }
 
     private static void SetText(UIText? label, string text)

@@ -9,9 +9,10 @@ namespace Plumo.Crudemont;
 /// The merchant's panel with its two offers: a faster refinery conveyor, shown in barrels per minute, and a
 /// higher carrying limit, each with the current and next value, the price and a buy button. The refinery offer
 /// is priced at its cost attribute's next level, the stack offer at its current one. An offer that cannot be
-/// paid says how much money is missing; the panel follows the money while it is open.
+/// paid says how much money is missing, and one at its last level is marked as maxed; the panel follows the
+/// money while it is open, and closes by its button or by Esc (through the pause menu, which owns that key).
 /// </summary>
-public sealed class MerchantUI : Component
+public sealed class MerchantUI : Component, IClosesOnEscape
 {
     /// <summary>The refinery upgrade's float attribute: conveyor seconds per barrel.</summary>
     public const string TimeAttribute = "Time";
@@ -31,12 +32,22 @@ public sealed class MerchantUI : Component
     public UIText? refinaryFinalLevel;
     public UIText? refinaryShortfall;
 
+    /// <summary>Shown in place of the refinery's buy button once it is at its last level.</summary>
+    public SceneObject? refinaryMaxedMark;
+
     public Upgrade? stackUpgradeAsset;
     public Button? btStack;
     public UIText? stackPrice;
     public UIText? stackCurrentLevel;
     public UIText? stackNextLevel;
     public UIText? stackShortfall;
+
+    /// <summary>Shown in place of the stack's buy button once it is at its last level.</summary>
+    public SceneObject? stackMaxedMark;
+
+    // Content lacking an attribute is said once: the panel refreshes on every change of money while it is open.
+    private bool warnedOfRefinary;
+    private bool warnedOfStack;
 
     /// <summary>Shows both offers as they stand now: values, prices, what is for sale and what can be paid.</summary>
     public void UpdateUI()
@@ -46,6 +57,14 @@ public sealed class MerchantUI : Component
     }
 
     public void ToggleVisiblity(bool vl) => SceneObject.SetActive(vl);
+
+    public bool IsOpen => SceneObject.ActiveInHierarchy;
+
+    /// <summary>The close button's handler; the player reopens the panel by stepping into the zone again.</summary>
+    public void Close() => ToggleVisiblity(false);
+
+    /// <summary>Whether the money pays an offer still for sale, at the price its button charges.</summary>
+    public bool HasOfferToPay => CanPay(refinaryUpgradeAsset, pricedAtNextLevel: true) || CanPay(stackUpgradeAsset, pricedAtNextLevel: false);
 
     /// <summary>The refinery buy button: pays the cost at the next level and raises the refinery upgrade.</summary>
     public void BtUpgradeRefinary() => Sell(refinaryUpgradeAsset, pricedAtNextLevel: true);
@@ -78,7 +97,11 @@ public sealed class MerchantUI : Component
         var cost = refinaryUpgradeAsset?.CostAttribute;
         if (time == null || cost == null)
         {
-            Log.Warning($"[MerchantUI] '{Name}' has no refinery upgrade with a float \"{TimeAttribute}\" attribute and a cost; the refinery offer is not shown.");
+            if (!warnedOfRefinary)
+            {
+                warnedOfRefinary = true;
+                Log.Warning($"[MerchantUI] '{Name}' has no refinery upgrade with a float \"{TimeAttribute}\" attribute and a cost; the refinery offer is not shown.");
+            }
             return;
         }
         bool maxedOut = refinaryUpgradeAsset!.IsMaxedOut;
@@ -97,6 +120,7 @@ public sealed class MerchantUI : Component
         Show(refinaryNextLevel, !maxedOut);
         Show(btRefinary, !maxedOut);
         Show(refinaryFinalLevel, maxedOut);
+        refinaryMaxedMark?.SetActive(maxedOut);
         if (btRefinary != null)
         {
             btRefinary.Interactable = currency != null && currency.CurrentValue >= cost.NextValue;
@@ -110,7 +134,11 @@ public sealed class MerchantUI : Component
         var cost = stackUpgradeAsset?.CostAttribute;
         if (limit == null || cost == null)
         {
-            Log.Warning($"[MerchantUI] '{Name}' has no stack upgrade with an int \"{StackLimitAttribute}\" attribute and a cost; the stack offer is not shown.");
+            if (!warnedOfStack)
+            {
+                warnedOfStack = true;
+                Log.Warning($"[MerchantUI] '{Name}' has no stack upgrade with an int \"{StackLimitAttribute}\" attribute and a cost; the stack offer is not shown.");
+            }
             return;
         }
         bool maxedOut = stackUpgradeAsset!.IsMaxedOut;
@@ -122,6 +150,7 @@ public sealed class MerchantUI : Component
         }
         Show(stackNextLevel, !maxedOut);
         Show(btStack, !maxedOut);
+        stackMaxedMark?.SetActive(maxedOut);
         if (btStack != null)
         {
             btStack.Interactable = stackUpgradeAsset.HasCurrencyToBuyNextLevel;
@@ -139,7 +168,7 @@ public sealed class MerchantUI : Component
             Log.Error($"[MerchantUI] '{Name}' cannot sell '{upgrade?.Name}': it needs the upgrade with a cost and a currency.");
             return;
         }
-        int price = pricedAtNextLevel ? cost.NextValue : cost.Value;
+        int price = PriceOf(cost, pricedAtNextLevel);
         // The button is hidden or dimmed in both cases; a call that gets through anyway must not sell past the
         // last level or into debt.
         if (upgrade!.IsMaxedOut || currency.CurrentValue < price)
@@ -153,6 +182,11 @@ public sealed class MerchantUI : Component
         SettingsStore.Flush();
         UpdateUI();
     }
+
+    private bool CanPay(Upgrade? upgrade, bool pricedAtNextLevel) =>
+        upgrade?.CostAttribute is { } cost && currency != null && !upgrade.IsMaxedOut && currency.CurrentValue >= PriceOf(cost, pricedAtNextLevel);
+
+    private static int PriceOf(IntAttribute cost, bool pricedAtNextLevel) => pricedAtNextLevel ? cost.NextValue : cost.Value;
 
     private static string BarrelsPerMinute(float secondsPerBarrel) =>
         (SecondsPerMinute / secondsPerBarrel).ToString("n0", CultureInfo.InvariantCulture);

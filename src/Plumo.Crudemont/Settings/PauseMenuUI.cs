@@ -8,7 +8,8 @@ namespace Plumo.Crudemont;
 /// The menu that pauses the game: Esc or the window losing focus opens it, and while it is open time stands
 /// still, the keys do not steer and the prompt does not take taps. It sets the player's settings, resets
 /// progress after asking, and quits. Mouse and keys both work: the arrows (or W / S) move between the rows,
-/// left and right (or A / D) change a value, Enter or Space chooses, Esc steps back.
+/// left and right (or A / D) change a value, Enter or Space chooses, Esc steps back. While one of
+/// <see cref="closedByEscape"/> is open, Esc closes that instead of opening the menu.
 /// </summary>
 public sealed class PauseMenuUI : Component
 {
@@ -50,6 +51,9 @@ public sealed class PauseMenuUI : Component
     public TapToPlayKeys? promptKeys;
 
     public JoystickActionSteering? steering;
+
+    /// <summary>Panels (each an <see cref="IClosesOnEscape"/>) that Esc closes first.</summary>
+    public Component[] closedByEscape = [];
 
     private const int RowCount = (int)Row.Quit + 1;
     private const int AnswerCount = (int)Answer.Reset + 1;
@@ -172,7 +176,7 @@ public sealed class PauseMenuUI : Component
             {
                 Resume();
             }
-            else
+            else if (!CloseAPanel())
             {
                 Open();
             }
@@ -208,6 +212,19 @@ public sealed class PauseMenuUI : Component
         {
             LetGo();
         }
+    }
+
+    private bool CloseAPanel()
+    {
+        foreach (var component in closedByEscape)
+        {
+            if (component is IClosesOnEscape panel && panel.IsOpen)
+            {
+                panel.Close();
+                return true;
+            }
+        }
+        return false;
     }
 
     private void ReadMenuKeys()

@@ -1,18 +1,15 @@
 using System.Numerics;
 using Derrick;
-using Plumo.Tutorials;
 
 namespace Plumo.Crudemont;
 
 /// <summary>
 /// Hovers a bobbing marker over the place the guide arrow points at, so a new player sees where to go even
-/// where the arrow itself is too near to show. Hidden while the arrow has no target and once the tutorial is done.
+/// where the arrow itself is too near to show. Hidden while the arrow has no target.
 /// </summary>
 public sealed class TutorialTargetMarker : Component
 {
     public DirectionalSequenceOfArrow? arrow;
-
-    public Tutorial? tutorial;
 
     /// <summary>The visible marker, placed over the target in the world.</summary>
     public SceneObject? marker;
@@ -25,18 +22,14 @@ public sealed class TutorialTargetMarker : Component
 
     public float bobsPerSecond = 1.2f;
 
-    /// <summary>The marker shows: the arrow has a target and the tutorial is not done.</summary>
-    public bool IsShown => arrow != null && arrow.HasTarget && (tutorial == null || !tutorial.IsDone);
+    /// <summary>The marker shows while the arrow has a target.</summary>
+    public bool IsShown => arrow != null && arrow.HasTarget;
 
     protected override void OnFirstFrame()
     {
         if (arrow == null || marker == null)
         {
             Log.Error($"[TutorialTargetMarker] '{Name}' needs an arrow and a marker; it shows nothing.");
-        }
-        if (tutorial == null)
-        {
-            Log.Error($"[TutorialTargetMarker] '{Name}' has no tutorial, so it keeps showing after the tutorial is done.");
         }
     }
 

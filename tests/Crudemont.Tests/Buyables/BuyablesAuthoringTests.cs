@@ -110,10 +110,43 @@ public sealed class BuyablesAuthoringTests : IDisposable
         Assert.Equal((1, 1), (panel.refinaryUpgradeAsset!.Level, panel.stackUpgradeAsset!.Level));
         Assert.Equal(1000 - 200 - 100, money.CurrentValue);
 
+        // Its close button shuts it while the player still stands there; stepping on again brings it back.
+        CloseButtonOf(panel).OnClick.Invoke();
+        host.RunFrame();
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Walk(Away);
+        Walk(merchant.Transform.TransformPoint(MerchantYard.ZonePlace));
+        Assert.True(panel.SceneObject.ActiveSelf);
+
         Walk(Away);
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.Empty(log.Problems);
     }
+
+    [Fact]
+    public void An_offer_at_its_last_level_shows_MAX_where_its_button_was()
+    {
+        Start();
+        var merchant = MerchantYard.Build("Merchant", new Vector3(0f, 0f, 10f), 0f, new SceneObject("Interface").AddComponent<Canvas>(), tutorial: null);
+        host!.RunFrame();
+        var panel = merchant.merchantUI!;
+        var stack = panel.stackUpgradeAsset!;
+        stack.SetLevel(stack.MaxLevel - 1);
+
+        panel.ToggleVisiblity(true);
+
+        Assert.Equal((false, true), (panel.refinaryMaxedMark!.ActiveSelf, panel.btRefinary!.SceneObject.ActiveSelf));
+        Assert.Equal((true, false), (panel.stackMaxedMark!.ActiveSelf, panel.btStack!.SceneObject.ActiveSelf));
+        Assert.Equal(MerchantPanel.MaxCaption, panel.stackMaxedMark.GetComponentInChildren<UIText>()!.Text);
+        var refinary = panel.refinaryUpgradeAsset!;
+        refinary.SetLevel(refinary.MaxLevel - 1);
+        panel.UpdateUI();
+        Assert.Equal((true, false, true), (panel.refinaryMaxedMark.ActiveSelf, panel.btRefinary.SceneObject.ActiveSelf, panel.refinaryFinalLevel!.SceneObject.ActiveSelf));
+        Assert.Empty(log.Problems);
+    }
+
+    private static Button CloseButtonOf(MerchantUI panel) =>
+        panel.SceneObject.GetComponentsInChildren<Button>().Single(b => b != panel.btRefinary && b != panel.btStack);
 
     [Fact]
     public void Missing_coin_flight_and_refinery_upgrade_are_reported_by_their_paths_and_leave_the_rest_working()

@@ -117,6 +117,24 @@ public sealed class MerchantTests : IDisposable
     }
 
     [Fact]
+    public void An_offer_missing_its_attribute_is_reported_once_however_often_the_money_changes()
+    {
+        var merchant = new MerchantFixture(money: 40);
+        merchant.Stack.attributes.RemoveAll(a => a.Name == MerchantUI.StackLimitAttribute);
+        host.RunFrame();
+
+        merchant.Panel.ToggleVisiblity(true);
+        merchant.Money.Gain(10);
+        merchant.Money.Gain(10);
+        merchant.Panel.ToggleVisiblity(false);
+        merchant.Panel.ToggleVisiblity(true);
+
+        Assert.Single(log.Warnings, w => w.Contains("has no stack upgrade"));
+        // The other offer still follows the money.
+        Assert.Equal("Need 90 more", merchant.Panel.refinaryShortfall!.Text);
+    }
+
+    [Fact]
     public void Buying_the_refinery_pays_its_next_level_price_and_buying_the_stack_its_current_level_price()
     {
         var merchant = new MerchantFixture(money: 1000);

@@ -59,7 +59,8 @@ public sealed class CityPortalStationTests : IDisposable
         var panel = portal.cityUpgradeUI!;
         Assert.True(panel.SceneObject.ActiveInHierarchy);
         Assert.Same(portal.cityCam, rig.LiveCamera);
-        Assert.Equal("Level 0              Level 1", panel.levelText!.Text);
+        // It says what a hire adds and what it costs, not bare numbers.
+        Assert.Equal(("City level 0  \u2192  1", "+2 workers", "200 coins"), (panel.levelText!.Text, panel.workersText!.Text, panel.priceText!.Text));
         Assert.Equal("", panel.shortfallText!.Text);
 
         panel.btUpgrade!.OnClick.Invoke();

@@ -111,10 +111,13 @@ public sealed class FieldPlaythroughTests : IDisposable
             var hired = SceneObject.FindComponents<OilWorker>().ToList();
             Assert.Equal(3, hired.Count);
             var first = Assert.Single(Offered());
-            Assert.False(Arrow().SceneObject.ActiveInHierarchy, "the guide's arrow outlived the tutorial");
+            // The guide leads on: to the city's next hire, which the money left pays, until the tag is paid for.
+            Assert.Same(SceneObject.FindComponent<CityPortal>()!.Transform, Arrow().target);
 
             // The first tag opens the second pump; the workers just hired go into it.
             EarnAtLeast(first.currentPrice);
+            game.Host.RunFrame();
+            Assert.Same(first.Transform, Arrow().target);
             BuyTag(first);
             var westPump = SceneObject.FindComponents<OilMachine>().Single(p => p != pump);
             game.Go(Zone(westPump, Tags.Worker).Transform.Position);

@@ -129,8 +129,11 @@ public sealed class PauseMenuTests : IDisposable
             game.Click(ButtonAt("Row 3", "Back", "Up"));
             game.Click(ButtonAt("Row 4", "Button"));
             Assert.Equal(1.25f * baseScale, Hud().ScaleFactor, 0.001f);
-            // The menu itself stays at its size, so it always fits to put the scale back.
-            Assert.Equal(baseScale, Menu().GetComponent<Canvas>()!.ScaleFactor, 0.001f);
+            // The menu grows with the scale, as far as it still fits whole to put the scale back.
+            var menuCanvas = Menu().GetComponent<Canvas>()!;
+            var kept = menuCanvas.KeptWholeSize * menuCanvas.ScaleFactor;
+            Assert.InRange(menuCanvas.ScaleFactor, baseScale * 1.1f, 1.25f * baseScale + 0.001f);
+            Assert.True(kept.X <= Screen.Width + 0.5f && kept.Y <= Screen.Height + 0.5f, $"the menu's {kept} does not fit {Screen.Width}x{Screen.Height}");
         }
         Assert.Equal(1f, SoundMixer.MasterVolume);
 
@@ -227,6 +230,43 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Null(SceneObject.FindComponent<PauseMenuUI>());
         Press(game, FullScreenKey.ToggleKey);
         Assert.False(Screen.FullScreen);
+    }
+
+    [Fact]
+    public void Esc_closes_an_open_merchant_or_city_panel_first_and_only_the_next_Esc_opens_the_menu()
+    {
+        using var game = new FieldPlayer(data.Path, () => SettingsStore.SetInt(Plumo.Tutorials.Tutorial.TutorialDoneKey, 6));
+        game.TapToPlay();
+        var menu = Menu();
+        var merchant = SceneObject.FindComponent<MerchantUI>(includeInactive: true)!;
+        var city = SceneObject.FindComponent<CityUpgradeUI>(includeInactive: true)!;
+        var cameras = SceneObject.FindComponent<CameraRig>()!;
+        var playerView = cameras.LiveCamera;
+
+        foreach (IClosesOnEscape panel in new IClosesOnEscape[] { merchant, city })
+        {
+            if (panel == city)
+            {
+                game.Go(SceneObject.FindComponent<CityPortal>()!.Transform.Position);
+                game.Host.RunSeconds(1f);
+                Assert.NotSame(playerView, cameras.LiveCamera);
+            }
+            else
+            {
+                merchant.ToggleVisiblity(true);
+            }
+            Assert.True(panel.IsOpen);
+
+            Press(game, Key.Escape);
+            Assert.False(panel.IsOpen);
+            Assert.False(menu.IsOpen);
+            Press(game, Key.Escape);
+            Assert.True(menu.IsOpen);
+            Press(game, Key.Escape);
+        }
+        // Closing the city's panel swings the view back to the player, as its close button does.
+        Assert.Same(playerView, cameras.LiveCamera);
+        Assert.Empty(log.Problems);
     }
 
     private static PauseMenuUI Menu() => SceneObject.FindComponent<PauseMenuUI>() ?? throw new InvalidOperationException("the field has no pause menu");

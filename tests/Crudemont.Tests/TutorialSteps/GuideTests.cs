@@ -22,10 +22,9 @@ public sealed class GuideTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private TutorialTargetMarker Marker(Plumo.Tutorials.Tutorial tutorial) => Spawn.Component<TutorialTargetMarker>("Guide Marker", m =>
+    private TutorialTargetMarker Marker() => Spawn.Component<TutorialTargetMarker>("Guide Marker", m =>
     {
         m.arrow = arrow;
-        m.tutorial = tutorial;
         m.marker = new SceneObject("Marker", m.Transform);
         m.marker.SetActive(false);
     });
@@ -59,10 +58,9 @@ public sealed class GuideTests : IDisposable
     }
 
     [Fact]
-    public void The_marker_hovers_bobbing_over_the_arrows_target_and_hides_without_one_or_once_the_tutorial_is_done()
+    public void The_marker_hovers_bobbing_over_the_arrows_target_and_hides_without_one()
     {
-        var tutorial = TestTutorial.At(0, "Only");
-        var marker = Marker(tutorial);
+        var marker = Marker();
         var shown = marker.marker!;
         host.RunFrame();
         Assert.False(shown.ActiveSelf);
@@ -98,7 +96,7 @@ public sealed class GuideTests : IDisposable
         arrow.SetTarget(first);
         host.RunFrame();
         Assert.True(shown.ActiveSelf);
-        tutorial.Steps[0].Next();
+        arrow.target = null;
         host.RunFrame();
         Assert.False(shown.ActiveSelf);
     }
@@ -107,7 +105,7 @@ public sealed class GuideTests : IDisposable
     public void A_frame_of_the_guide_and_of_the_gather_step_looking_for_a_worker_allocates_nothing()
     {
         var tutorial = TestTutorial.At(0, "Gather");
-        Marker(tutorial);
+        Marker();
         arrow.SetTarget(TestTutorial.Spot("Far", new Vector3(10f, 0f, 30f)));
         TestTutorial.Place<CollectWorkersTutorialStep>(tutorial.Steps[0], s => s.workerArrow = TestTutorial.Spot("Pointer", Vector3.Zero));
         host.RunFrames(30);

@@ -46,7 +46,10 @@ public sealed class TutorialGuideTests : IDisposable
         var player = new SceneObject("Player").AddComponent<ThePlayer>();
         player.Transform.Position = PlayerPlace;
 
-        (arrow, marker) = TutorialGuide.Build(player.Transform);
+        // A field with nothing to buy: once the tutorial is done the guide has nowhere to lead.
+        var manager = Spawn.Component<GameManager>("Game Manager", _ => { });
+        (arrow, marker) = TutorialGuide.Build(player.Transform,
+            new TutorialGuide.Purchases(Assets.Load<Plumo.Bank.Currency>(FieldContent.Money), manager, portal, null));
         truck = TruckStation.Build("Petrol Truck", new Vector3(20f, 0f, -10f), 90f, TypeOfBarrel.PETROL, 10, 10);
         TutorialGuide.BuildSteps(arrow, station.GetComponent<OilMachine>()!, station.Transform.Find("Worker Entrance")!,
             station.Transform.Find("Pickup Zone")!, truck, DeliveryPad, portal, FirstWorkerPlace);
@@ -86,26 +89,29 @@ public sealed class TutorialGuideTests : IDisposable
     }
 
     [Fact]
-    public void Buying_workers_at_the_last_step_ends_the_tutorial_and_takes_the_arrow_and_the_marker_away()
+    public void Buying_workers_at_the_last_step_ends_the_tutorial_and_on_a_whole_field_takes_the_arrow_and_the_marker_away()
     {
         BuildAt(5);
-        Assert.True(arrow.SceneObject.ActiveSelf);
-        Assert.Equal(1.4f, arrow.arrowSprite!.Size.Y, 0.001f);
+        Assert.True(arrow.arrowSprite!.Enabled);
+        Assert.Equal(1.4f, arrow.arrowSprite.Size.Y, 0.001f);
 
         portal.UnlockNewBuilding(0);
         host.RunFrame();
 
         Assert.True(Assets.Load<Plumo.Tutorials.Tutorial>(FieldContent.Tutorial)!.IsDone);
-        Assert.False(arrow.SceneObject.ActiveSelf);
+        Assert.Null(arrow.target);
+        Assert.False(arrow.arrowSprite.Enabled);
         Assert.False(marker.marker!.ActiveSelf);
+        Assert.Empty(log.Problems);
     }
 
     [Fact]
-    public void A_finished_tutorial_shows_no_guide_from_the_start()
+    public void A_finished_tutorial_on_a_whole_field_shows_no_guide_from_the_start()
     {
         BuildAt(6);
 
-        Assert.False(arrow.SceneObject.ActiveSelf);
+        Assert.Null(arrow.target);
+        Assert.False(arrow.arrowSprite!.Enabled);
         Assert.False(marker.marker!.ActiveSelf);
     }
 }

@@ -45,8 +45,23 @@ public sealed class PauseMenuWindowTests
             PixelColour.AssertNear(button.Color, image[px, py], $"{row} at ({px}, {py})");
         }
         var panel = menu.Transform.Find("Menu")!.Find("Panel")!.SceneObject.GetComponent<Image>()!;
+        var panelRect = AssertWholeWithGoldTop(panel, image);
+
+        // At the largest interface scale the menu grows with the rest of the interface and still fits whole.
+        PlayerSettings.StepInterfaceScale(99);
+        window.Run(5);
+        string larger = data.File("menu-150.png");
+        window.Screenshot(larger);
+        var grown = AssertWholeWithGoldTop(panel, PngImage.Read(larger));
+        Assert.True(grown.Size.Y > panelRect.Size.Y * 1.1f, $"at 150% the panel is {grown.Size}, at 100% {panelRect.Size}");
+        Assert.Empty(log.Problems);
+    }
+
+    private static AlignedRect AssertWholeWithGoldTop(Image panel, PngImage image)
+    {
         var panelRect = panel.RectangleTransform.GetScreenRect();
-        Assert.True(panelRect.Size.Y < image.Height && panelRect.Size.X < image.Width, $"the panel {panelRect} does not fit the window");
+        Assert.True(panelRect.Y >= 0f && panelRect.X >= 0f && panelRect.MaxY <= image.Height && panelRect.MaxX <= image.Width,
+            $"the panel {panelRect} does not fit the {image.Width}x{image.Height} window");
         int gold = 0;
         for (int y = image.Height - (int)panelRect.MaxY; y < image.Height - (int)panelRect.MaxY + 80; y++)
         {
@@ -56,7 +71,7 @@ public sealed class PauseMenuWindowTests
             }
         }
         Assert.True(gold > 300, $"only {gold} gold pixels of the title and the focus ring at the panel's top");
-        Assert.Empty(log.Problems);
+        return panelRect;
     }
 
     private static float Brightness((byte R, byte G, byte B) pixel) => pixel.R + pixel.G + pixel.B;
