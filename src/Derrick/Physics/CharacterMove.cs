@@ -39,19 +39,19 @@ public static class CharacterMove
             return Vector3.Zero;
         }
         PhysicsWorld.SyncAll();
-        var slid = SlideFrom(body, Vector3.Zero, move);
+        var slid = SlideFrom(body, move);
         if (cornerReach > 0f && slid.LengthSquared() < HeadOnShare * HeadOnShare * lengthSquared &&
             OpenSide(body, move, slid, cornerReach, out var side))
         {
-            slid = SlideFrom(body, Vector3.Zero, side * MathF.Sqrt(lengthSquared));
+            slid = SlideFrom(body, side * MathF.Sqrt(lengthSquared));
         }
         return slid;
     }
 
-    /// <summary>Where a move from <paramref name="offset"/> ends once pushed out of walls, as a displacement from the body.</summary>
-    private static Vector3 SlideFrom(RigidBody body, Vector3 offset, Vector3 move)
+    /// <summary>Where <paramref name="move"/> ends once pushed out of walls, as a displacement from the body.</summary>
+    private static Vector3 SlideFrom(RigidBody body, Vector3 move)
     {
-        var end = offset + move;
+        var end = move;
         for (int i = 0; i < SlideIterations; i++)
         {
             if (!WallContact(body, end, out var sideways, out float depth))
@@ -60,18 +60,12 @@ public static class CharacterMove
             }
             end += sideways * (depth + Skin);
         }
-        // Wedged between walls that push back and forth: keep only what takes the body out of them.
-        return WallContact(body, end, out _, out _) ? MoveOut(body, offset) : end with { Y = 0f };
-    }
-
-    /// <summary>With no way forward, the least push out of the walls the body already touches, or none.</summary>
-    private static Vector3 MoveOut(RigidBody body, Vector3 offset)
-    {
-        if (!WallContact(body, offset, out var sideways, out float depth))
+        if (!WallContact(body, end, out _, out _))
         {
-            return offset;
+            return end with { Y = 0f };
         }
-        return offset + sideways * depth;
+        // Wedged between walls that push back and forth: only the push out of the deepest the body touches now.
+        return WallContact(body, Vector3.Zero, out var outwards, out float inside) ? outwards * inside : Vector3.Zero;
     }
 
     /// <summary>
