@@ -5,8 +5,9 @@ namespace Plumo.Characters;
 
 /// <summary>
 /// Moves a character by its input receiver each physics step: the input sets the rigid body's horizontal
-/// velocity and turns the character to face it. With no input, or while movement is forbidden, the character
-/// stops at once on the ground plane but keeps falling or rising.
+/// velocity, less the part into obstacles (the rest slides along them), and turns the character to face it.
+/// With no input, or while movement is forbidden, the character stops at once on the ground plane but keeps
+/// falling or rising.
 /// </summary>
 public sealed class PlayerCharacterController : Component, ISpeed
 {
@@ -16,6 +17,7 @@ public sealed class PlayerCharacterController : Component, ISpeed
     [Authored] private float speed = 2f;
     [Authored] private InputReceiver? inputReceiver;
     [Authored] private bool canMove = true;
+    [Authored] private float cornerReach;
 
     private RigidBody? rb;
 
@@ -30,6 +32,13 @@ public sealed class PlayerCharacterController : Component, ISpeed
     {
         get => inputReceiver;
         set => inputReceiver = value;
+    }
+
+    /// <summary>How far to one side an obstacle's end may be for a move blocked head-on to turn towards it; 0: never.</summary>
+    public float CornerReach
+    {
+        get => cornerReach;
+        set => cornerReach = value;
     }
 
     public void SetCanMove(bool b) => canMove = b;
@@ -53,6 +62,11 @@ public sealed class PlayerCharacterController : Component, ISpeed
                 Transform.WorldRotation = Rotation.LookRotation(new Vector3(planned.X, 0f, planned.Y));
             }
         }
-        rb.Velocity = new Vector3(planned.X, rb.Velocity.Y, planned.Y);
+        var walk = new Vector3(planned.X, 0f, planned.Y);
+        if (walk != Vector3.Zero)
+        {
+            walk = CharacterMove.Slide(rb, walk * Clock.PhysicsStep, cornerReach) / Clock.PhysicsStep;
+        }
+        rb.Velocity = walk with { Y = rb.Velocity.Y };
     }
 }

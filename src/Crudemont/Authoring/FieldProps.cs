@@ -48,10 +48,15 @@ public static class FieldProps
             Part("Brace", derrick.Transform, MeshShape.Box, new Vector3(-half, y, 0f), new Vector3(0.18f, 0.18f, half * 2f), Rust);
             Part("Brace", derrick.Transform, MeshShape.Box, new Vector3(half, y, 0f), new Vector3(0.18f, 0.18f, half * 2f), Rust);
         }
-        Obstacle(Part("Floor", derrick.Transform, MeshShape.Box, new Vector3(0f, 1.1f, 0f), new Vector3(4.2f, 0.25f, 4.2f), Steel), new Vector3(1f, 9f, 1f));
+        Part("Floor", derrick.Transform, MeshShape.Box, new Vector3(0f, 1.1f, 0f), new Vector3(4.2f, 0.25f, 4.2f), Steel);
+        // One block from the ground up over the floor and across to the dog house: the player neither slips under
+        // the floor nor into the gap between them, which is narrower than he is.
+        var foot = derrick.AddComponent<BoxCollider>();
+        foot.Center = new Vector3(0.2f, 1.6f, 0f);
+        foot.Size = new Vector3(4.6f, 3.2f, 4.2f);
         Part("Crown", derrick.Transform, MeshShape.Box, new Vector3(0f, height + 0.3f, 0f), new Vector3(1.8f, 0.6f, 1.8f), DarkSteel);
         Part("Drill Pipe", derrick.Transform, MeshShape.Cylinder, new Vector3(0f, height * 0.5f + 1f, 0f), new Vector3(0.22f, height * 0.5f - 0.8f, 0.22f), Steel);
-        Obstacle(Part("Dog House", derrick.Transform, MeshShape.Box, new Vector3(3.6f, 1f, -1f), new Vector3(2.2f, 2f, 2.6f), TankWhite));
+        Obstacle(Part("Dog House", derrick.Transform, MeshShape.Box, new Vector3(3.6f, 1f, -1f), new Vector3(2.2f, 2f, 2.6f), TankWhite), MeshShape.Box);
         return derrick;
     }
 
@@ -60,10 +65,14 @@ public static class FieldProps
     {
         var tanks = new SceneObject("Storage");
         tanks.Transform.Position = at;
-        Obstacle(Part("Tank", tanks.Transform, MeshShape.Cylinder, new Vector3(0f, 2f, 0f), new Vector3(4.5f, 2f, 4.5f), TankWhite));
+        Obstacle(Part("Tank", tanks.Transform, MeshShape.Cylinder, new Vector3(0f, 2f, 0f), new Vector3(4.5f, 2f, 4.5f), TankWhite), MeshShape.Cylinder);
         Part("Tank Roof", tanks.Transform, MeshShape.Sphere, new Vector3(0f, 4f, 0f), new Vector3(4.5f, 1f, 4.5f), TankWhite);
         Part("Tank Band", tanks.Transform, MeshShape.Cylinder, new Vector3(0f, 2.6f, 0f), new Vector3(4.56f, 0.15f, 4.56f), Palette.BarrelRed);
-        Obstacle(Part("Gas Sphere", tanks.Transform, MeshShape.Sphere, new Vector3(5.2f, 2.4f, 1.5f), new Vector3(3f, 3f, 3f), TankWhite));
+        Part("Gas Sphere", tanks.Transform, MeshShape.Sphere, new Vector3(5.2f, 2.4f, 1.5f), new Vector3(3f, 3f, 3f), TankWhite);
+        // The sphere stands on legs above the player's head height; its block reaches the ground, so nobody walks under it.
+        var sphereBlock = tanks.AddComponent<BoxCollider>();
+        sphereBlock.Center = new Vector3(5.2f, 1.95f, 1.5f);
+        sphereBlock.Size = new Vector3(3f, 3.9f, 3f);
         for (int i = 0; i < 4; i++)
         {
             float angle = i * MathF.PI / 2f + MathF.PI / 4f;
@@ -79,7 +88,7 @@ public static class FieldProps
         const float height = 7f;
         var stack = new SceneObject("Flare Stack");
         stack.Transform.Position = at;
-        Obstacle(Part("Stack", stack.Transform, MeshShape.Cylinder, new Vector3(0f, height * 0.5f, 0f), new Vector3(0.35f, height * 0.5f, 0.35f), Steel));
+        Obstacle(Part("Stack", stack.Transform, MeshShape.Cylinder, new Vector3(0f, height * 0.5f, 0f), new Vector3(0.35f, height * 0.5f, 0.35f), Steel), MeshShape.Cylinder);
         Part("Stack Tip", stack.Transform, MeshShape.Cylinder, new Vector3(0f, height, 0f), new Vector3(0.5f, 0.15f, 0.5f), DarkSteel);
 
         var flame = Particles("Flame", stack.Transform, new Vector3(0f, height + 0.2f, 0f));
@@ -129,14 +138,11 @@ public static class FieldProps
         return shrubs;
     }
 
-    /// <summary>Gives <paramref name="part"/> a solid box over its shape, scaled on each axis by <paramref name="reach"/>.</summary>
-    private static void Obstacle(SceneObject part, Vector3? reach = null)
+    /// <summary>Gives <paramref name="part"/>, a unit box or cylinder standing on the ground, a solid box over its whole mesh.</summary>
+    private static void Obstacle(SceneObject part, MeshShape shape)
     {
         var box = part.AddComponent<BoxCollider>();
-        if (reach.HasValue)
-        {
-            box.Size = reach.Value;
-            box.Center = new Vector3(0f, (reach.Value.Y - 1f) * 0.5f, 0f);
-        }
+        // The unit cylinder is two units tall.
+        box.Size = shape == MeshShape.Cylinder ? new Vector3(1f, 2f, 1f) : Vector3.One;
     }
 }

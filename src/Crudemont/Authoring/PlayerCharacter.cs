@@ -17,10 +17,16 @@ public static class PlayerCharacter
     // The stack's base sits behind the back at about hip height; the figure faces +Z.
     private static readonly Vector3 StackBase = new(0f, 0.9f, -0.7f);
     private static readonly Color LabelColor = new(1f, 0.93f, 0.45f);
+    /// <summary>
+    /// A walk blocked head-on turns towards an end of the obstacle up to this far aside: about a body's width,
+    /// so a player who just misses a machine's corner walks round it.
+    /// </summary>
+    public const float CornerReach = 0.9f;
 
     public static SceneObject Build(Vector3 position)
     {
         var controller = Figure<PlayerController>(position);
+        controller.cornerReach = CornerReach;
         var player = controller.SceneObject;
 
         var stackBase = new SceneObject("Barrel Stack", player.Transform);

@@ -104,8 +104,12 @@ public static class RefineryStation
         var column = new SceneObject("Distillation Column", parent);
         column.Transform.LocalPosition = new Vector3(-3.4f, 0.1f, 5.2f);
         Part("Plinth", column.Transform, MeshShape.Box, new Vector3(0f, 0.3f, 0f), new Vector3(2.6f, 0.6f, 2.6f), Concrete);
-        var shell = Part("Shell", column.Transform, MeshShape.Cylinder, new Vector3(0f, 5f, 0f), new Vector3(1.8f, 4.4f, 1.8f), Silver);
-        shell.AddComponent<BoxCollider>();
+        Part("Shell", column.Transform, MeshShape.Cylinder, new Vector3(0f, 5f, 0f), new Vector3(1.8f, 4.4f, 1.8f), Silver);
+        // The solids of the columns stand on the pad, over the plinth and the stripper, and meet: the gap between
+        // the two is narrower than the player.
+        var columnSolid = column.AddComponent<BoxCollider>();
+        columnSolid.Center = new Vector3(0f, 1.5f, 0f);
+        columnSolid.Size = new Vector3(2.6f, 3f, 2.6f);
         Part("Dome", column.Transform, MeshShape.Sphere, new Vector3(0f, 9.4f, 0f), new Vector3(1.8f, 0.8f, 1.8f), Silver);
         foreach (float y in (ReadOnlySpan<float>)[2.6f, 5.2f, 7.8f])
         {
@@ -115,8 +119,10 @@ public static class RefineryStation
 
         var stripper = new SceneObject("Stripper Column", parent);
         stripper.Transform.LocalPosition = new Vector3(-1.2f, 0.1f, 5.9f);
-        var body = Part("Shell", stripper.Transform, MeshShape.Cylinder, new Vector3(0f, 3f, 0f), new Vector3(1.1f, 3f, 1.1f), Silver);
-        body.AddComponent<BoxCollider>();
+        Part("Shell", stripper.Transform, MeshShape.Cylinder, new Vector3(0f, 3f, 0f), new Vector3(1.1f, 3f, 1.1f), Silver);
+        var stripperSolid = stripper.AddComponent<BoxCollider>();
+        stripperSolid.Center = new Vector3(-0.35f, 1.5f, 0f);
+        stripperSolid.Size = new Vector3(1.8f, 3f, 1.1f);
         Part("Dome", stripper.Transform, MeshShape.Sphere, new Vector3(0f, 6f, 0f), new Vector3(1.1f, 0.5f, 1.1f), Silver);
         Part("Platform", stripper.Transform, MeshShape.Cylinder, new Vector3(0f, 4.4f, 0f), new Vector3(1.7f, 0.06f, 1.7f), Platform);
 
@@ -132,11 +138,16 @@ public static class RefineryStation
         {
             var tank = new SceneObject("Gas Tank", parent);
             tank.Transform.LocalPosition = new Vector3(x, 0.1f, 5.6f);
-            var shell = Part("Shell", tank.Transform, MeshShape.Cylinder, new Vector3(0f, 1.6f, 0f), new Vector3(2.1f, 1.6f, 2.1f), TankWhite);
-            shell.AddComponent<BoxCollider>();
+            Part("Shell", tank.Transform, MeshShape.Cylinder, new Vector3(0f, 1.6f, 0f), new Vector3(2.1f, 1.6f, 2.1f), TankWhite);
             Part("Roof", tank.Transform, MeshShape.Sphere, new Vector3(0f, 3.2f, 0f), new Vector3(2.1f, 0.7f, 2.1f), TankWhite);
             Part("Band", tank.Transform, MeshShape.Cylinder, new Vector3(0f, 2.1f, 0f), new Vector3(2.15f, 0.14f, 2.15f), GasGreen);
         }
+        // One block over both tanks: the gap between them is narrower than the player, a notch to catch on.
+        var tanks = new SceneObject("Gas Tanks", parent);
+        tanks.Transform.LocalPosition = new Vector3(2.8f, 0.1f, 5.6f);
+        var solid = tanks.AddComponent<BoxCollider>();
+        solid.Center = new Vector3(0f, 1.6f, 0f);
+        solid.Size = new Vector3(4.5f, 3.2f, 2.1f);
         // The header runs along the tanks' fronts and joins them to the stripper column.
         const float headerY = 2.6f;
         const float headerZ = 4.3f;
@@ -154,8 +165,10 @@ public static class RefineryStation
         const float height = 10f;
         var chimney = new SceneObject("Chimney", parent);
         chimney.Transform.LocalPosition = at;
-        var stack = Part("Stack", chimney.Transform, MeshShape.Cylinder, new Vector3(0f, height * 0.5f, 0f), new Vector3(0.9f, height * 0.5f, 0.9f), TankWhite);
-        stack.AddComponent<BoxCollider>();
+        Part("Stack", chimney.Transform, MeshShape.Cylinder, new Vector3(0f, height * 0.5f, 0f), new Vector3(0.9f, height * 0.5f, 0.9f), TankWhite);
+        var solid = chimney.AddComponent<BoxCollider>();
+        solid.Center = new Vector3(0f, height * 0.5f, 0f);
+        solid.Size = new Vector3(0.9f, height, 0.9f);
         for (int band = 0; band < 4; band++)
         {
             float y = height - 0.6f - band * 2.2f;

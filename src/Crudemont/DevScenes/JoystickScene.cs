@@ -79,6 +79,7 @@ public static class JoystickScene
     {
         var controller = PlayerCharacter.Figure<PlayerCharacterController>(feet);
         controller.Speed = PlayerSpeed;
+        controller.CornerReach = PlayerCharacter.CornerReach;
         controller.InputReceiver = Assets.Load<InputReceiver>("Characters/JoystickInput");
         var player = controller.SceneObject;
         // Greets the player face on; the first step turns it the way it goes.

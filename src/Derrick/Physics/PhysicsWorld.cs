@@ -11,6 +11,8 @@ public static class PhysicsWorld
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     private const int ResolveIterations = 4;
+    // A lean filter every contact passes.
+    private const float AnyContact = -1f;
     private const int MaxSubsteps = 64;
 
     private static readonly List<Collider?> Colliders = new();
@@ -282,7 +284,7 @@ public static class PhysicsWorld
     }
 
     /// <summary>Brings every live collider's shape, body and grid cells up to date with its transform.</summary>
-    private static void SyncAll()
+    internal static void SyncAll()
     {
         if (holes > 0)
         {
@@ -435,7 +437,7 @@ public static class PhysicsWorld
             transform.Position += part;
             for (int iteration = 0; iteration < ResolveIterations; iteration++)
             {
-                if (!DeepestContact(body, out var normal, out float depth))
+                if (!DeepestContact(body, Vector3.Zero, AnyContact, out var normal, out float depth))
                 {
                     break;
                 }
@@ -471,12 +473,17 @@ public static class PhysicsWorld
         return thickness;
     }
 
-    /// <summary>The deepest overlap of the body's solid colliders with static solid colliders, from the current transforms.</summary>
-    private static bool DeepestContact(RigidBody body, out Vector3 normal, out float depth)
+    /// <summary>
+    /// The deepest overlap of the body's solid colliders, moved by <paramref name="offset"/> from their current
+    /// transforms, with static solid colliders, among the contacts whose normal leans at least
+    /// <paramref name="leastSideways"/> (the length of its horizontal part) off the vertical.
+    /// </summary>
+    internal static bool DeepestContact(RigidBody body, Vector3 offset, float leastSideways, out Vector3 normal, out float depth)
     {
         normal = default;
         depth = 0f;
         bool found = false;
+        float leastSidewaysSquared = leastSideways * MathF.Abs(leastSideways);
         var colliders = body.colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -486,6 +493,7 @@ public static class PhysicsWorld
                 continue;
             }
             mine.BuildShape(out var shape);
+            shape = shape.Moved(offset);
             int layer = mine.SceneObject.Layer;
             Grid.Query(shape.Bounds, Nearby);
             for (int j = 0; j < Nearby.Count; j++)
@@ -496,7 +504,7 @@ public static class PhysicsWorld
                     continue;
                 }
                 float d = ShapeQueries.Contact(shape, other.shape, out var n);
-                if (d > depth)
+                if (d > depth && n.X * n.X + n.Z * n.Z >= leastSidewaysSquared)
                 {
                     depth = d;
                     normal = n;

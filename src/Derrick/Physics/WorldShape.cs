@@ -63,6 +63,17 @@ internal struct WorldShape
         return shape;
     }
 
+    /// <summary>The same shape moved by <paramref name="offset"/>.</summary>
+    public readonly WorldShape Moved(Vector3 offset)
+    {
+        var moved = this;
+        moved.Center += offset;
+        moved.P0 += offset;
+        moved.P1 += offset;
+        moved.Bounds.Center += offset;
+        return moved;
+    }
+
     /// <summary>Smallest distance from the centre to the surface; bounds how far a body may move per sub-step.</summary>
     public readonly float Thickness => IsRound ? Radius : MathF.Min(HalfExtents.X, MathF.Min(HalfExtents.Y, HalfExtents.Z));
 

@@ -7,8 +7,9 @@ namespace Plumo.Crudemont;
 
 /// <summary>
 /// Walks the player's character where the on-screen joystick points, at a speed scaled by how far the stick
-/// is pushed, but only while there is ground one step ahead, so the character stops at the edge of the field.
-/// Reports the first input ever made on this installation once.
+/// is pushed, sliding along the machines it walks into and round their corners, but only while there is ground
+/// one step ahead, so the character stops at the edge of the field. Reports the first input ever made on this
+/// installation once.
 /// </summary>
 public sealed class PlayerController : Component, ISpeed
 {
@@ -23,6 +24,9 @@ public sealed class PlayerController : Component, ISpeed
 
     /// <summary>False: the joystick is ignored.</summary>
     public bool canMove = true;
+
+    /// <summary>How far to one side an obstacle's end may be for a walk blocked head-on to turn towards it; 0: never.</summary>
+    public float cornerReach;
 
     private RigidBody? rb;
     private float speed = 2f;
@@ -71,6 +75,10 @@ public sealed class PlayerController : Component, ISpeed
             {
                 Transform.WorldRotation = Rotation.LookRotation(walk);
             }
+        }
+        if (walk != Vector3.Zero)
+        {
+            walk = CharacterMove.Slide(rb, walk * Clock.PhysicsStep, cornerReach) / Clock.PhysicsStep;
         }
         var velocity = walk with { Y = rb.Velocity.Y };
         rb.Velocity = HasGroundAhead(velocity) ? velocity : Vector3.Zero;

@@ -27,6 +27,15 @@ public sealed class OilWorker : Component
     /// </summary>
     [RuntimeOnly] public bool countedAsFollowing;
 
+    /// <summary>
+    /// The full pump that last turned this worker away, so brushing past its entrance again is not a new
+    /// attempt; cleared when a pump calls the worker in.
+    /// </summary>
+    [RuntimeOnly] public OilMachine? turnedAwayBy;
+
+    // The stopping distance the worker follows the player at, kept for when a pump's call is undone.
+    private float followingStoppingDistance;
+
     /// <summary>Raised the first time any worker touches the player.</summary>
     public static event Action? OnWorkerStartedToFollowPlayer;
 
@@ -39,6 +48,18 @@ public sealed class OilWorker : Component
         {
             navAgent.StoppingDistance = vl;
         }
+    }
+
+    /// <summary>Sends the worker back to the player, at the distance it follows from.</summary>
+    public void FollowPlayer()
+    {
+        var player = ThePlayer.Instance;
+        if (player == null)
+        {
+            return;
+        }
+        currentTarget = player.Transform;
+        SetStoppingDistance(followingStoppingDistance);
     }
 
     /// <summary>
@@ -63,6 +84,8 @@ public sealed class OilWorker : Component
 
     protected override void OnFirstFrame()
     {
+        // Read before any pump can call the worker: calls come in physics steps, after the first-frame calls.
+        followingStoppingDistance = navAgent?.StoppingDistance ?? 0f;
         animator?.SetFloat(WalkOffset, RandomNumbers.Range(0f, MaxWalkOffset));
         CountAsFollowing();
     }

@@ -24,7 +24,8 @@ public sealed class FieldObstacleTests : IDisposable
     public static TheoryData<string, float, float, Key, float> Obstacles => new()
     {
         // What, where the run starts (x, z), the arrow held, and the line along the run's axis the player stays behind.
-        { "the first pump's jack at its well head", FieldStations.FirstPumpPlace.X + 4f, 4f, Key.UpArrow, JackFront },
+        // Square to the middle of the jack's face, where no end is near enough to walk round to.
+        { "the first pump's jack in the middle", FieldStations.FirstPumpPlace.X + 0.5f, 4f, Key.UpArrow, JackFront },
         { "the pipe along the west fence", -24f, 8f, Key.LeftArrow, -27.5f },
     };
 

@@ -135,7 +135,7 @@ public sealed class OilMachineTests : IDisposable
     }
 
     [Fact]
-    public void The_player_at_the_entrance_calls_the_barrel_capacity_of_workers_and_only_the_worker_capacity_get_in()
+    public void The_player_at_the_entrance_calls_the_barrel_capacity_of_workers_only_the_worker_capacity_get_in_and_the_rest_follow_again()
     {
         var waiting = new List<OilWorker>();
         for (int i = 0; i < 30; i++)
@@ -143,6 +143,7 @@ public sealed class OilMachineTests : IDisposable
             waiting.Add(pumpField.FollowingWorker(new Vector3(-12f + i % 6, 0f, -12f - i / 6)));
         }
         pumpField.Host.RunFrame();
+        float followingDistance = waiting[0].navAgent!.StoppingDistance;
         Assert.Equal(30, pumpField.Player.qtdWorkersFollowing);
         Assert.Equal(30, PlayerRecord().workers);
 
@@ -167,11 +168,55 @@ public sealed class OilMachineTests : IDisposable
         Assert.Equal(25, pumpField.Player.qtdWorkersFollowing);
         Assert.Equal(25, PlayerRecord().workers);
         Assert.Equal(15, pumpField.Log.Warnings.Count(m => m == OilMachineInteractionHelper.CapacityMaxedOutWarning));
+        // The fifteen turned away follow the player again, at the distance they followed from.
+        var spare = called.Where(w => w.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(15, spare.Count);
+        Assert.All(spare, w => Assert.Same(pumpField.Player.Transform, w.currentTarget));
+        Assert.All(spare, w => Assert.Equal(followingDistance, w.navAgent!.StoppingDistance));
         var played = Pump.vfxPool.Where(e => e.ActiveSelf).ToList();
         Assert.Equal(5, played.Count);
         Assert.All(played, e => Assert.Equal(pumpField.EntranceCentre, e.Transform.Position));
         Assert.Equal("5/5", Pump.workersText!.Text);
     }
+
+    [Fact]
+    public void A_spare_follower_at_a_full_pump_keeps_following_off_the_pad_the_record_agrees_and_each_turn_away_warns_once()
+    {
+        var followers = new List<OilWorker>();
+        for (int i = 0; i < 6; i++)
+        {
+            var worker = pumpField.FollowingWorker(PumpField.Away + new Vector3(i - 2.5f, 0f, -2f));
+            worker.currentTarget = pumpField.Player.Transform;
+            followers.Add(worker);
+        }
+        pumpField.Host.RunFrame();
+
+        // The player leads six onto the pad of a pump with room for five; they walk in on their own feet.
+        pumpField.WalkPlayerTo(pumpField.EntranceCentre);
+        pumpField.Host.RunSeconds(12f);
+        Assert.Equal(5, Pump.GetWorkersCount());
+        var spare = Assert.Single(followers, w => w.SceneObject.ActiveSelf);
+        Assert.Same(pumpField.Player.Transform, spare.currentTarget);
+        Assert.Equal(1, Warnings());
+
+        // Leaving, then coming back to the full pump and leaving again: the spare comes along each time.
+        foreach (var place in new[] { PumpField.Away, pumpField.EntranceCentre, PumpField.Away })
+        {
+            pumpField.WalkPlayerTo(place);
+            pumpField.Host.RunSeconds(8f);
+            float fromPlayer = Vector3.Distance(spare.Transform.Position, place);
+            Assert.True(fromPlayer < 2f, $"the spare worker stands {fromPlayer} from the player at {place}");
+        }
+        Assert.True(Vector3.Distance(spare.Transform.Position, pumpField.EntranceCentre) > 10f, "the spare worker stayed by the pad");
+        Assert.Same(pumpField.Player.Transform, spare.currentTarget);
+        Assert.Equal(1, pumpField.Player.qtdWorkersFollowing);
+        Assert.Equal(1, PlayerRecord().workers);
+        // One turn-away, one warning: walking the full pad again with the player is no new attempt.
+        Assert.Equal(1, Warnings());
+        Assert.Equal(5, Pump.GetWorkersCount());
+    }
+
+    private int Warnings() => pumpField.Log.Warnings.Count(m => m == OilMachineInteractionHelper.CapacityMaxedOutWarning);
 
     [Fact]
     public void A_player_one_barrel_short_of_the_limit_takes_exactly_the_last_barrel_laid()

@@ -44,9 +44,10 @@ public sealed class PhysicsAllocationTests
         Assert.True(walker.Exited - exitedBefore >= 10, $"{walker.Exited - exitedBefore} exited");
         Assert.True(walker.GroundHits >= 100);
         Assert.True(walker.Nearby > 0);
+        Assert.True(walker.Slid > 0, "the walk never met a wall to slide along");
     }
 
-    /// <summary>Walks the player round a circle with a ground cast and a nearby query each step, as the game does.</summary>
+    /// <summary>Walks the player round a circle with a sliding move, a ground cast and a nearby query each step, as the game does.</summary>
     private sealed class CircleWalker : Component
     {
         public const int LapSteps = 150;
@@ -55,6 +56,7 @@ public sealed class PhysicsAllocationTests
         public int Exited;
         public int GroundHits;
         public int Nearby;
+        public int Slid;
         private readonly List<Collider> nearby = new();
         private readonly List<CastHit> hits = new();
         private int step;
@@ -63,7 +65,13 @@ public sealed class PhysicsAllocationTests
         {
             float angle = ++step * MathF.Tau / LapSteps;
             var position = new Vector3(MathF.Cos(angle) * 12f, 1f, MathF.Sin(angle) * 9f);
-            GetComponent<RigidBody>()!.MovePosition(position);
+            var body = GetComponent<RigidBody>()!;
+            // The character's sliding move against the crates and posts it passes, head-on turns included.
+            if (CharacterMove.Slide(body, position - Transform.Position, 0.9f) != position - Transform.Position)
+            {
+                Slid++;
+            }
+            body.MovePosition(position);
             if (PhysicsWorld.Linecast(position, position - new Vector3(0f, 5f, 0f), out _))
             {
                 GroundHits++;
