@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Crudemont.DevScenes;
 using Derrick;
@@ -17,10 +16,7 @@ public sealed class JoystickWindowTests
     [Fact]
     public void Held_keys_and_a_mouse_drag_in_the_window_walk_the_player_and_move_the_knob()
     {
-        if (!DisplayAccess.IsOnPath("xdotool"))
-        {
-            Assert.Skip("xdotool is not installed: there is no way to press real keys on the virtual screen");
-        }
+        Xdotool.SkipUnlessInstalled();
         using var screen = VirtualScreen.OpenOrSkip();
         using var data = new TempDirectory();
         using var log = new LogCapture();
@@ -32,12 +28,12 @@ public sealed class JoystickWindowTests
         var player = SceneObject.FindByName("Player")!.Transform;
 
         // Keys go to the window under the pointer on a screen without a window manager.
-        Send("mousemove", "200", "200");
+        Xdotool.Send("mousemove", "200", "200");
         var start = player.Position;
-        Send("keydown", "d");
+        Xdotool.Send("keydown", "d");
         window.Run(maxFrames: 30);
         var knobWhileHeld = joystick.Handle!.AnchoredPosition;
-        Send("keyup", "d");
+        Xdotool.Send("keyup", "d");
         window.Run(maxFrames: 5);
         var walked = player.Position - start;
         Assert.True(walked.X > 0.5f && MathF.Abs(walked.Z) < 0.1f * walked.X, $"D walked the player by {walked}");
@@ -46,34 +42,21 @@ public sealed class JoystickWindowTests
 
         // Window pixels count from the top: a drag up the screen is forward, away from the camera.
         start = player.Position;
-        Send("mousemove", "640", "500", "mousedown", "1");
+        Xdotool.Send("mousemove", "640", "500", "mousedown", "1");
         window.Run(maxFrames: 3);
         for (int step = 1; step <= 10; step++)
         {
-            Send("mousemove", "640", (500 - 12 * step).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Xdotool.Send("mousemove", "640", (500 - 12 * step).ToString(System.Globalization.CultureInfo.InvariantCulture));
             window.Run(maxFrames: 2);
         }
         window.Run(maxFrames: 20);
         var knobWhileDragged = joystick.Handle.AnchoredPosition;
-        Send("mouseup", "1");
+        Xdotool.Send("mouseup", "1");
         window.Run(maxFrames: 5);
         walked = player.Position - start;
         Assert.True(walked.Z > 0.5f && MathF.Abs(walked.X) < 0.1f * walked.Z, $"the drag walked the player by {walked}");
         Assert.True(knobWhileDragged.Y > 0f && MathF.Abs(knobWhileDragged.X) < 1f, $"the knob sat at {knobWhileDragged} during the drag");
         Assert.Equal(Vector2.Zero, JoystickInputManager.GetInput);
         Assert.Empty(log.Problems);
-    }
-
-    private static void Send(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        using var process = Process.Start(start)!;
-        string errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed: {errors}");
     }
 }
