@@ -59,8 +59,12 @@ internal sealed class ButtonStates
         }
     }
 
+    /// <summary>Whether any of the buttons went down in this frame.</summary>
+    public bool AnyWentDown { get; private set; }
+
     public void Advance()
     {
+        AnyWentDown = false;
         for (int i = 0; i < raw.Length; i++)
         {
             // Held after every owed edge is the raw state at the last frame, so the edges always end where the device is.
@@ -73,6 +77,7 @@ internal sealed class ButtonStates
             }
             wentDown[i] = changes && held[i];
             wentUp[i] = changes && !held[i];
+            AnyWentDown |= wentDown[i];
             edgesOwed[i] = (byte)(edges > MostEdgesOwed ? MostEdgesOwed - (edges % 2) : edges);
             rawAtLastFrame[i] = raw[i];
             pressedSinceFrame[i] = false;
@@ -108,6 +113,7 @@ internal sealed class ButtonStates
         Array.Clear(held);
         Array.Clear(wentDown);
         Array.Clear(wentUp);
+        AnyWentDown = false;
     }
 
     // The flags say which ways the button went, the states at both ends whether it went an odd or even number of times.
