@@ -33,11 +33,13 @@ public sealed class JoystickWindowTests
         Xdotool.Send("keydown", "d");
         window.Run(maxFrames: 30);
         var knobWhileHeld = joystick.Handle!.AnchoredPosition;
+        bool shownWhileHeld = joystick.Background!.SceneObject.ActiveSelf;
         Xdotool.Send("keyup", "d");
         window.Run(maxFrames: 5);
         var walked = player.Position - start;
         Assert.True(walked.X > 0.5f && MathF.Abs(walked.Z) < 0.1f * walked.X, $"D walked the player by {walked}");
         Assert.True(knobWhileHeld.X > 0f && MathF.Abs(knobWhileHeld.Y) < 1f, $"the knob sat at {knobWhileHeld} while D was held");
+        Assert.False(shownWhileHeld, "the joystick showed while D was held");
         Assert.Equal(Vector2.Zero, joystick.Handle.AnchoredPosition);
 
         // Window pixels count from the top: a drag up the screen is forward, away from the camera.
