@@ -21,9 +21,14 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     // An X event is 24 longs.
     private const int EventSize = 24 * sizeof(long);
 
+    // Enough for any burst of clicks between two frames; more are dropped.
+    private const int MostHeldBack = 32;
+
     private readonly nint display;
     private readonly int extensionOpcode;
     private readonly byte* eventBuffer;
+    private readonly (MouseButton Button, bool Pressed)[] heldBack = new (MouseButton, bool)[MostHeldBack];
+    private int heldBackCount;
     private bool disposed;
 
     private X11RawButtons(nint display, int extensionOpcode)
@@ -76,12 +81,22 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     }
 
     /// <summary>
-    /// Writes the button events that came in since the last call into <see cref="InputFeed"/>, in order; presses
-    /// only while <paramref name="pointerOverWindow"/>, releases always.
+    /// Writes the button events that came in before the last call into <see cref="InputFeed"/>, in order; presses
+    /// only while <paramref name="pointerOverWindow"/>, releases always. They are held back a frame: by then the
+    /// library has read the pointer's moves that came before them, so a press lands where the pointer was.
     /// </summary>
     public void Feed(bool pointerOverWindow)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        for (int i = 0; i < heldBackCount; i++)
+        {
+            var (button, pressed) = heldBack[i];
+            if (!pressed || pointerOverWindow)
+            {
+                InputFeed.SetMouseButton(button, pressed);
+            }
+        }
+        heldBackCount = 0;
         while (XPending(display) > 0)
         {
             XNextEvent(display, eventBuffer);
@@ -95,9 +110,9 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
             if ((pressed || cookie->EventType == RawButtonRelease) && ButtonOf(raw->Detail) is { } button)
             {
                 Delivering = true;
-                if (!pressed || pointerOverWindow)
+                if (heldBackCount < MostHeldBack)
                 {
-                    InputFeed.SetMouseButton(button, pressed);
+                    heldBack[heldBackCount++] = (button, pressed);
                 }
             }
             XFreeEventData(display, cookie);
