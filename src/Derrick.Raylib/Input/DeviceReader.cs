@@ -69,7 +69,11 @@ internal sealed class DeviceReader : IDisposable
 
         var pixelsPerWindowUnit = ScreenConversion.PixelsPerWindowUnit();
         InputFeed.SetMousePosition(ScreenConversion.FromWindow(Library.GetMousePosition(), pixelsPerWindowUnit));
-        rawButtons?.Feed(Library.IsCursorOnScreen());
+        if (rawButtons != null && rawButtons.Feed(Library.IsCursorOnScreen(), out var pointerOnScreen))
+        {
+            // A press lands where the pointer is as the press is read, moves just before it included.
+            InputFeed.SetMousePosition(ScreenConversion.FromWindow(pointerOnScreen - Library.GetWindowPosition(), pixelsPerWindowUnit));
+        }
         if (rawButtons is not { Delivering: true })
         {
             foreach (var (button, libraryButton) in MouseButtons)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Derrick.Backend;
 
@@ -21,20 +22,17 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     // An X event is 24 longs.
     private const int EventSize = 24 * sizeof(long);
 
-    // Enough for any burst of clicks between two frames; more are dropped.
-    private const int MostHeldBack = 32;
-
     private readonly nint display;
+    private readonly nint rootWindow;
     private readonly int extensionOpcode;
     private readonly byte* eventBuffer;
-    private readonly (MouseButton Button, bool Pressed)[] heldBack = new (MouseButton, bool)[MostHeldBack];
-    private int heldBackCount;
     private bool disposed;
 
     private X11RawButtons(nint display, int extensionOpcode)
     {
         this.display = display;
         this.extensionOpcode = extensionOpcode;
+        rootWindow = XDefaultRootWindow(display);
         eventBuffer = (byte*)NativeMemory.AllocZeroed(EventSize);
     }
 
@@ -81,22 +79,16 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     }
 
     /// <summary>
-    /// Writes the button events that came in before the last call into <see cref="InputFeed"/>, in order; presses
-    /// only while <paramref name="pointerOverWindow"/>, releases always. They are held back a frame: by then the
-    /// library has read the pointer's moves that came before them, so a press lands where the pointer was.
+    /// Writes the button events that came in since the last call into <see cref="InputFeed"/>, in order; presses
+    /// only while <paramref name="pointerOverWindow"/>, releases always. True when a press was written, with
+    /// <paramref name="pointerOnScreen"/> where the pointer is now on the whole screen (pixels from its top left):
+    /// the library may not have read the moves that came just before the press, the server has.
     /// </summary>
-    public void Feed(bool pointerOverWindow)
+    public bool Feed(bool pointerOverWindow, out Vector2 pointerOnScreen)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        for (int i = 0; i < heldBackCount; i++)
-        {
-            var (button, pressed) = heldBack[i];
-            if (!pressed || pointerOverWindow)
-            {
-                InputFeed.SetMouseButton(button, pressed);
-            }
-        }
-        heldBackCount = 0;
+        pointerOnScreen = default;
+        bool pointerKnown = false;
         while (XPending(display) > 0)
         {
             XNextEvent(display, eventBuffer);
@@ -110,13 +102,19 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
             if ((pressed || cookie->EventType == RawButtonRelease) && ButtonOf(raw->Detail) is { } button)
             {
                 Delivering = true;
-                if (heldBackCount < MostHeldBack)
+                if (!pressed || pointerOverWindow)
                 {
-                    heldBack[heldBackCount++] = (button, pressed);
+                    InputFeed.SetMouseButton(button, pressed);
+                }
+                if (pressed && pointerOverWindow && !pointerKnown)
+                {
+                    pointerKnown = XQueryPointer(display, rootWindow, out _, out _, out int x, out int y, out _, out _, out _);
+                    pointerOnScreen = new Vector2(x, y);
                 }
             }
             XFreeEventData(display, cookie);
         }
+        return pointerKnown;
     }
 
     public void Dispose()
@@ -192,6 +190,10 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
 
     [LibraryImport(XLibrary)]
     private static partial int XFlush(nint display);
+
+    [LibraryImport(XLibrary)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XQueryPointer(nint display, nint window, out nint root, out nint child, out int rootX, out int rootY, out int windowX, out int windowY, out uint buttons);
 
     [LibraryImport(XLibrary)]
     private static partial int XPending(nint display);

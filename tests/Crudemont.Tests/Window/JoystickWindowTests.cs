@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Crudemont.DevScenes;
 using Derrick;
@@ -27,8 +28,12 @@ public sealed class JoystickWindowTests
         var joystick = SceneObject.FindComponent<FloatingJoystick>()!;
         var player = SceneObject.FindByName("Player")!.Transform;
 
+        // xdotool points on the whole screen; the window need not sit at its corner.
+        var place = window.Placement;
+        string[] At(int x, int y) => ["mousemove", Number(place.X + x), Number(place.Y + y)];
+
         // Keys go to the window under the pointer on a screen without a window manager.
-        Xdotool.Send("mousemove", "200", "200");
+        Xdotool.Send(At(200, 200));
         var start = player.Position;
         Xdotool.Send("keydown", "d");
         window.Run(maxFrames: 30);
@@ -44,11 +49,19 @@ public sealed class JoystickWindowTests
 
         // Window pixels count from the top: a drag up the screen is forward, away from the camera.
         start = player.Position;
-        Xdotool.Send("mousemove", "640", "500", "mousedown", "1");
+        Xdotool.Send([.. At(640, 500), "mousedown", "1"]);
         window.Run(maxFrames: 3);
+        // The press, just below the player, is the stick's centre, but the disc is drawn beside him.
+        var disc = joystick.Background!;
+        var press = new Vector2(640f, Screen.Height - 500f);
+        var centre = new Vector2(disc.Transform.Position.X, disc.Transform.Position.Y);
+        Assert.True(Vector2.Distance(press, centre) < 1f, $"the stick's centre is at {centre}, not under the press at {press}");
+        var drawn = disc.Transform.GetChild(0).SceneObject.GetComponent<RectangleTransform>()!.GetScreenRect();
+        var feet = Camera.Main!.WorldToScreenPoint(player.Position);
+        Assert.False(drawn.Contains(new Vector2(feet.X, feet.Y)), $"the disc drawn at {drawn} covers the player's feet at {feet}");
         for (int step = 1; step <= 10; step++)
         {
-            Xdotool.Send("mousemove", "640", (500 - 12 * step).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Xdotool.Send(At(640, 500 - 12 * step));
             window.Run(maxFrames: 2);
         }
         window.Run(maxFrames: 20);
@@ -61,4 +74,6 @@ public sealed class JoystickWindowTests
         Assert.Equal(Vector2.Zero, JoystickInputManager.GetInput);
         Assert.Empty(log.Problems);
     }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
