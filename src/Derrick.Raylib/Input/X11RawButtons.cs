@@ -93,13 +93,13 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         {
             XNextEvent(display, eventBuffer);
             var cookie = (EventCookie*)eventBuffer;
-            if (cookie->Type != GenericEvent || cookie->Extension != extensionOpcode || !XGetEventData(display, cookie))
+            if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != extensionOpcode || !XGetEventData(display, cookie))
             {
                 continue;
             }
             var raw = (RawEvent*)cookie->Data;
-            bool pressed = cookie->EventType == RawButtonPress;
-            if ((pressed || cookie->EventType == RawButtonRelease) && ButtonOf(raw->Detail) is { } button)
+            bool pressed = cookie->Header.EventType == RawButtonPress;
+            if ((pressed || cookie->Header.EventType == RawButtonRelease) && ButtonOf(raw->Detail) is { } button)
             {
                 Delivering = true;
                 if (!pressed || pointerOverWindow)
@@ -147,8 +147,9 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         public byte* Mask;
     }
 
+    // What every extension event starts with, the cookie that carries it and the raw event it points to alike.
     [StructLayout(LayoutKind.Sequential)]
-    private struct EventCookie
+    private struct GenericEventHeader
     {
         public int Type;
         public nuint Serial;
@@ -156,6 +157,12 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         public nint Display;
         public int Extension;
         public int EventType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct EventCookie
+    {
+        public GenericEventHeader Header;
         public uint Cookie;
         public void* Data;
     }
@@ -163,12 +170,7 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct RawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EventType;
+        public GenericEventHeader Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;
