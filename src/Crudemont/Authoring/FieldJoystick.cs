@@ -15,8 +15,10 @@ public static class FieldJoystick
     public const string ActionsPath = "Input/PlayerActions";
 
     private const float DiscSize = 300f;
-    // The player from his feet to the top of his head, which the disc is kept off.
-    private const float PlayerHeight = 2f;
+    // The player's figure, which the disc is kept off: from his feet to the top of his hat, and from his
+    // middle out to a glove.
+    private const float PlayerHeight = 2.15f;
+    private const float PlayerHalfWidth = 0.6f;
     private const float KnobSize = 130f;
     private const float DeadZone = 0.1f;
 
@@ -57,6 +59,7 @@ public static class FieldJoystick
             var clear = area.SceneObject.AddComponent<JoystickKeepsClearOf>();
             clear.Target = player;
             clear.TargetHeight = PlayerHeight;
+            clear.TargetHalfWidth = PlayerHalfWidth;
             clear.Look = look;
         }
         return joystick;

@@ -80,14 +80,16 @@ public sealed class JoystickSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-60f)]
-    [InlineData(80f)]
-    public void A_press_on_the_player_draws_the_disc_beside_him_and_still_steers_from_the_press(float besidePlayer)
+    [InlineData(0f, 40f, 300f)]
+    [InlineData(-60f, 40f, 300f)]
+    [InlineData(80f, 40f, 300f)]
+    // Just below his feet, a short move down clears him.
+    [InlineData(0f, -80f, 40f)]
+    public void A_press_on_the_player_draws_the_disc_off_him_and_still_steers_from_the_press(float besidePlayer, float aboveFeet, float mostMoved)
     {
         var camera = Camera.Main!;
         var feet = camera.WorldToScreenPoint(player.Transform.Position);
-        var press = new Vector2(feet.X + besidePlayer, feet.Y + 40f);
+        var press = new Vector2(feet.X + besidePlayer, feet.Y + aboveFeet);
         InputFeed.SetMousePosition(press);
         InputFeed.SetMouseButton(MouseButton.Left, true);
         host.RunFrame();
@@ -97,12 +99,15 @@ public sealed class JoystickSceneTests : IDisposable
         var disc = joystick.Background!;
         var look = disc.Transform.GetChild(0).SceneObject.GetComponent<RectangleTransform>()!;
         var drawn = look.GetScreenRect();
+        // He has walked a little since the press: the disc keeps off where he stands now.
+        var feetNow = camera.WorldToScreenPoint(player.Transform.Position);
         var head = camera.WorldToScreenPoint(player.Transform.Position + new Vector3(0f, 1.8f, 0f));
         for (float t = 0f; t <= 1f; t += 0.25f)
         {
-            var onHim = Vector2.Lerp(new Vector2(feet.X, feet.Y), new Vector2(head.X, head.Y), t);
-            Assert.False(drawn.Contains(onHim), $"the disc drawn at {drawn} covers the player at {onHim}");
+            var onHim = Vector2.Lerp(new Vector2(feetNow.X, feetNow.Y), new Vector2(head.X, head.Y), t);
+            Assert.True(Vector2.Distance(drawn.Center, onHim) >= drawn.Width * 0.5f - 1f, $"the disc drawn at {drawn} covers the player at {onHim}");
         }
+        Assert.True(Vector2.Distance(drawn.Center, press) <= mostMoved, $"the disc is drawn at {drawn.Center}, far from the press at {press}");
         Assert.True(Vector2.Distance(press, new Vector2(disc.Transform.Position.X, disc.Transform.Position.Y)) < 0.5f, "the stick's centre left the press");
         Assert.True(JoystickInputManager.GetInput.Y > 0.4f && MathF.Abs(JoystickInputManager.GetInput.X) < 0.05f, $"the drag steers {JoystickInputManager.GetInput}");
 

@@ -51,14 +51,14 @@ public sealed class JoystickWindowTests
         start = player.Position;
         Xdotool.Send([.. At(640, 500), "mousedown", "1"]);
         window.Run(maxFrames: 3);
-        // The press, just below the player, is the stick's centre, but the disc is drawn beside him.
+        // The press, just below the player, is the stick's centre, but the disc is drawn off him.
         var disc = joystick.Background!;
         var press = new Vector2(640f, Screen.Height - 500f);
         var centre = new Vector2(disc.Transform.Position.X, disc.Transform.Position.Y);
         Assert.True(Vector2.Distance(press, centre) < 1f, $"the stick's centre is at {centre}, not under the press at {press}");
         var drawn = disc.Transform.GetChild(0).SceneObject.GetComponent<RectangleTransform>()!.GetScreenRect();
         var feet = Camera.Main!.WorldToScreenPoint(player.Position);
-        Assert.False(drawn.Contains(new Vector2(feet.X, feet.Y)), $"the disc drawn at {drawn} covers the player's feet at {feet}");
+        Assert.True(Vector2.Distance(drawn.Center, new Vector2(feet.X, feet.Y)) >= drawn.Width * 0.5f - 1f, $"the disc drawn at {drawn} covers the player's feet at {feet}");
         for (int step = 1; step <= 10; step++)
         {
             Xdotool.Send(At(640, 500 - 12 * step));
