@@ -227,6 +227,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         }
         AppInfo.SetClipboard(new InMemoryClipboard());
         audio?.Dispose();
+        devices.Dispose();
         canvases.Dispose();
         text.Dispose();
         renderer.Dispose();

@@ -46,6 +46,9 @@ public class SplashLogo : Component
 
     protected override void OnFirstFrame() => SetOpacity(0f);
 
+    /// <summary>Out of sight at once, for a splash cut short.</summary>
+    internal void Hide() => SetOpacity(0f);
+
     /// <summary>The share of the fade one frame covers; a fade of no length (or a broken one) completes at once.</summary>
     private float FadeStep() => fadeDuration > 0f ? Clock.DeltaTime / fadeDuration : 1f;
 

@@ -11,6 +11,15 @@ public class SplashScreenController : Component
     public List<SplashLogo?> splashLogos = [];
     public float secondsAfterLogosToLoad;
 
+    /// <summary>
+    /// Seconds of the splash after which a click, a tap or a key press cuts the logos short (the events still go
+    /// out in order); negative: the logos always play through.
+    /// </summary>
+    public float skippableAfterSeconds = -1f;
+
+    private bool logosShowing;
+    private double startedAt;
+
     /// <summary>Raised a frame after the splash scene starts.</summary>
     public static event Action? OnSplashScreenStarted;
 
@@ -30,8 +39,23 @@ public class SplashScreenController : Component
             }
             yield return StartRoutine(logo.Run());
         }
-        OnAllLogosShowed?.Invoke();
-        StartRoutine(LoadFirstScene());
+        EndLogos();
+    }
+
+    /// <summary>Cuts the logos short as if the last had faded out; nothing once they have.</summary>
+    public void Skip()
+    {
+        if (!logosShowing)
+        {
+            return;
+        }
+        // The logo showing runs on this component too.
+        StopAllRoutines();
+        foreach (var logo in splashLogos)
+        {
+            logo?.Hide();
+        }
+        EndLogos();
     }
 
     /// <summary>Waits the pause after the logos, then loads the scene that follows the active one in the build.</summary>
@@ -49,11 +73,32 @@ public class SplashScreenController : Component
 
     protected override void OnFirstFrame() => StartRoutine(Begin());
 
+    protected override void OnFrame()
+    {
+        if (logosShowing && skippableAfterSeconds >= 0f && Clock.TimeAsDouble - startedAt >= skippableAfterSeconds && Input.AnyPressStarted)
+        {
+            Skip();
+        }
+    }
+
     private IEnumerator Begin()
     {
         yield return null;
         OnSplashScreenStarted?.Invoke();
+        logosShowing = true;
+        startedAt = Clock.TimeAsDouble;
         StartRoutine(ShowLogos());
+    }
+
+    private void EndLogos()
+    {
+        if (!logosShowing)
+        {
+            return;
+        }
+        logosShowing = false;
+        OnAllLogosShowed?.Invoke();
+        StartRoutine(LoadFirstScene());
     }
 
     /// <summary>Back to how the process started.</summary>

@@ -76,7 +76,7 @@ public static class FieldScene
 
         // The joystick's canvas lies under the others, so the panel's buttons and the counter take the pointer first.
         var controls = Canvas("Controls", Reference);
-        var joystick = FieldJoystick.Build(controls);
+        var joystick = FieldJoystick.Build(controls, player.Transform);
         var hud = Canvas("Interface", Reference, sortOrder: 1);
 
         var portal = CityPortalStation.Build(PortalPlace, playerCam, hud).GetComponent<CityPortal>()!;

@@ -22,6 +22,9 @@ public static class SplashScene
 
     public const float SecondsAfterLogos = 0.4f;
 
+    /// <summary>From this far into the splash, a click or a key goes straight on to the field.</summary>
+    public const float SkippableAfterSeconds = 1f;
+
     public static readonly Color Backdrop = new(0.06f, 0.07f, 0.10f);
     public static readonly Color StudioAccent = new(0.98f, 0.55f, 0.12f);
     public static readonly Color GameGold = new(1.00f, 0.80f, 0.28f);
@@ -55,6 +58,7 @@ public static class SplashScene
         var splash = controller.AddComponent<SplashScreenController>();
         splash.splashLogos = [studio, game];
         splash.secondsAfterLogosToLoad = SecondsAfterLogos;
+        splash.skippableAfterSeconds = SkippableAfterSeconds;
         controller.SetActive(true);
     }
 

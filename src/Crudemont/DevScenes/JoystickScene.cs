@@ -36,7 +36,7 @@ public static class JoystickScene
         BuildYard();
         var player = BuildPlayer(new Vector3(0f, 0f, 0f));
         BuildCamera(player);
-        BuildInterface();
+        BuildInterface(player.Transform);
     }
 
     private static void BuildYard()
@@ -104,13 +104,13 @@ public static class JoystickScene
         follow.Damping = 0.2f;
     }
 
-    private static void BuildInterface()
+    private static void BuildInterface(Transform player)
     {
         var canvas = Canvas("Interface", Reference);
         var hint = Panel("Hint Panel", canvas, Top, new Vector2(0f, -36f), new Vector2(980f, 84f), PanelColor, cornerRadius: 42f);
         hint.AcceptsPointer = false;
         Text("Hint", hint, "Drag anywhere, or steer with <b>WASD</b>, the <b>arrows</b> or a pad's <b>left stick</b>", 34f, Color.White);
 
-        FieldJoystick.Build(canvas);
+        FieldJoystick.Build(canvas, player);
     }
 }

@@ -8,8 +8,12 @@ using Library = Raylib_cs.Raylib;
 
 namespace Derrick.Raylib;
 
-/// <summary>Each frame, writes what the window's keyboard, mouse, touch screen and gamepads report into <see cref="InputFeed"/>.</summary>
-internal sealed class DeviceReader
+/// <summary>
+/// Each frame, writes what the window's keyboard, mouse, touch screen and gamepads report into <see cref="InputFeed"/>,
+/// with the key presses and mouse clicks that began and ended since the last frame. A pad is only polled, so
+/// a pad button pressed and released between two polls is not seen.
+/// </summary>
+internal sealed class DeviceReader : IDisposable
 {
     [KeptAcrossRuntimes("a constant table")]
     private static readonly (MouseButton Button, LibraryMouseButton LibraryButton)[] MouseButtons =
@@ -42,19 +46,40 @@ internal sealed class DeviceReader
     ];
 
     private readonly (Key Key, LibraryKey LibraryKey)[] keys = LibraryKeys.All();
+    private readonly Key[] keysByLibraryCode;
+    private readonly X11RawButtons? rawButtons = X11RawButtons.TryOpen();
+
+    public DeviceReader()
+    {
+        int highest = 0;
+        foreach (var (_, libraryKey) in keys)
+        {
+            highest = Math.Max(highest, (int)libraryKey);
+        }
+        keysByLibraryCode = new Key[highest + 1];
+        foreach (var (key, libraryKey) in keys)
+        {
+            keysByLibraryCode[(int)libraryKey] = key;
+        }
+    }
 
     public void Read()
     {
-        foreach (var (key, libraryKey) in keys)
-        {
-            InputFeed.SetKey(key, Library.IsKeyDown(libraryKey));
-        }
+        ReadKeys();
 
         var pixelsPerWindowUnit = ScreenConversion.PixelsPerWindowUnit();
         InputFeed.SetMousePosition(ScreenConversion.FromWindow(Library.GetMousePosition(), pixelsPerWindowUnit));
-        foreach (var (button, libraryButton) in MouseButtons)
+        if (rawButtons != null && rawButtons.Feed(Library.IsCursorOnScreen(), out var pointerOnScreen))
         {
-            InputFeed.SetMouseButton(button, Library.IsMouseButtonDown(libraryButton));
+            // A press lands where the pointer is as the press is read, moves just before it included.
+            InputFeed.SetMousePosition(ScreenConversion.FromWindow(pointerOnScreen - Library.GetWindowPosition(), pixelsPerWindowUnit));
+        }
+        if (rawButtons is not { Delivering: true })
+        {
+            foreach (var (button, libraryButton) in MouseButtons)
+            {
+                InputFeed.SetMouseButton(button, Library.IsMouseButtonDown(libraryButton));
+            }
         }
         InputFeed.AddScroll(Library.GetMouseWheelMoveV());
 
@@ -69,6 +94,26 @@ internal sealed class DeviceReader
         for (int pad = 0; pad < Input.GamepadSlots; pad++)
         {
             ReadGamepad(pad);
+        }
+    }
+
+    public void Dispose() => rawButtons?.Dispose();
+
+    private void ReadKeys()
+    {
+        // The library queues each key press of its last poll, even one already released in it, which its
+        // down-or-not state has lost: such a key goes down here and up in the loop below.
+        for (int code = Library.GetKeyPressed(); code != 0; code = Library.GetKeyPressed())
+        {
+            if ((uint)code < (uint)keysByLibraryCode.Length && keysByLibraryCode[code] is var key && key != Key.None &&
+                !Library.IsKeyDown((LibraryKey)code))
+            {
+                InputFeed.SetKey(key, true);
+            }
+        }
+        foreach (var (key, libraryKey) in keys)
+        {
+            InputFeed.SetKey(key, Library.IsKeyDown(libraryKey));
         }
     }
 

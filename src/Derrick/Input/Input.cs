@@ -51,6 +51,33 @@ public static class Input
         return InputSystem.Touches[index];
     }
 
+    /// <summary>Whether any key, mouse button or pad button went down, or a finger touched, in this frame.</summary>
+    public static bool AnyPressStarted
+    {
+        get
+        {
+            if (InputSystem.Keys.AnyWentDown || InputSystem.Mouse.Buttons.AnyWentDown)
+            {
+                return true;
+            }
+            foreach (var gamepad in InputSystem.Gamepads)
+            {
+                if (gamepad.Buttons.AnyWentDown)
+                {
+                    return true;
+                }
+            }
+            for (int i = 0; i < InputSystem.Touches.Count; i++)
+            {
+                if (InputSystem.Touches[i].Phase == TouchPhase.Began)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>The gamepad slot <paramref name="index"/> (0 to <see cref="GamepadSlots"/> - 1); check <see cref="Gamepad.IsConnected"/>.</summary>
     public static Gamepad GetGamepad(int index) => InputSystem.CheckedGamepad(index);
 

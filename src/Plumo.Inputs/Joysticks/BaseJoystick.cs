@@ -33,7 +33,6 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
     private bool hasFirstTouch;
     private bool isPressed;
     private bool isSteered;
-    private Vector2 restPosition;
 
     /// <summary>Raised on each press.</summary>
     public event Action? OnPointerDownEvent;
@@ -175,7 +174,6 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
         {
             isSteered = true;
             initialDeadzone = deadZone;
-            OnSteeringStarted();
         }
         input = deflection.LengthSquared() > 1f ? Vector2.Normalize(deflection) : deflection;
         KeepReportedAxes();
@@ -193,10 +191,6 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
         }
         isSteered = false;
         LetGo();
-        if (!isPressed)
-        {
-            OnSteeringEnded();
-        }
     }
 
     protected override void OnFirstFrame()
@@ -212,7 +206,6 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
         if (background != null)
         {
             background.Pivot = startingCenter;
-            restPosition = background.AnchoredPosition;
         }
         if (handle != null)
         {
@@ -235,15 +228,6 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
     }
 
     protected virtual void HandleInput(float magnitude, Vector2 normalised, Vector2 radius) => ApplyDeadZone(magnitude, normalised);
-
-    /// <summary>The moving variants show their background at its rest place while code steers them.</summary>
-    protected virtual void OnSteeringStarted()
-    {
-    }
-
-    protected virtual void OnSteeringEnded()
-    {
-    }
 
     /// <summary>Half the background's size, per axis, in canvas units.</summary>
     protected static Vector2 Radius(RectangleTransform disc)
@@ -272,17 +256,6 @@ public abstract class BaseJoystick : Component, IPointerDownReceiver, IPointerDr
             return;
         }
         background.AnchoredPosition = ScreenPointToAnchoredPosition(pointer.Position);
-        background.SceneObject.SetActive(!hideJoystick);
-    }
-
-    /// <summary>Puts the background back where it was laid out and shows it unless it is to stay hidden.</summary>
-    protected void ShowBackgroundAtRest()
-    {
-        if (background == null)
-        {
-            return;
-        }
-        background.AnchoredPosition = restPosition;
         background.SceneObject.SetActive(!hideJoystick);
     }
 

@@ -3,7 +3,10 @@ using Derrick;
 
 namespace Plumo.Inputs;
 
-/// <summary>A joystick hidden until a press, which shows it under the finger.</summary>
+/// <summary>
+/// A joystick hidden until a press, which shows it under the finger. Keys or a pad steering it leave it hidden:
+/// there is no finger for it to show under.
+/// </summary>
 public class FloatingJoystick : BaseJoystick
 {
     public override void OnPointerDown(PointerEvent pointer)
@@ -23,8 +26,4 @@ public class FloatingJoystick : BaseJoystick
         base.OnFirstFrame();
         HideBackground();
     }
-
-    protected override void OnSteeringStarted() => ShowBackgroundAtRest();
-
-    protected override void OnSteeringEnded() => HideBackground();
 }

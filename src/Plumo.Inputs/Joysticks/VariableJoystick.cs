@@ -70,20 +70,4 @@ public sealed class VariableJoystick : BaseJoystick
         }
         base.HandleInput(magnitude, normalised, radius);
     }
-
-    protected override void OnSteeringStarted()
-    {
-        if (joystickType != JoystickType.Fixed)
-        {
-            ShowBackgroundAtRest();
-        }
-    }
-
-    protected override void OnSteeringEnded()
-    {
-        if (joystickType != JoystickType.Fixed)
-        {
-            HideBackground();
-        }
-    }
 }

@@ -124,16 +124,18 @@ internal sealed class FieldPlayer : IDisposable
         }
     }
 
-    /// <summary>Presses and releases the left mouse button over the middle of <paramref name="button"/>.</summary>
+    /// <summary>
+    /// Presses and releases the left mouse button over the middle of <paramref name="button"/>, both between the
+    /// same two frames: the shortest click there is, as a touchpad tap sends it.
+    /// </summary>
     public void Click(Button button)
     {
         var centre = button.SceneObject.GetComponent<RectangleTransform>()!.GetScreenRect().Center;
         InputFeed.SetMousePosition(centre);
         Host.RunFrame();
         InputFeed.SetMouseButton(MouseButton.Left, true);
-        Host.RunFrame();
         InputFeed.SetMouseButton(MouseButton.Left, false);
-        Host.RunFrame();
+        Host.RunFrames(2);
     }
 
     /// <summary>Clicks the "tap to play" prompt a field opens under and plays on until it is gone.</summary>

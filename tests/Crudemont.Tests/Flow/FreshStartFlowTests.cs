@@ -3,6 +3,7 @@ using Crudemont.Authoring;
 using Crudemont.Tests.Field;
 using Crudemont.Tests.KPI;
 using Derrick;
+using Derrick.Backend;
 using Plumo.Bank;
 using Plumo.Crudemont;
 using Plumo.Crudemont.ProgressBar;
@@ -74,6 +75,30 @@ public sealed class FreshStartFlowTests : IDisposable
             AssertBar(current: 2);
         }
         Assert.Empty(log.Problems);
+    }
+
+    [Fact]
+    public void A_click_after_the_splash_s_first_second_goes_on_to_the_field_with_the_events_in_the_same_order()
+    {
+        using (game = new FieldPlayer(data.Path, frames: 1, sceneName: null))
+        {
+            game.Host.RunSeconds(SplashScene.SkippableAfterSeconds + 0.2f);
+            Assert.Equal(SplashScene.Name, Scenes.ActiveScene?.Name);
+            InputFeed.SetMouseButton(MouseButton.Left, true);
+            InputFeed.SetMouseButton(MouseButton.Left, false);
+            float clickedAt = Clock.Time;
+            game.WaitFor(() => ThePlayer.Instance != null, SplashScene.SecondsAfterLogos + 0.5f, "the click did not cut the splash short");
+            Assert.True(Clock.Time - clickedAt < SplashScene.SecondsAfterLogos + 0.3f, $"the field came {Clock.Time - clickedAt} s after the click");
+            game.Host.RunFrames(2);
+            // The click that ended the splash is not also the tap that starts the level.
+            Assert.True(SceneObject.FindComponent<TapToPlay>()!.waitingForTap);
+        }
+        Assert.Empty(log.Problems);
+
+        var designs = GameAnalytics.Designs(data.Path).Select(d => d.Name).ToList();
+        string[] wanted = ["FirstTimeGameLaunched", "GameLaunched", "Initializing SplashScreen", "LoadingFirstGameScene"];
+        Assert.Equal(wanted, designs.SkipWhile(name => name != wanted[0]).Take(wanted.Length));
+        Assert.Equal(1, designs.IndexOf(wanted[0]));
     }
 
     private void PlayTutorial(Tutorial tutorial)

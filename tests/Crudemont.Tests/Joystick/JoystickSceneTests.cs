@@ -60,7 +60,7 @@ public sealed class JoystickSceneTests : IDisposable
     [Theory]
     [InlineData(Key.A, -1f, 0f)]
     [InlineData(Key.UpArrow, 0f, 1f)]
-    public void Held_keys_steer_the_joystick_at_its_rest_place_and_walk_the_player(Key key, float x, float z)
+    public void Held_keys_steer_the_hidden_joystick_and_walk_the_player(Key key, float x, float z)
     {
         var start = player.Transform.Position;
         InputFeed.SetKey(key, true);
@@ -71,13 +71,55 @@ public sealed class JoystickSceneTests : IDisposable
         Assert.True(Vector3.Dot(player.Transform.Forward, new Vector3(x, 0f, z)) > 0.99f, $"the player faces {player.Transform.Forward}");
         var knob = joystick.Handle!.AnchoredPosition;
         Assert.True(Vector2.Dot(Vector2.Normalize(knob), new Vector2(x, z)) > 0.99f, $"the knob is at {knob}");
-        var disc = joystick.Background!;
-        Assert.True(disc.SceneObject.ActiveSelf, "the steered joystick is not shown");
-        Assert.Equal(FieldJoystick.RestPlace, disc.AnchoredPosition);
+        Assert.False(joystick.Background!.SceneObject.ActiveSelf, "the joystick shows for keys");
 
         InputFeed.SetKey(key, false);
         host.RunFrames(3);
         AssertStoppedAndCentred();
+        Assert.Empty(log.Problems);
+    }
+
+    [Theory]
+    [InlineData(0f, 40f, 300f)]
+    [InlineData(-60f, 40f, 300f)]
+    [InlineData(80f, 40f, 300f)]
+    // Just below his feet, a short move down clears him.
+    [InlineData(0f, -80f, 40f)]
+    public void A_press_on_the_player_draws_the_disc_off_him_and_still_steers_from_the_press(float besidePlayer, float aboveFeet, float mostMoved)
+    {
+        var camera = Camera.Main!;
+        var feet = camera.WorldToScreenPoint(player.Transform.Position);
+        var press = new Vector2(feet.X + besidePlayer, feet.Y + aboveFeet);
+        InputFeed.SetMousePosition(press);
+        InputFeed.SetMouseButton(MouseButton.Left, true);
+        host.RunFrame();
+        InputFeed.SetMousePosition(press + new Vector2(0f, 150f));
+        host.RunFrames(3);
+
+        var disc = joystick.Background!;
+        var look = disc.Transform.GetChild(0).SceneObject.GetComponent<RectangleTransform>()!;
+        var drawn = look.GetScreenRect();
+        // He has walked a little since the press: the disc keeps off where he stands now.
+        var feetNow = camera.WorldToScreenPoint(player.Transform.Position);
+        var head = camera.WorldToScreenPoint(player.Transform.Position + new Vector3(0f, 1.8f, 0f));
+        for (float t = 0f; t <= 1f; t += 0.25f)
+        {
+            var onHim = Vector2.Lerp(new Vector2(feetNow.X, feetNow.Y), new Vector2(head.X, head.Y), t);
+            Assert.True(Vector2.Distance(drawn.Center, onHim) >= drawn.Width * 0.5f - 1f, $"the disc drawn at {drawn} covers the player at {onHim}");
+        }
+        Assert.True(Vector2.Distance(drawn.Center, press) <= mostMoved, $"the disc is drawn at {drawn.Center}, far from the press at {press}");
+        Assert.True(Vector2.Distance(press, new Vector2(disc.Transform.Position.X, disc.Transform.Position.Y)) < 0.5f, "the stick's centre left the press");
+        Assert.True(JoystickInputManager.GetInput.Y > 0.4f && MathF.Abs(JoystickInputManager.GetInput.X) < 0.05f, $"the drag steers {JoystickInputManager.GetInput}");
+
+        // Far from him the disc is drawn right under the press.
+        InputFeed.SetMouseButton(MouseButton.Left, false);
+        host.RunFrame();
+        InputFeed.SetMousePosition(new Vector2(feet.X + 500f, feet.Y + 300f));
+        InputFeed.SetMouseButton(MouseButton.Left, true);
+        host.RunFrames(2);
+        Assert.Equal(Vector2.Zero, look.AnchoredPosition);
+        InputFeed.SetMouseButton(MouseButton.Left, false);
+        host.RunFrames(2);
         Assert.Empty(log.Problems);
     }
 

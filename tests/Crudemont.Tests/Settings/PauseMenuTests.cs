@@ -275,12 +275,12 @@ public sealed class PauseMenuTests : IDisposable
 
     private static string Text(UIText? text) => text?.Text ?? throw new InvalidOperationException("the menu has no such text");
 
+    // Down and up between the same two frames: the shortest press there is.
     private static void Press(FieldPlayer game, Key key)
     {
         InputFeed.SetKey(key, true);
-        game.Host.RunFrame();
         InputFeed.SetKey(key, false);
-        game.Host.RunFrame();
+        game.Host.RunFrames(2);
     }
 
     private static Button ButtonAt(params string[] path) => Under(["Menu", "Panel", .. path]);

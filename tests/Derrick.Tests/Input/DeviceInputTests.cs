@@ -30,12 +30,42 @@ public sealed class DeviceInputTests : IDisposable
 
         host.RunFrame();
         Assert.Equal((false, false, false), button.Read());
+    }
 
-        // Pressed and released between two frames: the tap still shows both edges once.
-        button.Set(true);
-        button.Set(false);
-        host.RunFrame();
-        Assert.Equal((false, true, true), button.Read());
+    // Each string is what the device did between two frames ('v' down, '^' up, '.' nothing), frame after
+    // frame; each letter of the expected string is a frame: D went down, H held, U went up, '-' up.
+    [Theory]
+    [InlineData("v^ . .", "DU-")]        // a tap between two frames: pressed in the next, released in the one after
+    [InlineData("v ^v .", "DUD")]        // released and pressed again between two frames while held
+    [InlineData("v^v^v^ . . .", "DU--")] // a burst collapses to one tap rather than lagging the frames after it
+    [InlineData("v^ v^ .", "DUD")]       // a tap in each of two frames: the second waits for the first's release
+    [InlineData("v^ v .", "DUD")]        // a tap, then a press held: held once the tap is over
+    public void Presses_between_two_frames_come_one_edge_a_frame_in_order(string between, string expected)
+    {
+        foreach (var device in new[] { "key", "mouse", "gamepad" })
+        {
+            var button = ButtonOf(device);
+            string seen = "";
+            foreach (string writes in between.Split(' '))
+            {
+                foreach (char write in writes)
+                {
+                    if (write != '.')
+                    {
+                        button.Set(write == 'v');
+                    }
+                }
+                host.RunFrame();
+                var (held, down, up) = button.Read();
+                seen += down ? 'D' : up ? 'U' : held ? 'H' : '-';
+                Assert.False(down && up, "one edge a frame");
+            }
+            Assert.Equal(expected, seen);
+            button.Set(false);
+            host.RunFrame();
+            host.RunFrame();
+            host.RunFrame();
+        }
     }
 
     [Fact]

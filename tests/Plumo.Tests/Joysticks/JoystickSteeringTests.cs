@@ -38,8 +38,8 @@ public sealed class JoystickSteeringTests
 
         AssertClose(expected, JoystickInputManager.GetInput);
         AssertClose(expected * Radius, rig.Handle.AnchoredPosition);
-        Assert.True(rig.Background.SceneObject.ActiveSelf, "the steered joystick is not shown");
-        AssertClose(JoystickRig<FloatingJoystick>.RestCentre, rig.Centre);
+        // No finger to show it under: keys and pads steer it out of sight.
+        Assert.False(rig.Background.SceneObject.ActiveSelf, "the joystick shows for keys or a pad");
 
         InputFeed.ReleaseAllKeys();
         InputFeed.SetGamepadSticks(0, Vector2.Zero, Vector2.Zero);
@@ -69,7 +69,7 @@ public sealed class JoystickSteeringTests
         Assert.Equal(Vector2.Zero, JoystickInputManager.GetInput);
         rig.Host.RunFrame();
         AssertClose(Vector2.UnitX, JoystickInputManager.GetInput);
-        AssertClose(JoystickRig<FloatingJoystick>.RestCentre, rig.Centre);
+        Assert.False(rig.Background.SceneObject.ActiveSelf, "the joystick stays shown for the keys");
 
         // Later presses take over from the keys the same way: the disc moves under the finger and stays shown.
         rig.Press(press);

@@ -1,4 +1,5 @@
 using Derrick;
+using Derrick.Backend;
 using Plumo.Tests.Utils;
 using Plumo.Utils;
 
@@ -12,6 +13,7 @@ public sealed class SplashScreenTests : IDisposable
     private readonly HeadlessHost host;
     private int logoCount;
     private float secondsAfterLogos;
+    private float skippableAfter = -1f;
 
     public SplashScreenTests()
     {
@@ -53,6 +55,7 @@ public sealed class SplashScreenTests : IDisposable
         {
             controller.splashLogos = logos;
             controller.secondsAfterLogosToLoad = secondsAfterLogos;
+            controller.skippableAfterSeconds = skippableAfter;
         });
     }
 
@@ -165,5 +168,67 @@ public sealed class SplashScreenTests : IDisposable
         Assert.Contains(log.Warnings, w => w.Contains("empty logo slot", StringComparison.Ordinal));
         Assert.Contains(log.Errors, e => e.Contains("no next scene", StringComparison.Ordinal));
         Assert.Equal(2, heard.Count);
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("key")]
+    [InlineData("tap")]
+    public void A_press_after_the_first_second_cuts_the_logos_short_with_the_events_in_order(string press)
+    {
+        logoCount = 2;
+        secondsAfterLogos = 0.4f;
+        skippableAfter = 1f;
+        host.LoadSceneNow("Splash");
+        var first = SceneObject.FindComponents<SplashLogo>().Single(l => l.SceneObject.Name == "logo 0").canvas!;
+
+        // Too early: the press is ignored and the first logo goes on fading in.
+        host.RunSeconds(0.5f, 0.1f);
+        Press(press);
+        host.RunSeconds(0.7f, 0.1f);
+        Assert.Single(heard);
+        Assert.True(first.Alpha > 0.8f, $"the first logo went on, got {first.Alpha}");
+
+        Press(press);
+        host.RunFrame(0.1f);
+        Assert.Equal(2, heard.Count);
+        Assert.StartsWith("showed@", heard[1]);
+        Assert.Equal(0f, first.Alpha);
+        host.RunSeconds(0.4f + 0.1f + 0.2f, 0.1f);
+        Assert.Equal(NextScene, ActiveSceneName);
+        Assert.Equal(2, heard.Count);
+    }
+
+    [Fact]
+    public void By_default_presses_never_cut_the_logos_short()
+    {
+        logoCount = 1;
+        host.LoadSceneNow("Splash");
+        for (int i = 0; i < 30; i++)
+        {
+            Press("click");
+            host.RunSeconds(0.1f, 0.05f);
+        }
+        Assert.Single(heard);
+    }
+
+    private void Press(string device)
+    {
+        switch (device)
+        {
+            case "click":
+                InputFeed.SetMouseButton(MouseButton.Left, true);
+                InputFeed.SetMouseButton(MouseButton.Left, false);
+                break;
+            case "key":
+                InputFeed.SetKey(Key.Space, true);
+                InputFeed.SetKey(Key.Space, false);
+                break;
+            default:
+                InputFeed.SetTouch(3, new System.Numerics.Vector2(10f, 10f));
+                host.RunFrame(0.01f);
+                InputFeed.LiftTouch(3);
+                break;
+        }
     }
 }
