@@ -1,0 +1,380 @@
+using System.Numerics;
+
+namespace Derrick.Backend;
+
+/// <summary>
+/// Lays the world labels out on the screen for one frame, so that none is drawn over another or over the
+/// interface. Labels are placed in order of <see cref="WorldLabel.Priority"/>; among equals those shown last frame
+/// come first (so equals do not take turns), then the nearer. Each takes its own place when that is free, else the
+/// free place nearest to where it stood last frame, just above, below or beside what covers it and within a few of
+/// its own lines; one that <see cref="WorldLabel.StaysInPlace"/>, or finds no free place, is hidden for the frame.
+/// Labels lying on a surface cannot move, so the others keep off them where they can. A label that appears, or
+/// jumps to a new place, fades in there. Every label is drawn at least at its minimum size on the screen, and
+/// its rectangle holds its outline. Allocates nothing once its buffers have grown to the scene's label count.
+/// </summary>
+public sealed class WorldLabelLayout
+{
+    /// <summary>No line is drawn shorter than this many pixels, whatever share of the screen its label asks for.</summary>
+    public const float SmallestLinePixels = 12f;
+
+    // The outline's width, and the gap kept between labels, as shares of a line's height on the screen.
+    private const float OutlineShare = 0.09f;
+    private const float GapShare = 0.12f;
+
+    // How far a label may move from its own place: lines of its own up or down, its own widths sideways.
+    private const float ReachInLines = 3f;
+    private const float ReachInWidths = 0.6f;
+
+    // Moving away from its own place costs this much per pixel, on top of moving away from last frame's place.
+    private const float DistanceFromHomeCost = 0.25f;
+
+    // A move of more than this share of its size from last frame's place is a jump, after which it fades in.
+    private const float JumpShare = 0.5f;
+
+    private const float FadeInSeconds = 0.2f;
+
+    // A surface label grows at most this many times its own size to reach its minimum size.
+    private const float MostSurfaceGrowth = 2.5f;
+
+    // Interface graphics fainter than this leave the labels under them alone.
+    private const float FaintestObstacle = 0.1f;
+
+    private Entry[] entries = new Entry[64];
+    private PlacedLabel[] placed = new PlacedLabel[64];
+    private AlignedRect[] taken = new AlignedRect[64];
+    private AlignedRect[] interfaceRects = new AlignedRect[32];
+    private int entryCount;
+    private int placedCount;
+    private int takenCount;
+    private int interfaceCount;
+
+    /// <summary>The labels shown this frame, as placed by the last <see cref="Update"/>.</summary>
+    public ReadOnlySpan<PlacedLabel> Placed => new(placed, 0, placedCount);
+
+    /// <summary>
+    /// Places the registered labels as <paramref name="camera"/> sees them on the current <see cref="Screen"/>,
+    /// around the interface as the canvases' last <see cref="CanvasRegistry.Update"/> drew it;
+    /// <paramref name="deltaSeconds"/> is the time since the last call, for fading in.
+    /// </summary>
+    public void Update(Camera camera, float deltaSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        GatherInterface();
+        Gather(camera);
+        entries.AsSpan(0, entryCount).Sort(default(PlacingOrder));
+
+        var screen = new AlignedRect(0f, 0f, Screen.Width, Screen.Height);
+        placedCount = 0;
+        takenCount = 0;
+        for (int i = 0; i < entryCount; i++)
+        {
+            ref var entry = ref entries[i];
+            ref var memory = ref entry.Label.placement;
+            var shift = Vector2.Zero;
+            bool found = entry.Movable
+                ? TryMoveAside(i, screen, memory.Shift * entry.Rect.Size, out shift)
+                : IsFree(entry.Rect, i, keepOffSurfaces: false);
+            if (!found)
+            {
+                memory = default;
+                continue;
+            }
+            var size = entry.Rect.Size;
+            var newShift = shift / size;
+            if (!memory.Shown || Vector2.Distance(newShift, memory.Shift) > JumpShare)
+            {
+                memory.Opacity = 0f;
+            }
+            memory.Shown = true;
+            memory.Shift = newShift;
+            memory.Opacity = MathF.Min(1f, memory.Opacity + deltaSeconds / FadeInSeconds);
+            var rect = entry.Rect with { X = entry.Rect.X + shift.X, Y = entry.Rect.Y + shift.Y };
+            Take(rect);
+            Add(new PlacedLabel(entry.Label, rect, entry.Origin + shift, entry.Scale, entry.Outline, memory.Opacity));
+        }
+        // Drop references to labels of an earlier frame.
+        Array.Clear(entries, 0, entryCount);
+        Array.Clear(placed, placedCount, placed.Length - placedCount);
+    }
+
+    /// <summary>The screen rectangles of what the canvases show that keeps labels out.</summary>
+    private void GatherInterface()
+    {
+        interfaceCount = 0;
+        var canvases = CanvasRegistry.Canvases;
+        for (int c = 0; c < canvases.Length; c++)
+        {
+            float scaleFactor = canvases[c].ScaleFactor;
+            var items = canvases[c].DrawItems;
+            for (int i = 0; i < items.Length; i++)
+            {
+                ref readonly var item = ref items[i];
+                if (item.Color.A < FaintestObstacle || !item.Graphic.KeepsWorldLabelsOut)
+                {
+                    continue;
+                }
+                var rect = item.ScreenRect;
+                if (item.Graphic is UIText text)
+                {
+                    if (text.Text.Length == 0)
+                    {
+                        continue;
+                    }
+                    // The layout is Y down from the rectangle's top-left corner.
+                    var layout = text.GetLayout(rect.Size, scaleFactor);
+                    rect = new AlignedRect(rect.X + layout.Offset.X, rect.MaxY - layout.Offset.Y - layout.Size.Y, layout.Size.X, layout.Size.Y);
+                }
+                if (item.IsClipped)
+                {
+                    rect = rect.Intersect(item.ClipRect);
+                }
+                if (rect.Width > 0f && rect.Height > 0f)
+                {
+                    if (interfaceCount == interfaceRects.Length)
+                    {
+                        Array.Resize(ref interfaceRects, interfaceRects.Length * 2);
+                    }
+                    interfaceRects[interfaceCount++] = rect;
+                }
+            }
+        }
+    }
+
+    /// <summary>The labels to place this frame, each where it would stand on the screen by itself.</summary>
+    private void Gather(Camera camera)
+    {
+        var labels = LabelRegistry.Labels;
+        if (labels.Length > entries.Length)
+        {
+            int length = labels.Length * 2;
+            Array.Resize(ref entries, length);
+            Array.Resize(ref placed, length);
+            Array.Resize(ref taken, length);
+        }
+        var camTransform = camera.Transform;
+        var eye = camTransform.Position;
+        var forward = camTransform.Forward;
+        var cameraUp = camTransform.Up;
+        float shorterSide = MathF.Min(Screen.Width, Screen.Height);
+        entryCount = 0;
+        for (int i = 0; i < labels.Length; i++)
+        {
+            var label = labels[i];
+            var transform = label.Transform;
+            var position = transform.Position;
+            float depth = Vector3.Dot(position - eye, forward);
+            if (!label.Visible || label.Text.Length == 0 || depth < camera.NearClip)
+            {
+                label.placement = default;
+                continue;
+            }
+            var layout = label.GetLayout();
+            float fontSize = label.FontSize;
+            float minimumLine = MathF.Max(SmallestLinePixels, label.MinimumScreenSize * shorterSide);
+            var entry = new Entry { Label = label, Depth = depth };
+            bool onScreen = label.FaceCamera
+                ? FacingCamera(camera, label, layout, position, cameraUp, minimumLine, ref entry)
+                : OnSurface(camera, label, layout, position, minimumLine, ref entry);
+            if (!onScreen)
+            {
+                label.placement = default;
+                continue;
+            }
+            entries[entryCount++] = entry;
+        }
+    }
+
+    /// <summary>A label turned to the camera: drawn flat on the screen, scaled as its distance says or up to its minimum.</summary>
+    private static bool FacingCamera(Camera camera, WorldLabel label, TextLayout layout, Vector3 position, Vector3 cameraUp, float minimumLine, ref Entry entry)
+    {
+        var anchor = camera.WorldToScreenPoint(position);
+        var above = camera.WorldToScreenPoint(position + cameraUp * label.Transform.LossyScale.Y);
+        float scale = MathF.Max(MathF.Abs(above.Y - anchor.Y), minimumLine / label.FontSize);
+        float line = label.FontSize * scale;
+        float margin = line * (OutlineShare + GapShare * 0.5f);
+        var origin = new Vector2(anchor.X, anchor.Y);
+        // The layout runs Y down from the origin; the screen runs Y up.
+        var glyphs = new AlignedRect(
+            origin.X + layout.Offset.X * scale,
+            origin.Y - (layout.Offset.Y + layout.Size.Y) * scale,
+            layout.Size.X * scale,
+            layout.Size.Y * scale);
+        entry.Rect = Inflate(glyphs, margin);
+        entry.Origin = origin;
+        entry.Scale = scale;
+        entry.Outline = OutlineShare * label.FontSize;
+        entry.Movable = !label.StaysInPlace;
+        return Visible(entry.Rect);
+    }
+
+    /// <summary>A label lying on a surface: drawn there, grown about its position when it would be smaller than its minimum.</summary>
+    private static bool OnSurface(Camera camera, WorldLabel label, TextLayout layout, Vector3 position, float minimumLine, ref Entry entry)
+    {
+        var transform = label.Transform;
+        var right = transform.TransformVector(Vector3.UnitX);
+        var down = transform.TransformVector(-Vector3.UnitY);
+        var anchor = camera.WorldToScreenPoint(position);
+        var below = camera.WorldToScreenPoint(position + down * label.FontSize);
+        float line = new Vector2(below.X - anchor.X, below.Y - anchor.Y).Length();
+        float growth = line > 0f ? Math.Clamp(minimumLine / line, 1f, MostSurfaceGrowth) : 1f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var at = layout.Offset + new Vector2(corner % 2 == 0 ? 0f : layout.Size.X, corner < 2 ? 0f : layout.Size.Y);
+            var point = camera.WorldToScreenPoint(position + (right * at.X + down * at.Y) * growth);
+            if (point.Z < camera.NearClip)
+            {
+                return false;
+            }
+            min = Vector2.Min(min, new Vector2(point.X, point.Y));
+            max = Vector2.Max(max, new Vector2(point.X, point.Y));
+        }
+        float drawnLine = line * growth;
+        entry.Rect = Inflate(new AlignedRect(min, max - min), drawnLine * (OutlineShare + GapShare * 0.5f));
+        entry.Origin = new Vector2(anchor.X, anchor.Y);
+        entry.Scale = growth;
+        entry.Outline = OutlineShare * label.FontSize;
+        entry.Movable = false;
+        entry.OnSurface = true;
+        return Visible(entry.Rect);
+    }
+
+    /// <summary>
+    /// The free place for a movable label nearest to where it stood last frame (<paramref name="lastShift"/>
+    /// pixels from its own), keeping off labels lying on surfaces when it can.
+    /// </summary>
+    private bool TryMoveAside(int index, AlignedRect screen, Vector2 lastShift, out Vector2 shift)
+    {
+        return TryMoveAside(index, screen, lastShift, keepOffSurfaces: true, out shift) ||
+            TryMoveAside(index, screen, lastShift, keepOffSurfaces: false, out shift);
+    }
+
+    private bool TryMoveAside(int index, AlignedRect screen, Vector2 lastShift, bool keepOffSurfaces, out Vector2 shift)
+    {
+        var own = entries[index].Rect;
+        var reach = new Vector2(own.Width * ReachInWidths, own.Height * ReachInLines);
+        var best = new Candidate(Vector2.Zero, float.PositiveInfinity, false);
+        Consider(index, screen, own, reach, lastShift, Vector2.Zero, keepOffSurfaces, ref best);
+        Consider(index, screen, own, reach, lastShift, lastShift, keepOffSurfaces, ref best);
+        for (int i = 0; i < interfaceCount; i++)
+        {
+            ConsiderBeside(index, screen, own, reach, lastShift, interfaceRects[i], keepOffSurfaces, ref best);
+        }
+        for (int i = 0; i < takenCount; i++)
+        {
+            ConsiderBeside(index, screen, own, reach, lastShift, taken[i], keepOffSurfaces, ref best);
+        }
+        if (keepOffSurfaces)
+        {
+            for (int i = index + 1; i < entryCount; i++)
+            {
+                if (entries[i].OnSurface)
+                {
+                    ConsiderBeside(index, screen, own, reach, lastShift, entries[i].Rect, keepOffSurfaces, ref best);
+                }
+            }
+        }
+        shift = best.Shift;
+        return best.Found;
+    }
+
+    private void ConsiderBeside(int index, AlignedRect screen, AlignedRect own, Vector2 reach, Vector2 lastShift, AlignedRect obstacle, bool keepOffSurfaces, ref Candidate best)
+    {
+        Consider(index, screen, own, reach, lastShift, new Vector2(0f, obstacle.MaxY - own.Y), keepOffSurfaces, ref best);
+        Consider(index, screen, own, reach, lastShift, new Vector2(0f, obstacle.Y - own.MaxY), keepOffSurfaces, ref best);
+        Consider(index, screen, own, reach, lastShift, new Vector2(obstacle.MaxX - own.X, 0f), keepOffSurfaces, ref best);
+        Consider(index, screen, own, reach, lastShift, new Vector2(obstacle.X - own.MaxX, 0f), keepOffSurfaces, ref best);
+    }
+
+    private void Consider(int index, AlignedRect screen, AlignedRect own, Vector2 reach, Vector2 lastShift, Vector2 shift, bool keepOffSurfaces, ref Candidate best)
+    {
+        if (MathF.Abs(shift.X) > reach.X || MathF.Abs(shift.Y) > reach.Y)
+        {
+            return;
+        }
+        float cost = Vector2.Distance(shift, lastShift) + DistanceFromHomeCost * shift.Length();
+        if (cost >= best.Cost)
+        {
+            return;
+        }
+        var rect = own with { X = own.X + shift.X, Y = own.Y + shift.Y };
+        // A label moved aside stays whole on the screen; only its own place may be cut by the edge.
+        bool inside = shift == Vector2.Zero ||
+            (rect.X >= screen.X && rect.Y >= screen.Y && rect.MaxX <= screen.MaxX && rect.MaxY <= screen.MaxY);
+        if (inside && IsFree(rect, index, keepOffSurfaces))
+        {
+            best = new Candidate(shift, cost, true);
+        }
+    }
+
+    /// <summary>Whether <paramref name="rect"/> is clear of the interface, the labels placed so far and, if asked, the surface labels still to place.</summary>
+    private bool IsFree(AlignedRect rect, int index, bool keepOffSurfaces)
+    {
+        for (int i = 0; i < interfaceCount; i++)
+        {
+            if (rect.Overlaps(interfaceRects[i]))
+            {
+                return false;
+            }
+        }
+        for (int i = 0; i < takenCount; i++)
+        {
+            if (rect.Overlaps(taken[i]))
+            {
+                return false;
+            }
+        }
+        if (keepOffSurfaces)
+        {
+            for (int i = index + 1; i < entryCount; i++)
+            {
+                if (entries[i].OnSurface && rect.Overlaps(entries[i].Rect))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private void Take(AlignedRect rect) => taken[takenCount++] = rect;
+
+    private void Add(PlacedLabel label) => placed[placedCount++] = label;
+
+    private static AlignedRect Inflate(AlignedRect rect, float by) =>
+        new(rect.X - by, rect.Y - by, rect.Width + 2f * by, rect.Height + 2f * by);
+
+    private static bool Visible(AlignedRect rect) =>
+        rect.MaxX > 0f && rect.X < Screen.Width && rect.MaxY > 0f && rect.Y < Screen.Height;
+
+    /// <summary>A label waiting to be placed: where it would stand by itself.</summary>
+    private struct Entry
+    {
+        public WorldLabel Label;
+        public AlignedRect Rect;
+        public Vector2 Origin;
+        public float Scale;
+        public float Outline;
+        public float Depth;
+        public bool Movable;
+        public bool OnSurface;
+    }
+
+    private readonly record struct Candidate(Vector2 Shift, float Cost, bool Found);
+
+    /// <summary>Higher priority first; among equals, those shown last frame, then the nearer.</summary>
+    private readonly struct PlacingOrder : IComparer<Entry>
+    {
+        public int Compare(Entry a, Entry b)
+        {
+            int byPriority = b.Label.Priority.CompareTo(a.Label.Priority);
+            if (byPriority != 0)
+            {
+                return byPriority;
+            }
+            int byShown = b.Label.placement.Shown.CompareTo(a.Label.placement.Shown);
+            return byShown != 0 ? byShown : a.Depth.CompareTo(b.Depth);
+        }
+    }
+}
