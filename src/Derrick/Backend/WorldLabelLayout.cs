@@ -5,9 +5,9 @@ namespace Derrick.Backend;
 /// <summary>
 /// Lays the world labels out on the screen for one frame, so that none is drawn over another or over the
 /// interface. Labels are placed in order of <see cref="WorldLabel.Priority"/>; among equals those shown last frame
-/// come first (so equals do not take turns), then the nearer. Each takes its own place when that is free, else the
-/// free place nearest to where it stood last frame, just above, below or beside what covers it and within a few of
-/// its own lines; one that <see cref="WorldLabel.StaysInPlace"/>, or finds no free place, is hidden for the frame.
+/// in their own place come first, then the others shown (so equals do not take turns), then the nearer. Each takes
+/// its own place when that is free, else the nearest free place just above, below or beside what covers it, within
+/// a few of its own lines, keeping to the side it took last frame; one that <see cref="WorldLabel.StaysInPlace"/>, or finds no free place, is hidden for the frame.
 /// Labels lying on a surface cannot move, so the others keep off them where they can. A label that appears, or
 /// jumps to a new place, fades in there. Every label is drawn at least at its minimum size on the screen, and
 /// its rectangle holds its outline. Allocates nothing once its buffers have grown to the scene's label count.
@@ -25,8 +25,9 @@ public sealed class WorldLabelLayout
     private const float ReachInLines = 3f;
     private const float ReachInWidths = 0.6f;
 
-    // Moving away from its own place costs this much per pixel, on top of moving away from last frame's place.
-    private const float DistanceFromHomeCost = 0.25f;
+    // A place costs its distance from the label's own place, and this much per pixel away from last frame's, so
+    // a label goes home once it can but keeps to the side it took while it must stand aside.
+    private const float DistanceFromLastCost = 0.5f;
 
     // A move of more than this share of its size from last frame's place is a jump, after which it fades in.
     private const float JumpShare = 0.5f;
@@ -61,7 +62,7 @@ public sealed class WorldLabelLayout
         ArgumentNullException.ThrowIfNull(camera);
         GatherInterface();
         Gather(camera);
-        entries.AsSpan(0, entryCount).Sort(default(PlacingOrder));
+        SortForPlacing();
 
         var screen = new AlignedRect(0f, 0f, Screen.Width, Screen.Height);
         placedCount = 0;
@@ -241,8 +242,8 @@ public sealed class WorldLabelLayout
     }
 
     /// <summary>
-    /// The free place for a movable label nearest to where it stood last frame (<paramref name="lastShift"/>
-    /// pixels from its own), keeping off labels lying on surfaces when it can.
+    /// The free place for a movable label nearest its own, keeping to the side it took last frame
+    /// (<paramref name="lastShift"/> pixels from its own) and off labels lying on surfaces when it can.
     /// </summary>
     private bool TryMoveAside(int index, AlignedRect screen, Vector2 lastShift, out Vector2 shift)
     {
@@ -252,18 +253,33 @@ public sealed class WorldLabelLayout
 
     private bool TryMoveAside(int index, AlignedRect screen, Vector2 lastShift, bool keepOffSurfaces, out Vector2 shift)
     {
-        var own = entries[index].Rect;
-        var reach = new Vector2(own.Width * ReachInWidths, own.Height * ReachInLines);
-        var best = new Candidate(Vector2.Zero, float.PositiveInfinity, false);
-        Consider(index, screen, own, reach, lastShift, Vector2.Zero, keepOffSurfaces, ref best);
-        Consider(index, screen, own, reach, lastShift, lastShift, keepOffSurfaces, ref best);
+        ref readonly var entry = ref entries[index];
+        var own = entry.Rect;
+        var search = new PlaceSearch
+        {
+            Index = index,
+            Screen = screen,
+            Own = own,
+            Reach = new Vector2(own.Width * ReachInWidths, own.Height * ReachInLines),
+            LastShift = lastShift,
+            KeepOffSurfaces = keepOffSurfaces,
+            // A label whose object is on the screen is drawn whole on it: one over an edge is pushed in.
+            Whole = screen.Contains(entry.Origin),
+            Cost = float.PositiveInfinity,
+        };
+        var pushedIn = new Vector2(
+            MathF.Max(screen.X - own.X, 0f) + MathF.Min(screen.MaxX - own.MaxX, 0f),
+            MathF.Max(screen.Y - own.Y, 0f) + MathF.Min(screen.MaxY - own.MaxY, 0f));
+        Consider(ref search, Vector2.Zero);
+        Consider(ref search, pushedIn);
+        Consider(ref search, lastShift);
         for (int i = 0; i < interfaceCount; i++)
         {
-            ConsiderBeside(index, screen, own, reach, lastShift, interfaceRects[i], keepOffSurfaces, ref best);
+            ConsiderBeside(ref search, interfaceRects[i]);
         }
         for (int i = 0; i < takenCount; i++)
         {
-            ConsiderBeside(index, screen, own, reach, lastShift, taken[i], keepOffSurfaces, ref best);
+            ConsiderBeside(ref search, taken[i]);
         }
         if (keepOffSurfaces)
         {
@@ -271,40 +287,45 @@ public sealed class WorldLabelLayout
             {
                 if (entries[i].OnSurface)
                 {
-                    ConsiderBeside(index, screen, own, reach, lastShift, entries[i].Rect, keepOffSurfaces, ref best);
+                    ConsiderBeside(ref search, entries[i].Rect);
                 }
             }
         }
-        shift = best.Shift;
-        return best.Found;
+        shift = search.Shift;
+        return search.Found;
     }
 
-    private void ConsiderBeside(int index, AlignedRect screen, AlignedRect own, Vector2 reach, Vector2 lastShift, AlignedRect obstacle, bool keepOffSurfaces, ref Candidate best)
+    /// <summary>The places just above, below, right and left of <paramref name="obstacle"/>.</summary>
+    private void ConsiderBeside(ref PlaceSearch search, AlignedRect obstacle)
     {
-        Consider(index, screen, own, reach, lastShift, new Vector2(0f, obstacle.MaxY - own.Y), keepOffSurfaces, ref best);
-        Consider(index, screen, own, reach, lastShift, new Vector2(0f, obstacle.Y - own.MaxY), keepOffSurfaces, ref best);
-        Consider(index, screen, own, reach, lastShift, new Vector2(obstacle.MaxX - own.X, 0f), keepOffSurfaces, ref best);
-        Consider(index, screen, own, reach, lastShift, new Vector2(obstacle.X - own.MaxX, 0f), keepOffSurfaces, ref best);
+        var own = search.Own;
+        Consider(ref search, new Vector2(0f, obstacle.MaxY - own.Y));
+        Consider(ref search, new Vector2(0f, obstacle.Y - own.MaxY));
+        Consider(ref search, new Vector2(obstacle.MaxX - own.X, 0f));
+        Consider(ref search, new Vector2(obstacle.X - own.MaxX, 0f));
     }
 
-    private void Consider(int index, AlignedRect screen, AlignedRect own, Vector2 reach, Vector2 lastShift, Vector2 shift, bool keepOffSurfaces, ref Candidate best)
+    private void Consider(ref PlaceSearch search, Vector2 shift)
     {
-        if (MathF.Abs(shift.X) > reach.X || MathF.Abs(shift.Y) > reach.Y)
+        if (MathF.Abs(shift.X) > search.Reach.X || MathF.Abs(shift.Y) > search.Reach.Y)
         {
             return;
         }
-        float cost = Vector2.Distance(shift, lastShift) + DistanceFromHomeCost * shift.Length();
-        if (cost >= best.Cost)
+        float cost = shift.Length() + DistanceFromLastCost * Vector2.Distance(shift, search.LastShift);
+        if (cost >= search.Cost)
         {
             return;
         }
+        var own = search.Own;
+        var screen = search.Screen;
         var rect = own with { X = own.X + shift.X, Y = own.Y + shift.Y };
-        // A label moved aside stays whole on the screen; only its own place may be cut by the edge.
-        bool inside = shift == Vector2.Zero ||
-            (rect.X >= screen.X && rect.Y >= screen.Y && rect.MaxX <= screen.MaxX && rect.MaxY <= screen.MaxY);
-        if (inside && IsFree(rect, index, keepOffSurfaces))
+        // Only the own place of a label whose object is off the screen may be cut by the screen's edge.
+        bool inside = rect.X >= screen.X && rect.Y >= screen.Y && rect.MaxX <= screen.MaxX && rect.MaxY <= screen.MaxY;
+        if ((inside || (!search.Whole && shift == Vector2.Zero)) && IsFree(rect, search.Index, search.KeepOffSurfaces))
         {
-            best = new Candidate(shift, cost, true);
+            search.Shift = shift;
+            search.Cost = cost;
+            search.Found = true;
         }
     }
 
@@ -338,6 +359,46 @@ public sealed class WorldLabelLayout
         return true;
     }
 
+    /// <summary>
+    /// Higher priority first; among equals, those shown last frame, of those the ones that stood in their own place,
+    /// then the nearer. An insertion sort: the order hardly changes from frame to frame, and it allocates nothing.
+    /// </summary>
+    private void SortForPlacing()
+    {
+        for (int i = 1; i < entryCount; i++)
+        {
+            var entry = entries[i];
+            int j = i;
+            while (j > 0 && PlacesBefore(entry, entries[j - 1]))
+            {
+                entries[j] = entries[j - 1];
+                j--;
+            }
+            entries[j] = entry;
+        }
+    }
+
+    private static bool PlacesBefore(in Entry a, in Entry b)
+    {
+        if (a.Label.Priority != b.Label.Priority)
+        {
+            return a.Label.Priority > b.Label.Priority;
+        }
+        ref readonly var was = ref a.Label.placement;
+        ref readonly var other = ref b.Label.placement;
+        if (was.Shown != other.Shown)
+        {
+            return was.Shown;
+        }
+        bool home = was.Shift == Vector2.Zero;
+        bool otherHome = other.Shift == Vector2.Zero;
+        if (home != otherHome)
+        {
+            return home;
+        }
+        return a.Depth < b.Depth;
+    }
+
     private void Take(AlignedRect rect) => taken[takenCount++] = rect;
 
     private void Add(PlacedLabel label) => placed[placedCount++] = label;
@@ -361,20 +422,18 @@ public sealed class WorldLabelLayout
         public bool OnSurface;
     }
 
-    private readonly record struct Candidate(Vector2 Shift, float Cost, bool Found);
-
-    /// <summary>Higher priority first; among equals, those shown last frame, then the nearer.</summary>
-    private readonly struct PlacingOrder : IComparer<Entry>
+    /// <summary>The search for a movable label's place: what it looks for, and the best place found so far.</summary>
+    private struct PlaceSearch
     {
-        public int Compare(Entry a, Entry b)
-        {
-            int byPriority = b.Label.Priority.CompareTo(a.Label.Priority);
-            if (byPriority != 0)
-            {
-                return byPriority;
-            }
-            int byShown = b.Label.placement.Shown.CompareTo(a.Label.placement.Shown);
-            return byShown != 0 ? byShown : a.Depth.CompareTo(b.Depth);
-        }
+        public int Index;
+        public AlignedRect Screen;
+        public AlignedRect Own;
+        public Vector2 Reach;
+        public Vector2 LastShift;
+        public bool KeepOffSurfaces;
+        public bool Whole;
+        public Vector2 Shift;
+        public float Cost;
+        public bool Found;
     }
 }
