@@ -48,7 +48,7 @@ public sealed class WorldLabelWindowTests
             Assert.NotSame(EstimatedTextMeasurer.Instance, TextMeasuring.Measurer);
             Assert.True(TextMeasuring.Measurer.Advance('W', 10f, false) > 2f * TextMeasuring.Measurer.Advance('i', 10f, false));
 
-            window.Run(maxFrames: 5);
+            RunUntilFadedIn(window);
             string path = data.File(Path.Combine("shots", "labels.png"));
             window.Screenshot(path);
             var image = PngImage.Read(path);
@@ -112,8 +112,7 @@ public sealed class WorldLabelWindowTests
         panelRect.SizeDelta = new Vector2(90f, 60f);
         var panel = panelRect.SceneObject.AddComponent<Image>();
         panel.Color = new Color(0.2f, 0.25f, 0.6f);
-        // Fades in over a fifth of a second.
-        window.Run(maxFrames: 40);
+        RunUntilFadedIn(window);
         string path = data.File("apart.png");
         window.Screenshot(path);
         var image = PngImage.Read(path);
@@ -199,6 +198,19 @@ public sealed class WorldLabelWindowTests
             }
             """);
         return root;
+    }
+
+    /// <summary>
+    /// Labels fade in over a fifth of a second of real time where they first show. Frames run in runs of ten:
+    /// the first frame of a run counts no time since the last run.
+    /// </summary>
+    private static void RunUntilFadedIn(WindowHost window)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        while (started.Elapsed < TimeSpan.FromSeconds(0.4))
+        {
+            window.Run(maxFrames: 10);
+        }
     }
 
     private static WorldLabel FacingLabel(string text, Vector3 position, Color color)
