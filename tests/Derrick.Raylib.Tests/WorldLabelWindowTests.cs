@@ -13,13 +13,8 @@ public sealed class WorldLabelWindowTests
     [Fact]
     public void A_label_shows_its_coloured_span_and_its_inline_sprite_where_its_layout_puts_them_over_a_model_in_front()
     {
-        using var screen = VirtualScreen.OpenOrSkip();
-        using var data = new TempDirectory();
-        using var log = new LogCapture();
-        using var runtime = TestRuntime.Open(data, WriteContent(data));
-        Scenes.CreateScene("Labels");
-        var camera = new SceneObject("camera").AddComponent<Camera>();
-        camera.ClearColor = Backdrop;
+        using var stage = new LabelStage();
+        var (data, log, runtime, camera) = (stage.Data, stage.Log, stage.Runtime, stage.Camera);
         var sheet = Assets.Load<SpriteSheet>("Sprites/Icons")!;
 
         var label = new SceneObject("price").AddComponent<WorldLabel>();
@@ -88,13 +83,8 @@ public sealed class WorldLabelWindowTests
     [Fact]
     public void Labels_meeting_at_one_point_are_drawn_apart_with_outlines_and_one_under_a_panel_comes_out_from_under_it()
     {
-        using var screen = VirtualScreen.OpenOrSkip();
-        using var data = new TempDirectory();
-        using var log = new LogCapture();
-        using var runtime = TestRuntime.Open(data, WriteContent(data));
-        Scenes.CreateScene("Labels");
-        var camera = new SceneObject("camera").AddComponent<Camera>();
-        camera.ClearColor = Backdrop;
+        using var stage = new LabelStage();
+        var (data, log, runtime, camera) = (stage.Data, stage.Log, stage.Runtime, stage.Camera);
         // The stack's "Max" and a pump's rate at the same spot, as on a pump's pad; the stack goes first.
         var max = FacingLabel("Max", new Vector3(0f, 0f, 12f), new Color(1f, 0.23f, 0.19f));
         max.Priority = 1;
@@ -198,6 +188,36 @@ public sealed class WorldLabelWindowTests
             }
             """);
         return root;
+    }
+
+    /// <summary>A window's scene with the game's fonts and the test sprites, a camera at the origin looking along +Z over the backdrop.</summary>
+    private sealed class LabelStage : IDisposable
+    {
+        private readonly VirtualScreen screen = VirtualScreen.OpenOrSkip();
+
+        public LabelStage()
+        {
+            Runtime = TestRuntime.Open(Data, WriteContent(Data));
+            Scenes.CreateScene("Labels");
+            Camera = new SceneObject("camera").AddComponent<Camera>();
+            Camera.ClearColor = Backdrop;
+        }
+
+        public TempDirectory Data { get; } = new();
+
+        public LogCapture Log { get; } = new();
+
+        public Runtime Runtime { get; }
+
+        public Camera Camera { get; }
+
+        public void Dispose()
+        {
+            Runtime.Dispose();
+            Log.Dispose();
+            Data.Dispose();
+            screen.Dispose();
+        }
     }
 
     /// <summary>
