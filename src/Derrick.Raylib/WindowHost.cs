@@ -238,6 +238,8 @@ public sealed class WindowHost : IFrameBackend, IDisposable
 
     private void DrawFrame()
     {
+        // Before the scene: the world labels are laid out around the interface as drawn this frame.
+        CanvasRegistry.Update();
         renderer.Draw();
         canvases.Draw(ScreenConversion.PixelsPerWindowUnit());
         cursor.Draw();

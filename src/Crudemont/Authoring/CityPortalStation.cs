@@ -124,6 +124,7 @@ public static class CityPortalStation
         label.FontSize = 0.8f;
         label.Bold = true;
         label.FaceCamera = false;
+        FieldLabels.Sign(label);
     }
 
     /// <summary>A boom across the gate and a kerb along the city's edge, with one solid box behind the pad over both.</summary>

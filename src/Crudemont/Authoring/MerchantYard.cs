@@ -108,6 +108,7 @@ public static class MerchantYard
         label.FontSize = 0.62f;
         label.Bold = true;
         label.FaceCamera = false;
+        FieldLabels.Sign(label);
     }
 
     /// <summary>The merchant behind the counter, facing the field: robe, arms, head with a moustache, and a top hat.</summary>

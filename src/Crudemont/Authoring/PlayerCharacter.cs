@@ -37,6 +37,7 @@ public static class PlayerCharacter
         text.FontSize = 1.1f;
         text.Bold = true;
         text.Color = LabelColor;
+        FieldLabels.Stack(text);
         // Shown only for tall or full stacks.
         label.SetActive(false);
 

@@ -67,11 +67,13 @@ public static class PumpStation
         BuildPumpJack(structure.Transform, new Vector3(0f, 0.1f, 7.8f));
         BuildCabin(structure.Transform, pump);
         BuildBarrelBase(structure.Transform, pump);
-        BuildZone(station.Transform, pump, "Worker Entrance", WorkerEntrancePlace, Tags.Worker, EntrancePad);
-        BuildZone(station.Transform, pump, "Pickup Zone", PickupPlace, Tags.Player, PickupPad);
+        var entrance = BuildZone(station.Transform, pump, "Worker Entrance", WorkerEntrancePlace, Tags.Worker, EntrancePad);
+        var pickup = BuildZone(station.Transform, pump, "Pickup Zone", PickupPlace, Tags.Player, PickupPad);
 
         pump.workersText = Label(station.Transform, "Workers Label", WorkerEntrancePlace + new Vector3(0f, 4.6f, 0f), 1.2f, LabelInk);
         pump.barrelsText = Label(station.Transform, "Rate Label", BarrelBasePlace + new Vector3(PalletOffset, 4.2f, 0f), 1f, RateInk);
+        FieldLabels.FocusWhilePlayerIn(entrance, pump.workersText, pump.barrelsText);
+        FieldLabels.FocusWhilePlayerIn(pickup, pump.workersText, pump.barrelsText);
 
         pump.workerInMachinePrefab = Template(FieldContent.PumpWorkerTemplate)?.GetComponent<WorkerInMachine>();
         pump.barrelPrefab = Template(FieldContent.BarrelTemplate)?.GetComponent<Barrel>();
@@ -172,7 +174,7 @@ public static class PumpStation
     }
 
     /// <summary>A trigger volume over a coloured pad with a white frame and a chevron pointing into the station.</summary>
-    private static void BuildZone(Transform parent, OilMachine pump, string name, Vector3 at, string targetTag, Color padColor)
+    private static SceneObject BuildZone(Transform parent, OilMachine pump, string name, Vector3 at, string targetTag, Color padColor)
     {
         var zone = new SceneObject(name, parent);
         zone.Transform.LocalPosition = at;
@@ -190,5 +192,6 @@ public static class PumpStation
         float direction = at.X < 0f ? 1f : -1f;
         Part("Chevron", zone.Transform, MeshShape.Box, new Vector3(0.1f * direction, 0.17f, 0.38f), new Vector3(1.1f, 0.04f, 0.28f), PadMark, new Vector3(0f, 45f * direction, 0f));
         Part("Chevron", zone.Transform, MeshShape.Box, new Vector3(0.1f * direction, 0.17f, -0.38f), new Vector3(1.1f, 0.04f, 0.28f), PadMark, new Vector3(0f, -45f * direction, 0f));
+        return zone;
     }
 }

@@ -98,6 +98,7 @@ public static class TruckStation
 
         int layers = (requestingQuantity + columns * SlotRows - 1) / (columns * SlotRows);
         BuildLabel(station.Transform, truck, yawDegrees, BedTop + Math.Max(layers, 1) * BarrelTemplate.Height + LabelClearance);
+        FieldLabels.FocusWhilePlayerIn(truckObject, truck.text!);
         truck.endRef = Marker(station.Transform, "Drive Away End", new Vector3(0f, 0f, DriveLength));
         truck.startRef = Marker(station.Transform, "Drive Back Start", new Vector3(0f, 0f, -DriveLength));
         // Out of the bay, then straight on; in from the far side, then straight into the bay. Negative values bend
@@ -307,6 +308,7 @@ public static class TruckStation
         text.Color = LabelInk;
         text.Bold = true;
         text.HorizontalAlignment = HorizontalTextAlignment.Left;
+        FieldLabels.Station(text);
 
         var iconObject = new SceneObject("Icon", ui.Transform);
         iconObject.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
