@@ -43,7 +43,7 @@ public sealed class WorldLabelWindowTests
             Assert.NotSame(EstimatedTextMeasurer.Instance, TextMeasuring.Measurer);
             Assert.True(TextMeasuring.Measurer.Advance('W', 10f, false) > 2f * TextMeasuring.Measurer.Advance('i', 10f, false));
 
-            RunUntilFadedIn(window);
+            LabelFading.RunUntilFadedIn(window);
             string path = data.File(Path.Combine("shots", "labels.png"));
             window.Screenshot(path);
             var image = PngImage.Read(path);
@@ -102,7 +102,7 @@ public sealed class WorldLabelWindowTests
         panelRect.SizeDelta = new Vector2(90f, 60f);
         var panel = panelRect.SceneObject.AddComponent<Image>();
         panel.Color = new Color(0.2f, 0.25f, 0.6f);
-        RunUntilFadedIn(window);
+        LabelFading.RunUntilFadedIn(window);
         string path = data.File("apart.png");
         window.Screenshot(path);
         var image = PngImage.Read(path);
@@ -217,19 +217,6 @@ public sealed class WorldLabelWindowTests
             Log.Dispose();
             Data.Dispose();
             screen.Dispose();
-        }
-    }
-
-    /// <summary>
-    /// Labels fade in over a fifth of a second of real time where they first show. Frames run in runs of ten:
-    /// the first frame of a run counts no time since the last run.
-    /// </summary>
-    private static void RunUntilFadedIn(WindowHost window)
-    {
-        var started = System.Diagnostics.Stopwatch.StartNew();
-        while (started.Elapsed < TimeSpan.FromSeconds(0.4))
-        {
-            window.Run(maxFrames: 10);
         }
     }
 
