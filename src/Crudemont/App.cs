@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.InteropServices;
 using Crudemont.Authoring;
 using Crudemont.Autoplay;
 using Crudemont.DevScenes;
@@ -156,6 +155,7 @@ public static class App
         {
             throw new ArgumentException("The help is printed by the caller; there is nothing to run.", nameof(options));
         }
+        using var signals = new StopSignals();
         Replay? replay = null;
         if (options.ReplayPath != null)
         {
@@ -168,6 +168,7 @@ public static class App
         try
         {
             using var runtime = new Runtime(CreateRuntimeOptions(options, logToConsole, replay));
+            signals.Attach(runtime);
             return RunWith(runtime, options, errors, output);
         }
         catch (DataDirectoryException exception)
@@ -188,9 +189,6 @@ public static class App
 
     private static int RunWith(Runtime runtime, CommandLineOptions options, TextWriter errors, TextWriter? output)
     {
-        // Ctrl+C or a stop request ends the frame loop, so the scenes and the settings store close properly.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => Quit(context, runtime));
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => Quit(context, runtime));
         try
         {
             Start(runtime, options.Scene, options.Debug);
@@ -275,12 +273,6 @@ public static class App
         // Assets that name a template resolve it while loading, so the templates come first.
         FieldTemplates.Register();
         return Assets.ValidateAll(RequiredContent.All);
-    }
-
-    private static void Quit(PosixSignalContext context, Runtime runtime)
-    {
-        context.Cancel = true;
-        runtime.RequestQuit();
     }
 
     /// <summary>Keeps the details in the log file while the console gets the one line of <see cref="Fail"/>.</summary>

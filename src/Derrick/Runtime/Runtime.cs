@@ -18,6 +18,7 @@ public sealed class Runtime : IDisposable
     private readonly ReplayPlayback? playback;
     private double physicsAccumulator;
     private bool disposed;
+    private bool ending;
 
     public Runtime(RuntimeOptions options)
     {
@@ -87,6 +88,9 @@ public sealed class Runtime : IDisposable
     public event Action? Quitting;
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>True from the moment <see cref="Dispose"/> begins: the scenes are torn down and the stores written.</summary>
+    public bool IsEnding => Volatile.Read(ref ending);
 
     /// <summary>
     /// Commits <paramref name="committer"/> at the end of every frame from now on, and synchronously on
@@ -231,6 +235,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         disposed = true;
+        Volatile.Write(ref ending, true);
         recorder?.Finish();
         try
         {
