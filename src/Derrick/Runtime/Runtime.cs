@@ -16,6 +16,7 @@ public sealed class Runtime : IDisposable
     private readonly List<IFrameCommitter> frameCommitters = new();
     private readonly ReplayRecorder? recorder;
     private readonly ReplayPlayback? playback;
+    private readonly DataDirectoryLock directoryLock;
     private double physicsAccumulator;
     private bool disposed;
     private bool ending;
@@ -36,30 +37,39 @@ public sealed class Runtime : IDisposable
         }
         RandomSeed = options.Replay?.Seed ?? options.RandomSeed ?? Environment.TickCount;
         var today = options.Replay?.Day ?? DateOnly.FromDateTime(DateTime.Today);
-        if (options.RecordPath != null)
+        // Before the recording or the log: a start refused here has touched nothing of the running game's.
+        directoryLock = TakeDirectoryLock(options);
+        try
         {
-            recorder = StartRecording(options, today);
-        }
+            if (options.RecordPath != null)
+            {
+                recorder = StartRecording(options, today);
+            }
 
-        Directory.CreateDirectory(DataDirectory);
-        Log.OpenFile(Path.Combine(DataDirectory, options.LogFileName));
-        AppInfo.PersistentDataPath = DataDirectory;
-        AppInfo.IsHeadless = options.Headless;
-        RandomNumbers.Seed(RandomSeed);
-        SettingsStore.Open(Path.Combine(DataDirectory, options.SettingsFileName));
-        Clock.Reset();
-        Clock.Today = today;
-        if (options.Replay != null)
+            Log.OpenFile(Path.Combine(DataDirectory, options.LogFileName));
+            AppInfo.PersistentDataPath = DataDirectory;
+            AppInfo.IsHeadless = options.Headless;
+            RandomNumbers.Seed(RandomSeed);
+            SettingsStore.Open(Path.Combine(DataDirectory, options.SettingsFileName));
+            Clock.Reset();
+            Clock.Today = today;
+            if (options.Replay != null)
+            {
+                playback = new ReplayPlayback(options.Replay);
+            }
+            Clock.PhysicsStep = options.PhysicsStep;
+            Scenes.SetBuildList(options.BuildList);
+            Lifecycle.DeferDestruction = true;
+
+            previousContext = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(mainThreadContext);
+            Current = this;
+        }
+        catch
         {
-            playback = new ReplayPlayback(options.Replay);
+            directoryLock.Dispose();
+            throw;
         }
-        Clock.PhysicsStep = options.PhysicsStep;
-        Scenes.SetBuildList(options.BuildList);
-        Lifecycle.DeferDestruction = true;
-
-        previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(mainThreadContext);
-        Current = this;
     }
 
     [field: KeptAcrossRuntimes("set and cleared by the runtime itself")]
@@ -184,6 +194,23 @@ public sealed class Runtime : IDisposable
         Lifecycle.SendApplicationPaused(paused);
     }
 
+    private DataDirectoryLock TakeDirectoryLock(RuntimeOptions options)
+    {
+        try
+        {
+            Directory.CreateDirectory(DataDirectory);
+            return DataDirectoryLock.Take(Path.Combine(DataDirectory, options.LockFileName));
+        }
+        catch
+        {
+            if (options.ContentRoot != null)
+            {
+                ForgetContent();
+            }
+            throw;
+        }
+    }
+
     private ReplayRecorder StartRecording(RuntimeOptions options, DateOnly today)
     {
         try
@@ -263,5 +290,7 @@ public sealed class Runtime : IDisposable
         RuntimeResets.Run(ResetStage.Log);
         SynchronizationContext.SetSynchronizationContext(previousContext);
         Current = null;
+        // Last: until the stores are written no other game may open them.
+        directoryLock.Dispose();
     }
 }
