@@ -155,6 +155,17 @@ public static class App
         {
             throw new ArgumentException("The help is printed by the caller; there is nothing to run.", nameof(options));
         }
+        try
+        {
+            if (OutputPaths.Clash(options, DataDirectory.Locate(Name, options.DataDir)) is { } clash)
+            {
+                return Fail(errors, clash);
+            }
+        }
+        catch (DataDirectoryException exception)
+        {
+            return Fail(errors, exception.Message);
+        }
         using var signals = new StopSignals();
         Replay? replay = null;
         if (options.ReplayPath != null)
