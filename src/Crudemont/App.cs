@@ -276,14 +276,15 @@ public static class App
     }
 
     /// <summary>
-    /// Loads every data asset once before play and checks that the assets the game cannot run without are there;
-    /// returns every error with its file, field and what was expected, empty when the content is sound.
+    /// Loads every data asset once before play and checks that the assets the game cannot run without are there,
+    /// and that its fonts and pictures are there and whole; returns every error with its file, field and what was
+    /// expected, empty when the content is sound.
     /// </summary>
     public static IReadOnlyList<ContentError> CheckContent()
     {
         // Assets that name a template resolve it while loading, so the templates come first.
         FieldTemplates.Register();
-        return Assets.ValidateAll(RequiredContent.All);
+        return [.. Assets.ValidateAll(RequiredContent.All), .. ContentMedia.Check()];
     }
 
     /// <summary>Keeps the details in the log file while the console gets the one line of <see cref="Fail"/>.</summary>

@@ -82,6 +82,19 @@ public sealed class BrokenInstallTests(BrokenInstall install) : IClassFixture<Br
         { "the game settings are another asset", $"{Settings}: type: a GameSettings expected, found Currency" },
         { "the game settings are a pipe", $"{Settings}: the file cannot be read: it is a FIFO, not a regular file" },
         { "a font is above the size limit", "Fonts/Regular.ttf: it is 9 MiB, above the limit of 8 MiB" },
+        { "the game settings are Latin-1 text", $"{Settings}: not UTF-8 text: an invalid byte sequence at line " },
+        { "the regular font is deleted", "Fonts/Regular.ttf: missing; all text is drawn with this font" },
+        { "the bold font is cut short", "Fonts/Bold.ttf: its '" },
+        { "the regular font is a pipe", "Fonts/Regular.ttf: it is a FIFO, not a regular file" },
+        { "the regular font is a link to a device", "Fonts/Regular.ttf: it is a character device, not a regular file" },
+        { "the regular font is a folder", "Fonts/Regular.ttf: it is a folder, not a file" },
+        { "a sprite's picture is deleted", "Sprites/Coin.png: missing; the picture of sprite 'Sprites/Coin'" },
+        { "a sprite's picture has a changed byte", "Sprites/Coin.png: its IDAT chunk is damaged" },
+        { "a sprite's picture is a pipe", "Sprites/Coin.png: it is a FIFO, not a regular file" },
+        { "a sprite's picture is a link to a device", "Sprites/Coin.png: it is a character device, not a regular file" },
+        { "a sprite's picture is a folder", "Sprites/Coin.png: it is a folder, not a file" },
+        { "the worker names are deleted", "Names/WorkerNames.json: missing; the game cannot run without this WorkerNames" },
+        { "the worker names are damaged", "Names/WorkerNames.json: malformed JSON" },
     };
 
     [Theory]
@@ -96,10 +109,11 @@ public sealed class BrokenInstallTests(BrokenInstall install) : IClassFixture<Br
         var before = Snapshot(dataDir);
 
         var result = GameProcess.Run(["--headless", "--frames", "60", "--data-dir", dataDir],
-            timeout: TimeSpan.FromSeconds(30), gameAssembly: install.GameAssembly);
+            timeout: TimeSpan.FromSeconds(10), gameAssembly: install.GameAssembly);
 
         Assert.Equal(ExitCode.Failure, result.ExitCode);
-        Assert.StartsWith("Crudemont: The content has 1 error", result.StandardError);
+        // The one error is the whole report (a template reading the broken asset may have logged it as well).
+        Assert.Contains("Crudemont: The content has 1 error", result.StandardError);
         Assert.Contains(named, result.StandardError);
         Assert.Equal(before, Snapshot(dataDir));
     }
@@ -107,8 +121,53 @@ public sealed class BrokenInstallTests(BrokenInstall install) : IClassFixture<Br
     private void Break(string breakage)
     {
         string settings = Path.Combine(install.Content, Settings);
+        string font = Path.Combine(install.Content, "Fonts/Regular.ttf");
+        string picture = Path.Combine(install.Content, "Sprites/Coin.png");
         switch (breakage)
         {
+            case "the game settings are Latin-1 text":
+                // A comment in the old single-byte encoding before the closing brace.
+                byte[] text = File.ReadAllBytes(settings);
+                int end = Array.LastIndexOf(text, (byte)'}');
+                File.WriteAllBytes(settings, [.. text[..end], .. "// caf"u8, 0xE9, (byte)'\n', .. text[end..]]);
+                break;
+            case "the regular font is deleted":
+                File.Delete(font);
+                break;
+            case "the bold font is cut short":
+                string bold = Path.Combine(install.Content, "Fonts/Bold.ttf");
+                File.WriteAllBytes(bold, File.ReadAllBytes(bold)[..300_000]);
+                break;
+            case "a sprite's picture is deleted":
+                File.Delete(picture);
+                break;
+            case "a sprite's picture has a changed byte":
+                byte[] pixels = File.ReadAllBytes(picture);
+                pixels[pixels.Length / 2] ^= 1;
+                File.WriteAllBytes(picture, pixels);
+                break;
+            case "the worker names are deleted":
+                File.Delete(Path.Combine(install.Content, "Names/WorkerNames.json"));
+                break;
+            case "the worker names are damaged":
+                string names = Path.Combine(install.Content, "Names/WorkerNames.json");
+                File.WriteAllText(names, File.ReadAllText(names)[..100]);
+                break;
+            case var _ when breakage.EndsWith(" a pipe", StringComparison.Ordinal) && breakage != "the game settings are a pipe":
+                string piped = breakage.StartsWith("the regular font", StringComparison.Ordinal) ? font : picture;
+                File.Delete(piped);
+                HostileFiles.Pipe(piped);
+                break;
+            case var _ when breakage.EndsWith(" a link to a device", StringComparison.Ordinal):
+                string linked = breakage.StartsWith("the regular font", StringComparison.Ordinal) ? font : picture;
+                File.Delete(linked);
+                HostileFiles.EndlessZeros(linked);
+                break;
+            case var _ when breakage.EndsWith(" a folder", StringComparison.Ordinal):
+                string folder = breakage.StartsWith("the regular font", StringComparison.Ordinal) ? font : picture;
+                File.Delete(folder);
+                Directory.CreateDirectory(folder);
+                break;
             case "the content folder is missing":
                 Directory.Delete(install.Content, recursive: true);
                 break;
