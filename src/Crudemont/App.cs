@@ -178,9 +178,20 @@ public static class App
         }
         try
         {
-            using var runtime = new Runtime(CreateRuntimeOptions(options, logToConsole, replay));
-            signals.Attach(runtime);
-            return RunWith(runtime, options, errors, output);
+            var runtime = new Runtime(CreateRuntimeOptions(options, logToConsole, replay));
+            int exitCode;
+            try
+            {
+                signals.Attach(runtime);
+                exitCode = RunWith(runtime, options, errors, output);
+            }
+            finally
+            {
+                runtime.Dispose();
+            }
+            return runtime.QuitSaveFailed
+                ? Fail(errors, $"The game could not save when quitting: this session's progress since the last save is lost. The log in {runtime.DataDirectory} has the details.")
+                : exitCode;
         }
         catch (DataDirectoryException exception)
         {

@@ -99,6 +99,9 @@ public sealed class Runtime : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Whether a store failed to write what it held when the runtime was disposed (a full or failing disk).</summary>
+    public bool QuitSaveFailed { get; private set; }
+
     /// <summary>True from the moment <see cref="Dispose"/> begins: the scenes are torn down and the stores written.</summary>
     public bool IsEnding => Volatile.Read(ref ending);
 
@@ -263,6 +266,7 @@ public sealed class Runtime : IDisposable
         }
         disposed = true;
         Volatile.Write(ref ending, true);
+        long failedWritesBefore = BackgroundFileWriter.FailedWritesNow;
         recorder?.Finish();
         try
         {
@@ -287,6 +291,12 @@ public sealed class Runtime : IDisposable
         }
         frameCommitters.Clear();
         RuntimeResets.Run(ResetStage.Services);
+        // Every store has written and closed by now; what failed here is progress this session loses.
+        if (BackgroundFileWriter.FailedWritesNow > failedWritesBefore)
+        {
+            QuitSaveFailed = true;
+            Log.Error("The game could not save when quitting (see the errors above): what changed since the last save that reached the disk is lost.");
+        }
         RuntimeResets.Run(ResetStage.Log);
         SynchronizationContext.SetSynchronizationContext(previousContext);
         Current = null;
