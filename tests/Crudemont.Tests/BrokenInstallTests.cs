@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Crudemont.Tests.Durability;
 using Crudemont.Tests.Support;
 using Derrick;
 
@@ -192,16 +192,10 @@ public sealed class BrokenInstallTests(BrokenInstall install) : IClassFixture<Br
         }
     }
 
-    /// <summary>Every file under <paramref name="directory"/> with a hash of its bytes, and every folder, in order.</summary>
+    /// <summary>The played data directory as it lies on disk, which must hold the settings and both runs' logs.</summary>
     private static List<string> Snapshot(string directory)
     {
-        var entries = new List<string>();
-        foreach (string entry in Directory.EnumerateFileSystemEntries(directory, "*", SearchOption.AllDirectories))
-        {
-            string relative = Path.GetRelativePath(directory, entry);
-            entries.Add(Directory.Exists(entry) ? relative + "/" : relative + " " + Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(entry))));
-        }
-        entries.Sort(StringComparer.Ordinal);
+        var entries = DataSnapshot.Of(directory);
         Assert.Contains(entries, e => e.StartsWith("settings.json ", StringComparison.Ordinal));
         Assert.Contains(entries, e => e.StartsWith("log-previous.txt ", StringComparison.Ordinal));
         return entries;

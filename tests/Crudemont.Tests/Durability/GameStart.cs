@@ -15,9 +15,13 @@ internal static class GameStart
 
     public sealed record Result(bool Hung, int ExitCode, TimeSpan Took, long PeakBytes, string Output);
 
-    public static Result Run(string dataDirectory, TimeSpan timeout, long mostBytes)
+    public static Result Run(string dataDirectory, TimeSpan timeout, long mostBytes) =>
+        Run(["--headless", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--scene", "Field", "--data-dir", dataDirectory], timeout, mostBytes);
+
+    /// <summary>The game started with <paramref name="arguments"/>, watched as <see cref="Run(string, TimeSpan, long)"/> watches its start.</summary>
+    public static Result Run(string[] arguments, TimeSpan timeout, long mostBytes)
     {
-        var start = DotnetProcess.StartInfo(GameProcess.GameAssembly, "--headless", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--scene", "Field", "--data-dir", dataDirectory);
+        var start = DotnetProcess.StartInfo(GameProcess.GameAssembly, arguments);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {start.FileName}.");
         process.StandardInput.Close();
