@@ -1,16 +1,19 @@
 using Crudemont.Autoplay;
 using Derrick;
+using Plumo.Crudemont.Publisher;
+using Plumo.SaveSystem;
 
 namespace Crudemont;
 
 /// <summary>
 /// Keeps what the command line asks to write (a recording, a screenshot, the autoplay report) off the data
-/// directory's own files: an output that is one of them, links to one, is another name of one, or would be made in
-/// the data directory itself is refused before anything is opened, so a slip of the path never truncates progress.
+/// directory's own files (the stores, their backups and set-aside copies, the log, the events, the lock): an output
+/// that is one of them, links to one, is another name of one, or would take the name of one in the data directory is
+/// refused before anything is opened, so a slip of the path never truncates progress.
 /// </summary>
 internal static class OutputPaths
 {
-    /// <summary>Why <paramref name="options"/> cannot be run as they stand; null when their outputs are clear of <paramref name="dataDirectory"/>.</summary>
+    /// <summary>Why <paramref name="options"/> cannot be run as they stand; null when their outputs are clear of <paramref name="dataDirectory"/>'s files.</summary>
     public static string? Clash(CommandLineOptions options, string dataDirectory)
     {
         if (options.RecordPath != null && Clash(options.RecordPath, dataDirectory) is { } record)
@@ -38,20 +41,45 @@ internal static class OutputPaths
     {
         string fullPath = Path.GetFullPath(path);
         string target = FinalTarget(fullPath);
-        if (FileKinds.Identity(target) is { } identity && Directory.Exists(dataDirectory))
+        if (FileKinds.Identity(target) is { } identity)
         {
-            foreach (string own in Directory.EnumerateFileSystemEntries(dataDirectory))
+            if (Directory.Exists(dataDirectory))
             {
-                if (FileKinds.Identity(own) == identity)
+                foreach (string entry in Directory.EnumerateFileSystemEntries(dataDirectory))
                 {
-                    return $"'{fullPath}' is the data directory's own '{Path.GetFileName(own)}'; give a path outside {dataDirectory}.";
+                    if (IsOwn(Path.GetFileName(entry)) && FileKinds.Identity(entry) == identity)
+                    {
+                        return $"'{fullPath}' is the data directory's own '{Path.GetFileName(entry)}'; give a path outside {dataDirectory}.";
+                    }
                 }
             }
+            return null;
         }
         string? folder = Path.GetDirectoryName(target);
-        return folder != null && SameFolder(folder, dataDirectory)
-            ? $"'{fullPath}' would be written into the data directory {dataDirectory}, beside the game's own files; give a path outside it."
+        return folder != null && IsOwn(Path.GetFileName(target)) && SameFolder(folder, dataDirectory)
+            ? $"'{fullPath}' would take the place of the data directory's own '{Path.GetFileName(target)}'; give a path outside {dataDirectory}."
             : null;
+    }
+
+    /// <summary>
+    /// Whether a file of the data directory called <paramref name="name"/> is the game's: one of its own files, or
+    /// named after one the way the stores name a temporary, a backup or a set-aside copy ("settings.json.x",
+    /// ".settings.json.x.tmp", "settings.corrupt-x.json", "log-previous.txt").
+    /// </summary>
+    private static bool IsOwn(string name)
+    {
+        var runtime = new RuntimeOptions { DataDirectory = "." };
+        string bare = name.TrimStart('.');
+        foreach (string own in (string[])[runtime.SettingsFileName, runtime.LogFileName, runtime.LockFileName, JsonBinarySaveSystem.FileName, PublisherSdk.EventsFileName])
+        {
+            string stem = Path.GetFileNameWithoutExtension(own);
+            if (bare.Equals(own, StringComparison.OrdinalIgnoreCase) ||
+                (bare.Length > stem.Length && bare.StartsWith(stem, StringComparison.OrdinalIgnoreCase) && bare[stem.Length] is '.' or '-'))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // Where writing through a link would land, though nothing may be there yet.

@@ -8,8 +8,10 @@ namespace Derrick.Raylib;
 /// </summary>
 internal static class PngChunks
 {
-    private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    [KeptAcrossRuntimes("a table of constants")]
     private static readonly uint[] CrcTable = MakeCrcTable();
+
+    private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>What is wrong with the PNG in <paramref name="bytes"/>, as a phrase ("its IDAT chunk is damaged"); null when it is whole.</summary>
     public static string? Problem(ReadOnlySpan<byte> bytes)

@@ -73,30 +73,38 @@ public sealed class HostileStartTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(before, DataSnapshot.Of(Data));
     }
 
-    public static TheoryData<string> OutputsOntoProgress => ["--record settings.json", "--record a link to settings.json", "--record a hard link to SaveGame.json", "--screenshot into the data directory", "--report the data directory"];
+    public static TheoryData<string> OutputsOntoProgress =>
+    [
+        "--record settings.json", "--record a link to settings.json", "--record a hard link to SaveGame.json",
+        "--record settings.json of a data directory not made yet", "--screenshot a link to log.txt", "--report a folder whose money.csv links to settings.json",
+    ];
 
     [Theory]
     [MemberData(nameof(OutputsOntoProgress))]
     public void An_output_path_onto_the_data_directorys_files_is_refused_before_anything_is_opened(string hostile)
     {
-        Play(Data);
-        string settings = Path.Combine(Data, "settings.json");
+        string data = hostile.EndsWith("not made yet", StringComparison.Ordinal) ? files.File("fresh") : Data;
+        if (data == Data)
+        {
+            Play(Data);
+        }
+        string settings = Path.Combine(data, "settings.json");
         string[] arguments = hostile switch
         {
-            "--record settings.json" => ["--headless", "--frames", "30", "--record", settings],
             "--record a link to settings.json" => ["--headless", "--frames", "30", "--record", Linked(files.File("run.replay"), settings)],
             "--record a hard link to SaveGame.json" => ["--headless", "--frames", "30", "--record", HardLinked(files.File("run.replay"), Path.Combine(Data, "SaveGame.json"))],
-            "--screenshot into the data directory" => ["--screenshot", Path.Combine(Data, "shot.png")],
-            _ => ["--headless", "--autoplay", "--frames", "30", "--report", Data],
+            "--screenshot a link to log.txt" => ["--screenshot", Linked(files.File("shot.png"), Path.Combine(Data, "log.txt"))],
+            "--report a folder whose money.csv links to settings.json" => ["--headless", "--autoplay", "--frames", "30", "--report", ReportFolderLinkedTo(settings)],
+            _ => ["--headless", "--frames", "30", "--record", settings],
         };
-        var before = DataSnapshot.Of(Data);
+        var before = DataSnapshot.Of(data);
 
-        var start = Bounded(hostile, [.. arguments, "--data-dir", Data]);
+        var start = Bounded(hostile, [.. arguments, "--data-dir", data]);
 
         Assert.Equal(ExitCode.Failure, start.ExitCode);
         Assert.Contains(hostile.Split(' ')[0] + " '", start.Output);
-        Assert.Contains("data directory", start.Output);
-        Assert.Equal(before, DataSnapshot.Of(Data));
+        Assert.Contains("the data directory's own '", start.Output);
+        Assert.Equal(before, DataSnapshot.Of(data));
     }
 
     [Fact]
@@ -176,57 +184,24 @@ public sealed class HostileStartTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_quit_onto_a_full_disk_says_so_and_exits_1()
     {
-        Assert.SkipUnless(OperatingSystem.IsLinux(), "A small disk is made with a tmpfs mount.");
-        string disk = files.File("disk");
-        Directory.CreateDirectory(disk);
-        using (var mount = Process.Start(new ProcessStartInfo("mount", ["-t", "tmpfs", "-o", "size=1m", "tmpfs", disk]) { RedirectStandardError = true, UseShellExecute = false })!)
-        {
-            mount.WaitForExit();
-            Assert.SkipUnless(mount.ExitCode == 0, $"This machine does not let the tests mount a small disk: {mount.StandardError.ReadToEnd().Trim()}");
-        }
-        try
-        {
-            string data = Path.Combine(disk, "data");
-            using var game = new RunningGame(AutoplayFor(data, minutes: 10));
-            WaitFor(() => File.Exists(Path.Combine(data, "settings.json")) || game.HasExited, "the game to save");
-            Fill(Path.Combine(disk, "fill"));
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the built-in player did not end its ten minutes");
-            output.WriteLine(game.Errors);
+        using var disk = SmallDisk.Mount(files.File("disk"));
+        string data = Path.Combine(disk.Path, "data");
+        using var game = new RunningGame(AutoplayFor(data, minutes: 10));
+        WaitFor(() => File.Exists(Path.Combine(data, "settings.json")) || game.HasExited, "the game to save");
+        disk.Fill();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the built-in player did not end its ten minutes");
+        output.WriteLine(game.Errors);
 
-            Assert.Equal(ExitCode.Failure, game.ExitCode);
-            Assert.Contains("Crudemont: The game could not save when quitting", game.Errors);
-            Assert.Contains("No space left on device", game.Errors);
-        }
-        finally
-        {
-            using var unmount = Process.Start(new ProcessStartInfo("umount", ["-l", disk]) { UseShellExecute = false })!;
-            unmount.WaitForExit();
-        }
-    }
-
-    private static void Fill(string path)
-    {
-        using var fill = new FileStream(path, FileMode.Create);
-        var block = new byte[64 * 1024];
-        try
-        {
-            while (true)
-            {
-                fill.Write(block);
-                fill.Flush();
-            }
-        }
-        catch (IOException)
-        {
-            // Full.
-        }
+        Assert.Equal(ExitCode.Failure, game.ExitCode);
+        Assert.Contains("Crudemont: The game could not save when quitting", game.Errors);
+        Assert.Contains("No space left on device", game.Errors);
     }
 
     /// <summary>The built-in player for <paramref name="minutes"/> of game time (a few seconds), ending with exit 0 and its report.</summary>
     private static string[] AutoplayFor(string data, int minutes) =>
         ["--headless", "--autoplay", "--minutes", minutes.ToString(CultureInfo.InvariantCulture), "--data-dir", data];
 
-    private static string[] GameArguments(string data) => ["--headless", "--frames", "30", "--scene", "Field", "--data-dir", data];
+    private static string[] GameArguments(string data) => GameStart.FieldArguments(data);
 
     /// <summary>A run of the field that goes on until it is stopped (and then says after how many frames, exit 1).</summary>
     private static string[] PlayOn(string data) => ["--headless", "--frames", "100000000", "--scene", "Field", "--data-dir", data];
@@ -242,15 +217,7 @@ public sealed class HostileStartTests(ITestOutputHelper output) : IDisposable
     /// <summary>A data directory a real start has filled: settings, save, events and log.</summary>
     private void Play(string data) => Assert.Equal(ExitCode.Success, Bounded("the first start", GameArguments(data)).ExitCode);
 
-    private GameStart.Result Bounded(string hostile, string[] arguments)
-    {
-        var start = GameStart.Run(arguments, MostStart, MostPeakBytes);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{hostile}: exit {start.ExitCode} after {start.Took.TotalMilliseconds:0} ms, peak {start.PeakBytes / (1024 * 1024)} MB"));
-        Assert.False(start.Hung, $"the start with {hostile} did not end in {MostStart.TotalSeconds} s");
-        Assert.True(start.PeakBytes <= MostPeakBytes, $"the start with {hostile} took over {start.PeakBytes / (1024 * 1024)} MB and was stopped");
-        return start;
-    }
+    private GameStart.Result Bounded(string hostile, string[] arguments) => GameStart.Bounded(output, hostile, arguments, MostStart, MostPeakBytes);
 
     private static void Make(string path, string hostile)
     {
@@ -266,6 +233,14 @@ public sealed class HostileStartTests(ITestOutputHelper output) : IDisposable
     {
         File.CreateSymbolicLink(link, target);
         return link;
+    }
+
+    private string ReportFolderLinkedTo(string target)
+    {
+        string folder = files.File("report");
+        Directory.CreateDirectory(folder);
+        Linked(Path.Combine(folder, "money.csv"), target);
+        return folder;
     }
 
     private static string HardLinked(string link, string target)
