@@ -33,7 +33,7 @@ public sealed class DataDirectoryLock : IDisposable
             // second process asking the same is refused at once.
             return new DataDirectoryLock(new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException exception) when (File.Exists(lockPath) && exception is not (FileNotFoundException or DirectoryNotFoundException))
+        catch (IOException exception) when (IsHeldElsewhere(exception))
         {
             throw new DataDirectoryException($"Cannot start: {HeldMessage} ({directory}); the running game keeps it until it ends.", exception);
         }
@@ -44,4 +44,8 @@ public sealed class DataDirectoryLock : IDisposable
     }
 
     public void Dispose() => file.Dispose();
+
+    // How the system says the lock is taken: "would block" (11 on Linux, 35 on macOS) or a sharing violation (Windows).
+    // Anything else (a read-only disk, no room for the file) is not another game.
+    private static bool IsHeldElsewhere(IOException exception) => exception.HResult is 11 or 35 or unchecked((int)0x80070020);
 }
