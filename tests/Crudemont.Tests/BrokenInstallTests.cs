@@ -85,6 +85,7 @@ public sealed class BrokenInstallTests(BrokenInstall install) : IClassFixture<Br
         { "the game settings are Latin-1 text", $"{Settings}: not UTF-8 text: an invalid byte sequence at line " },
         { "the regular font is deleted", "Fonts/Regular.ttf: missing; all text is drawn with this font" },
         { "the bold font is cut short", "Fonts/Bold.ttf: its '" },
+        { "the regular font has a changed byte", "Fonts/Regular.ttf: its 'glyf' table is damaged (its checksum does not match)" },
         { "the regular font is a pipe", "Fonts/Regular.ttf: it is a FIFO, not a regular file" },
         { "the regular font is a link to a device", "Fonts/Regular.ttf: it is a character device, not a regular file" },
         { "the regular font is a folder", "Fonts/Regular.ttf: it is a folder, not a file" },
@@ -138,13 +139,15 @@ public sealed class BrokenInstallTests(BrokenInstall install) : IClassFixture<Br
                 string bold = Path.Combine(install.Content, "Fonts/Bold.ttf");
                 File.WriteAllBytes(bold, File.ReadAllBytes(bold)[..300_000]);
                 break;
+            case "the regular font has a changed byte":
+                // In the middle of the file: in the outlines of the font, in the pixels of the picture.
+                FlipMiddleByte(font);
+                break;
             case "a sprite's picture is deleted":
                 File.Delete(picture);
                 break;
             case "a sprite's picture has a changed byte":
-                byte[] pixels = File.ReadAllBytes(picture);
-                pixels[pixels.Length / 2] ^= 1;
-                File.WriteAllBytes(picture, pixels);
+                FlipMiddleByte(picture);
                 break;
             case "the worker names are deleted":
                 File.Delete(Path.Combine(install.Content, "Names/WorkerNames.json"));
@@ -154,19 +157,16 @@ public sealed class BrokenInstallTests(BrokenInstall install) : IClassFixture<Br
                 File.WriteAllText(names, File.ReadAllText(names)[..100]);
                 break;
             case var _ when breakage.EndsWith(" a pipe", StringComparison.Ordinal) && breakage != "the game settings are a pipe":
-                string piped = breakage.StartsWith("the regular font", StringComparison.Ordinal) ? font : picture;
-                File.Delete(piped);
-                HostileFiles.Pipe(piped);
+                File.Delete(FontOrPicture(breakage));
+                HostileFiles.Pipe(FontOrPicture(breakage));
                 break;
             case var _ when breakage.EndsWith(" a link to a device", StringComparison.Ordinal):
-                string linked = breakage.StartsWith("the regular font", StringComparison.Ordinal) ? font : picture;
-                File.Delete(linked);
-                HostileFiles.EndlessZeros(linked);
+                File.Delete(FontOrPicture(breakage));
+                HostileFiles.EndlessZeros(FontOrPicture(breakage));
                 break;
             case var _ when breakage.EndsWith(" a folder", StringComparison.Ordinal):
-                string folder = breakage.StartsWith("the regular font", StringComparison.Ordinal) ? font : picture;
-                File.Delete(folder);
-                Directory.CreateDirectory(folder);
+                File.Delete(FontOrPicture(breakage));
+                Directory.CreateDirectory(FontOrPicture(breakage));
                 break;
             case "the content folder is missing":
                 Directory.Delete(install.Content, recursive: true);
@@ -185,11 +185,21 @@ public sealed class BrokenInstallTests(BrokenInstall install) : IClassFixture<Br
                 HostileFiles.Pipe(settings);
                 break;
             case "a font is above the size limit":
-                HostileFiles.Sparse(Path.Combine(install.Content, "Fonts/Regular.ttf"), 9 * 1024 * 1024);
+                HostileFiles.Sparse(font, 9 * 1024 * 1024);
                 break;
             default:
                 throw new ArgumentException($"No breakage '{breakage}'.", nameof(breakage));
         }
+    }
+
+    private string FontOrPicture(string breakage) =>
+        Path.Combine(install.Content, breakage.StartsWith("the regular font", StringComparison.Ordinal) ? "Fonts/Regular.ttf" : "Sprites/Coin.png");
+
+    private static void FlipMiddleByte(string path)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        bytes[bytes.Length / 2] ^= 0x10;
+        File.WriteAllBytes(path, bytes);
     }
 
     /// <summary>The played data directory as it lies on disk, which must hold the settings and both runs' logs.</summary>
