@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Crudemont.Tests.Support;
 using Derrick;
@@ -156,6 +158,36 @@ public sealed class HostileStartTests(ITestOutputHelper output) : IDisposable
         // Whatever moment it stopped at, the progress on disk is a whole file the store reads.
         SettingsFile.Read(Path.Combine(Data, "settings.json"));
         Assert.Empty(Directory.EnumerateFiles(Data, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_stop_signal_while_the_start_is_held_up_ends_the_game_within_2_s_without_saving()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "The window is held up by a display server that never answers.");
+        Play(Data);
+        var before = DataSnapshot.Of(Data).Where(entry => !entry.StartsWith("log", StringComparison.Ordinal)).ToList();
+        // A display server that takes the connection and never answers: opening the window waits for good.
+        using var silentDisplay = new TcpListener(IPAddress.Loopback, 0);
+        silentDisplay.Start();
+        int port = ((IPEndPoint)silentDisplay.LocalEndpoint).Port;
+        Assert.SkipUnless(port > 6000, $"No display number is free for port {port}.");
+        var display = new Dictionary<string, string> { ["DISPLAY"] = string.Create(CultureInfo.InvariantCulture, $"127.0.0.1:{port - 6000}") };
+        using var game = new RunningGame(display, "--scene", "Field", "--data-dir", Data);
+        WaitFor(() => silentDisplay.Pending() || game.HasExited, "the game to call the display");
+        Assert.SkipWhen(game.HasExited, $"This machine's window library did not call the display: {game.Errors}");
+        using var connection = silentDisplay.AcceptSocket();
+        Thread.Sleep(500);
+        Assert.False(game.HasExited, $"the game did not wait for the display: {game.Errors}");
+
+        var clock = Stopwatch.StartNew();
+        game.Terminate();
+        bool ended = game.WaitForExit(MostStop);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ended {ended} after {clock.ElapsedMilliseconds} ms"));
+
+        Assert.True(ended, $"the game held up at its start did not end within {MostStop.TotalSeconds} s of SIGTERM");
+        Assert.Equal(ExitCode.Failure, game.ExitCode);
+        Assert.Contains("it ends without saving", File.ReadAllText(Path.Combine(Data, "log.txt")));
+        Assert.Equal(before, DataSnapshot.Of(Data).Where(entry => !entry.StartsWith("log", StringComparison.Ordinal)).ToList());
     }
 
     [Fact]

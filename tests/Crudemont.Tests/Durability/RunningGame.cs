@@ -15,8 +15,18 @@ internal sealed class RunningGame : IDisposable
     private readonly StringBuilder standardError = new();
 
     public RunningGame(params string[] arguments)
+        : this(null, arguments)
+    {
+    }
+
+    /// <param name="environment">Variables to set for the game (a display to use), or null for the test's own.</param>
+    public RunningGame(IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         process = new Process { StartInfo = DotnetProcess.StartInfo(GameProcess.GameAssembly, arguments) };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            process.StartInfo.Environment[name] = value;
+        }
         process.OutputDataReceived += (_, line) => Append(standardOutput, line.Data);
         process.ErrorDataReceived += (_, line) => Append(standardError, line.Data);
         process.Start();
