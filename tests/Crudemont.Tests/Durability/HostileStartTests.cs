@@ -47,6 +47,23 @@ public sealed class HostileStartTests(ITestOutputHelper output) : IDisposable
         Assert.True(File.Exists(Path.Combine(Data, "settings.json")), "the progress was not saved beside the refused events file");
     }
 
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void A_log_file_that_is_no_file_is_left_alone_and_the_log_goes_to_standard_error(string hostile)
+    {
+        Play(Data);
+        string log = Path.Combine(Data, "log.txt");
+        File.Delete(log);
+        Make(log, hostile);
+        string before = DataSnapshot.Of(Data).Single(entry => entry.StartsWith("log.txt", StringComparison.Ordinal));
+
+        var start = Bounded($"log file as {hostile}", GameArguments(Data));
+
+        Assert.Equal(ExitCode.Success, start.ExitCode);
+        Assert.Contains($"Cannot write the log file '{log}': it is ", start.Output);
+        Assert.Equal(before, DataSnapshot.Of(Data).Single(entry => entry.StartsWith("log.txt", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<string, string> NotReplays => new()
     {
         // what --replay is given, what the refusal says
