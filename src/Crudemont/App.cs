@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.InteropServices;
 using Crudemont.Authoring;
 using Crudemont.Autoplay;
 using Crudemont.DevScenes;
@@ -156,6 +155,18 @@ public static class App
         {
             throw new ArgumentException("The help is printed by the caller; there is nothing to run.", nameof(options));
         }
+        try
+        {
+            if (OutputPaths.Clash(options, DataDirectory.Locate(Name, options.DataDir)) is { } clash)
+            {
+                return Fail(errors, clash);
+            }
+        }
+        catch (DataDirectoryException exception)
+        {
+            return Fail(errors, exception.Message);
+        }
+        using var signals = new StopSignals();
         Replay? replay = null;
         if (options.ReplayPath != null)
         {
@@ -167,8 +178,20 @@ public static class App
         }
         try
         {
-            using var runtime = new Runtime(CreateRuntimeOptions(options, logToConsole, replay));
-            return RunWith(runtime, options, errors, output);
+            var runtime = new Runtime(CreateRuntimeOptions(options, logToConsole, replay));
+            int exitCode;
+            try
+            {
+                signals.Attach(runtime);
+                exitCode = RunWith(runtime, options, errors, output);
+            }
+            finally
+            {
+                runtime.Dispose();
+            }
+            return runtime.QuitSaveFailed
+                ? Fail(errors, $"The game could not save when quitting: this session's progress since the last save is lost. The log in {runtime.DataDirectory} has the details.")
+                : exitCode;
         }
         catch (DataDirectoryException exception)
         {
@@ -188,9 +211,6 @@ public static class App
 
     private static int RunWith(Runtime runtime, CommandLineOptions options, TextWriter errors, TextWriter? output)
     {
-        // Ctrl+C or a stop request ends the frame loop, so the scenes and the settings store close properly.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => Quit(context, runtime));
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => Quit(context, runtime));
         try
         {
             Start(runtime, options.Scene, options.Debug);
@@ -267,20 +287,15 @@ public static class App
     }
 
     /// <summary>
-    /// Loads every data asset once before play and checks that the assets the game cannot run without are there;
-    /// returns every error with its file, field and what was expected, empty when the content is sound.
+    /// Loads every data asset once before play and checks that the assets the game cannot run without are there,
+    /// and that its fonts and pictures are there and whole; returns every error with its file, field and what was
+    /// expected, empty when the content is sound.
     /// </summary>
     public static IReadOnlyList<ContentError> CheckContent()
     {
         // Assets that name a template resolve it while loading, so the templates come first.
         FieldTemplates.Register();
-        return Assets.ValidateAll(RequiredContent.All);
-    }
-
-    private static void Quit(PosixSignalContext context, Runtime runtime)
-    {
-        context.Cancel = true;
-        runtime.RequestQuit();
+        return [.. Assets.ValidateAll(RequiredContent.All), .. ContentMedia.Check()];
     }
 
     /// <summary>Keeps the details in the log file while the console gets the one line of <see cref="Fail"/>.</summary>

@@ -99,8 +99,9 @@ public static class CommandLine
                                 money.csv and the chart money.png.
           -h, --help            Show this help and exit.
 
-        Exit codes: 0 done, 1 could not start (content missing or broken, data directory,
-        window) or failed while running, 2 bad command line.
+        Exit codes: 0 done, 1 could not start (content missing or broken, data directory
+        not creatable or in use by another game, an output path onto its files, window),
+        failed while running, or could not save when quitting, 2 bad command line.
 
         """;
 

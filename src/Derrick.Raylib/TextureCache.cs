@@ -78,12 +78,13 @@ internal sealed class TextureCache : IDisposable
             return default;
         }
         string fullPath = Path.Combine(root, contentPath);
-        if (!File.Exists(fullPath))
+        byte[]? bytes = BoundedFile.TryReadAll(fullPath, Assets.MaxFileBytes, out string? problem);
+        if (bytes == null)
         {
-            Log.Warning($"Cannot load the image '{contentPath}': there is no such file in {root}.");
+            Log.Warning($"Cannot load the image '{contentPath}' in {root}: {problem}.");
             return default;
         }
-        var image = Raylib_cs.Raylib.LoadImage(fullPath);
+        var image = Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes);
         if (!Raylib_cs.Raylib.IsImageValid(image))
         {
             Log.Warning($"Cannot load the image '{contentPath}': it is not a readable PNG.");

@@ -307,7 +307,8 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         {
             return;
         }
-        var image = File.Exists(path) ? Raylib_cs.Raylib.LoadImage(path) : default;
+        byte[]? bytes = BoundedFile.TryReadAll(path, Assets.MaxFileBytes, out _);
+        var image = bytes != null ? Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes) : default;
         if (!Raylib_cs.Raylib.IsImageValid(image))
         {
             Log.Warning($"The window icon '{path}' cannot be read; the window keeps the system's icon.");

@@ -181,7 +181,7 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         string text;
         try
         {
-            text = DescribeFile(File.ReadAllBytes(path));
+            text = DescribeFile(BoundedFile.TryReadAll(path, MaximumFileBytes, out string? problem) ?? throw new IOException(problem));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -24,6 +24,13 @@ public sealed class PlayReport
     /// <summary>Game seconds between two samples of the money.</summary>
     public const double SampleSeconds = 10;
 
+    /// <summary>The files <see cref="WriteFiles"/> writes into its folder.</summary>
+    public const string PurchasesFileName = "purchases.csv";
+
+    public const string MoneyFileName = "money.csv";
+
+    public const string ChartFileName = "money.png";
+
     [KeptAcrossRuntimes("a constant table")]
     private static readonly (string Role, string Path)[] Upgrades =
     [
@@ -179,7 +186,7 @@ public sealed class PlayReport
     {
         Directory.CreateDirectory(directory);
         var text = CultureInfo.InvariantCulture;
-        using (var csv = new StreamWriter(Path.Combine(directory, "purchases.csv")))
+        using (var csv = new StreamWriter(Path.Combine(directory, PurchasesFileName)))
         {
             csv.WriteLine("seconds,what,money_after");
             foreach (var purchase in purchases)
@@ -187,7 +194,7 @@ public sealed class PlayReport
                 csv.WriteLine(string.Create(text, $"{purchase.Seconds:0.0},{purchase.What},{purchase.MoneyAfter}"));
             }
         }
-        using (var csv = new StreamWriter(Path.Combine(directory, "money.csv")))
+        using (var csv = new StreamWriter(Path.Combine(directory, MoneyFileName)))
         {
             csv.WriteLine("seconds,money");
             foreach (var sample in money)
@@ -195,7 +202,7 @@ public sealed class PlayReport
                 csv.WriteLine(string.Create(text, $"{sample.Seconds:0.0},{sample.Money}"));
             }
         }
-        MoneyChart.Draw(money, purchases).Save(Path.Combine(directory, "money.png"));
+        MoneyChart.Draw(money, purchases).Save(Path.Combine(directory, ChartFileName));
     }
 
     private double? FirstTagAfter(double seconds)

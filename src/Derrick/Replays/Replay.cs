@@ -46,27 +46,16 @@ public sealed class Replay
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         string fullPath = Path.GetFullPath(path);
-        byte[] bytes;
-        try
+        // Bounded whatever the file reports: a FIFO is never opened, a device such as /dev/zero never read.
+        var read = BoundedFile.Read(fullPath, ReplayFormat.MaximumFileBytes);
+        if (read.Status != BoundedReadStatus.Read)
         {
-            var info = new FileInfo(fullPath);
-            if (!info.Exists)
-            {
-                error = $"Cannot replay '{fullPath}': there is no such file.";
-                return null;
-            }
-            if (info.Length > ReplayFormat.MaximumFileBytes)
-            {
-                error = $"Cannot replay '{fullPath}': at {info.Length} bytes it is larger than a replay can be.";
-                return null;
-            }
-            bytes = File.ReadAllBytes(fullPath);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            error = $"Cannot replay '{fullPath}': {exception.Message}";
+            error = read.Status == BoundedReadStatus.Missing
+                ? $"Cannot replay '{fullPath}': there is no such file."
+                : $"Cannot replay '{fullPath}': it {read.Problem}.";
             return null;
         }
+        byte[] bytes = read.Bytes;
         try
         {
             var replay = Parse(bytes);

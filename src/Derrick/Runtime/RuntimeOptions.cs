@@ -52,4 +52,7 @@ public sealed class RuntimeOptions
     public string SettingsFileName { get; init; } = "settings.json";
 
     public string LogFileName { get; init; } = "log.txt";
+
+    /// <summary>The file in the data directory whose lock keeps a second game off it (see <see cref="Derrick.DataDirectoryLock"/>).</summary>
+    public string LockFileName { get; init; } = "game.lock";
 }

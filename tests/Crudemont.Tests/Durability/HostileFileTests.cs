@@ -141,15 +141,8 @@ public sealed class HostileFileTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(key, ReadLog());
     }
 
-    private GameStart.Result StartBounded(string hostile)
-    {
-        var start = GameStart.Run(data.Path, MostStart, MostPeakBytes);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{hostile}: exit {start.ExitCode} after {start.Took.TotalMilliseconds:0} ms, peak {start.PeakBytes / (1024 * 1024)} MB"));
-        Assert.False(start.Hung, $"the start with {hostile} did not end in {MostStart.TotalSeconds} s");
-        Assert.True(start.PeakBytes <= MostPeakBytes, $"the start with {hostile} took over {start.PeakBytes / (1024 * 1024)} MB and was stopped");
-        return start;
-    }
+    private GameStart.Result StartBounded(string hostile) =>
+        GameStart.Bounded(output, hostile, GameStart.FieldArguments(data.Path), MostStart, MostPeakBytes);
 
     private string ReadLog()
     {

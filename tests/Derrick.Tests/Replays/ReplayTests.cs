@@ -148,7 +148,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_recording_that_cannot_be_created_stops_the_start_before_the_data_directory_is_touched()
+    public void A_recording_that_cannot_be_created_stops_the_start_before_the_log_or_a_store_is_touched()
     {
         using var data = new TempDirectory();
         string dataDirectory = Path.Combine(data.Path, "game");
@@ -158,7 +158,11 @@ public sealed class ReplayTests : IDisposable
 
         var failure = Assert.Throws<IOException>(() => new Runtime(options));
         Assert.StartsWith("Cannot record to", failure.Message);
-        Assert.False(Directory.Exists(dataDirectory));
+        // Only the lock was taken (and is released again): no log, no store.
+        Assert.Equal(["game.lock"], Directory.EnumerateFileSystemEntries(dataDirectory).Select(Path.GetFileName));
+        using (DataDirectoryLock.Take(Path.Combine(dataDirectory, "game.lock")))
+        {
+        }
         Assert.Null(Runtime.Current);
     }
 
