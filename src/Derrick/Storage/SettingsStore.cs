@@ -175,9 +175,17 @@ public static class SettingsStore
     private static readonly Func<byte[], string?> Decode = bytes =>
     {
         Entries.Clear();
-        string? problem = TryLoad(bytes, filePath!);
-        if (problem is not null) Entries.Clear();
-        return problem;
+        bool loaded = false;
+        try
+        {
+            string? problem = TryLoad(bytes, filePath!);
+            loaded = problem is null;
+            return problem;
+        }
+        finally
+        {
+            if (!loaded) Entries.Clear();
+        }
     };
 
     /// <summary>Writes what changed synchronously, waiting for the disk, then empties the store and forgets the file.</summary>

@@ -30,8 +30,8 @@ public static class StoreFile
 {
     /// <summary>
     /// Reads <paramref name="path"/> (at most <paramref name="maximumBytes"/>) into the store through
-    /// <paramref name="decode"/>, which clears the store, fills it and returns what is wrong with the bytes as a
-    /// whole, or null; whatever it throws counts as damage too. Each handled damage is one line in the log,
+    /// <paramref name="decode"/>, which replaces what the store holds and returns what is wrong with the bytes as
+    /// a whole, or null; whatever it throws counts as damage too, and a failed decode must leave the store empty. Each handled damage is one line in the log,
     /// starting with <paramref name="what"/> ("The settings file"). Temporary files an interrupted commit left are
     /// removed first.
     /// </summary>
@@ -66,7 +66,6 @@ public static class StoreFile
             aside = MoveAside(fullPath, asideName);
             if (aside is null)
             {
-                TryDecode(decode, []);
                 return NotSaving($"{what} '{fullPath}' could not be read ({damage}) and could not be moved aside; "
                     + "nothing will be saved over it this session, so it is not lost.");
             }
@@ -77,7 +76,6 @@ public static class StoreFile
         var backupRead = BoundedFile.Read(backup, maximumBytes);
         if (backupRead.Status == BoundedReadStatus.Missing)
         {
-            TryDecode(decode, []);
             if (damage.Length > 0) Log.Warning(found + " and started empty (there is no backup).");
             return new StoreLoad(StoreLoadOutcome.Empty, null);
         }
@@ -87,7 +85,6 @@ public static class StoreFile
             Log.Warning(found + $"; restored the previous save from its backup '{backup}'.");
             return new StoreLoad(StoreLoadOutcome.Restored, null);
         }
-        TryDecode(decode, []);
         string? backupAside = backupRead.Status == BoundedReadStatus.NotRegular ? null : MoveAside(backup, asideName);
         Log.Warning(found + $"; its backup '{backup}' could not be read either ({backupProblem})"
             + (backupAside is null ? "" : $", kept it as '{backupAside}'") + "; started empty.");
@@ -116,7 +113,7 @@ public static class StoreFile
         }
         catch (Exception exception) when (exception is not OutOfMemoryException)
         {
-            return exception.GetType().Name + ": " + exception.Message;
+            return exception.InnerException is { } inner ? exception.Message + " " + inner.Message : exception.Message;
         }
     }
 
