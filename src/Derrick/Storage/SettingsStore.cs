@@ -245,6 +245,25 @@ public static class SettingsStore
 
     public static void SetInt(string key, int value) => Put(key, new Entry { Type = EntryType.Int, Int = value });
 
+    /// <summary>
+    /// The int under <paramref name="key"/> held to <paramref name="lowest"/> .. <paramref name="highest"/>. A stored
+    /// value outside can only be damage or a hand edit: it is read as the nearest end, with a warning naming the
+    /// key, and stored so, so the warning comes once and the file is mended at the next commit.
+    /// </summary>
+    public static int GetIntWithin(string key, int defaultValue, int lowest, int highest)
+    {
+        int value = GetInt(key, defaultValue);
+        if (value >= lowest && value <= highest) return value;
+        int held = Math.Clamp(value, lowest, Math.Max(lowest, highest));
+        if (HasKey(key))
+        {
+            Log.Warning($"The setting '{key}' holds {value.ToString(CultureInfo.InvariantCulture)}, outside "
+                + $"{lowest.ToString(CultureInfo.InvariantCulture)} to {highest.ToString(CultureInfo.InvariantCulture)}; it is kept as {held.ToString(CultureInfo.InvariantCulture)}.");
+            SetInt(key, held);
+        }
+        return held;
+    }
+
     public static float GetFloat(string key, float defaultValue = 0) =>
         TryGet(key, EntryType.Float, out var entry) ? entry.Float : defaultValue;
 
