@@ -10,12 +10,16 @@ namespace Crudemont.Tests.Durability;
 /// again: during its start, right after purchases and at random moments of play, and started again each time,
 /// and in the last round played on through every station until the whole field is open. After every
 /// kill the files on disk must hold a frame the rig saw complete, no older than the promised window, with no
-/// worker lost and every barrel accounted for.
+/// worker lost and every barrel accounted for. Some rounds the rig kills itself in the middle of a commit, with
+/// the settings file renamed to its backup and the new one not yet in: the backup must hold that frame, and the
+/// next start must play on from it.
 /// </summary>
 public sealed class CrashTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 25;
     private const int Seed = 16;
+    // The settings file is replaced a few times a second: a kill between renames comes within ten seconds of play.
+    private const int MostCommitsBeforeKill = 40;
 
     // How much play a crash may cost at most: the frames whose commit was still on its way to the disk.
     private static readonly TimeSpan LossWindow = TimeSpan.FromSeconds(1);
@@ -44,14 +48,28 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
         for (int round = 0; round < Kills; round++)
         {
             // The first round learns the field's entries, which every later one checks against.
-            var moment = round == 0 ? KillMoment.DuringPlay : round == Kills - 1 ? KillMoment.AfterTheEnd : (KillMoment)(round % 3);
-            var before = SettingsFile.Read(SettingsPath);
-            using var rig = new RigProcess(data.Path);
+            var moment = round == 0 ? KillMoment.DuringPlay
+                : round == Kills - 1 ? KillMoment.AfterTheEnd
+                : round % 4 == 3 ? KillMoment.BetweenRenames
+                : (KillMoment)(round % 3);
+            var before = SettingsFile.ReadGeneration(SettingsPath);
+            using var rig = new RigProcess(data.Path, moment == KillMoment.BetweenRenames ? random.Next(1, MostCommitsBeforeKill) : null);
             var starting = rig.WaitForLine(line => line == RigLine.Starting, StartTimeout)
                 ?? throw new InvalidOperationException($"round {round}: the rig did not start: {rig.StandardError}");
             if (moment == KillMoment.DuringRestore)
             {
                 rig.PlayFor(restoreTakes * random.NextDouble());
+            }
+            else if (moment == KillMoment.BetweenRenames)
+            {
+                if (rig.WaitForLine(line => line == RigLine.BetweenRenames, StartTimeout) == null)
+                {
+                    failures.Add($"round {round}: the rig never reached the commit it was to die in: {rig.StandardError}");
+                }
+                else if (File.Exists(SettingsPath) || !File.Exists(data.File("settings.backup.json")))
+                {
+                    failures.Add($"round {round}: killed between the renames, yet the settings file is there or its backup is not");
+                }
             }
             else
             {
@@ -102,7 +120,7 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
         SettingsFile after;
         try
         {
-            after = SettingsFile.Read(SettingsPath);
+            after = SettingsFile.ReadGeneration(SettingsPath);
             SaveFile.MustParse(data.File("SaveGame.json"));
         }
         catch (Exception exception) when (exception is JsonException or InvalidOperationException or KeyNotFoundException
