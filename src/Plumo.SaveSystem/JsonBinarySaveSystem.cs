@@ -37,7 +37,8 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
     private float saveTimer;
     private Dictionary<string, string> saveDict = NewMap();
 
-    // Set while an unreadable file could not be moved aside: a write would destroy it.
+    // Set while what stands at the path is not ours to replace: a file that could not be read nor moved aside,
+    // something other than a file, or a file its owner made read-only.
     private bool writesBlocked;
 
     // Set by the first load: from then on this store holds the game's values, which a later wake must not drop.
@@ -291,7 +292,7 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         string path = SavePath;
         if (writesBlocked)
         {
-            Log.Error(Tag + "Not saving over the unreadable " + path + ".");
+            // The load said why, once; each write asked for since would only repeat it.
             return null;
         }
         if (writer == null || writer.Path != System.IO.Path.GetFullPath(path))

@@ -90,6 +90,27 @@ public sealed class DamagedSaveTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_save_its_owner_may_not_write_is_read_and_never_saved_over()
+    {
+        File.WriteAllBytes(SavePath, Good());
+        const UnixFileMode readOnly = UnixFileMode.UserRead | UnixFileMode.GroupRead;
+        File.SetUnixFileMode(SavePath, readOnly);
+
+        var store = new JsonBinarySaveSystem();
+        SaveStoreHost.Wake(store);
+        Assert.Equal(4, Save.GetInt("Level"));
+        Save.SetInt("Level", 5);
+        Save.Checkpoint();
+        host.EndFrame(store);
+
+        Assert.Equal(Good(), File.ReadAllBytes(SavePath));
+        Assert.Equal(readOnly, File.GetUnixFileMode(SavePath));
+        Assert.Contains(host.Log.Errors, error => error.Contains("read-only", StringComparison.Ordinal));
+        File.SetUnixFileMode(SavePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+
+    [Fact]
     public void Mutated_saves_are_either_read_or_reported_as_damage_never_anything_else()
     {
         byte[] good = Good();
