@@ -195,6 +195,32 @@ public sealed class SettingsStoreGenerationsTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_commit_with_its_checksum_allocates_nothing_once_warm()
+    {
+        SettingsStore.Open(path);
+        for (int i = 0; i < 50; i++) SettingsStore.SetString("record " + i, "{\"workers\":3,\"barrels\":7}");
+        // Warm at the file's size to come: both of the writer's buffers have grown to it.
+        SettingsStore.SetInt(Key, 1000);
+        CommitAndWait();
+        SettingsStore.SetInt(Key, 1001);
+        CommitAndWait();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            SettingsStore.SetInt(Key, 1002 + frame);
+            SettingsStore.Commit();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        SettingsStore.Close();
+        SettingsStore.Open(path);
+        Assert.Equal(1201, SettingsStore.GetInt(Key));
+        Assert.Empty(log.Problems);
+    }
+
+    [Fact]
     public void A_commit_keeps_the_mode_of_the_file_it_replaces()
     {
         const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;

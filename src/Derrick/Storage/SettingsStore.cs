@@ -72,6 +72,9 @@ public static class SettingsStore
     [KeptAcrossRuntimes("counted since the process started")]
     private static int commitCount;
     private static readonly List<string> SortedKeys = new();
+
+    // A sort given a comparer wraps it in a new delegate each time; this one is made once.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
     private static readonly ArrayBufferWriter<byte> SerializeBuffer = new();
     [KeptAcrossRuntimes("a reusable writer, reset before each use")]
     private static Utf8JsonWriter? serializeWriter;
@@ -441,7 +444,7 @@ public static class SettingsStore
     {
         SortedKeys.Clear();
         SortedKeys.AddRange(Entries.Keys);
-        SortedKeys.Sort(StringComparer.Ordinal);
+        SortedKeys.Sort(OrdinalOrder);
 
         // One buffer and writer for the process: flushes are frequent and the file is small.
         SerializeBuffer.ResetWrittenCount();
