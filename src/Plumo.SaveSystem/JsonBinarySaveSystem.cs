@@ -152,7 +152,7 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
     /// <summary>Blocks until every write handed to the background writer so far is on disk or has failed (tests and tools).</summary>
     public void WaitForWrites() => writer?.WaitForWrites();
 
-    /// <summary>Deletes the save file, if there is one.</summary>
+    /// <summary>Deletes the save file, if there is one, and its backup, which a start would otherwise restore.</summary>
     public static void ClearSave()
     {
         string path = SavePath;
@@ -164,6 +164,7 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         try
         {
             File.Delete(path);
+            File.Delete(AtomicFile.BackupPath(path));
             Log.Info(path + " deleted with success!");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

@@ -284,9 +284,14 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         Save.Checkpoint();
         host.EndFrame(store);
         JsonBinarySaveSystem.LogSaveFile();
+        // A second write keeps the first as its backup, which a clear must take too or the next start restores it.
+        Save.Checkpoint();
+        host.EndFrame(store);
+        Assert.Equal(2, Directory.GetFiles(host.Host.DataDirectory, "SaveGame*").Length);
         JsonBinarySaveSystem.ClearSave();
 
         Assert.False(File.Exists(SavePath));
+        Assert.Empty(Directory.GetFiles(host.Host.DataDirectory, "SaveGame*"));
         Assert.Equal(
             [
                 SavePath + " no save file found.",
