@@ -2,7 +2,6 @@ using System.Formats.Nrbf;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using System.Text.Json;
 using Derrick;
 using Plumo.Utils;
 
@@ -38,7 +37,8 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
     private float saveTimer;
     private Dictionary<string, string> saveDict = NewMap();
 
-    // Set while an unreadable file could not be moved aside: a write would destroy it.
+    // Set while what stands at the path is not ours to replace: a file that could not be read nor moved aside,
+    // something other than a file, or a file its owner made read-only.
     private bool writesBlocked;
 
     // Set by the first load: from then on this store holds the game's values, which a later wake must not drop.
@@ -49,6 +49,9 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
 
     // Set while the writer reports failures, so each run of them is logged once.
     private bool writesFailing;
+
+    // Set once a snapshot above the read limit was refused, so that is logged once a load.
+    private bool oversizeReported;
 
     private BackgroundFileWriter? writer;
     private Runtime? committingWith;
@@ -149,7 +152,7 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
     /// <summary>Blocks until every write handed to the background writer so far is on disk or has failed (tests and tools).</summary>
     public void WaitForWrites() => writer?.WaitForWrites();
 
-    /// <summary>Deletes the save file, if there is one.</summary>
+    /// <summary>Deletes the save file, if there is one, and its backup, which a start would otherwise restore.</summary>
     public static void ClearSave()
     {
         string path = SavePath;
@@ -161,6 +164,7 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         try
         {
             File.Delete(path);
+            File.Delete(AtomicFile.BackupPath(path));
             Log.Info(path + " deleted with success!");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -195,34 +199,21 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
     {
         string path = SavePath;
         writesBlocked = false;
+        oversizeReported = false;
         holdsLiveState = true;
         saveDict = NewMap();
-        AtomicFile.RemoveStaleTemporaries(path);
-        var read = BoundedFile.Read(path, MaximumFileBytes);
-        switch (read.Status)
+        var load = StoreFile.Load(path, MaximumFileBytes, Tag + "The save file",
+            static (name, stamp) => name + ".unreadable-" + stamp, TryDecode);
+        switch (load.Outcome)
         {
-            case BoundedReadStatus.Missing:
-                break;
-            case BoundedReadStatus.NotRegular:
+            case StoreLoadOutcome.NotSaving:
                 // Whatever stands there is not ours to replace: leave it, and keep the values in memory only.
                 writesBlocked = true;
-                Log.Error(Tag + path + " " + read.Problem + "; nothing will be saved until a new load.");
                 return;
-            case BoundedReadStatus.Read:
-                if (!TryDecode(path, read.Bytes, out var record, out string? json))
-                {
-                    return;
-                }
-                saveDict = record.ToDictionary();
-                if (logOperations)
-                {
-                    Log.Info("load JSON:\n" + json);
-                }
+            case StoreLoadOutcome.Restored:
+                // The file itself is missing or set aside: put the restored generation back in its place.
+                RequestWrite();
                 break;
-            default:
-                Log.Error(Tag + path + " " + read.Problem + ".");
-                SetAside(path);
-                return;
         }
         if (logOperations)
         {
@@ -231,48 +222,34 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
     }
 
     // Reads either encoding, whatever this store writes: a readable file left by a development build
-    // would otherwise count as broken and its values be dropped. A bad pair costs that pair alone.
-    private bool TryDecode(string path, byte[] bytes, out SerializableStrDict record, out string? json)
+    // would otherwise count as broken and its values be dropped. A bad pair costs that pair alone; anything
+    // else wrong throws, and the loader keeps the file aside.
+    private string? TryDecode(byte[] bytes)
     {
+        saveDict = NewMap();
         var dropped = new List<string>();
-        try
+        SerializableStrDict record;
+        string? json;
+        if (IsBinary(bytes))
         {
-            if (IsBinary(bytes))
-            {
-                record = BinarySaveEncoding.Decode(bytes, dropped);
-                json = logOperations ? ReadableSaveEncoding.Encode(record) : null;
-            }
-            else
-            {
-                json = ReadableSaveEncoding.Text(bytes);
-                record = ReadableSaveEncoding.Decode(json, dropped);
-            }
+            record = BinarySaveEncoding.Decode(bytes, dropped);
+            json = logOperations ? ReadableSaveEncoding.Encode(record) : null;
         }
-        catch (Exception exception) when (exception is InvalidDataException or JsonException)
+        else
         {
-            Log.Error(exception.ToString());
-            SetAside(path);
-            record = new SerializableStrDict();
-            json = null;
-            return false;
+            json = ReadableSaveEncoding.Text(bytes);
+            record = ReadableSaveEncoding.Decode(json, dropped);
         }
+        saveDict = record.ToDictionary();
         foreach (string problem in dropped)
         {
-            Log.Warning(Tag + path + ": dropped " + problem + "; kept the others.");
+            Log.Warning(Tag + SavePath + ": dropped " + problem + "; kept the others.");
         }
-        return true;
-    }
-
-    private void SetAside(string path)
-    {
-        string? aside = UnreadableSaveFile.MoveAside(path);
-        if (aside != null)
+        if (logOperations)
         {
-            Log.Warning(Tag + "Could not read " + path + "; kept it as " + aside + " and started with an empty store.");
-            return;
+            Log.Info("load JSON:\n" + json);
         }
-        writesBlocked = true;
-        Log.Error(Tag + "Could not read " + path + " nor move it aside; nothing will be saved until a new load, so it is not lost.");
+        return null;
     }
 
     private void RequestWrite()
@@ -316,13 +293,13 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         string path = SavePath;
         if (writesBlocked)
         {
-            Log.Error(Tag + "Not saving over the unreadable " + path + ".");
+            // The load said why, once; each write asked for since would only repeat it.
             return null;
         }
         if (writer == null || writer.Path != System.IO.Path.GetFullPath(path))
         {
             writer?.WaitForWrites();
-            writer = new BackgroundFileWriter(path);
+            writer = new BackgroundFileWriter(path, keepBackup: true);
         }
         var record = new SerializableStrDict(saveDict);
         try
@@ -332,7 +309,19 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
             {
                 Log.Info("save JSON:\n" + json);
             }
-            return useReadableSaves ? Encoding.UTF8.GetBytes(json!) : BinarySaveEncoding.Encode(record);
+            byte[] bytes = useReadableSaves ? Encoding.UTF8.GetBytes(json!) : BinarySaveEncoding.Encode(record);
+            if (bytes.Length <= MaximumFileBytes)
+            {
+                return bytes;
+            }
+            // A file above the limit would be set aside unread at the next start: keep the last one that fitted.
+            if (!oversizeReported)
+            {
+                oversizeReported = true;
+                Log.Error(Tag + "The values have grown to " + BoundedFile.DescribeSize(bytes.Length) + ", above the limit of "
+                    + BoundedFile.DescribeSize(MaximumFileBytes) + " a start reads, so they are not saved; " + path + " keeps the last state that fitted.");
+            }
+            return null;
         }
         catch (Exception exception) when (exception is ArgumentException or InvalidOperationException or NotSupportedException)
         {

@@ -42,15 +42,19 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
     private bool lastSucceeded;
     private string? lastError;
 
-    public BackgroundFileWriter(string path, TimeSpan? minimumInterval = null)
+    /// <param name="keepBackup">Whether each write keeps the file it replaces as <see cref="AtomicFile.BackupPath"/>.</param>
+    public BackgroundFileWriter(string path, TimeSpan? minimumInterval = null, bool keepBackup = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
         MinimumInterval = minimumInterval ?? DefaultInterval;
+        KeepsBackup = keepBackup;
     }
 
     /// <summary>The file written.</summary>
     public string Path { get; }
+
+    public bool KeepsBackup { get; }
 
     public TimeSpan MinimumInterval { get; }
 
@@ -151,7 +155,7 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
     {
         try
         {
-            AtomicFile.WriteAllBytes(Path, bytes, durable: true);
+            AtomicFile.WriteAllBytes(Path, bytes, durable: true, KeepsBackup);
             return null;
         }
         catch (Exception exception)

@@ -319,7 +319,8 @@ public sealed class OilTruck : Component, BuyableObjectInterface
             }
         }
         currentCargo = record.barrels;
-        unpaid = StationRecord.AtMost(SceneObject, "unpaid", record.unpaid, (int)Math.Min((long)OilTruckSaveInfo.MostBarrels * cashPerBarrel, int.MaxValue));
+        // A crash can leave at most one full load's coins in flight.
+        unpaid = StationRecord.AtMost(SceneObject, "unpaid", record.unpaid, (int)Math.Min((long)Math.Max(requestingQuantity, 0) * cashPerBarrel, int.MaxValue));
         CheckCargo();
     }
 

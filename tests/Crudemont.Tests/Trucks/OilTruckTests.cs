@@ -248,6 +248,52 @@ public sealed class OilTruckTests : IDisposable
         Assert.Empty(again.Log.Problems);
     }
 
+    [Fact]
+    public void A_load_paid_onto_money_near_the_largest_amount_stops_there_with_a_warning_instead_of_wrapping_negative()
+    {
+        string moneyKey;
+        using (var first = new TruckField(data.Path))
+        {
+            moneyKey = first.Money.SaveKey;
+        }
+        WriteStoredInt(moneyKey, 2_147_483_640);
+
+        using var field = new TruckField(data.Path);
+        field.RunUntilReady();
+        field.Carry(Enumerable.Repeat(PETROL, 10).ToArray());
+        field.WalkPlayerTo(field.PadCentre);
+        Assert.True(field.Host.RunUntil(() => field.Truck.HasCargo, 60), "the truck never filled up");
+        for (int frame = 0; frame < 240 && field.Truck.Unpaid > 0; frame++)
+        {
+            field.Host.RunFrame();
+            Assert.True(field.Money.CurrentValue >= 2_147_483_640, $"the money went to {field.Money.CurrentValue}");
+        }
+
+        Assert.Equal(int.MaxValue, field.Money.CurrentValue);
+        Assert.Equal(0, field.Truck.Unpaid);
+        Assert.NotEmpty(field.Log.Warnings);
+        Assert.All(field.Log.Warnings, warning => Assert.Contains($"'{moneyKey}'", warning));
+    }
+
+    [Fact]
+    public void Money_owed_above_one_full_load_is_paid_as_one_load_with_a_warning_naming_the_record()
+    {
+        string key;
+        int moneyBefore;
+        using (var first = new TruckField(data.Path))
+        {
+            key = first.RecordKey;
+            moneyBefore = first.Money.CurrentValue;
+        }
+        WriteStoredValue(key, """{"barrels":0,"unpaid":10000}""");
+
+        using var field = new TruckField(data.Path);
+
+        // Ten barrels at ten each: a real load pays 100.
+        Assert.Equal(moneyBefore + 100, field.Money.CurrentValue);
+        Assert.Contains($"'{key}'", Assert.Single(field.Log.Warnings));
+    }
+
     [Theory]
     [InlineData("{\"barrels\":-2}")]
     [InlineData("{\"barrels\":2000000000}")]
