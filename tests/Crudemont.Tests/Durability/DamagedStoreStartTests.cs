@@ -120,14 +120,8 @@ public sealed class DamagedStoreStartTests(ITestOutputHelper output) : IDisposab
         Assert.DoesNotContain("No SingletonSOLoader", log, StringComparison.Ordinal);
     }
 
-    private GameStart.Result Start(string what)
-    {
-        var start = GameStart.Run(data.Path, MostStart, MostPeakBytes);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what}: exit {start.ExitCode} after {start.Took.TotalMilliseconds:0} ms, peak {start.PeakBytes / (1024 * 1024)} MB"));
-        Assert.False(start.Hung, $"the start with {what} did not end in {MostStart.TotalSeconds} s");
-        return start;
-    }
+    private GameStart.Result Start(string what) =>
+        GameStart.Bounded(output, what, GameStart.FieldArguments(data.Path), MostStart, MostPeakBytes);
 
     private string ReadLog() => File.ReadAllText(data.File("log.txt"));
 }
