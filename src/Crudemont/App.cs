@@ -91,6 +91,11 @@ public static class App
             output.Write(CommandLine.Usage);
             return ExitCode.Success;
         }
+        if (options.Mode == RunMode.Version)
+        {
+            output.WriteLine($"{Name} {Version}");
+            return ExitCode.Success;
+        }
         if (UnknownScene(options.Scene) is { } unknown)
         {
             return UsageError(errors, unknown);
@@ -152,9 +157,9 @@ public static class App
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(errors);
-        if (options.Mode == RunMode.Help)
+        if (options.Mode is RunMode.Help or RunMode.Version)
         {
-            throw new ArgumentException("The help is printed by the caller; there is nothing to run.", nameof(options));
+            throw new ArgumentException("The help and the version are printed by the caller; there is nothing to run.", nameof(options));
         }
         Replay? replay = null;
         if (options.ReplayPath != null)
