@@ -90,6 +90,11 @@ public static class App
             output.Write(CommandLine.Usage);
             return ExitCode.Success;
         }
+        if (options.Mode == RunMode.Version)
+        {
+            output.WriteLine($"{Name} {Version}");
+            return ExitCode.Success;
+        }
         if (UnknownScene(options.Scene) is { } unknown)
         {
             return UsageError(errors, unknown);
@@ -151,9 +156,9 @@ public static class App
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(errors);
-        if (options.Mode == RunMode.Help)
+        if (options.Mode is RunMode.Help or RunMode.Version)
         {
-            throw new ArgumentException("The help is printed by the caller; there is nothing to run.", nameof(options));
+            throw new ArgumentException("The help and the version are printed by the caller; there is nothing to run.", nameof(options));
         }
         try
         {
@@ -228,7 +233,7 @@ public static class App
             var recordedSize = runtime.Options.Replay is { } replay ? new WindowSize(replay.ScreenSize.Width, replay.ScreenSize.Height) : (WindowSize?)null;
             using var window = WindowHost.Open(runtime, RememberedWindow.SettingsFor(options, recordedSize));
             var autoplay = options.Autoplay ? AutoplayRun.Attach(runtime) : null;
-            window.Run(options.Frames);
+            RunFrames(window, options.Frames);
             autoplay?.Finish(output ?? TextWriter.Null, options.ReportDir);
             if (options.Mode == RunMode.Play && runtime.Options.Replay == null)
             {
@@ -261,6 +266,26 @@ public static class App
             return Fail(errors, $"Unexpected failure ({exception.GetType().Name}): {exception.Message} The log in {runtime.DataDirectory} has the details.");
         }
     }
+
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames in the window (0 = until it closes), saying in the log when the first
+    /// one is on screen: the moment the start-up benchmark measures.
+    /// </summary>
+    private static void RunFrames(WindowHost window, int frames)
+    {
+        window.Run(1);
+        if (window.FramesRun == 1)
+        {
+            Log.Info(FirstFrameMessage);
+        }
+        if (frames != 1)
+        {
+            window.Run(frames == 0 ? 0 : frames - 1);
+        }
+    }
+
+    /// <summary>The log line of the first frame drawn in the window.</summary>
+    public const string FirstFrameMessage = "First frame drawn";
 
     /// <summary>Runs the frames asked for, or with none asked for the whole replay, as fast as they go.</summary>
     private static int RunHeadless(Runtime runtime, CommandLineOptions options, TextWriter errors, TextWriter? output)

@@ -23,7 +23,7 @@ public static class RememberedWindow
     public static WindowSettings SettingsFor(CommandLineOptions options, WindowSize? recordedSize = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var settings = new WindowSettings { IconPath = IconPath };
+        var settings = new WindowSettings { IconPath = IconPath, Title = $"{App.Name} {App.Version}" };
         if (options.Mode == RunMode.Play && Stored() is { } placement)
         {
             settings = settings with { Position = (placement.X, placement.Y), Width = placement.Width, Height = placement.Height, FitToMonitor = true };

@@ -90,11 +90,9 @@ internal sealed class TextureCache : IDisposable
             Log.Warning($"Cannot load the image '{contentPath}': it is not a readable PNG.");
             return default;
         }
-        var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        Raylib_cs.Raylib.UnloadImage(image);
         // Smooth when a picture is drawn small or at a slant; clamped, so a region's edge does not wrap around.
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var texture = MipmappedTexture.FromImage(image);
+        Raylib_cs.Raylib.UnloadImage(image);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

@@ -52,10 +52,7 @@ internal sealed unsafe class FontFace : IDisposable
         {
             return null;
         }
-        var texture = font.Texture;
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
+        font.Texture = MipmappedTexture.Replace(font.Texture);
         return new FontFace(font, owned: true);
     }
 
