@@ -18,7 +18,7 @@ public static class App
     public const float HeadlessFrameTime = 1f / 60f;
 
     /// <summary>The game's version, from the executable's assembly (without build metadata).</summary>
-    public static string Version { get; } = ReadVersion();
+    public static string Version { get; } = AppInfo.VersionOf(typeof(App).Assembly);
 
     /// <summary>
     /// The scenes of the build, in order: the game's own, the first of which (the splash) is loaded at start and
@@ -357,16 +357,5 @@ public static class App
     {
         errors.WriteLine($"Crudemont: {message}");
         return ExitCode.Failure;
-    }
-
-    private static string ReadVersion()
-    {
-        string? informational = typeof(App).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrEmpty(informational))
-        {
-            return "0.0.0";
-        }
-        int metadata = informational.IndexOf('+');
-        return metadata > 0 ? informational[..metadata] : informational;
     }
 }
