@@ -30,6 +30,9 @@ public sealed class PlayReport
         ("city", FieldContent.CityUpgrade),
         ("stack", FieldContent.StackUpgrade),
         ("refinery", FieldContent.RefinaryUpgrade),
+        ("speed", FieldContent.SpeedUpgrade),
+        ("pump rate", FieldContent.PumpUpgrade),
+        ("truck price", FieldContent.TruckUpgrade),
     ];
 
     private readonly List<Purchase> purchases = [];
