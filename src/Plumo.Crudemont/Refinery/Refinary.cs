@@ -86,9 +86,9 @@ public sealed class Refinary : Component, BuyableObjectInterface
     public void PlaySurgingAnimation() => mainAnim?.Play();
 
     /// <summary>
-    /// Turns into gas at once what the conveyor would have in <paramref name="seconds"/>: one waiting petrol barrel per
-    /// "Time" and its two flights, as long as the gas grid has room; returns how many. A barrel already on the
-    /// conveyor is left to finish there.
+    /// Turns into gas at once what the conveyor would have in <paramref name="seconds"/>: the barrel on it, then the
+    /// waiting petrol, one barrel per "Time" and its two flights, as long as the gas grid has room; returns how many.
+    /// The conveyor's barrel flies from its end to the gas grid, the others are laid there.
     /// </summary>
     public int RefineWhileAway(double seconds)
     {
@@ -99,25 +99,35 @@ public sealed class Refinary : Component, BuyableObjectInterface
         }
         float flights = 2f / (GameSettings.Instance?.BarrelTransferingSpeed ?? float.PositiveInfinity);
         double perBarrel = 1.0 / speed + flights;
-        int onConveyor = processingBarrel != null ? 1 : 0;
-        int waiting = barrelsOfOil.Count - onConveyor;
-        int room = maxGasCapacity - barrelsOfGas.Count - onConveyor;
-        int made = (int)Math.Min(Math.Floor(seconds / perBarrel), Math.Min(waiting, room));
-        for (int i = 0; i < made; i++)
+        int barrels = (int)Math.Min(Math.Floor(seconds / perBarrel), int.MaxValue);
+        int made = 0;
+        if (processingBarrel is { } onConveyor && barrels > 0)
         {
-            // The top waiting barrel, below the one on the conveyor if there is one.
-            var barrel = barrelsOfOil[barrelsOfOil.Count - 1 - onConveyor];
+            if (onConveyor.MyType == TypeOfBarrel.PETROL)
+            {
+                onConveyor.Convert();
+            }
+            FinishConveyor(onConveyor);
+            made++;
+        }
+        int waiting = barrelsOfOil.Count - (processingBarrel != null ? 1 : 0);
+        int room = maxGasCapacity - barrelsOfGas.Count - (processingBarrel != null ? 1 : 0);
+        int laid = Math.Max(0, Math.Min(barrels - made, Math.Min(waiting, room)));
+        for (int i = 0; i < laid; i++)
+        {
+            // The top waiting barrel, below the one on the conveyor if it could not finish.
+            var barrel = barrelsOfOil[barrelsOfOil.Count - 1 - (processingBarrel != null ? 1 : 0)];
             barrelsOfOil.Remove(barrel);
             slotsOil!.BarrelRemoved();
             barrel.Convert();
             barrel.Transform.Position = slotsGas!.GetPosition(BarrelHeightOffset);
             barrelsOfGas.Add(barrel);
         }
-        if (made > 0)
+        if (laid > 0)
         {
             Save();
         }
-        return made;
+        return made + laid;
     }
 
     /// <summary>Writes the record from the live barrels, counting the conveyor barrel by the kind it has now.</summary>

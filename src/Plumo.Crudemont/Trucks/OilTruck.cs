@@ -331,11 +331,16 @@ public sealed class OilTruck : Component, BuyableObjectInterface
         CheckCargo();
     }
 
-    /// <summary>Money per barrel now: the base times the pay upgrade's "Pay" at its level, cut to a whole amount.</summary>
+    /// <summary>
+    /// Money per barrel now: the base times the pay upgrade's "Pay" at its level, to the nearest whole amount (cut,
+    /// a "Pay" of 1.4 stored as 1.39999998 would pay 13 for 14).
+    /// </summary>
     public int GetCashPerBarrel()
     {
         float pay = payUpgrade?.GetAttribute<FloatAttribute>(PayAttribute)?.Value ?? 1f;
-        return pay > 0f && float.IsFinite(pay) ? (int)Math.Min(cashPerBarrel * (double)pay, int.MaxValue) : cashPerBarrel;
+        return pay > 0f && float.IsFinite(pay)
+            ? (int)Math.Min(Math.Round(cashPerBarrel * (double)pay, MidpointRounding.AwayFromZero), int.MaxValue)
+            : cashPerBarrel;
     }
 
     private void Pay()
