@@ -27,7 +27,8 @@ public static class AwayPanel
     {
         var icons = Assets.Load<SpriteSheet>(CityPanel.IconsPath);
         var canvas = Canvas("Away Panel", Reference, SortOrder);
-        var panel = Panel("Away Panel", canvas, Middle, Vector2.Zero, new Vector2(960f, 560f), PanelColor, cornerRadius: 36f);
+        // Tall enough to cover the tap-to-play prompt behind it whole.
+        var panel = Panel("Away Panel", canvas, Middle, new Vector2(0f, -14f), new Vector2(960f, 620f), PanelColor, cornerRadius: 36f);
         panel.RectangleTransform.Pivot = Middle;
         panel.SceneObject.SetActive(false);
 
@@ -38,10 +39,10 @@ public static class AwayPanel
         var cap = Rect("Cap", panel, Top, new Vector2(0f, -166f), new Vector2(900f, 40f));
         var capText = Text("Cap Text", cap, "", 28f, NoteColor);
 
-        var barrelsText = MadeLine(panel, "Barrels", -226f, icons?.Find("Petrol"));
-        var gasText = MadeLine(panel, "Gas", -310f, icons?.Find("Gas"));
+        var barrelsText = MadeLine(panel, "Barrels", -236f, icons?.Find("Petrol"));
+        var gasText = MadeLine(panel, "Gas", -330f, icons?.Find("Gas"));
 
-        var ok = Button("OK Button", panel, Bottom, new Vector2(0f, 36f), new Vector2(320f, 100f), ButtonColor, ButtonCaption, 48f);
+        var ok = Button("OK Button", panel, Bottom, new Vector2(0f, 44f), new Vector2(320f, 100f), ButtonColor, ButtonCaption, 48f);
 
         var ui = panel.SceneObject.AddComponent<AwayPanelUI>();
         ui.awayText = awayText;
