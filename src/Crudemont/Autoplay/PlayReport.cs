@@ -115,15 +115,26 @@ public sealed class PlayReport
             }
             levels[i] = level;
         }
-        if (FieldOpenAt == null && TagsBought == tags.Length && (city is { IsMaxedOut: true } || EveryPumpCrewed()))
+        if (FieldOpenAt == null && IsWhole(TagsBought == tags.Length, city, pumps))
         {
             FieldOpenAt = Now;
         }
     }
 
-    // Hires past a full crew in every pump only add followers the field has no place for.
-    private bool EveryPumpCrewed()
+    /// <summary>
+    /// Whether the field is whole: every tag bought, and the city complete or every pump crewed (hires past a full
+    /// crew in every pump only add followers the field has no place for).
+    /// </summary>
+    public static bool IsWhole(bool everyTagBought, Upgrade? city, OilMachine[] pumps)
     {
+        if (!everyTagBought)
+        {
+            return false;
+        }
+        if (city is { IsMaxedOut: true })
+        {
+            return true;
+        }
         foreach (var pump in pumps)
         {
             if (pump.HasCapacity())

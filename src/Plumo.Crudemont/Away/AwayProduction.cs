@@ -27,6 +27,8 @@ public sealed class AwayProduction : Component, IFrameCommitter
     // Until the time away is spent, a commit keeps the old stamp, so a crash before it loses nothing.
     private bool settled;
     private Runtime? runtime;
+    private long stampedSecond;
+    private string? stampedText;
 
     /// <summary>Seconds of production <paramref name="stamp"/> gives at <paramref name="now"/>: none for no stamp, a bad one or a clock moved back; at most <paramref name="capSeconds"/>.</summary>
     public static double SecondsToProduce(string? stamp, DateTime now, double capSeconds)
@@ -45,7 +47,17 @@ public sealed class AwayProduction : Component, IFrameCommitter
     public static string Stamp(DateTime utc) => utc.ToString(StampFormat, CultureInfo.InvariantCulture);
 
     /// <summary>Writes the wall clock now as the last commit's; the frame's commit carries it.</summary>
-    public void StampNow() => SettingsStore.SetString(LastCommitKey, Stamp(Clock.WallClock));
+    public void StampNow()
+    {
+        // The text is made once a second at most, however many frames commit in it.
+        long second = Clock.WallClock.Ticks / TimeSpan.TicksPerSecond;
+        if (second != stampedSecond || stampedText == null)
+        {
+            stampedSecond = second;
+            stampedText = Stamp(new DateTime(second * TimeSpan.TicksPerSecond, DateTimeKind.Utc));
+        }
+        SettingsStore.SetString(LastCommitKey, stampedText);
+    }
 
     public void CommitFrame()
     {

@@ -51,30 +51,9 @@ public sealed class MerchantOffer : Component
             }
             return;
         }
-        bool maxedOut = upgrade!.IsMaxedOut;
-        SetText(currentLevel, Format(value.Value));
-        if (!maxedOut)
-        {
-            SetText(price, cost.Value.ToString(CultureInfo.InvariantCulture));
-            SetText(nextLevel, Format(value.NextValue));
-        }
-        nextLevel?.SceneObject.SetActive(!maxedOut);
-        button?.SceneObject.SetActive(!maxedOut);
-        maxedMark?.SetActive(maxedOut);
-        if (button != null)
-        {
-            button.Interactable = CanPay(money);
-        }
-        SetText(shortfall, maxedOut || money == null ? "" : Shortfall.Caption(cost.Value, money.CurrentValue));
+        var card = new OfferCard(button, price, currentLevel, nextLevel, shortfall, maxedMark);
+        card.Show(Format(value.Value), upgrade!.IsMaxedOut ? null : Format(value.NextValue), cost.Value, CanPay(money), money);
     }
 
     private string Format(float value) => string.Format(CultureInfo.InvariantCulture, valueFormat, value);
-
-    private static void SetText(UIText? label, string text)
-    {
-        if (label != null && label.Text != text)
-        {
-            label.Text = text;
-        }
-    }
 }

@@ -169,22 +169,10 @@ public sealed class MerchantUI : Component, IClosesOnEscape
             }
             return;
         }
-        bool maxedOut = stackUpgradeAsset!.IsMaxedOut;
-        SetText(stackCurrentLevel, limit.Value.ToString(CultureInfo.InvariantCulture));
-        if (!maxedOut)
-        {
-            SetText(stackPrice, cost.Value.ToString(CultureInfo.InvariantCulture));
-            SetText(stackNextLevel, limit.NextValue.ToString(CultureInfo.InvariantCulture));
-        }
-        Show(stackNextLevel, !maxedOut);
-        Show(btStack, !maxedOut);
-        stackMaxedMark?.SetActive(maxedOut);
-        if (btStack != null)
-        {
-            btStack.Interactable = stackUpgradeAsset.HasCurrencyToBuyNextLevel;
-        }
-        var money = stackUpgradeAsset.currency;
-        SetText(stackShortfall, maxedOut || money == null ? "" : Shortfall.Caption(cost.Value, money.CurrentValue));
+        var card = new OfferCard(btStack, stackPrice, stackCurrentLevel, stackNextLevel, stackShortfall, stackMaxedMark);
+        card.Show(limit.Value.ToString(CultureInfo.InvariantCulture),
+            stackUpgradeAsset!.IsMaxedOut ? null : limit.NextValue.ToString(CultureInfo.InvariantCulture),
+            cost.Value, stackUpgradeAsset.HasCurrencyToBuyNextLevel, stackUpgradeAsset.currency);
     }
 
     /// <summary>Spends the offer's price, raises its upgrade and shows the panel again; an offer that cannot be paid is refused.</summary>
@@ -219,13 +207,7 @@ public sealed class MerchantUI : Component, IClosesOnEscape
     private static string BarrelsPerMinute(float secondsPerBarrel) =>
         (SecondsPerMinute / secondsPerBarrel).ToString("n0", CultureInfo.InvariantCulture);
 
-    private static void SetText(UIText? label, string text)
-    {
-        if (label != null && label.Text != text)
-        {
-            label.Text = text;
-        }
-    }
+    private static void SetText(UIText? label, string text) => OfferCard.SetText(label, text);
 
     private static void Show(Component? element, bool shown) => element?.SceneObject.SetActive(shown);
 }
