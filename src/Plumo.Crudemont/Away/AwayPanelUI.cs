@@ -28,7 +28,7 @@ public sealed class AwayPanelUI : Component, IClosesOnEscape
     {
         SetText(awayText, string.Format(CultureInfo.InvariantCulture, AwayFormat, Duration(report.Away)));
         SetText(capText, report.Capped ? string.Format(CultureInfo.InvariantCulture, CapFormat, Duration(TimeSpan.FromSeconds(report.CapSeconds))) : "");
-        SetText(barrelsText, string.Format(CultureInfo.InvariantCulture, BarrelsFormat, report.Barrels));
+        SetText(barrelsText, report.Barrels > 0 ? string.Format(CultureInfo.InvariantCulture, BarrelsFormat, report.Barrels) : "");
         SetText(gasText, report.GasBarrels > 0 ? string.Format(CultureInfo.InvariantCulture, GasFormat, report.GasBarrels) : "");
         SceneObject.SetActive(true);
     }

@@ -118,7 +118,7 @@ public sealed class AwayProduction : Component, IFrameCommitter
         if (barrels + gas > 0)
         {
             TryParseStamp(stamp, out var then);
-            var report = new AwayReport(now - then, seconds, capSeconds, barrels, gas);
+            var report = new AwayReport(now - then, capSeconds, barrels, gas);
             Log.Info($"[AwayProduction] Away {report.Away}: the pumps made {barrels} barrels and the refinery {gas} gas barrels.");
             panel?.Show(report);
         }
