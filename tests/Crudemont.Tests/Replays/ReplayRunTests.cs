@@ -1,6 +1,5 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Derrick;
 using Plumo.Crudemont;
 
 namespace Crudemont.Tests.Replays;
@@ -74,23 +73,29 @@ public sealed partial class ReplayRunTests : IDisposable
     }
 
     /// <summary>
-    /// Moves the last commit's time in the data directory's store an hour back, as an hour away does; returns the
-    /// new time. <paramref name="expected"/>, when given, is what the moved time must come out as.
+    /// Moves the last commit's time in the data directory's store an hour back, as an hour away does, through the
+    /// store itself so the file stays one it wrote; returns the new time. <paramref name="expected"/>, when given, is
+    /// what the moved time must come out as.
     /// </summary>
     private static string AnHourEarlier(string dataDirectory, string? expected)
     {
-        string path = Path.Combine(dataDirectory, "settings.json");
-        var store = JsonNode.Parse(File.ReadAllText(path))!;
-        var entry = store["entries"]!.AsArray().Single(e => (string?)e!["key"] == AwayProduction.LastCommitKey)!;
-        Assert.True(AwayProduction.TryParseStamp((string?)entry["value"], out var time), $"the last commit's time is {entry["value"]}");
-        string earlier = AwayProduction.Stamp(time.AddHours(-1));
-        if (expected != null)
+        SettingsStore.Open(Path.Combine(dataDirectory, "settings.json"));
+        try
         {
-            Assert.Equal(expected, earlier);
+            string stamp = SettingsStore.GetString(AwayProduction.LastCommitKey);
+            Assert.True(AwayProduction.TryParseStamp(stamp, out var time), $"the last commit's time is '{stamp}'");
+            string earlier = AwayProduction.Stamp(time.AddHours(-1));
+            if (expected != null)
+            {
+                Assert.Equal(expected, earlier);
+            }
+            SettingsStore.SetString(AwayProduction.LastCommitKey, earlier);
+            return earlier;
         }
-        entry["value"] = earlier;
-        File.WriteAllText(path, store.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        return earlier;
+        finally
+        {
+            SettingsStore.Close();
+        }
     }
 
     /// <summary>Plays from a fresh start with the game's autoplay, recording every frame, as --autoplay --record does.</summary>
