@@ -9,6 +9,9 @@ public static class FieldContent
     public const string Money = "Currencies/Money";
     public const string WorkerNames = "Names/WorkerNames";
     public const string RefinaryUpgrade = "Upgrades/RefinaryUpgrade";
+    public const string SpeedUpgrade = "Upgrades/SpeedUpgrade";
+    public const string PumpUpgrade = "Upgrades/PumpUpgrade";
+    public const string TruckUpgrade = "Upgrades/TruckUpgrade";
     public const string Tutorial = "Tutorials/GameTutorial";
     public const string TutorialHints = "Tutorials/GameTutorialHints";
     public const string LevelStateMachine = "Levels/LevelStateMachine";

@@ -109,7 +109,9 @@ public static class FieldScene
             Log.Error($"[FieldScene] There is no level upgrade at '{FieldContent.LevelUpgrade}'; the level bar and the tap to play are left out.");
         }
         SaveFailureBanner.Build(hud);
-        PauseMenu.Build(prompt?.GetComponent<TapToPlayKeys>(), steering, [portal.cityUpgradeUI!, open.Merchant.merchantUI!]);
+        var awayPanel = AwayPanel.Build();
+        open.Away.panel = awayPanel;
+        PauseMenu.Build(prompt?.GetComponent<TapToPlayKeys>(), steering, [portal.cityUpgradeUI!, open.Merchant.merchantUI!, awayPanel]);
     }
 
     // Before any station reads them: the field never spends more than the balance nor buys an upgrade past its

@@ -8,8 +8,8 @@ using static Crudemont.Authoring.UIElements;
 namespace Crudemont.Authoring;
 
 /// <summary>
-/// The merchant's panel: two offer cards, the refinery's speed in barrels per minute and the carrying limit,
-/// each with its icon, the value now and after the purchase, and a buy button carrying the price beside a coin,
+/// The merchant's panel: five offer cards, the refinery's speed in barrels per minute, the carrying limit, the
+/// walking speed, the pumps' rate and the trucks' price, each with its icon, the value now and after the purchase, and a buy button carrying the price beside a coin,
 /// with how much money is missing under it while the price cannot be paid. An offer at its last level shows
 /// "MAX" where its button was (the refinery only its final rate). A close button sits in the top right corner.
 /// It starts hidden; the merchant shows it while the player stands in its zone, until it is closed.
@@ -29,27 +29,33 @@ public static class MerchantPanel
     private static readonly Color ShortfallColor = new(1.00f, 0.55f, 0.35f);
     private static readonly Color MaxedColor = new(0.12f, 0.16f, 0.25f);
 
-    private static readonly Vector2 PanelSize = new(1000f, 640f);
-    private static readonly Vector2 CardSize = new(920f, 230f);
-    private const float FirstCardTop = -120f;
-    private const float CardStep = 250f;
-    private const float ValuesLeft = 170f;
-    private const float NextLeft = 400f;
-    private static readonly Vector2 ValueSize = new(150f, 90f);
+    // Five cards stacked under the title, the panel's top just clear of the coin counter and the level bar above it.
+    private static readonly Vector2 PanelSize = new(1000f, 830f);
+    private static readonly Vector2 PanelOffset = new(0f, -110f);
+    private static readonly Vector2 CardSize = new(920f, 138f);
+    private const float FirstCardTop = -84f;
+    private const float CardStep = 146f;
+    private const float ValuesLeft = 140f;
+    private const float NextLeft = 360f;
+    private static readonly Vector2 ValueSize = new(150f, 64f);
+    private static readonly Vector2 ButtonSize = new(270f, 88f);
     private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
     private static readonly Vector2 RightMiddle = new(1f, 0.5f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
 
-    public static MerchantUI Build(Canvas canvas, Currency? currency, Upgrade? refinaryUpgrade, Upgrade? stackUpgrade)
+    /// <summary>A further offer: its upgrade, the float attribute shown, how it reads, and its card's words and icon.</summary>
+    public readonly record struct OfferContent(Upgrade? Upgrade, string Attribute, string ValueFormat, string Caption, string Unit, string Icon);
+
+    public static MerchantUI Build(Canvas canvas, Currency? currency, Upgrade? refinaryUpgrade, Upgrade? stackUpgrade, IReadOnlyList<OfferContent> moreOffers)
     {
         var icons = Assets.Load<SpriteSheet>(CityPanel.IconsPath);
-        var panel = Panel("Merchant Panel", canvas, Middle, new Vector2(0f, -20f), PanelSize, PanelColor, cornerRadius: 36f);
+        var panel = Panel("Merchant Panel", canvas, Middle, PanelOffset, PanelSize, PanelColor, cornerRadius: 36f);
         panel.RectangleTransform.Pivot = Middle;
         // Hidden before its behaviour is added, so it first refreshes when the merchant opens it, wired.
         panel.SceneObject.SetActive(false);
 
-        var title = Rect("Title", panel, Top, new Vector2(0f, -24f), new Vector2(600f, 80f));
-        Text("Title Text", title, Title, 56f, TitleColor).Bold = true;
+        var title = Rect("Title", panel, Top, new Vector2(0f, -12f), new Vector2(600f, 64f));
+        Text("Title Text", title, Title, 48f, TitleColor).Bold = true;
 
         var refinary = Offer(panel, 0, "Refinery speed", "barrels per minute", icons, "Gas");
         var final = ValueText(refinary.Card, "Final Rate", ValuesLeft, TitleColor);
@@ -80,6 +86,28 @@ public static class MerchantPanel
         ui.stackMaxedMark = stack.MaxedMark;
         refinary.Button.OnClick.AddBinding(ui, nameof(MerchantUI.BtUpgradeRefinary));
         stack.Button.OnClick.AddBinding(ui, nameof(MerchantUI.BtUpgradeStack));
+        for (int i = 0; i < moreOffers.Count; i++)
+        {
+            var content = moreOffers[i];
+            var card = Offer(panel, 2 + i, content.Caption, content.Unit, icons, content.Icon);
+            card.Card.SceneObject.SetActive(content.Upgrade != null);
+            var offer = card.Card.SceneObject.AddComponent<MerchantOffer>();
+            offer.upgrade = content.Upgrade;
+            offer.attributeName = content.Attribute;
+            offer.valueFormat = content.ValueFormat;
+            offer.merchant = ui;
+            offer.button = card.Button;
+            offer.price = card.Price;
+            offer.currentLevel = card.Current;
+            offer.nextLevel = card.Next;
+            offer.shortfall = card.Shortfall;
+            offer.maxedMark = card.MaxedMark;
+            card.Button.OnClick.AddBinding(offer, nameof(MerchantOffer.Buy));
+            if (content.Upgrade != null)
+            {
+                ui.offers.Add(offer);
+            }
+        }
         close.OnClick.AddBinding(ui, nameof(MerchantUI.Close));
         return ui;
     }
@@ -92,36 +120,36 @@ public static class MerchantPanel
     private static OfferCard Offer(Component panel, int index, string caption, string unit, SpriteSheet? icons, string iconName)
     {
         var card = Panel(caption, panel, Top, new Vector2(0f, FirstCardTop - index * CardStep), CardSize, CardColor, cornerRadius: 24f);
-        var iconImage = Panel("Icon", card, LeftMiddle, new Vector2(34f, 0f), new Vector2(120f, 120f), Color.White, cornerRadius: 0f, sprite: icons?.Find(iconName));
+        var iconImage = Panel("Icon", card, LeftMiddle, new Vector2(24f, 0f), new Vector2(88f, 88f), Color.White, cornerRadius: 0f, sprite: icons?.Find(iconName));
         iconImage.PreserveAspect = true;
         iconImage.AcceptsPointer = false;
 
-        var captionRect = Rect("Caption", card, TopLeft, new Vector2(ValuesLeft, -16f), new Vector2(440f, 52f));
-        Text("Caption Text", captionRect, caption, 38f, CaptionColor, HorizontalTextAlignment.Left).Bold = true;
-        var unitRect = Rect("Unit", card, BottomLeft, new Vector2(ValuesLeft, 18f), new Vector2(440f, 40f));
-        Text("Unit Text", unitRect, unit, 28f, UnitColor, HorizontalTextAlignment.Left);
+        var captionRect = Rect("Caption", card, TopLeft, new Vector2(ValuesLeft, -6f), new Vector2(440f, 40f));
+        Text("Caption Text", captionRect, caption, 30f, CaptionColor, HorizontalTextAlignment.Left).Bold = true;
+        var unitRect = Rect("Unit", card, BottomLeft, new Vector2(ValuesLeft, 6f), new Vector2(440f, 30f));
+        Text("Unit Text", unitRect, unit, 24f, UnitColor, HorizontalTextAlignment.Left);
 
         var current = ValueText(card, "Now", ValuesLeft, Color.White);
         var next = ValueText(card, "Next", NextLeft, NextColor);
-        var arrow = Rect("Arrow", next, LeftMiddle, new Vector2(-15f, 0f), new Vector2(70f, 90f));
+        var arrow = Rect("Arrow", next, LeftMiddle, new Vector2(-15f, 0f), new Vector2(70f, 64f));
         arrow.Pivot = RightMiddle;
-        Text("Arrow Text", arrow, "\u2192", 60f, Color.White).Bold = true;
+        Text("Arrow Text", arrow, "\u2192", 48f, Color.White).Bold = true;
 
-        var button = Button("Buy Button", card, RightMiddle, new Vector2(-30f, 0f), new Vector2(300f, 130f), BuyColor, "", 52f);
+        var button = Button("Buy Button", card, RightMiddle, new Vector2(-30f, 4f), ButtonSize, BuyColor, "", 42f);
         // The button's own caption carries the price, to the right of the coin.
         var price = button.SceneObject.GetComponentInChildren<UIText>(includeInactive: true)!;
         price.HorizontalAlignment = HorizontalTextAlignment.Right;
         price.GetComponent<RectangleTransform>()!.SizeDelta = new Vector2(-60f, 0f);
-        var coin = Panel("Coin", button, LeftMiddle, new Vector2(24f, 0f), new Vector2(76f, 76f), Color.White, cornerRadius: 0f, sprite: icons?.Find("Coin"));
+        var coin = Panel("Coin", button, LeftMiddle, new Vector2(18f, 0f), new Vector2(58f, 58f), Color.White, cornerRadius: 0f, sprite: icons?.Find("Coin"));
         coin.PreserveAspect = true;
         coin.AcceptsPointer = false;
         // Under the button, in the space the card leaves below it.
-        var shortfallRect = Rect("Shortfall", card, BottomRight, new Vector2(-30f, 8f), new Vector2(300f, 40f));
-        var shortfall = Text("Shortfall Text", shortfallRect, "", 28f, ShortfallColor);
+        var shortfallRect = Rect("Shortfall", card, BottomRight, new Vector2(-30f, 0f), new Vector2(ButtonSize.X, 26f));
+        var shortfall = Text("Shortfall Text", shortfallRect, "", 22f, ShortfallColor);
         shortfall.Bold = true;
-        var maxed = Panel("Maxed", card, RightMiddle, new Vector2(-30f, 0f), new Vector2(300f, 130f), MaxedColor, cornerRadius: 39f);
+        var maxed = Panel("Maxed", card, RightMiddle, new Vector2(-30f, 4f), ButtonSize, MaxedColor, cornerRadius: ButtonSize.Y * 0.3f);
         maxed.AcceptsPointer = false;
-        Text("Maxed Text", maxed, MaxCaption, 64f, TitleColor).Bold = true;
+        Text("Maxed Text", maxed, MaxCaption, 50f, TitleColor).Bold = true;
         maxed.SceneObject.SetActive(false);
         return new OfferCard(card, current, next, button, price, shortfall, maxed.SceneObject);
     }
@@ -130,7 +158,7 @@ public static class MerchantPanel
     private static UIText ValueText(Component card, string name, float left, Color color)
     {
         var rect = Rect(name, card, LeftMiddle, new Vector2(left, -4f), ValueSize);
-        var text = Text(name + " Text", rect, "", 64f, color, HorizontalTextAlignment.Left);
+        var text = Text(name + " Text", rect, "", 50f, color, HorizontalTextAlignment.Left);
         text.Bold = true;
         return text;
     }

@@ -27,6 +27,7 @@ public static class PlayerCharacter
     {
         var controller = Figure<PlayerController>(position);
         controller.cornerReach = CornerReach;
+        controller.speedUpgrade = Assets.Load<Upgrade>(FieldContent.SpeedUpgrade);
         var player = controller.SceneObject;
 
         var stackBase = new SceneObject("Barrel Stack", player.Transform);

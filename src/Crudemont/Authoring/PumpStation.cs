@@ -1,6 +1,7 @@
 using System.Numerics;
 using Derrick;
 using Plumo.Crudemont;
+using Plumo.Upgrades;
 using static Crudemont.Authoring.ScenePieces;
 
 namespace Crudemont.Authoring;
@@ -57,6 +58,7 @@ public static class PumpStation
         station.Transform.Position = position;
         station.Transform.EulerAngles = new Vector3(0f, yawDegrees, 0f);
         var pump = station.AddComponent<OilMachine>();
+        pump.rateUpgrade = Assets.Load<Upgrade>(FieldContent.PumpUpgrade);
 
         // Everything drawn stands under one part, so the surge grows the whole station out of the ground.
         var structure = new SceneObject("Structure", station.Transform);

@@ -3,6 +3,7 @@ using Derrick;
 using Plumo.Bank;
 using Plumo.Bank.Effects;
 using Plumo.Crudemont;
+using Plumo.Upgrades;
 using static Crudemont.Authoring.ScenePieces;
 
 namespace Crudemont.Authoring;
@@ -85,6 +86,7 @@ public static class TruckStation
         var truck = truckObject.AddComponent<OilTruck>();
         truck.requestingQuantity = requestingQuantity;
         truck.cashPerBarrel = cashPerBarrel;
+        truck.payUpgrade = Assets.Load<Upgrade>(FieldContent.TruckUpgrade);
         truck.typeOfBarrel = kind;
         truck.barrelIcon = icon;
         truck.currency = Assets.Load<Currency>(FieldContent.Money);

@@ -79,6 +79,10 @@ public sealed class Autoplayer
     {
         var player = Player;
         int money = FieldView.Money();
+        if (SceneObject.FindComponent<AwayPanelUI>() is { } away && FieldView.Shown(away) && away.GetComponentInChildren<Button>() is { } ok)
+        {
+            return Sequence(Click(ok), Stand(0.3f));
+        }
         if (SceneObject.FindComponent<TapToPlay>() is { } prompt && FieldView.Shown(prompt) && prompt.GetComponentInChildren<Button>() is { } tap)
         {
             return Sequence(Click(tap), Stand(0.5f));
@@ -233,11 +237,19 @@ public sealed class Autoplayer
         }
     }
 
-    private static (Button? Button, int? Price)[] Offers(MerchantUI panel) =>
-    [
-        (panel.btStack, FieldView.NumberIn(panel.stackPrice?.Text)),
-        (panel.btRefinary, FieldView.NumberIn(panel.refinaryPrice?.Text)),
-    ];
+    private static List<(Button? Button, int? Price)> Offers(MerchantUI panel)
+    {
+        var offers = new List<(Button? Button, int? Price)>
+        {
+            (panel.btStack, FieldView.NumberIn(panel.stackPrice?.Text)),
+            (panel.btRefinary, FieldView.NumberIn(panel.refinaryPrice?.Text)),
+        };
+        foreach (var offer in panel.offers)
+        {
+            offers.Add((offer.button, FieldView.NumberIn(offer.price?.Text)));
+        }
+        return offers;
+    }
 
     /// <summary>The cheapest offer the panel still shows; int.MaxValue once everything is bought.</summary>
     private static int CheapestOffer(MerchantUI panel)

@@ -16,7 +16,8 @@ public readonly record struct MoneySample(double Seconds, int Money);
 
 /// <summary>
 /// Watches a played run for the balance: when the tutorial ended, the game time of every purchase, the money
-/// over time, when the whole field was open, and the longest stretch in which no money came in. It measures
+/// over time, when the whole field was open (every tag bought and every pump crewed, or the city complete), and
+/// the longest stretch in which no money came in. It measures
 /// the game's own state; the player it watches never reads it.
 /// </summary>
 public sealed class PlayReport
@@ -37,12 +38,16 @@ public sealed class PlayReport
         ("city", FieldContent.CityUpgrade),
         ("stack", FieldContent.StackUpgrade),
         ("refinery", FieldContent.RefinaryUpgrade),
+        ("speed", FieldContent.SpeedUpgrade),
+        ("pump rate", FieldContent.PumpUpgrade),
+        ("truck price", FieldContent.TruckUpgrade),
     ];
 
     private readonly List<Purchase> purchases = [];
     private readonly List<MoneySample> money = [];
     private BuyableObject[] tags = [];
     private bool[] tagsBought = [];
+    private OilMachine[] pumps = [];
     private readonly int[] levels = new int[Upgrades.Length];
     private readonly Upgrade?[] upgrades = new Upgrade?[Upgrades.Length];
     private Currency? currency;
@@ -117,10 +122,34 @@ public sealed class PlayReport
             }
             levels[i] = level;
         }
-        if (FieldOpenAt == null && TagsBought == tags.Length && city is { IsMaxedOut: true })
+        if (FieldOpenAt == null && IsWhole(TagsBought == tags.Length, city, pumps))
         {
             FieldOpenAt = Now;
         }
+    }
+
+    /// <summary>
+    /// Whether the field is whole: every tag bought, and the city complete or every pump crewed (hires past a full
+    /// crew in every pump only add followers the field has no place for).
+    /// </summary>
+    public static bool IsWhole(bool everyTagBought, Upgrade? city, OilMachine[] pumps)
+    {
+        if (!everyTagBought)
+        {
+            return false;
+        }
+        if (city is { IsMaxedOut: true })
+        {
+            return true;
+        }
+        foreach (var pump in pumps)
+        {
+            if (pump.HasCapacity())
+            {
+                return false;
+            }
+        }
+        return pumps.Length > 0;
     }
 
     private void Begin(GameManager manager)
@@ -132,6 +161,7 @@ public sealed class PlayReport
         tutorialDoneAtStart = tutorial is { IsDone: true };
         tags = manager.buyableObjects;
         tagsBought = new bool[tags.Length];
+        pumps = SceneObject.FindComponents<OilMachine>(includeInactive: true);
         for (int i = 0; i < tags.Length; i++)
         {
             tagsBought[i] = tags[i].IsBought;

@@ -37,13 +37,14 @@ public sealed class Runtime : IDisposable
         }
         RandomSeed = options.Replay?.Seed ?? options.RandomSeed ?? Environment.TickCount;
         var today = options.Replay?.Day ?? DateOnly.FromDateTime(DateTime.Today);
+        var wallClock = options.Replay?.WallClock ?? options.WallClock ?? SystemWallClock();
         // Before the recording or the log: a start refused here has touched nothing of the running game's.
         directoryLock = TakeDirectoryLock(options);
         try
         {
             if (options.RecordPath != null)
             {
-                recorder = StartRecording(options, today);
+                recorder = StartRecording(options, today, wallClock);
             }
 
             Log.OpenFile(Path.Combine(DataDirectory, options.LogFileName));
@@ -53,6 +54,7 @@ public sealed class Runtime : IDisposable
             SettingsStore.Open(Path.Combine(DataDirectory, options.SettingsFileName));
             Clock.Reset();
             Clock.Today = today;
+            Clock.WallClockAtStart = wallClock;
             if (options.Replay != null)
             {
                 playback = new ReplayPlayback(options.Replay);
@@ -214,11 +216,15 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private ReplayRecorder StartRecording(RuntimeOptions options, DateOnly today)
+#pragma warning disable RS0030 // Read once, where the run starts; everything after goes through Clock.WallClock.
+    private static DateTime SystemWallClock() => DateTime.UtcNow;
+#pragma warning restore RS0030
+
+    private ReplayRecorder StartRecording(RuntimeOptions options, DateOnly today, DateTime wallClock)
     {
         try
         {
-            return ReplayRecorder.Create(options.RecordPath!, RandomSeed, today, options.RecordedLaunchArguments);
+            return ReplayRecorder.Create(options.RecordPath!, RandomSeed, today, wallClock, options.RecordedLaunchArguments);
         }
         catch
         {

@@ -123,6 +123,15 @@ public static class SettingsStore
     /// </summary>
     public static event Action<string>? SaveFailed;
 
+    /// <summary>Whether something changed since the last commit, so the end of this frame commits it.</summary>
+    public static bool HasUncommittedChanges
+    {
+        get
+        {
+            lock (Gate) return dirty;
+        }
+    }
+
     /// <summary>How many snapshots of the store have gone to the disk (or been tried) since the process started.</summary>
     public static int CommitCount
     {

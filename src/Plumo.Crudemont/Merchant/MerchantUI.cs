@@ -7,8 +7,9 @@ namespace Plumo.Crudemont;
 
 /// <summary>
 /// The merchant's panel with its two offers: a faster refinery conveyor, shown in barrels per minute, and a
-/// higher carrying limit, each with the current and next value, the price and a buy button. The refinery offer
-/// is priced at its cost attribute's next level, the stack offer at its current one. An offer that cannot be
+/// higher carrying limit, each with the current and next value, the price and a buy button, and any further
+/// offers of its own (<see cref="offers"/>). The refinery offer is priced at its cost attribute's next level, the
+/// others at their current one. An offer that cannot be
 /// paid says how much money is missing, and one at its last level is marked as maxed; the panel follows the
 /// money while it is open, and closes by its button or by Esc (through the pause menu, which owns that key).
 /// </summary>
@@ -45,6 +46,9 @@ public sealed class MerchantUI : Component, IClosesOnEscape
     /// <summary>Shown in place of the stack's buy button once it is at its last level.</summary>
     public SceneObject? stackMaxedMark;
 
+    /// <summary>The panel's further offers, each an upgrade of its own.</summary>
+    public List<MerchantOffer> offers = new();
+
     // Content lacking an attribute is said once: the panel refreshes on every change of money while it is open.
     private bool warnedOfRefinary;
     private bool warnedOfStack;
@@ -54,6 +58,10 @@ public sealed class MerchantUI : Component, IClosesOnEscape
     {
         UpdateRefinaryOffer();
         UpdateStackOffer();
+        foreach (var offer in offers)
+        {
+            offer?.Refresh(currency);
+        }
     }
 
     public void ToggleVisiblity(bool vl) => SceneObject.SetActive(vl);
@@ -64,13 +72,33 @@ public sealed class MerchantUI : Component, IClosesOnEscape
     public void Close() => ToggleVisiblity(false);
 
     /// <summary>Whether the money pays an offer still for sale, at the price its button charges.</summary>
-    public bool HasOfferToPay => CanPay(refinaryUpgradeAsset, pricedAtNextLevel: true) || CanPay(stackUpgradeAsset, pricedAtNextLevel: false);
+    public bool HasOfferToPay
+    {
+        get
+        {
+            if (CanPay(refinaryUpgradeAsset, pricedAtNextLevel: true) || CanPay(stackUpgradeAsset, pricedAtNextLevel: false))
+            {
+                return true;
+            }
+            foreach (var offer in offers)
+            {
+                if (offer != null && offer.CanPay(currency))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
 
     /// <summary>The refinery buy button: pays the cost at the next level and raises the refinery upgrade.</summary>
     public void BtUpgradeRefinary() => Sell(refinaryUpgradeAsset, pricedAtNextLevel: true);
 
     /// <summary>The stack buy button: pays the cost at the current level and raises the stack upgrade.</summary>
     public void BtUpgradeStack() => Sell(stackUpgradeAsset, pricedAtNextLevel: false);
+
+    /// <summary>A further offer's buy button: pays the cost at the current level and raises its upgrade.</summary>
+    public void SellOffer(MerchantOffer offer) => Sell(offer.upgrade, pricedAtNextLevel: false);
 
     protected override void OnEnabled()
     {
@@ -141,22 +169,10 @@ public sealed class MerchantUI : Component, IClosesOnEscape
             }
             return;
         }
-        bool maxedOut = stackUpgradeAsset!.IsMaxedOut;
-        SetText(stackCurrentLevel, limit.Value.ToString(CultureInfo.InvariantCulture));
-        if (!maxedOut)
-        {
-            SetText(stackPrice, cost.Value.ToString(CultureInfo.InvariantCulture));
-            SetText(stackNextLevel, limit.NextValue.ToString(CultureInfo.InvariantCulture));
-        }
-        Show(stackNextLevel, !maxedOut);
-        Show(btStack, !maxedOut);
-        stackMaxedMark?.SetActive(maxedOut);
-        if (btStack != null)
-        {
-            btStack.Interactable = stackUpgradeAsset.HasCurrencyToBuyNextLevel;
-        }
-        var money = stackUpgradeAsset.currency;
-        SetText(stackShortfall, maxedOut || money == null ? "" : Shortfall.Caption(cost.Value, money.CurrentValue));
+        var card = new OfferCard(btStack, stackPrice, stackCurrentLevel, stackNextLevel, stackShortfall, stackMaxedMark);
+        card.Show(limit.Value.ToString(CultureInfo.InvariantCulture),
+            stackUpgradeAsset!.IsMaxedOut ? null : limit.NextValue.ToString(CultureInfo.InvariantCulture),
+            cost.Value, stackUpgradeAsset.HasCurrencyToBuyNextLevel, stackUpgradeAsset.currency);
     }
 
     /// <summary>Spends the offer's price, raises its upgrade and shows the panel again; an offer that cannot be paid is refused.</summary>
@@ -191,13 +207,7 @@ public sealed class MerchantUI : Component, IClosesOnEscape
     private static string BarrelsPerMinute(float secondsPerBarrel) =>
         (SecondsPerMinute / secondsPerBarrel).ToString("n0", CultureInfo.InvariantCulture);
 
-    private static void SetText(UIText? label, string text)
-    {
-        if (label != null && label.Text != text)
-        {
-            label.Text = text;
-        }
-    }
+    private static void SetText(UIText? label, string text) => OfferCard.SetText(label, text);
 
     private static void Show(Component? element, bool shown) => element?.SceneObject.SetActive(shown);
 }

@@ -22,7 +22,7 @@ public sealed class HostileFileTests(ITestOutputHelper output) : IDisposable
     // worker the city can send (six levels, the last repeating the list's last entry); a full pump's pallet (20 + 2
     // per worker, five workers) and one barrel more per worker, which may be on its way as the pallet fills.
     private const int TallestStack = 40;
-    private const int AllWorkers = 3 + (3 + 3 + 4 + 5 + 6 + 6);
+    private const int AllWorkers = 3 + (3 + 3 + 4 + 5 + 6 + 4 + 4 + 5 + 5 + 6 + 6);
     private const int FullPallet = 20 + 5 * 2 + 5;
 
     private static readonly Lazy<(string Player, string Pump)> FieldKeys = new(ReadFieldKeys);

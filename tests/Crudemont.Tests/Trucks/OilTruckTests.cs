@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
 using Plumo.Utils;
@@ -143,6 +144,27 @@ public sealed class OilTruckTests : IDisposable
         Assert.True(field.Host.RunUntil(() => truck.Barrels.Count == 1 && !truck.Barrels[0].IsBeignTransfered, 60), "the truck took no barrel for its next load");
         AssertNear(truck.slots!.barrelSpawnpoint[0].Position, truck.Barrels[0].Transform.Position);
         Assert.Equal("""{"barrels":1}""", field.StoredRecord);
+    }
+
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(1, 140)]
+    [InlineData(2, 180)]
+    public void The_truck_price_upgrade_multiplies_what_a_load_pays_at_its_level(int level, int paid)
+    {
+        using var field = new TruckField(data.Path);
+        var pay = TestUpgrades.WithFloat("Paying", OilTruck.PayAttribute, 1f, 1.4f, 1.75f);
+        pay.SetLevel(level);
+        field.Truck.payUpgrade = pay;
+        field.RunUntilReady();
+        int moneyBefore = field.Money.CurrentValue;
+        field.Carry(Enumerable.Repeat(PETROL, 10).ToArray());
+        field.WalkPlayerTo(field.PadCentre);
+
+        Assert.True(field.Host.RunUntil(() => field.Truck.HasCargo, 60), "the truck never filled up");
+        Assert.Equal($$"""{"barrels":0,"unpaid":{{paid}}}""", field.StoredRecord);
+        field.Host.RunSeconds(2.5f);
+        Assert.Equal(moneyBefore + paid, field.Money.CurrentValue);
     }
 
     [Fact]
