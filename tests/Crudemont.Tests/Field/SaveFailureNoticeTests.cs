@@ -2,6 +2,7 @@ using System.Reflection;
 using Crudemont.Authoring;
 using Derrick;
 using Plumo.Crudemont;
+using Plumo.SaveSystem;
 
 namespace Crudemont.Tests.Field;
 
@@ -64,5 +65,22 @@ public sealed class SaveFailureNoticeTests
 
         Assert.True(notice.panel.ActiveInHierarchy);
         Assert.Equal("Your progress cannot be saved.", notice.messageText!.Text);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_save_file_its_owner_made_read_only_brings_up_the_notice_with_that_reason()
+    {
+        using var data = new TempDirectory();
+        string save = data.File(JsonBinarySaveSystem.FileName);
+        File.WriteAllText(save, "{}");
+        File.SetUnixFileMode(save, UnixFileMode.UserRead);
+        using var game = new FieldPlayer(data.Path);
+        var notice = Assert.Single(SceneObject.FindComponents<SaveFailureNotice>());
+
+        Assert.True(notice.panel!.ActiveInHierarchy);
+        Assert.Equal($"Your progress cannot be saved: The save file '{save}' is read-only, so nothing is saved over it this session.",
+            notice.messageText!.Text);
+        File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 }
