@@ -208,6 +208,7 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         writesBlocked = false;
         oversizeReported = false;
         unreportedFailure = null;
+        ReportSaving();
         holdsLiveState = true;
         saveDict = NewMap();
         // Untagged: what the loader says about the file may be shown to the player as it stands.
@@ -382,6 +383,7 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         if (writesFailing)
         {
             writesFailing = false;
+            ReportSaving();
             Log.Info(Tag + "Saving to " + writer.Path + " works again.");
         }
         if (logOperations)

@@ -16,9 +16,16 @@ public abstract class Save : SingletonSO<Save>, ISingletonSO
     /// </summary>
     public static event Action<string>? SaveFailed;
 
-    /// <summary>Tells the <see cref="SaveFailed"/> listeners; one that throws is logged, never let out into the frame.</summary>
+    /// <summary>
+    /// Why the store is not saving, as <see cref="SaveFailed"/> said it, until it saves again; for listeners that
+    /// came after it was raised. Null while the store saves.
+    /// </summary>
+    public static string? FailureReason { get; private set; }
+
+    /// <summary>Keeps <paramref name="reason"/> as <see cref="FailureReason"/> and tells the <see cref="SaveFailed"/> listeners; one that throws is logged, never let out into the frame.</summary>
     protected static void ReportSaveFailed(string reason)
     {
+        FailureReason = reason;
         try
         {
             SaveFailed?.Invoke(reason);
@@ -29,7 +36,14 @@ public abstract class Save : SingletonSO<Save>, ISingletonSO
         }
     }
 
-    internal static void ResetStatics() => SaveFailed = null;
+    /// <summary>The store's writes reach the disk again.</summary>
+    protected static void ReportSaving() => FailureReason = null;
+
+    internal static void ResetStatics()
+    {
+        SaveFailed = null;
+        FailureReason = null;
+    }
 
     public abstract int GetIntLocal(string key);
 

@@ -37,6 +37,11 @@ public sealed class SaveFailureNotice : Component
         panel.SetActive(false);
         SettingsStore.SaveFailed += OnSaveFailed;
         Save.SaveFailed += OnSaveFailed;
+        // The stores open before the field does: a failure found then was raised before anyone listened.
+        if ((SettingsStore.FailureReason ?? Save.FailureReason) is { } earlier)
+        {
+            OnSaveFailed(earlier);
+        }
     }
 
     protected override void OnFrame()
