@@ -380,10 +380,11 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         {
             return;
         }
+        // A write reached the disk, whatever stopped the ones before it (a failing disk, values that did not fit).
+        ReportSaving();
         if (writesFailing)
         {
             writesFailing = false;
-            ReportSaving();
             Log.Info(Tag + "Saving to " + writer.Path + " works again.");
         }
         if (logOperations)

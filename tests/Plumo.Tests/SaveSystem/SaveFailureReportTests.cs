@@ -29,7 +29,7 @@ public sealed class SaveFailureReportTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void The_first_failure_of_a_kind_is_reported_once_naming_the_file(string failure, string expected)
+    public void Each_way_of_failing_is_reported_once_naming_the_file_and_kept_until_a_write_works(string failure, string expected)
     {
         if (failure == "the file is read-only")
         {
@@ -65,5 +65,24 @@ public sealed class SaveFailureReportTests : IDisposable
         Assert.Contains(expected, report, StringComparison.Ordinal);
         Assert.Contains(SavePath, report, StringComparison.Ordinal);
         Assert.False(report.StartsWith('['), "the report carries the log's tag: " + report);
+        Assert.Equal(report, Save.FailureReason);
+
+        // Once a write reaches the disk again, a listener that comes later hears of no failure.
+        switch (failure)
+        {
+            case "a write fails":
+                Directory.Delete(SavePath, recursive: true);
+                break;
+            case "the values outgrow the read limit":
+                Save.DeleteKey("huge");
+                break;
+            default:
+                return;
+        }
+        Save.Checkpoint();
+        host.EndFrame(store);
+        host.EndFrame(store);
+        Assert.Null(Save.FailureReason);
+        Assert.Contains(("Level", "4"), SaveStoreHost.FilePairs());
     }
 }
