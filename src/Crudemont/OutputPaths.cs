@@ -9,7 +9,8 @@ namespace Crudemont;
 /// Keeps what the command line asks to write (a recording, a screenshot, the autoplay report) off the data
 /// directory's own files (the stores, their backups and set-aside copies, the log, the events, the lock): an output
 /// that is one of them, links to one, is another name of one, or would take the name of one in the data directory is
-/// refused before anything is opened, so a slip of the path never truncates progress.
+/// refused before anything is opened, so a slip of the path never truncates progress. So is an output that is no
+/// file (a FIFO, whose opening blocks until someone reads it; a device; a folder).
 /// </summary>
 internal static class OutputPaths
 {
@@ -40,6 +41,11 @@ internal static class OutputPaths
     private static string? Clash(string path, string dataDirectory)
     {
         string fullPath = Path.GetFullPath(path);
+        var kind = FileKinds.Of(fullPath);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            return $"'{fullPath}' is {FileKinds.Describe(kind)}, not a regular file, so it is not written to; give the path of a file.";
+        }
         string target = FinalTarget(fullPath);
         if (FileKinds.Identity(target) is { } identity)
         {

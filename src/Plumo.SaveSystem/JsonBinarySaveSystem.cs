@@ -53,6 +53,9 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
     // Set once a snapshot above the read limit was refused, so that is logged once a load.
     private bool oversizeReported;
 
+    // Why saving stopped, kept until the end of the frame: a load reports before the game's listeners exist.
+    private string? unreportedFailure;
+
     private BackgroundFileWriter? writer;
     private Runtime? committingWith;
 
@@ -122,14 +125,18 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
     void IFrameCommitter.CommitFrame()
     {
         ReportWriteResults();
-        if (!writeWanted)
+        if (writeWanted)
         {
-            return;
+            writeWanted = false;
+            if (TakeSnapshot() is { } snapshot)
+            {
+                writer!.Submit(snapshot);
+            }
         }
-        writeWanted = false;
-        if (TakeSnapshot() is { } snapshot)
+        if (unreportedFailure is { } reason)
         {
-            writer!.Submit(snapshot);
+            unreportedFailure = null;
+            ReportSaveFailed(reason);
         }
     }
 
@@ -200,15 +207,20 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         string path = SavePath;
         writesBlocked = false;
         oversizeReported = false;
+        unreportedFailure = null;
+        ReportSaving();
         holdsLiveState = true;
         saveDict = NewMap();
-        var load = StoreFile.Load(path, MaximumFileBytes, Tag + "The save file",
+        // Untagged: what the loader says about the file may be shown to the player as it stands.
+        var load = StoreFile.Load(path, MaximumFileBytes, "The save file",
             static (name, stamp) => name + ".unreadable-" + stamp, TryDecode);
         switch (load.Outcome)
         {
             case StoreLoadOutcome.NotSaving:
                 // Whatever stands there is not ours to replace: leave it, and keep the values in memory only.
                 writesBlocked = true;
+                unreportedFailure = load.NotSavingReason;
+                CommitWithRunningEngine();
                 return;
             case StoreLoadOutcome.Restored:
                 // The file itself is missing or set aside: put the restored generation back in its place.
@@ -254,18 +266,28 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
 
     private void RequestWrite()
     {
-        var runtime = Runtime.Current;
-        if (runtime == null)
+        if (!CommitWithRunningEngine())
         {
             WriteNow();
             return;
         }
         writeWanted = true;
+    }
+
+    // Has the running engine commit this store at every frame's end; false when no engine runs.
+    private bool CommitWithRunningEngine()
+    {
+        var runtime = Runtime.Current;
+        if (runtime == null)
+        {
+            return false;
+        }
         if (committingWith != runtime)
         {
             committingWith = runtime;
             runtime.AddFrameCommitter(this);
         }
+        return true;
     }
 
     private void WriteNow()
@@ -318,8 +340,10 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
             if (!oversizeReported)
             {
                 oversizeReported = true;
-                Log.Error(Tag + "The values have grown to " + BoundedFile.DescribeSize(bytes.Length) + ", above the limit of "
-                    + BoundedFile.DescribeSize(MaximumFileBytes) + " a start reads, so they are not saved; " + path + " keeps the last state that fitted.");
+                string reason = "The values have grown to " + BoundedFile.DescribeSize(bytes.Length) + ", above the limit of "
+                    + BoundedFile.DescribeSize(MaximumFileBytes) + " a start reads, so they are not saved; " + path + " keeps the last state that fitted.";
+                Log.Error(Tag + reason);
+                unreportedFailure ??= reason;
             }
             return null;
         }
@@ -346,7 +370,9 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
             if (!writesFailing)
             {
                 writesFailing = true;
-                Log.Error(Tag + "Could not save to " + writer.Path + ": " + results.LastError + " Retrying.");
+                string reason = "Could not save to " + writer.Path + ": " + results.LastError + " Retrying.";
+                Log.Error(Tag + reason);
+                unreportedFailure ??= reason;
             }
             return;
         }
@@ -354,6 +380,8 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         {
             return;
         }
+        // A write reached the disk, whatever stopped the ones before it (a failing disk, values that did not fit).
+        ReportSaving();
         if (writesFailing)
         {
             writesFailing = false;

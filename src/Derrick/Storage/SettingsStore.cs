@@ -67,6 +67,7 @@ public static class SettingsStore
     private static bool isOpen;
     private static bool dirty;
     private static bool isFailing;
+    private static string? failureReason;
     private static bool oversizeReported;
     private static string? unreportedFailure;
     [KeptAcrossRuntimes("counted since the process started")]
@@ -118,6 +119,18 @@ public static class SettingsStore
     }
 
     /// <summary>
+    /// Why progress is not reaching the disk, as <see cref="SaveFailed"/> said it, while <see cref="IsFailing"/>;
+    /// for listeners that came after it was raised. Null while the store saves.
+    /// </summary>
+    public static string? FailureReason
+    {
+        get
+        {
+            lock (Gate) return isFailing ? failureReason : null;
+        }
+    }
+
+    /// <summary>
     /// Raised on the main thread, with a message naming the file, when the store starts failing to save; not
     /// again until a write has succeeded. Listeners tell the player; they must remove their handler when done.
     /// </summary>
@@ -161,6 +174,7 @@ public static class SettingsStore
             dirty = false;
             isOpen = true;
             isFailing = false;
+            failureReason = null;
             oversizeReported = false;
             unreportedFailure = null;
             filePath = fullPath;
@@ -410,6 +424,7 @@ public static class SettingsStore
             {
                 isFailing = true;
                 toRaise = $"Could not save the settings to '{filePath}': {results.LastError} Progress is not being kept; retrying.";
+                failureReason = toRaise;
                 Log.Error(toRaise);
             }
         }
@@ -429,6 +444,7 @@ public static class SettingsStore
         if (oversizeReported) return null;
         oversizeReported = true;
         string message = OversizedMessage(length);
+        failureReason = message;
         Log.Error(message);
         return message;
     }
@@ -610,6 +626,7 @@ public static class SettingsStore
         filePath = null;
         writer = null;
         isFailing = true;
+        failureReason = message;
         unreportedFailure = message;
     }
 
@@ -618,6 +635,7 @@ public static class SettingsStore
     {
         Close();
         SaveFailed = null;
+        failureReason = null;
         SortedKeys.Clear();
     }
 }

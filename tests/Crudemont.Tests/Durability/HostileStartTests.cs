@@ -92,15 +92,27 @@ public sealed class HostileStartTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(before, DataSnapshot.Of(Data));
     }
 
-    public static TheoryData<string> OutputsOntoProgress =>
-    [
-        "--record settings.json", "--record a link to settings.json", "--record a hard link to SaveGame.json",
-        "--record settings.json of a data directory not made yet", "--screenshot a link to log.txt", "--report a folder whose money.csv links to settings.json",
-    ];
+    private const string OwnFile = "the data directory's own '";
+
+    public static TheoryData<string, string> RefusedOutputs => new()
+    {
+        // the output, what the refusal says
+        { "--record settings.json", OwnFile },
+        { "--record a link to settings.json", OwnFile },
+        { "--record a hard link to SaveGame.json", OwnFile },
+        { "--record settings.json of a data directory not made yet", OwnFile },
+        { "--screenshot a link to log.txt", OwnFile },
+        { "--report a folder whose money.csv links to settings.json", OwnFile },
+        // Opening these for writing would block (a FIFO), fail late (a folder) or write into a device.
+        { "--record onto a FIFO", "' is a FIFO, not a regular file" },
+        { "--record onto a folder", "' is a directory, not a regular file" },
+        { "--screenshot onto a FIFO", "' is a FIFO, not a regular file" },
+        { "--screenshot onto a link to /dev/zero", "' is a character device, not a regular file" },
+    };
 
     [Theory]
-    [MemberData(nameof(OutputsOntoProgress))]
-    public void An_output_path_onto_the_data_directorys_files_is_refused_before_anything_is_opened(string hostile)
+    [MemberData(nameof(RefusedOutputs))]
+    public void An_output_path_onto_the_data_directorys_files_or_onto_no_file_is_refused_before_anything_is_opened(string hostile, string refusal)
     {
         string data = hostile.EndsWith("not made yet", StringComparison.Ordinal) ? files.File("fresh") : Data;
         if (data == Data)
@@ -114,6 +126,8 @@ public sealed class HostileStartTests(ITestOutputHelper output) : IDisposable
             "--record a hard link to SaveGame.json" => ["--headless", "--frames", "30", "--record", HardLinked(files.File("run.replay"), Path.Combine(Data, "SaveGame.json"))],
             "--screenshot a link to log.txt" => ["--screenshot", Linked(files.File("shot.png"), Path.Combine(Data, "log.txt"))],
             "--report a folder whose money.csv links to settings.json" => ["--headless", "--autoplay", "--frames", "30", "--report", ReportFolderLinkedTo(settings)],
+            _ when hostile.Split(" onto ") is [var option, var standIn] =>
+                [.. option == "--record" ? (string[])["--headless", "--frames", "30"] : [], option, Made(files.File(option == "--record" ? "run.replay" : "shot.png"), standIn)],
             _ => ["--headless", "--frames", "30", "--record", settings],
         };
         var before = DataSnapshot.Of(data);
@@ -122,7 +136,7 @@ public sealed class HostileStartTests(ITestOutputHelper output) : IDisposable
 
         Assert.Equal(ExitCode.Failure, start.ExitCode);
         Assert.Contains(hostile.Split(' ')[0] + " '", start.Output);
-        Assert.Contains("the data directory's own '", start.Output);
+        Assert.Contains(refusal, start.Output);
         Assert.Equal(before, DataSnapshot.Of(data));
     }
 
@@ -276,6 +290,12 @@ public sealed class HostileStartTests(ITestOutputHelper output) : IDisposable
             case "a link to /dev/zero": HostileFiles.EndlessZeros(path); break;
             default: Directory.CreateDirectory(path); break;
         }
+    }
+
+    private static string Made(string path, string hostile)
+    {
+        Make(path, hostile);
+        return path;
     }
 
     private static string Linked(string link, string target)
