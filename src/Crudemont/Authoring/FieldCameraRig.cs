@@ -21,7 +21,7 @@ public static class FieldCameraRig
     private const float BlendSeconds = 1.1f;
 
     private const float Pitch = 52f;
-    private static readonly FieldViewShape Portrait = new(FieldOfView: 58f, Nearest: 26f, Farthest: 44f);
+    private static readonly FieldViewShape Portrait = new(FieldOfView: 54f, Nearest: 22f, Farthest: 44f);
     private static readonly FieldViewShape Landscape = new(FieldOfView: 42f, Nearest: 27f, Farthest: 40f);
     private const float PortraitAspect = 9f / 16f;
     private const float LandscapeAspect = 16f / 9f;
@@ -67,11 +67,19 @@ public static class FieldCameraRig
         return framing;
     }
 
-    /// <summary>Gives the player's view what it frames: the field's places, the tutorial's arrow and the interface's lowest element at the top.</summary>
+    /// <summary>
+    /// Gives the player's view what it frames: the field's places, the tutorial's arrow and the interface's lowest
+    /// element at the top, which the player's stack fades under too; the stack thins above the barrels it frames.
+    /// </summary>
     public static void Frame(FieldFraming framing, FramedPlace[] places, DirectionalSequenceOfArrow? guide, RectangleTransform? keepBelow)
     {
         framing.places = places;
         framing.guide = guide;
         framing.keepBelow = keepBelow;
+        if (framing.player?.GetComponent<CarriedStackFade>() is { } fade)
+        {
+            fade.keepBelow = keepBelow;
+            fade.opaqueBarrels = FramedBarrels;
+        }
     }
 }

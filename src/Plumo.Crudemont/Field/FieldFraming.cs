@@ -4,13 +4,13 @@ using Derrick;
 namespace Plumo.Crudemont;
 
 /// <summary>
-/// Poses the player's virtual camera so the picture holds the player, his stack and the place he is going to:
-/// the place the tutorial's arrow points into, else the shown station nearest to him, the one ahead of him
-/// counting nearer. The view looks down at a fixed angle and stands as close as the window's shape allows with
-/// everything inside the margins, the top margin below the interface at the top of the screen; a window's shape
-/// blends its lens and distances between a portrait and a landscape one. The focus changes only when another place
-/// is clearly nearer, and the view eases to a new framing, so it never jumps. Everything it reads is game state
-/// and frame time, so a replay frames the same.
+/// Poses the player's virtual camera so the picture holds the player, his stack, the shown station nearest to him
+/// (the one ahead of him counting nearer) and the place the tutorial's arrow points into. The view looks down at
+/// a fixed angle and stands as close as the window's shape allows with all of it inside the margins, the top
+/// margin below the interface at the top of the screen; when not all fits, the player and the nearest place stay
+/// in. A window's shape blends the lens and distances between a portrait and a landscape one. The nearest place
+/// changes only when another is clearly nearer, and the view eases to a new framing, so it never jumps. It reads
+/// only game state and frame time, so a replay frames the same.
 /// </summary>
 public sealed class FieldFraming : Component
 {
@@ -101,6 +101,8 @@ public sealed class FieldFraming : Component
             places[focus].WriteCorners(points[count..]);
             count += Corners;
         }
+        // The player and the place he stands nearest stay in; the guided place is framed as far as they allow.
+        int kept = count;
         if (GuidedPlace(feet, out var guided) && (focus == NoFocus || guided != places[focus]))
         {
             guided.WriteCorners(points[count..]);
@@ -111,7 +113,7 @@ public sealed class FieldFraming : Component
         float t = Math.Clamp((aspect - portraitAspect) / (landscapeAspect - portraitAspect), 0f, 1f);
         var shape = FieldViewShape.Lerp(portrait, landscape, t);
         var rotation = Rotation.FromEuler(pitch, 0f, 0f);
-        var wanted = ViewFraming.Fit(points[..count], SubjectPoints, rotation, shape.FieldOfView, aspect, MarginsBelowInterface(), shape.Nearest, shape.Farthest);
+        var wanted = ViewFraming.Fit(points[..count], kept, rotation, shape.FieldOfView, aspect, MarginsBelowInterface(), shape.Nearest, shape.Farthest);
 
         float pull = posed && damping > 0f ? 1f - MathF.Exp(-Clock.DeltaTime / damping) : 1f;
         offset = Vector3.Lerp(offset, wanted - feet, pull);
