@@ -42,8 +42,8 @@ public static class FieldStations
     private static readonly Vector3 TruckTagOffset = new(6.5f, 0f, 0f);
     private static readonly Vector3 MerchantTagOffset = new(0f, 0f, -1f);
 
-    // What the field's camera frames of each station, from its place: its pads and the machinery between them.
-    private static readonly (Vector3 Centre, Vector3 HalfSize) PumpFrame = (new(-0.75f, 1.5f, 0.5f), new(8.25f, 1.5f, 5.5f));
+    // What the field's camera frames of each station, from its place: its pads and its machinery (a pump's jack stands at the back).
+    private static readonly (Vector3 Centre, Vector3 HalfSize) PumpFrame = (new(-0.3f, 2.1f, 2f), new(8.6f, 2.1f, 6.9f));
     private static readonly (Vector3 Centre, Vector3 HalfSize) RefineryFrame = (new(0f, 2f, 1f), new(7.5f, 2f, 6.3f));
     private static readonly (Vector3 Centre, Vector3 HalfSize) MerchantFrame = (new(0f, 2.5f, -0.8f), new(3f, 2.5f, 4f));
     private static readonly (Vector3 Centre, Vector3 HalfSize) PortalFrame = (new(0f, 2.5f, 2f), new(4.5f, 2.5f, 3f));
