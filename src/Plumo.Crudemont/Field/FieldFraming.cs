@@ -14,8 +14,8 @@ namespace Plumo.Crudemont;
 /// </summary>
 public sealed class FieldFraming : Component
 {
-    // The subject's own points: the feet and the top of the stack.
-    private const int SubjectPoints = 2;
+    // The subject's own points: the feet, the head and the top of the framed stack.
+    private const int SubjectPoints = 3;
     private const int Corners = 8;
     // The subject, the nearest place and the guided one.
     private const int MostPoints = SubjectPoints + 2 * Corners;
@@ -93,7 +93,8 @@ public sealed class FieldFraming : Component
         var feet = player.Transform.Position;
         Span<Vector3> points = stackalloc Vector3[MostPoints];
         points[0] = feet;
-        points[1] = feet + Vector3.UnitY * (bodyHeight + StackHeight());
+        points[1] = feet + Vector3.UnitY * bodyHeight;
+        points[2] = StackTop(points[1]);
         int count = SubjectPoints;
         focus = NearestPlace(feet);
         if (focus != NoFocus)
@@ -123,10 +124,18 @@ public sealed class FieldFraming : Component
         view.FieldOfView = shape.FieldOfView;
     }
 
-    private float StackHeight()
+    /// <summary>Where the highest framed barrel's top is, leaning with the stack; <paramref name="head"/> without a stack.</summary>
+    private Vector3 StackTop(Vector3 head)
     {
+        var barrels = player!.Barrels;
+        int top = Math.Min(barrels.Count, framedBarrels) - 1;
         var settings = GameSettings.Instance;
-        return settings == null ? 0f : Math.Min(player!.Barrels.Count, framedBarrels) * settings.BarrelHeightOffset;
+        if (top < 0 || settings == null)
+        {
+            return head;
+        }
+        var barrel = barrels[top].Transform;
+        return barrel.Position + Vector3.Transform(Vector3.UnitY * settings.BarrelHeightOffset, barrel.WorldRotation);
     }
 
     /// <summary>The margins, the top one taken down to below the interface's lowest element.</summary>
