@@ -21,7 +21,7 @@ public static class FieldCameraRig
     private const float BlendSeconds = 1.1f;
 
     private const float Pitch = 52f;
-    private static readonly FieldViewShape Portrait = new(FieldOfView: 54f, Nearest: 22f, Farthest: 44f);
+    private static readonly FieldViewShape Portrait = new(FieldOfView: 54f, Nearest: 18f, Farthest: 44f);
     private static readonly FieldViewShape Landscape = new(FieldOfView: 42f, Nearest: 27f, Farthest: 40f);
     private const float PortraitAspect = 9f / 16f;
     private const float LandscapeAspect = 16f / 9f;
