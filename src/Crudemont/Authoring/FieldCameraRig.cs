@@ -25,7 +25,7 @@ public static class FieldCameraRig
     private static readonly FieldViewShape Landscape = new(FieldOfView: 42f, Nearest: 27f, Farthest: 40f);
     private const float PortraitAspect = 9f / 16f;
     private const float LandscapeAspect = 16f / 9f;
-    private static readonly ScreenMargins Margins = new(left: 0.05f, right: 0.05f, top: 0.03f, bottom: 0.06f);
+    private static readonly ScreenMargins Margins = new(left: 0.05f, right: 0.05f, top: 0.03f, bottom: 0.09f);
     private const float BodyHeight = 2f;
     private const int FramedBarrels = 10;
     private const float FramingSeconds = 0.45f;
