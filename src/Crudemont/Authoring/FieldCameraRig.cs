@@ -20,9 +20,8 @@ public static class FieldCameraRig
     private const float FieldOfView = 45f;
     private const float BlendSeconds = 1.1f;
 
-    private const float Pitch = 52f;
-    private static readonly FieldViewShape Portrait = new(FieldOfView: 54f, Nearest: 18f, Farthest: 44f);
-    private static readonly FieldViewShape Landscape = new(FieldOfView: 42f, Nearest: 27f, Farthest: 40f);
+    private static readonly FieldViewShape Portrait = new(Pitch: 58f, FieldOfView: 54f, Nearest: 18f, Farthest: 44f, Placement: 0.8f);
+    private static readonly FieldViewShape Landscape = new(Pitch: 52f, FieldOfView: 42f, Nearest: 27f, Farthest: 40f, Placement: 0.6f);
     private const float PortraitAspect = 9f / 16f;
     private const float LandscapeAspect = 16f / 9f;
     private static readonly ScreenMargins Margins = new(left: 0.05f, right: 0.05f, top: 0.03f, bottom: 0.09f);
@@ -51,8 +50,7 @@ public static class FieldCameraRig
         var framing = viewObject.AddComponent<FieldFraming>();
         framing.player = player;
         framing.view = view;
-        framing.pitch = Pitch;
-        framing.portrait = Portrait;
+                framing.portrait = Portrait;
         framing.landscape = Landscape;
         framing.portraitAspect = PortraitAspect;
         framing.landscapeAspect = LandscapeAspect;

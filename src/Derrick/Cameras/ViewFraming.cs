@@ -14,9 +14,11 @@ public static class ViewFraming
     /// The camera position. <paramref name="points"/> holds the subject first; its first
     /// <paramref name="keptCount"/> points (at least the subject) stay in the picture whatever the distance limits
     /// do. <paramref name="verticalFieldOfView"/> is in degrees, <paramref name="aspect"/> width over height.
+    /// Where the picture has height to spare, <paramref name="placement"/> says where the points sit in it: 0 as
+    /// high as the margins let them, 1 as low, 0.5 in the middle.
     /// </summary>
     public static Vector3 Fit(ReadOnlySpan<Vector3> points, int keptCount, Quaternion rotation, float verticalFieldOfView, float aspect,
-        ScreenMargins margins, float nearest, float farthest)
+        ScreenMargins margins, float nearest, float farthest, float placement = 0.5f)
     {
         if (points.IsEmpty)
         {
@@ -48,17 +50,18 @@ public static class ViewFraming
         float depth = MathF.Min(all.FittingDepth(horizontal: true), all.FittingDepth(horizontal: false));
         depth = Math.Clamp(depth, subjectDepth - farthest, subjectDepth - nearest);
 
-        float x = Centred(all.HorizontalRange(depth), kept.HorizontalRange(depth));
-        float y = Centred(all.VerticalRange(depth), kept.VerticalRange(depth));
+        float x = Placed(all.HorizontalRange(depth), kept.HorizontalRange(depth), 0.5f);
+        // The higher the camera stands, the lower the points show.
+        float y = Placed(all.VerticalRange(depth), kept.VerticalRange(depth), Math.Clamp(placement, 0f, 1f));
         return right * x + up * y + forward * depth;
     }
 
-    /// <summary>The middle of where every point shows, moved into where the kept points show.</summary>
-    private static float Centred((float Low, float High) every, (float Low, float High) kept)
+    /// <summary>The point <paramref name="at"/> of the way across where every point shows, moved into where the kept points show.</summary>
+    private static float Placed((float Low, float High) every, (float Low, float High) kept, float at)
     {
-        float middle = (every.Low + every.High) * 0.5f;
+        float placed = every.Low <= every.High ? every.Low + (every.High - every.Low) * at : (every.Low + every.High) * 0.5f;
         // Kept points that cannot all show at this distance are centred instead.
-        return kept.Low <= kept.High ? Math.Clamp(middle, kept.Low, kept.High) : (kept.Low + kept.High) * 0.5f;
+        return kept.Low <= kept.High ? Math.Clamp(placed, kept.Low, kept.High) : (kept.Low + kept.High) * 0.5f;
     }
 
     private readonly record struct Sides(float Left, float Right, float Top, float Bottom);

@@ -5,12 +5,12 @@ namespace Plumo.Crudemont;
 
 /// <summary>
 /// Poses the player's virtual camera so the picture holds the player, his stack, the shown station nearest to him
-/// (the one ahead of him counting nearer) and the place the tutorial's arrow points into. The view looks down at
-/// a fixed angle and stands as close as the window's shape allows with all of it inside the margins, the top
-/// margin below the interface at the top of the screen; when not all fits, the player and the nearest place stay
-/// in. A window's shape blends the lens and distances between a portrait and a landscape one. The nearest place
-/// changes only when another is clearly nearer, and the view eases to a new framing, so it never jumps. It reads
-/// only game state and frame time, so a replay frames the same.
+/// (the one ahead of him counting nearer) and the place the tutorial's arrow points into. The view looks down from
+/// behind and stands as close as the window's shape allows with all of it inside the margins, the top margin below
+/// the interface at the top of the screen; when not all fits, the player and the nearest place stay in. The
+/// window's shape blends the downward angle, the lens and the distances between a portrait and a landscape set.
+/// The nearest place changes only when another is clearly nearer, and the view eases to a new framing, so it never
+/// jumps. It reads only game state and frame time, so a replay frames the same.
 /// </summary>
 public sealed class FieldFraming : Component
 {
@@ -33,10 +33,7 @@ public sealed class FieldFraming : Component
 
     public FramedPlace[] places = [];
 
-    /// <summary>Degrees the view looks down from level.</summary>
-    public float pitch;
-
-    /// <summary>The lens and distances in a window of <see cref="portraitAspect"/> or narrower; wider ones blend towards <see cref="landscape"/>.</summary>
+    /// <summary>The angle, lens and distances in a window of <see cref="portraitAspect"/> or narrower; wider ones blend towards <see cref="landscape"/>.</summary>
     public FieldViewShape portrait;
     public FieldViewShape landscape;
     public float portraitAspect;
@@ -75,13 +72,13 @@ public sealed class FieldFraming : Component
     {
         if (!IsUsable(portrait) || !IsUsable(landscape) || !(landscapeAspect > portraitAspect && portraitAspect > 0f))
         {
-            Log.Error($"[FieldFraming] '{Name}' needs lenses between 0 and 180 degrees, distances above 0 (nearest first) and a landscape aspect wider than the portrait one; the view stays where it is.");
+            Log.Error($"[FieldFraming] '{Name}' needs a downward angle up to 90 degrees, lenses between 0 and 180 degrees, distances above 0 (nearest first), placements from 0 to 1 and a landscape aspect wider than the portrait one; the view stays where it is.");
             Enabled = false;
         }
     }
 
     private static bool IsUsable(FieldViewShape shape) =>
-        shape.FieldOfView is > 0f and < 180f && shape.Nearest > 0f && shape.Farthest >= shape.Nearest;
+        shape.Pitch is > 0f and <= 90f && shape.FieldOfView is > 0f and < 180f && shape.Nearest > 0f && shape.Farthest >= shape.Nearest && shape.Placement is >= 0f and <= 1f;
 
     protected override void OnFrame()
     {
@@ -113,8 +110,8 @@ public sealed class FieldFraming : Component
         float aspect = Screen.Aspect;
         float t = Math.Clamp((aspect - portraitAspect) / (landscapeAspect - portraitAspect), 0f, 1f);
         var shape = FieldViewShape.Lerp(portrait, landscape, t);
-        var rotation = Rotation.FromEuler(pitch, 0f, 0f);
-        var wanted = ViewFraming.Fit(points[..count], kept, rotation, shape.FieldOfView, aspect, MarginsBelowInterface(), shape.Nearest, shape.Farthest);
+        var rotation = Rotation.FromEuler(shape.Pitch, 0f, 0f);
+        var wanted = ViewFraming.Fit(points[..count], kept, rotation, shape.FieldOfView, aspect, MarginsBelowInterface(), shape.Nearest, shape.Farthest, shape.Placement);
 
         float pull = posed && damping > 0f ? 1f - MathF.Exp(-Clock.DeltaTime / damping) : 1f;
         offset = Vector3.Lerp(offset, wanted - feet, pull);

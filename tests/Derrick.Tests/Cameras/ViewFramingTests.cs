@@ -72,9 +72,15 @@ public sealed class ViewFramingTests : IDisposable
         var (farLeft, farRight, _, _) = Clearances(points[3]);
         Assert.True(farLeft < 0f || farRight < 0f, "the far points could not all show at 30 units");
 
-        // A lone point is framed from the nearest distance, not from on top of it.
-        var near = ViewFraming.Fit(points[..1], 1, rotation, FieldOfView, Screen.Aspect, Margins, 5f, 30f);
-        Assert.Equal(5f, Vector3.Dot(points[0] - near, forward), 3);
+        // A lone point is framed from the nearest distance, not from on top of it, and sits in the spare height
+        // where it is asked to: on the top margin, in the middle, on the bottom margin.
+        foreach (var (placement, expected) in new[] { (0f, 1f - Margins.Top), (0.5f, (1f - Margins.Top + Margins.Bottom) * 0.5f), (1f, Margins.Bottom) })
+        {
+            var near = ViewFraming.Fit(points[..1], 1, rotation, FieldOfView, Screen.Aspect, Margins, 5f, 30f, placement);
+            Assert.Equal(5f, Vector3.Dot(points[0] - near, forward), 3);
+            Pose(near, rotation);
+            Assert.Equal(expected, camera.WorldToScreenPoint(points[0]).Y / Screen.Height, 3);
+        }
     }
 
     [Fact]
