@@ -66,14 +66,17 @@ public static class FieldCameraRig
     }
 
     /// <summary>
-    /// Gives the player's view what it frames: the field's places, the tutorial's arrow and the interface's lowest
-    /// element at the top, which the player's stack fades under too; the stack thins above the barrels it frames.
+    /// Gives the player's view what it frames: the field's places, the guide's arrow, the interface's lowest element
+    /// at the top, which the player's stack fades under too, and the panels at the bottom it keeps above; the stack
+    /// thins above the barrels it frames.
     /// </summary>
-    public static void Frame(FieldFraming framing, FramedPlace[] places, DirectionalSequenceOfArrow? guide, RectangleTransform? keepBelow)
+    public static void Frame(FieldFraming framing, FramedPlace[] places, DirectionalSequenceOfArrow? guide, RectangleTransform? keepBelow,
+        RectangleTransform[] keepAbove)
     {
         framing.places = places;
         framing.guide = guide;
         framing.keepBelow = keepBelow;
+        framing.keepAbove = keepAbove;
         if (framing.player?.GetComponent<CarriedStackFade>() is { } fade)
         {
             fade.keepBelow = keepBelow;

@@ -87,7 +87,7 @@ public static class FieldScene
         var open = FieldStations.Build(portal, hud, money, tutorial);
         BuildWaitingWorkers(player.GetComponent<ThePlayer>());
         var guide = BuildTutorial(player.Transform, open, portal, money);
-        TutorialGuide.BuildHints(hud);
+        var hints = TutorialGuide.BuildHints(hud);
 
         // The lowest element of the interface at the top of the screen, which the player's view keeps below.
         RectangleTransform? topOfInterface = null;
@@ -111,7 +111,7 @@ public static class FieldScene
         {
             Log.Error($"[FieldScene] There is no level upgrade at '{FieldContent.LevelUpgrade}'; the level bar and the tap to play are left out.");
         }
-        FieldCameraRig.Frame(framing, open.FramedPlaces, guide, topOfInterface);
+        FieldCameraRig.Frame(framing, open.FramedPlaces, guide, topOfInterface, hints);
         SaveFailureBanner.Build(hud);
         var awayPanel = AwayPanel.Build();
         open.Away.panel = awayPanel;

@@ -5,12 +5,12 @@ namespace Plumo.Crudemont;
 
 /// <summary>
 /// Poses the player's virtual camera so the picture holds the player, his stack, the shown station nearest to him
-/// (the one ahead of him counting nearer) and the place the tutorial's arrow points into. The view looks down from
-/// behind and stands as close as the window's shape allows with all of it inside the margins, the top margin below
-/// the interface at the top of the screen; when not all fits, the player and the nearest place stay in. The
-/// window's shape blends the downward angle, the lens and the distances between a portrait and a landscape set.
-/// The nearest place changes only when another is clearly nearer, and the view eases to a new framing, so it never
-/// jumps. It reads only game state and frame time, so a replay frames the same.
+/// (the one ahead of him counting nearer) and the place the guide's arrow points into. The view looks down from
+/// behind and stands as close as the window's shape allows with all of it inside the margins, which count from the
+/// interface where it covers the top of the screen or a panel covers the bottom; when not all fits, the player and
+/// the nearest place stay in. The window's shape blends the downward angle, the lens and the distances between a
+/// portrait and a landscape set. The nearest place changes only when another is clearly nearer, and the view eases
+/// to a new framing, so it never jumps. It reads only game state and frame time, so a replay frames the same.
 /// </summary>
 public sealed class FieldFraming : Component
 {
@@ -21,6 +21,8 @@ public sealed class FieldFraming : Component
     private const int MostPoints = SubjectPoints + 2 * Corners;
     private const int NoFocus = -1;
     private const float Walking = 0.5f;
+    // The most of the picture's height the margins and the interface together may take.
+    private const float MostCovered = 0.9f;
 
     public ThePlayer? player;
     public VirtualCamera? view;
@@ -30,6 +32,9 @@ public sealed class FieldFraming : Component
 
     /// <summary>The lowest element of the interface at the top of the screen; the framed points stay below it.</summary>
     public RectangleTransform? keepBelow;
+
+    /// <summary>Panels at the bottom of the screen; while one shows, the framed points stay above it.</summary>
+    public RectangleTransform[] keepAbove = [];
 
     public FramedPlace[] places = [];
 
@@ -111,7 +116,7 @@ public sealed class FieldFraming : Component
         float t = Math.Clamp((aspect - portraitAspect) / (landscapeAspect - portraitAspect), 0f, 1f);
         var shape = FieldViewShape.Lerp(portrait, landscape, t);
         var rotation = Rotation.FromEuler(shape.Pitch, 0f, 0f);
-        var wanted = ViewFraming.Fit(points[..count], kept, rotation, shape.FieldOfView, aspect, MarginsBelowInterface(), shape.Nearest, shape.Farthest, shape.Placement);
+        var wanted = ViewFraming.Fit(points[..count], kept, rotation, shape.FieldOfView, aspect, MarginsInsideInterface(), shape.Nearest, shape.Farthest, shape.Placement);
 
         float pull = posed && damping > 0f ? 1f - MathF.Exp(-Clock.DeltaTime / damping) : 1f;
         offset = Vector3.Lerp(offset, wanted - feet, pull);
@@ -135,16 +140,27 @@ public sealed class FieldFraming : Component
         return barrel.Position + Vector3.Transform(Vector3.UnitY * settings.BarrelHeightOffset, barrel.WorldRotation);
     }
 
-    /// <summary>The margins, the top one taken down to below the interface's lowest element.</summary>
-    private ScreenMargins MarginsBelowInterface()
+    /// <summary>The margins, counted from the edge of the interface where it covers the top or the bottom of the screen.</summary>
+    private ScreenMargins MarginsInsideInterface()
     {
-        if (keepBelow == null || !keepBelow.SceneObject.ActiveInHierarchy)
+        float top = margins.Top;
+        if (keepBelow != null && keepBelow.SceneObject.ActiveInHierarchy)
         {
-            return margins;
+            top += 1f - keepBelow.GetScreenRect().Y / Screen.Height;
         }
-        float covered = 1f - keepBelow.GetScreenRect().Y / Screen.Height;
-        float top = Math.Clamp(covered + margins.Top, margins.Top, 0.9f - margins.Bottom);
-        return new ScreenMargins(margins.Left, margins.Right, top, margins.Bottom);
+        float covered = 0f;
+        for (int i = 0; i < keepAbove.Length; i++)
+        {
+            var panel = keepAbove[i];
+            if (panel != null && panel.SceneObject.ActiveInHierarchy)
+            {
+                covered = MathF.Max(covered, panel.GetScreenRect().MaxY / Screen.Height);
+            }
+        }
+        // Some picture is left between them, however large the interface is drawn.
+        top = Math.Clamp(top, margins.Top, MostCovered - margins.Bottom);
+        float bottom = Math.Clamp(margins.Bottom + covered, margins.Bottom, MostCovered - top);
+        return new ScreenMargins(margins.Left, margins.Right, top, bottom);
     }
 
     /// <summary>

@@ -10,7 +10,10 @@ using ReadBack = Derrick.Raylib.Tests.Support.PngImage;
 
 namespace Crudemont.Tests.Window;
 
-/// <summary>The field's view in real windows of three shapes: the player and the place he goes to next are in the picture, below the interface.</summary>
+/// <summary>
+/// The field's view in real windows of three shapes: the player and the place he goes to next are in the picture,
+/// below the interface at the top and above the tutorial's words at the bottom.
+/// </summary>
 public sealed class FieldViewWindowTests
 {
     private static readonly Func<(byte R, byte G, byte B), bool> Shirt = pixel => pixel.R > 140 && pixel.G < 90 && pixel.B < 80;
@@ -70,23 +73,27 @@ public sealed class FieldViewWindowTests
         window.Screenshot(shot);
         var image = ReadBack.Read(shot);
         var camera = Camera.Main!;
-        // The interface's lowest element at the top, in image rows.
-        int interfaceBottom = (int)((1f - framing.keepBelow!.GetScreenRect().Y / Screen.Height) * image.Height);
+        // The interface's lowest element at the top, and the top of a panel shown at the bottom, in image rows.
+        int interfaceBottom = Row(framing.keepBelow!.GetScreenRect().Y, image);
+        int panelTop = framing.keepAbove.Where(panel => panel.SceneObject.ActiveInHierarchy)
+            .Select(panel => Row(panel.GetScreenRect().MaxY, image)).DefaultIfEmpty(image.Height).Min();
         int half = Math.Max(16, Math.Min(image.Width, image.Height) / 36);
         string where = $"at {image.Width}x{image.Height} ({name})";
 
         var body = OnImage(camera, player.Transform.Position + Vector3.UnitY, image);
-        AssertInPicture(body, interfaceBottom, image, $"the player {where}");
+        AssertInPicture(body, interfaceBottom, panelTop, image, $"the player {where}");
         int shirt = Count(image, body, half, Shirt);
         Assert.True(shirt > 15, $"only {shirt} pixels of the player's red shirt around {body} {where}");
 
         var place = OnImage(camera, station, image);
-        AssertInPicture(place, interfaceBottom, image, $"{what} {where}");
+        AssertInPicture(place, interfaceBottom, panelTop, image, $"{what} {where}");
         int coloured = Count(image, place, half * 2, stationColour);
         Assert.True(coloured > 40, $"only {coloured} pixels of {what} around {place} {where}");
     }
 
-    private static void AssertInPicture((int X, int Y) point, int interfaceBottom, ReadBack image, string what) =>
-        Assert.True(point.X >= 0 && point.X < image.Width && point.Y > interfaceBottom && point.Y < image.Height,
-            $"{what} is at {point}, outside the picture below the interface (rows {interfaceBottom} to {image.Height})");
+    private static int Row(float screenY, ReadBack image) => (int)((1f - screenY / Screen.Height) * image.Height);
+
+    private static void AssertInPicture((int X, int Y) point, int interfaceBottom, int panelTop, ReadBack image, string what) =>
+        Assert.True(point.X >= 0 && point.X < image.Width && point.Y > interfaceBottom && point.Y < panelTop,
+            $"{what} is at {point}, outside the picture between the interface and the panels (rows {interfaceBottom} to {panelTop})");
 }
