@@ -36,6 +36,8 @@ public static class CityPortalStation
     // The city camera looks past the city's right, so the city stands in the left of the view, clear of the panel.
     private static readonly Vector3 CityCameraOffset = new(6f, 14f, -4f);
     private static readonly Vector3 CityViewOffset = new(6f, 3f, 13f);
+    // A narrower window sees the city as wide as this one does.
+    private const float CityKeptAspect = 16f / 9f;
     private const float TowerSpacing = 2.8f;
     // As many towers as stand side by side on the city's ground; later levels only build them higher.
     private const int MostTowers = 6;
@@ -103,6 +105,7 @@ public static class CityPortalStation
         var camera = cameraObject.AddComponent<VirtualCamera>();
         camera.LookAt = target.Transform;
         camera.Priority = playerCam.Priority - 1;
+        camera.KeptAspect = CityKeptAspect;
         return camera;
     }
 

@@ -73,7 +73,8 @@ public static class FieldScene
         BuildScenery();
 
         var player = PlayerCharacter.Build(PlayerStart);
-        var playerCam = FieldCameraRig.Build(player.Transform);
+        var framing = FieldCameraRig.Build(player.GetComponent<ThePlayer>()!);
+        var playerCam = framing.view!;
 
         // The joystick's canvas lies under the others, so the panel's buttons and the counter take the pointer first.
         var controls = Canvas("Controls", Reference);
@@ -85,12 +86,14 @@ public static class FieldScene
         var tutorial = Assets.Load<Tutorial>(FieldContent.Tutorial);
         var open = FieldStations.Build(portal, hud, money, tutorial);
         BuildWaitingWorkers(player.GetComponent<ThePlayer>());
-        BuildTutorial(player.Transform, open, portal, money);
-        TutorialGuide.BuildHints(hud);
+        var guide = BuildTutorial(player.Transform, open, portal, money);
+        var hints = TutorialGuide.BuildHints(hud);
 
+        // The lowest element of the interface at the top of the screen, which the player's view keeps below.
+        RectangleTransform? topOfInterface = null;
         if (money != null)
         {
-            CoinCounter.Build(hud, money);
+            topOfInterface = CoinCounter.Build(hud, money).GetComponent<RectangleTransform>();
         }
         else
         {
@@ -101,13 +104,14 @@ public static class FieldScene
         TapToPlay? prompt = null;
         if (level != null)
         {
-            LevelBar.Build(hud, level);
+            topOfInterface = LevelBar.Build(hud, level)?.GetComponent<RectangleTransform>() ?? topOfInterface;
             prompt = GameScreens.Build(level, steering);
         }
         else
         {
             Log.Error($"[FieldScene] There is no level upgrade at '{FieldContent.LevelUpgrade}'; the level bar and the tap to play are left out.");
         }
+        FieldCameraRig.Frame(framing, open.FramedPlaces, guide, topOfInterface, hints);
         SaveFailureBanner.Build(hud);
         var awayPanel = AwayPanel.Build();
         open.Away.panel = awayPanel;
@@ -219,8 +223,8 @@ public static class FieldScene
         ]);
     }
 
-    /// <summary>The tutorial's guide and steps, played on the first pump and the petrol truck beside it.</summary>
-    private static void BuildTutorial(Transform player, FieldStations.OpenStations open, CityPortal portal, Currency? money)
+    /// <summary>The tutorial's guide and steps, played on the first pump and the petrol truck beside it; returns the guide's arrow.</summary>
+    private static DirectionalSequenceOfArrow BuildTutorial(Transform player, FieldStations.OpenStations open, CityPortal portal, Currency? money)
     {
         var guide = TutorialGuide.Build(player, new TutorialGuide.Purchases(money, open.Manager, portal, open.Merchant));
         var pump = open.FirstPump.Transform;
@@ -228,9 +232,10 @@ public static class FieldScene
         if (pump.Find("Worker Entrance") is not { } entrance || pump.Find("Pickup Zone") is not { } pickup || deliveryPad == null)
         {
             Log.Error("[FieldScene] The first pump or the petrol truck lacks the pads the tutorial points at; the tutorial is left out.");
-            return;
+            return guide.Arrow;
         }
         TutorialGuide.BuildSteps(guide.Arrow, open.FirstPump, entrance, pickup, open.PetrolTruck, deliveryPad, portal, WaitingWorkerPlaces[0]);
+        return guide.Arrow;
     }
 
     private static void BuildWaitingWorkers(ThePlayer? player)

@@ -42,8 +42,21 @@ public static class FieldStations
     private static readonly Vector3 TruckTagOffset = new(6.5f, 0f, 0f);
     private static readonly Vector3 MerchantTagOffset = new(0f, 0f, -1f);
 
-    /// <summary>What the tutorial is played with, and what the guide leads to after it.</summary>
-    public readonly record struct OpenStations(OilMachine FirstPump, OilTruck PetrolTruck, Merchant Merchant, GameManager Manager, AwayProduction Away);
+    // What the field's camera frames of each station, from its place: its pads and its machinery (a pump's jack stands at the back).
+    private static readonly (Vector3 Centre, Vector3 HalfSize) PumpFrame = (new(-0.3f, 2.1f, 2f), new(8.6f, 2.1f, 6.9f));
+    private static readonly (Vector3 Centre, Vector3 HalfSize) RefineryFrame = (new(0f, 2f, 1f), new(7.5f, 2f, 6.3f));
+    private static readonly (Vector3 Centre, Vector3 HalfSize) MerchantFrame = (new(0f, 2.5f, -0.8f), new(3f, 2.5f, 4f));
+    private static readonly (Vector3 Centre, Vector3 HalfSize) PortalFrame = (new(0f, 2.5f, 2f), new(4.5f, 2.5f, 3f));
+    // A truck's pad and the truck beside it: half the truck's width beyond the truck's place, half its length along the road.
+    private static readonly Vector3 TruckFrameReach = new(2f, 1.5f, 4f);
+    private static readonly Vector3 TagFrameHalfSize = new(BuyableTag.PadSize * 0.5f, 0.5f, BuyableTag.PadSize * 0.5f);
+
+    /// <summary>
+    /// What the tutorial is played with, what the guide leads to after it, what works while the game is closed, and
+    /// every place the field's camera may frame.
+    /// </summary>
+    public readonly record struct OpenStations(OilMachine FirstPump, OilTruck PetrolTruck, Merchant Merchant, GameManager Manager, AwayProduction Away,
+        FramedPlace[] FramedPlaces);
 
     /// <summary>Places every station, the tags over the closed ones and the game manager that opens them.</summary>
     public static OpenStations Build(CityPortal portal, Canvas hud, Currency? money, Tutorial? tutorial)
@@ -61,6 +74,19 @@ public static class FieldStations
         var southWestPump = PumpStation.Build("South-West Pump", SouthWestPlotPlace, 0f);
         var southEastPlot = LandTile.Build("South-East Plot", SouthEastPlotPlace, PlotSize);
         var southEastPump = PumpStation.Build("South-East Pump", SouthEastPlotPlace, 0f);
+
+        var places = new List<FramedPlace>
+        {
+            Framed(firstPump, FirstPumpPlace, PumpFrame),
+            FramedTruck(petrolTruck, PetrolTruckPlace),
+            Framed(portal.SceneObject, portal.Transform.Position, PortalFrame),
+            Framed(westPump, WestPumpPlace, PumpFrame),
+            Framed(refinery.SceneObject, RefineryPlace, RefineryFrame),
+            FramedTruck(gasTruck, GasTruckPlace),
+            Framed(merchant.SceneObject, MerchantPlace, MerchantFrame),
+            Framed(southWestPump, SouthWestPlotPlace, PumpFrame),
+            Framed(southEastPump, SouthEastPlotPlace, PumpFrame),
+        };
 
         BuyableObject[] tags = [];
         if (money == null)
@@ -81,11 +107,28 @@ public static class FieldStations
                 BuyableTag.Build("Tag South-East Pump", SouthEastPlotPlace + PumpTagOffset, southEastPump, 3200, money, "PUMP"),
             ];
         }
+        foreach (var tag in tags)
+        {
+            places.Add(new FramedPlace(tag.SceneObject, tag.Transform.Position + Vector3.UnitY * TagFrameHalfSize.Y, TagFrameHalfSize));
+        }
         var manager = BuildGameManager(portal, tags, tutorial);
         var away = new SceneObject("Away Production").AddComponent<AwayProduction>();
         away.pumps = [.. new[] { firstPump, westPump, southWestPump, southEastPump }.Select(pump => pump.GetComponent<OilMachine>()!)];
         away.refinery = refinery;
-        return new OpenStations(firstPump.GetComponent<OilMachine>()!, petrolTruck, merchant, manager, away);
+        return new OpenStations(firstPump.GetComponent<OilMachine>()!, petrolTruck, merchant, manager, away, [.. places]);
+    }
+
+    private static FramedPlace Framed(SceneObject station, Vector3 place, (Vector3 Centre, Vector3 HalfSize) frame) =>
+        new(station, place + frame.Centre, frame.HalfSize);
+
+    /// <summary>The truck's delivery pad and the truck across from it: the pad stays framed while the truck drives.</summary>
+    private static FramedPlace FramedTruck(OilTruck truck, Vector3 place)
+    {
+        var station = truck.Transform.Parent!.SceneObject;
+        var pad = TruckStation.DeliveryPadOf(truck)?.Position ?? place;
+        var centre = (pad + place) * 0.5f + Vector3.UnitY * TruckFrameReach.Y;
+        var halfSize = new Vector3(MathF.Abs(pad.X - place.X) * 0.5f, 0f, MathF.Abs(pad.Z - place.Z) * 0.5f) + TruckFrameReach;
+        return new FramedPlace(station, centre, halfSize);
     }
 
     /// <summary>The game manager: it makes the workers the portal sends out and opens the field tag by tag.</summary>

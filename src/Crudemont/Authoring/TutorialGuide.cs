@@ -119,15 +119,16 @@ public static class TutorialGuide
 
     /// <summary>
     /// One strip of words on <paramref name="hud"/> per hint of the content, each shown only while its step runs.
-    /// The strips let the pointer through, so a drag that starts on one still walks the player.
+    /// The strips let the pointer through, so a drag that starts on one still walks the player. Returns the strips.
     /// </summary>
-    public static void BuildHints(Canvas hud)
+    public static RectangleTransform[] BuildHints(Canvas hud)
     {
         var hints = Assets.Load<TutorialHints>(FieldContent.TutorialHints);
+        var strips = new List<RectangleTransform>();
         if (hints == null)
         {
             Log.Error($"[TutorialGuide] There are no tutorial hints at '{FieldContent.TutorialHints}'; the tutorial shows no words.");
-            return;
+            return [];
         }
         foreach (var hint in hints.hints)
         {
@@ -142,7 +143,9 @@ public static class TutorialGuide
             words.Bold = true;
             words.WordWrap = true;
             strip.SceneObject.AddComponent<ShowDuringStep>().step = hint.step;
+            strips.Add(strip.RectangleTransform);
         }
+        return [.. strips];
     }
 
     private static DirectionalSequenceOfArrow BuildArrow(Transform player, Sprite? sprite)

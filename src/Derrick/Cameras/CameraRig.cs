@@ -7,7 +7,7 @@ namespace Derrick;
 /// (so followed objects have moved, and position constraints have been applied) it shows the enabled
 /// <see cref="VirtualCamera"/> with the highest priority, the most recently enabled among equals. When that
 /// changes, the view blends from where it is to the new camera over <see cref="BlendTime"/>, easing position,
-/// rotation and field of view along <see cref="BlendEase"/>; a change during a blend starts a new blend from
+/// rotation and field of view (widened as the shown camera's <see cref="VirtualCamera.KeptAspect"/> asks) along <see cref="BlendEase"/>; a change during a blend starts a new blend from
 /// the view of that moment. With no virtual camera enabled the real camera stays where it is.
 /// </summary>
 public sealed class CameraRig : Component
@@ -138,7 +138,7 @@ public sealed class CameraRig : Component
         var source = liveCamera!.Transform;
         var position = source.Position;
         var rotation = source.WorldRotation;
-        float fieldOfView = liveCamera.FieldOfView ?? ownFieldOfView;
+        float fieldOfView = Camera.WidenedFieldOfView(liveCamera.FieldOfView ?? ownFieldOfView, Screen.Aspect, liveCamera.KeptAspect);
         if (isBlending)
         {
             // Summed float frame times can fall a hair short of a whole blend.

@@ -20,6 +20,7 @@ public sealed class VirtualCamera : Component
     [Authored] private Transform? lookAt;
     [Authored] private float? fieldOfView;
     [Authored] private float damping;
+    [Authored] private float keptAspect;
 
     private long posedInFrame = -1;
     private bool snapToTargets;
@@ -62,6 +63,16 @@ public sealed class VirtualCamera : Component
         set => fieldOfView = value is null or (> 0f and < 180f)
             ? value
             : throw new ArgumentOutOfRangeException(nameof(value), value, $"{nameof(FieldOfView)} is between 0 and 180 degrees.");
+    }
+
+    /// <summary>
+    /// The narrowest picture, width over height, whose width this camera keeps: in a narrower window its vertical
+    /// field of view widens so the horizontal one stays what this aspect gives. 0 keeps the vertical one.
+    /// </summary>
+    public float KeptAspect
+    {
+        get => keptAspect;
+        set => keptAspect = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"{nameof(KeptAspect)} is 0 (none) or a finite width over height.");
     }
 
     /// <summary>

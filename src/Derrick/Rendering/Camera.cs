@@ -97,6 +97,15 @@ public sealed class Camera : Component
     /// <summary>The vertical field of view the picture is drawn with, in degrees: <see cref="FieldOfView"/>, widened in a window narrower than <see cref="MinimumAspect"/>.</summary>
     public float DrawnFieldOfView => 2f * MathF.Atan(HalfHeightAtUnitDistance()) * Rotation.RadToDeg;
 
+    /// <summary>
+    /// The vertical field of view, in degrees, that keeps the horizontal one <paramref name="fieldOfView"/> has at
+    /// <paramref name="keptAspect"/> in a picture of <paramref name="aspect"/>: <paramref name="fieldOfView"/> itself
+    /// in a picture at least that wide.
+    /// </summary>
+    public static float WidenedFieldOfView(float fieldOfView, float aspect, float keptAspect) => aspect >= keptAspect
+        ? fieldOfView
+        : 2f * MathF.Atan(MathF.Tan(fieldOfView * 0.5f * Rotation.DegToRad) * keptAspect / aspect) * Rotation.RadToDeg;
+
     /// <summary>Width over height of the picture.</summary>
     public float Aspect => Screen.Aspect;
 

@@ -5,12 +5,20 @@ namespace Plumo.Crudemont;
 
 /// <summary>
 /// Thins the carried barrels that stand between the camera and the player, so a tall stack on his back never
-/// hides him as he walks away from the camera; barrels that leave that place, or the stack, fade back in.
+/// hides him as he walks away from the camera; thins a tall stack above its first <see cref="opaqueBarrels"/>, so
+/// it does not hide the field behind him, and nearly hides the barrels that reach up to the interface at the top
+/// of the screen, so it never runs behind the counter. Barrels that leave those places, or the stack, fade back in.
 /// </summary>
 public sealed class CarriedStackFade : Component
 {
     /// <summary>How opaque a barrel in front of the player becomes.</summary>
     public const float FadedAlpha = 0.25f;
+
+    /// <summary>How opaque a barrel above the first <see cref="opaqueBarrels"/> becomes.</summary>
+    public const float TallStackAlpha = 0.45f;
+
+    /// <summary>How opaque a barrel reaching up to the interface becomes.</summary>
+    public const float UnderInterfaceAlpha = 0.1f;
 
     // Seconds for a fade to go most of the way.
     private const float FadeTime = 0.12f;
@@ -22,6 +30,12 @@ public sealed class CarriedStackFade : Component
     private static readonly Vector3 BarrelMiddle = new(0f, 0.45f, 0f);
 
     public ThePlayer? carrier;
+
+    /// <summary>The lowest element of the interface at the top of the screen; barrels reaching above its bottom fade.</summary>
+    public RectangleTransform? keepBelow;
+
+    /// <summary>How many barrels from the bottom stay opaque; those above thin out.</summary>
+    public int opaqueBarrels = int.MaxValue;
 
     private readonly Dictionary<Barrel, FadingBarrel> looks = new();
     private readonly List<Barrel> fading = new();
@@ -47,6 +61,7 @@ public sealed class CarriedStackFade : Component
         float bodyBottom = MathF.Min(feetOnScreen.Y, headOnScreen.Y);
         float bodyTop = MathF.Max(feetOnScreen.Y, headOnScreen.Y);
         float pull = 1f - MathF.Exp(-Clock.UnscaledDeltaTime / FadeTime);
+        float interfaceBottom = keepBelow != null && keepBelow.SceneObject.ActiveInHierarchy ? keepBelow.GetScreenRect().Y : float.MaxValue;
 
         var barrels = carrier.Barrels;
         for (int i = 0; i < barrels.Count; i++)
@@ -60,8 +75,10 @@ public sealed class CarriedStackFade : Component
             bool inFront = onScreen.Z > 0f && onScreen.Z < bodyDepth &&
                 MathF.Abs(onScreen.X - feetOnScreen.X) < bodyHalfWidth + radius &&
                 onScreen.Y + radius > bodyBottom && onScreen.Y - radius < bodyTop;
+            bool underInterface = onScreen.Z > 0f && onScreen.Y + radius > interfaceBottom;
+            float wanted = underInterface ? UnderInterfaceAlpha : inFront ? FadedAlpha : i >= opaqueBarrels ? TallStackAlpha : 1f;
             bool known = looks.TryGetValue(barrel, out var look);
-            if (!inFront && (!known || look!.Alpha >= 1f))
+            if (wanted >= 1f && (!known || look!.Alpha >= 1f))
             {
                 continue;
             }
@@ -74,22 +91,24 @@ public sealed class CarriedStackFade : Component
             {
                 fading.Add(barrel);
             }
-            look.FadeTowards(inFront ? FadedAlpha : 1f, pull);
+            look.FadeTowards(wanted, pull);
         }
 
-        // Barrels faded back in, or no longer carried, show as they are and are let go.
+        // Barrels faded back in, or no longer carried, show as they are. A carried one keeps its look, so a barrel
+        // swaying in and out under the interface fades again without making a new one.
         for (int i = fading.Count - 1; i >= 0; i--)
         {
             var barrel = fading[i];
             var look = looks[barrel];
-            if (barrel.IsDestroyed || !IsCarried(barrel))
+            bool carried = !barrel.IsDestroyed && IsCarried(barrel);
+            if (!carried)
             {
                 look.FadeTowards(1f, 1f);
+                looks.Remove(barrel);
             }
             if (look.Alpha >= 1f)
             {
                 fading.RemoveAt(i);
-                looks.Remove(barrel);
             }
         }
     }

@@ -68,15 +68,15 @@ public sealed class FieldSceneTests : IDisposable
         Assert.NotNull(SceneObject.FindComponent<Plumo.Crudemont.CoinUI.CurrencyHUD>());
         Assert.NotNull(SceneObject.FindComponent<Plumo.Inputs.FloatingJoystick>());
 
-        // The camera rides behind and above the player, looking down at about 45 degrees, some 35 units away.
+        // The camera rides behind and above the player, looking down at about 50 degrees, some 20 to 45 units away.
         var camera = Camera.Main!;
         var forward = camera.Transform.Forward;
         float pitch = MathF.Asin(-forward.Y) * Rotation.RadToDeg;
-        Assert.InRange(pitch, 35f, 55f);
+        Assert.InRange(pitch, 40f, 60f);
         Assert.True(forward.Z > 0.5f, $"the camera looks along {forward}");
-        Assert.InRange(Vector3.Distance(camera.Transform.Position, game.Position), 30f, 40f);
+        Assert.InRange(Vector3.Distance(camera.Transform.Position, game.Position), 20f, 45f);
         var onScreen = camera.WorldToScreenPoint(game.Position);
-        Assert.True(MathF.Abs(onScreen.X - Screen.Width * 0.5f) < 2f && onScreen.Y > 0f && onScreen.Y < Screen.Height, $"the player shows at {onScreen}");
+        Assert.True(onScreen.X > 0f && onScreen.X < Screen.Width && onScreen.Y > 0f && onScreen.Y < Screen.Height, $"the player shows at {onScreen}");
 
         // A new player is met by workers waiting at the start, counted as following from their start.
         var waiting = SceneObject.FindComponents<OilWorker>();
@@ -94,20 +94,21 @@ public sealed class FieldSceneTests : IDisposable
     [InlineData(1920, 1080)]
     [InlineData(540, 960)]
     [InlineData(720, 720)]
-    public void At_the_start_the_far_corners_of_the_field_the_portal_s_sign_and_the_player_are_in_view_at_any_window_shape(int width, int height)
+    public void At_the_start_the_player_the_waiting_workers_and_the_first_pump_s_pads_are_in_view_below_the_interface_at_any_window_shape(int width, int height)
     {
         using var game = new FieldPlayer(data.Path);
         Screen.SetSize(width, height);
+        // The view eases to the window's new shape.
+        game.Host.RunSeconds(3f);
         var camera = Camera.Main!;
-        // The sign's top edge, on the gate behind the portal's pad.
-        var signTop = FieldScene.PortalPlace + new Vector3(0f, 5.75f, 3f);
+        float interfaceBottom = SceneObject.FindComponent<FieldFraming>()!.keepBelow!.GetScreenRect().Y;
+        var pump = FieldStations.FirstPumpPlace;
 
-        foreach (var point in new[] { new Vector3(-FieldScene.HalfWidth, 0f, FieldScene.FarEdge), new Vector3(FieldScene.HalfWidth, 0f, FieldScene.FarEdge), signTop, game.Position })
+        foreach (var point in (Vector3[])[game.Position, pump + PumpStation.WorkerEntrancePlace, pump + PumpStation.PickupPlace, .. FieldScene.WaitingWorkerPlaces])
         {
             var onScreen = camera.WorldToScreenPoint(point);
             Assert.True(onScreen.X is > 0f && onScreen.X < width && onScreen.Y > 0f, $"{point} shows at {onScreen} in {width} x {height}");
-            // The top tenth belongs to the coin counter.
-            Assert.True(onScreen.Y < height * 0.9f, $"{point} shows at {onScreen}, under the coin counter, in {width} x {height}");
+            Assert.True(onScreen.Y < interfaceBottom, $"{point} shows at {onScreen}, under the coin counter and the level bar (from {interfaceBottom} up), in {width} x {height}");
         }
     }
 

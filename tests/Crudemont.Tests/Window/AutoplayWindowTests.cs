@@ -7,6 +7,7 @@ using Derrick.Raylib.Tests.Support;
 using Plumo.Crudemont;
 using Plumo.Inputs;
 using Plumo.Tutorials;
+using static Crudemont.Tests.Window.ScreenshotPixels;
 using ReadBack = Derrick.Raylib.Tests.Support.PngImage;
 
 namespace Crudemont.Tests.Window;
@@ -56,24 +57,5 @@ public sealed class AutoplayWindowTests
         int digits = Count(image, pill, 30, pixel => pixel.R > 200 && pixel.G > 200 && pixel.B > 200);
         Assert.True(dark > 400 && digits > 40, $"the counter shows {dark} dark and {digits} light pixels");
         run.Detach();
-    }
-
-    private static (int X, int Y) OnImage(Camera camera, Vector3 world, ReadBack image)
-    {
-        var point = camera.WorldToScreenPoint(world);
-        return ((int)(point.X / Screen.Width * image.Width), (int)((1f - point.Y / Screen.Height) * image.Height));
-    }
-
-    private static int Count(ReadBack image, (int X, int Y) centre, int half, Func<(byte R, byte G, byte B), bool> matches)
-    {
-        int count = 0;
-        for (int y = Math.Max(0, centre.Y - half); y < Math.Min(image.Height, centre.Y + half); y++)
-        {
-            for (int x = Math.Max(0, centre.X - half); x < Math.Min(image.Width, centre.X + half); x++)
-            {
-                count += matches(image[x, y]) ? 1 : 0;
-            }
-        }
-        return count;
     }
 }
