@@ -229,6 +229,11 @@ public static class App
                 // A picture of the window at the size asked for, whatever the player last chose.
                 Screen.FullScreen = false;
             }
+            if (options.Quality is { } quality)
+            {
+                // For this run only: the stored setting stays as the player left it.
+                GraphicsQuality.Choose(quality);
+            }
             // A replay draws best in a window the size it was recorded in.
             var recordedSize = runtime.Options.Replay is { } replay ? new WindowSize(replay.ScreenSize.Width, replay.ScreenSize.Height) : (WindowSize?)null;
             using var window = WindowHost.Open(runtime, RememberedWindow.SettingsFor(options, recordedSize));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Derrick;
 using Derrick.Raylib;
 
 namespace Crudemont;
@@ -33,9 +34,10 @@ public enum RunMode
 /// <param name="Autoplay">Whether the built-in player of --autoplay plays.</param>
 /// <param name="Minutes">The game minutes a headless autoplay run lasts at most (--minutes); null = bounded by frames.</param>
 /// <param name="ReportDir">Where --report writes the autoplay report's CSV files and chart; null = printed only.</param>
+/// <param name="Quality">The picture quality for this run only (--quality); null = the player's setting.</param>
 public sealed record CommandLineOptions(RunMode Mode, int Frames = 0, string? ScreenshotPath = null, string? DataDir = null, string? Scene = null, WindowSize? WindowSize = null,
     bool Debug = false, string? RecordPath = null, string? ReplayPath = null,
-    bool Autoplay = false, double? Minutes = null, string? ReportDir = null);
+    bool Autoplay = false, double? Minutes = null, string? ReportDir = null, QualitySetting? Quality = null);
 
 /// <summary>A window size in pixels.</summary>
 public readonly record struct WindowSize(int Width, int Height);
@@ -66,8 +68,8 @@ public static class CommandLine
                (from the repository: dotnet run --project src/Crudemont -- [options])
 
         With no options the game opens its window and plays until the window is closed.
-        In the game, Esc pauses and opens the menu (volume, interface scale, full screen, reset
-        progress, quit); F11 switches full screen.
+        In the game, Esc pauses and opens the menu (volume, interface scale, full screen, quality,
+        reset progress, quit); F11 switches full screen.
 
         Options:
           --headless            Run without a window (needs --frames).
@@ -84,6 +86,8 @@ public static class CommandLine
                                 the mouse or WASD).
           --window WxH          Open the window W pixels wide and H high (e.g. 540x960);
                                 at least 320x180. Not with --headless.
+          --quality Q           Draw at quality auto, high or low for this run, whatever the
+                                menu's setting. Not with --headless.
           --debug               Switch on the developer tools: the debug panel (open at start;
                                 F2 closes and opens it), the cheat keys F5-F10, 1 spawns a worker,
                                 H shows the recording hand (Shift moves it to the mouse).
@@ -124,6 +128,7 @@ public static class CommandLine
         bool autoplay = false;
         double? minutes = null;
         string? reportDir = null;
+        QualitySetting? quality = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -146,7 +151,7 @@ public static class CommandLine
                 }
                 return new CommandLineResult(new CommandLineOptions(name == "--version" ? RunMode.Version : RunMode.Help), null);
             }
-            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir" or "--scene" or "--window" or "--debug" or "--record" or "--replay" or "--autoplay" or "--minutes" or "--report"))
+            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir" or "--scene" or "--window" or "--debug" or "--record" or "--replay" or "--autoplay" or "--minutes" or "--report" or "--quality"))
             {
                 return Fail(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
@@ -278,6 +283,17 @@ public static class CommandLine
                     break;
                 }
 
+                case "--quality":
+                {
+                    string? text = ValueOf(args, ref i, inlineValue);
+                    if (!GraphicsQuality.TryParse(text, out var setting))
+                    {
+                        return Fail(text == null ? "--quality needs auto, high or low." : $"--quality needs auto, high or low, not '{text}'.");
+                    }
+                    quality = setting;
+                    break;
+                }
+
                 case "--window":
                 {
                     string? text = ValueOf(args, ref i, inlineValue);
@@ -327,6 +343,10 @@ public static class CommandLine
         {
             return Fail("--headless and --window cannot be used together: there is no window to size.");
         }
+        if (headless && quality != null)
+        {
+            return Fail("--headless and --quality cannot be used together: there is no picture to draw.");
+        }
         if (headless && autoplay)
         {
             return Ok(new CommandLineOptions(RunMode.Headless, frames ?? 0, null, dataDir, scene, Debug: debug, RecordPath: record, Autoplay: true,
@@ -340,13 +360,13 @@ public static class CommandLine
         }
         if (screenshot != null)
         {
-            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir, scene, window, debug, record, replay, autoplay, ReportDir: reportDir));
+            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir, scene, window, debug, record, replay, autoplay, ReportDir: reportDir, Quality: quality));
         }
         if (frames != null)
         {
             return Fail("--frames only goes with --headless or --screenshot.");
         }
-        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir, scene, window, debug, record, replay, autoplay, ReportDir: reportDir));
+        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir, scene, window, debug, record, replay, autoplay, ReportDir: reportDir, Quality: quality));
     }
 
     /// <summary>"WxH" in whole pixels (an "x" or "X" between), within the window's smallest and largest size.</summary>

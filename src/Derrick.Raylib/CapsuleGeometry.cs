@@ -7,7 +7,7 @@ namespace Derrick.Raylib;
 /// </summary>
 internal static class CapsuleGeometry
 {
-    public static ShapeGeometry Build(int slices = 24, int ringsPerCap = 8)
+    public static ShapeGeometry Build(int slices, int ringsPerCap)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(slices, 3);
         ArgumentOutOfRangeException.ThrowIfLessThan(ringsPerCap, 1);

@@ -10,7 +10,7 @@ internal static class CylinderGeometry
 {
     private const float Radius = 0.5f;
 
-    public static ShapeGeometry Build(int slices = 24)
+    public static ShapeGeometry Build(int slices)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(slices, 3);
         int columns = slices + 1; // the seam is duplicated so texture coordinates can wrap

@@ -38,14 +38,38 @@ internal sealed class LitShader
 
     // Many copies of one mesh in one draw. Each copy's colour and disc softness ride in the bottom row of its
     // model matrix, which an affine transform leaves as (0, 0, 0, 1): see InstanceData. Here mvp is the view
-    // and projection only; the model comes per copy.
-    private const string InstancedVertexSource = """
+    // and projection only; the model comes per copy. Shared by both instanced vertex shaders.
+    private const string InstanceUnpacking = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        mat4 model;
+        vec4 instanceTint;
+        float instanceDiscSoftness;
+        vec3 instanceNormal;
+        void unpackInstance()
+        {
+            model = instanceTransform;
+            vec3 extra = vec3(model[0][3], model[1][3], model[2][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            instanceTint = vec4(mod(extra.x, 256.0), floor(extra.x / 256.0), mod(extra.y, 256.0), floor(extra.y / 256.0)) / 255.0;
+            instanceDiscSoftness = extra.z;
+            // The inverse transpose up to a scale: the cofactors, turned by the sign of the determinant.
+            vec3 a = model[0].xyz;
+            vec3 b = model[1].xyz;
+            vec3 c = model[2].xyz;
+            vec3 normal = cross(b, c) * vertexNormal.x + cross(c, a) * vertexNormal.y + cross(a, b) * vertexNormal.z;
+            instanceNormal = normalize(normal * sign(dot(a, cross(b, c))));
+        }
+
+        """;
+
+    private const string InstancedVertexSource = InstanceUnpacking + """
+        in vec2 vertexTexCoord;
         uniform vec4 textureRegion;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
@@ -54,22 +78,53 @@ internal sealed class LitShader
         out float fragDiscSoftness;
         void main()
         {
-            mat4 model = instanceTransform;
-            vec3 extra = vec3(model[0][3], model[1][3], model[2][3]);
-            model[0][3] = 0.0;
-            model[1][3] = 0.0;
-            model[2][3] = 0.0;
-            fragTint = vec4(mod(extra.x, 256.0), floor(extra.x / 256.0), mod(extra.y, 256.0), floor(extra.y / 256.0)) / 255.0;
-            fragDiscSoftness = extra.z;
-            // The inverse transpose up to a scale: the cofactors, turned by the sign of the determinant.
-            vec3 a = model[0].xyz;
-            vec3 b = model[1].xyz;
-            vec3 c = model[2].xyz;
-            vec3 normal = cross(b, c) * vertexNormal.x + cross(c, a) * vertexNormal.y + cross(a, b) * vertexNormal.z;
-            fragNormal = normalize(normal * sign(dot(a, cross(b, c))));
+            unpackInstance();
+            fragTint = instanceTint;
+            fragDiscSoftness = instanceDiscSoftness;
+            fragNormal = instanceNormal;
             fragTexCoord = textureRegion.xy + vertexTexCoord * textureRegion.zw;
             fragShapeCoord = vertexTexCoord * 2.0 - 1.0;
             gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The scene's light on a surface of a given normal, per pixel or per vertex alike.
+    private const string SceneLight = """
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        vec3 sceneLight(vec3 normal)
+        {
+            // Light wraps a little past the terminator, so shapes shade softly instead of cutting to ambient.
+            float diffuse = clamp((dot(normal, -lightDirection) + 0.25) / 1.25, 0.0, 1.0);
+            // Ambient is a little stronger on faces turned up, as under an open sky; sides keep their shape.
+            return ambientColor * (0.8 + 0.2 * normal.y) + lightColor * diffuse;
+        }
+
+        """;
+
+    // The cheap way for plain opaque parts where shading per pixel does not show: small or flat parts, or
+    // everything at Low. The light is worked out per vertex and nothing is sampled, so each pixel costs one
+    // interpolated colour.
+    private const string VertexLitInstancedSource = InstanceUnpacking + SceneLight + """
+        uniform vec4 colDiffuse;
+        out vec4 fragColor;
+        void main()
+        {
+            unpackInstance();
+            vec4 color = colDiffuse * instanceTint;
+            fragColor = vec4(color.rgb * sceneLight(instanceNormal), color.a);
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string VertexLitFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
@@ -82,11 +137,10 @@ internal sealed class LitShader
         in float fragDiscSoftness;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform float lit;
         out vec4 finalColor;
+
+        """ + SceneLight + """
         void main()
         {
             vec4 color = colDiffuse * fragTint * texture(texture0, fragTexCoord);
@@ -99,12 +153,7 @@ internal sealed class LitShader
             {
                 discard;
             }
-            vec3 normal = normalize(fragNormal);
-            // Light wraps a little past the terminator, so shapes shade softly instead of cutting to ambient.
-            float diffuse = clamp((dot(normal, -lightDirection) + 0.25) / 1.25, 0.0, 1.0);
-            // Ambient is a little stronger on faces turned up, as under an open sky; sides keep their shape.
-            vec3 ambient = ambientColor * (0.8 + 0.2 * normal.y);
-            vec3 light = mix(vec3(1.0), ambient + lightColor * diffuse, lit);
+            vec3 light = mix(vec3(1.0), sceneLight(normalize(fragNormal)), lit);
             finalColor = vec4(color.rgb * light, color.a);
         }
         """;
@@ -140,21 +189,30 @@ internal sealed class LitShader
     public Shader Shader { get; }
 
     /// <exception cref="InvalidOperationException">The driver rejected the shader.</exception>
-    public static LitShader Load() => Load(VertexSource);
+    public static LitShader Load() => Load(VertexSource, FragmentSource);
 
     /// <summary>The same lighting for meshes drawn many at once; each copy's matrix comes from <see cref="InstanceData.Pack"/>.</summary>
     /// <exception cref="InvalidOperationException">The driver rejected the shader.</exception>
-    public static unsafe LitShader LoadInstanced()
+    public static LitShader LoadInstanced() => LoadInstancedFrom(InstancedVertexSource, FragmentSource);
+
+    /// <summary>
+    /// Like <see cref="LoadInstanced"/>, lit per vertex and without the texture or the disc: for plain opaque
+    /// parts whose shading per pixel would not show.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The driver rejected the shader.</exception>
+    public static LitShader LoadVertexLitInstanced() => LoadInstancedFrom(VertexLitInstancedSource, VertexLitFragmentSource);
+
+    private static unsafe LitShader LoadInstancedFrom(string vertexSource, string fragmentSource)
     {
-        var lit = Load(InstancedVertexSource);
+        var lit = Load(vertexSource, fragmentSource);
         // The library feeds the copies' matrices to the attribute at the model matrix's slot.
         lit.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(lit.Shader, "instanceTransform");
         return lit;
     }
 
-    private static LitShader Load(string vertexSource)
+    private static LitShader Load(string vertexSource, string fragmentSource)
     {
-        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertexSource, FragmentSource);
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         // On a compile or link failure the library hands back its default shader instead.
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {

@@ -11,8 +11,10 @@ using Material = Raylib_cs.Material;
 /// particles, lit by the first <see cref="DirectionalLight"/>, in one instanced draw per mesh and texture; the
 /// blob shadows in one more; then everything else see-through (blended meshes, sprites, billboard particles)
 /// from the farthest to the nearest, without writing depth, so each blends over what lies behind it. On a
-/// software renderer each draw costs far more than its triangles, so the count of draws is what is kept low.
-/// Allocates nothing per frame.
+/// software renderer each draw costs far more than its triangles, so the count of draws is what is kept low;
+/// and then the triangles: parts wholly outside the view are left out, round shapes are cut as finely as
+/// their size on screen needs, details too small to see are dropped, and plain parts whose shading per pixel
+/// would not show are lit per vertex, all by <see cref="GraphicsQuality.Level"/>. Allocates nothing per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -25,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShapeMeshes meshes;
     private readonly LitShader shader;
     private readonly LitShader instancedShader;
+    private readonly LitShader vertexLitShader;
     private readonly InstanceBatches opaque = new();
     private readonly InstanceBatches shadows = new();
     private readonly TextureCache textures;
@@ -32,10 +35,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D plainTexture;
     private Material material;
     private Material instancedMaterial;
+    private Material vertexLitMaterial;
     private bool disposed;
 
     /// <summary>Draws sent to the GPU for the scene in the last frame, labels not counted.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles sent to the GPU for the scene in the last frame, labels not counted.</summary>
+    public int TrianglesDrawn { get; private set; }
+
+    /// <summary>Triangles of parts left out of the last frame for lying wholly outside the view.</summary>
+    public int TrianglesCulled { get; private set; }
+
+    /// <summary>The opaque parts of the last frame as they were sent: each group's mesh slot, shading and copies.</summary>
+    internal InstanceBatches OpaqueBatches => opaque;
+
+    /// <summary>The shadows of the last frame as they were sent.</summary>
+    internal InstanceBatches ShadowBatches => shadows;
 
     /// <summary>Draws the world labels after the rest of the scene: those on surfaces in its view, the others flat over it.</summary>
     public WorldLabelDrawer? Labels { get; set; }
@@ -44,29 +60,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.textures = textures;
         shader = LitShader.Load();
+        LitShader? instanced = null;
+        LitShader? vertexLit = null;
         try
         {
-            instancedShader = LitShader.LoadInstanced();
-        }
-        catch
-        {
-            Raylib_cs.Raylib.UnloadShader(shader.Shader);
-            throw;
-        }
-        try
-        {
+            instanced = LitShader.LoadInstanced();
+            vertexLit = LitShader.LoadVertexLitInstanced();
             meshes = new ShapeMeshes();
         }
         catch
         {
             Raylib_cs.Raylib.UnloadShader(shader.Shader);
-            Raylib_cs.Raylib.UnloadShader(instancedShader.Shader);
+            if (instanced != null)
+            {
+                Raylib_cs.Raylib.UnloadShader(instanced.Shader);
+            }
+            if (vertexLit != null)
+            {
+                Raylib_cs.Raylib.UnloadShader(vertexLit.Shader);
+            }
             throw;
         }
+        instancedShader = instanced;
+        vertexLitShader = vertexLit;
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
         instancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader.Shader;
+        vertexLitMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        vertexLitMaterial.Shader = vertexLitShader.Shader;
         // The library's 1 × 1 white texture: sampling it leaves the colour as it is.
         plainTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
@@ -76,6 +98,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var camera = Camera.Main;
         DrawCalls = 0;
+        TrianglesDrawn = 0;
+        TrianglesCulled = 0;
         Raylib_cs.Raylib.ClearBackground(ToLibrary(camera?.ClearColor ?? Color.Black));
         if (camera == null)
         {
@@ -83,8 +107,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SetLight();
         BeginCamera(camera);
-        DrawOpaque(camera);
-        DrawTransparent(camera);
+        var view = new PartView(new OnScreenSize(camera, GraphicsQuality.Level), ViewFrustum.Of(camera));
+        DrawOpaque(view);
+        DrawTransparent(camera, view);
         Labels?.DrawOnSurfaces(camera);
         // Restores the matrices pushed in BeginCamera and turns depth testing off for 2D drawing.
         Raylib_cs.Raylib.EndMode3D();
@@ -103,25 +128,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Raylib.UnloadMaterial(material);
         instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
         Raylib_cs.Raylib.UnloadMaterial(instancedMaterial);
+        vertexLitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
+        Raylib_cs.Raylib.UnloadMaterial(vertexLitMaterial);
         meshes.Dispose();
     }
 
-    private void DrawOpaque(Camera camera)
+    /// <summary>How this frame's camera sees parts: their size on screen and its frustum.</summary>
+    private readonly record struct PartView(OnScreenSize Size, ViewFrustum Frustum);
+
+    private void DrawOpaque(in PartView view)
     {
         opaque.Clear();
-        var viewer = new OnScreenSize(camera);
         var renderers = RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Length; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Visible && !renderer.IsTransparent)
+            if (renderer.Visible && !renderer.IsTransparent && Shows(renderer, view, out int slot, out var toWorld))
             {
-                var shape = renderer.Shape;
                 var texture = TextureFor(renderer.DrawnMaterial?.Texture, out var region, out _);
-                var toWorld = renderer.Transform.LocalToWorld;
-                bool small = viewer.IsSmall(shape, toWorld);
                 var packed = InstanceData.Pack(AxisConversion.Transform(toWorld), renderer.DrawnColor, InstanceData.NoDisc);
-                opaque.Add(ShapeMeshes.Slot(shape, small), texture, region, lit: true, packed);
+                opaque.Add(slot, texture, region, lit: true, packed);
             }
         }
         var emitters = RenderRegistry.Emitters;
@@ -129,20 +155,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (Look(emitters[i], out var look) == ParticleLook.Spheres)
             {
-                AddSphereParticles(emitters[i], look);
+                AddSphereParticles(emitters[i], look, view);
             }
         }
         DrawBatches(opaque);
     }
 
+    /// <summary>
+    /// Whether the part is drawn this frame, and with which mesh: not when it lies wholly outside the view (its
+    /// triangles counted as culled) or is a detail too small to see.
+    /// </summary>
+    private bool Shows(MeshRenderer renderer, in PartView view, out int slot, out Matrix4x4 toWorld)
+    {
+        var shape = renderer.Shape;
+        toWorld = renderer.Transform.LocalToWorld;
+        view.Size.Measure(shape, toWorld, out float pixels, out float roundPixels);
+        slot = ShapeMeshes.Slot(shape, view.Size.Detail(roundPixels));
+        if (view.Size.Hides(renderer.HiddenBelowPixels, pixels))
+        {
+            return false;
+        }
+        if (!view.Frustum.MayShow(shape, toWorld))
+        {
+            TrianglesCulled += meshes.InSlot(slot).TriangleCount;
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Every shadow in one draw. They lie on opaque ground and are all dark, so blending them in any order gives the same picture, and drawing them before the other see-through things keeps those over them.</summary>
-    private void DrawShadows()
+    private void DrawShadows(in ViewFrustum frustum)
     {
         shadows.Clear();
         var list = RenderRegistry.Shadows;
         for (int i = 0; i < list.Length; i++)
         {
-            AddShadow(list[i]);
+            AddShadow(list[i], frustum);
         }
         Rlgl.DisableBackfaceCulling();
         DrawBatches(shadows);
@@ -152,23 +200,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatches(InstanceBatches batches)
     {
         instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        vertexLitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        var level = GraphicsQuality.Level;
         foreach (var batch in batches.Batches)
         {
             if (batch.Count == 0)
             {
                 continue;
             }
-            instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = batch.Texture;
-            instancedShader.SetSurface(batch.Region, batch.Lit);
+            var mesh = meshes.InSlot(batch.Mesh);
+            Material drawn;
+            if (IsLitPerVertex(batch, level))
+            {
+                drawn = vertexLitMaterial;
+            }
+            else
+            {
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = batch.Texture;
+                instancedShader.SetSurface(batch.Region, batch.Lit);
+                drawn = instancedMaterial;
+            }
             fixed (Matrix4x4* transforms = batch.Transforms)
             {
-                Raylib_cs.Raylib.DrawMeshInstanced(meshes.InSlot(batch.Mesh), instancedMaterial, transforms, batch.Count);
+                Raylib_cs.Raylib.DrawMeshInstanced(mesh, drawn, transforms, batch.Count);
             }
             DrawCalls++;
+            TrianglesDrawn += mesh.TriangleCount * batch.Count;
         }
     }
 
-    private void DrawTransparent(Camera camera)
+    /// <summary>
+    /// Plain lit parts are lit per vertex except round shapes at their fine cut (large on screen, where shading per
+    /// pixel shows) at High. Flat faces shade the same either way: the light depends on the normal alone.
+    /// </summary>
+    internal bool IsLitPerVertex(InstanceBatches.Batch batch, QualityLevel level) =>
+        batch.Lit && batch.Texture.Id == plainTexture.Id && (level == QualityLevel.Low || !ShapeMeshes.IsFineRound(batch.Mesh));
+
+    private void DrawTransparent(Camera camera, in PartView view)
     {
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
@@ -184,7 +252,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sprites = RenderRegistry.Sprites;
         for (int i = 0; i < sprites.Length; i++)
         {
-            if (sprites[i].Visible && sprites[i].Sprite != null)
+            if (sprites[i].Visible && sprites[i].Sprite != null && view.Frustum.MayShow(sprites[i].Transform.Position, ReachOf(sprites[i])))
             {
                 transparent.Add(TransparentKind.Sprite, i, Vector3.Dot(sprites[i].Transform.Position - eye, forward));
             }
@@ -200,14 +268,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         transparent.Sort();
 
         Rlgl.DisableDepthMask();
-        DrawShadows();
+        DrawShadows(view.Frustum);
         var cameraRotation = camera.Transform.WorldRotation;
         foreach (var item in transparent.Items)
         {
             switch (item.Kind)
             {
                 case TransparentKind.Mesh:
-                    DrawMeshRenderer(renderers[item.Index]);
+                    DrawMeshRenderer(renderers[item.Index], view);
                     break;
                 case TransparentKind.Sprite:
                     DrawSprite(sprites[item.Index], cameraRotation);
@@ -221,15 +289,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawMeshRenderer(MeshRenderer renderer)
+    private void DrawMeshRenderer(MeshRenderer renderer, in PartView view)
     {
-        var shape = renderer.Shape;
+        if (!Shows(renderer, view, out int slot, out var toWorld))
+        {
+            return;
+        }
         UseTexture(renderer.DrawnMaterial?.Texture, out var region);
         shader.SetSurface(region, lighting: true);
         SetColor(renderer.DrawnColor);
-        var model = AxisConversion.Transform(renderer.Transform.LocalToWorld);
-        Raylib_cs.Raylib.DrawMesh(meshes[shape], material, AxisConversion.ToLibraryLayout(model));
+        var mesh = meshes.InSlot(slot);
+        Raylib_cs.Raylib.DrawMesh(mesh, material, AxisConversion.ToLibraryLayout(AxisConversion.Transform(toWorld)));
         DrawCalls++;
+        TrianglesDrawn += mesh.TriangleCount;
     }
 
     private void DrawSprite(SpriteRenderer sprite, Quaternion cameraRotation)
@@ -263,8 +335,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawQuad(world);
     }
 
+    /// <summary>How far a sprite's picture reaches from its object's position, however it is turned.</summary>
+    private static float ReachOf(SpriteRenderer sprite)
+    {
+        var scale = Vector3.Abs(sprite.Transform.LossyScale);
+        return (sprite.LocalCenter.Length() + sprite.Size.Length() * 0.5f) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+    }
+
     /// <summary>Each particle as a small lit sphere of its size and colour; local-space ones follow their emitter.</summary>
-    private void AddSphereParticles(ParticleEmitter emitter, ParticleRenderer? look)
+    private void AddSphereParticles(ParticleEmitter emitter, ParticleRenderer? look, in PartView view)
     {
         var particles = emitter.LiveParticles;
         bool local = emitter.SimulationSpace == SimulationSpace.Local;
@@ -275,8 +354,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var position = local ? Vector3.Transform(particle.Position, toWorld) : particle.Position;
             var world = Matrix4x4.CreateScale(particle.Size) * Matrix4x4.CreateTranslation(position);
             var color = look != null ? look.DrawnColor(particle) : particle.Color;
+            if (!view.Frustum.MayShow(MeshShape.Sphere, world))
+            {
+                continue;
+            }
+            int slot = ShapeMeshes.Slot(MeshShape.Sphere, view.Size.Detail(view.Size.Pixels(MeshShape.Sphere, world)));
             var model = AxisConversion.Transform(world);
-            opaque.Add((int)MeshShape.Sphere, plainTexture, LitShader.WholeTexture, lit: true, InstanceData.Pack(model, color, InstanceData.NoDisc));
+            opaque.Add(slot, plainTexture, LitShader.WholeTexture, lit: true, InstanceData.Pack(model, color, InstanceData.NoDisc));
         }
     }
 
@@ -300,9 +384,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void AddShadow(BlobShadow shadow)
+    private void AddShadow(BlobShadow shadow, in ViewFrustum frustum)
     {
-        if (shadow.Radius <= 0f || !shadow.TryFindGround(out var point, out var normal, out float strength))
+        if (shadow.Radius <= 0f || !shadow.TryFindGround(out var point, out var normal, out float strength) || !frustum.MayShow(point, shadow.Radius))
         {
             return;
         }
@@ -320,6 +404,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.DrawMesh(meshes.Quad, material, AxisConversion.ToLibraryLayout(AxisConversion.Transform(world)));
         DrawCalls++;
+        TrianglesDrawn += meshes.Quad.TriangleCount;
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -333,7 +418,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The sprite's texture and its region in it; the plain white texture, whole, when there is none or it cannot be loaded.</summary>
     private Texture2D TextureFor(Sprite? sprite, out Vector4 region, out bool found)
     {
-        if (sprite != null && textures.TryGet(sprite, out var texture, out region))
+        if (sprite != null && textures.TryGetForScene(sprite, out var texture, out region))
         {
             found = true;
             return texture;
@@ -391,6 +476,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         shader.SetLight(direction, color, ambient);
         instancedShader.SetLight(direction, color, ambient);
+        vertexLitShader.SetLight(direction, color, ambient);
     }
 
     private static void BeginCamera(Camera camera)

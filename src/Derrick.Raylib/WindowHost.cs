@@ -45,6 +45,18 @@ public sealed class WindowHost : IFrameBackend, IDisposable
     /// <summary>Draws sent to the GPU for the scene (not the interface) in the last frame drawn.</summary>
     public int SceneDrawCalls => renderer.DrawCalls;
 
+    /// <summary>Triangles sent to the GPU for the scene in the last frame drawn.</summary>
+    public int SceneTriangles => renderer.TrianglesDrawn;
+
+    /// <summary>Triangles left out of the last frame drawn for lying wholly outside the view.</summary>
+    public int SceneCulledTriangles => renderer.TrianglesCulled;
+
+    /// <summary>The scene's drawing, for the benchmark that draws the same frame on the bare library.</summary>
+    internal SceneRenderer SceneRenderer => renderer;
+
+    /// <summary>The frame cap the window was opened with; 0 for none.</summary>
+    public int TargetFramesPerSecond { get; private set; }
+
     /// <summary>
     /// Where the window last was and how big while it was neither full screen, maximised nor minimised: what to
     /// open it at next time.
@@ -70,28 +82,16 @@ public sealed class WindowHost : IFrameBackend, IDisposable
             throw new WindowUnavailableException("Cannot open the game window: no display (DISPLAY is not set).");
         }
 
-        // The library reports a failed start at warning level; the exception below says it once, plainly.
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // High-density screens get a picture at their full pixel count; the conversions scale the pointer to it.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
-        if (settings.Multisampling)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
         // A remembered size is only checked against the monitors once the window exists: open it small and hidden
         // until then, so a size no monitor holds never takes its memory.
         bool fit = settings.FitToMonitor && settings.Position != null;
-        if (fit)
-        {
-            flags |= ConfigFlags.HiddenWindow;
-        }
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(fit ? MinimumWidth : settings.Width, fit ? MinimumHeight : settings.Height, settings.Title ?? runtime.Options.ApplicationName);
-        if (!Raylib_cs.Raylib.IsWindowReady())
-        {
-            throw new WindowUnavailableException("Cannot open the game window: the display offers no OpenGL 3.3 window.");
-        }
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        bool smoothing = settings.Multisampling && GraphicsQuality.SmoothsEdgesAtOpen;
+        InitWindow(settings, runtime.Options.ApplicationName, smoothing, fit);
+        smoothing = GraphicsRenderer.Samples() is { } samples ? samples > 1 : smoothing;
+        string? rendererName = GraphicsRenderer.Name();
+        bool software = GraphicsRenderer.IsSoftware(rendererName);
+        GraphicsQuality.WindowOpened(smoothing, software);
+        Log.Info($"Drawing through '{rendererName ?? "an unknown renderer"}'{(software ? " (software)" : "")}; quality {GraphicsQuality.Setting}, detail {GraphicsQuality.Level}, edge smoothing {(smoothing ? "on" : "off")}{(GraphicsQuality.SmoothingChangesAtNextStart ? " until the next start" : "")}.");
         if (fit)
         {
             PlaceFitted(new WindowPlacement(settings.Position!.Value.X, settings.Position.Value.Y, settings.Width, settings.Height));
@@ -125,7 +125,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         // Escape belongs to the game, not to closing the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
 
-        var host = new WindowHost(runtime, textures, renderer, text, canvases);
+        var host = new WindowHost(runtime, textures, renderer, text, canvases) { TargetFramesPerSecond = settings.TargetFramesPerSecond };
         host.audio = AudioDevice.Open();
         host.UpdateScreenSize();
         host.windowedPlacement = CurrentPlacement();
@@ -147,7 +147,12 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         for (int frame = 0; !runtime.QuitRequested && (maxFrames == 0 || frame < maxFrames); frame++)
         {
             long now = Stopwatch.GetTimestamp();
-            runtime.RunFrame((float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds);
+            float frameSeconds = (float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
+            if (TargetFramesPerSecond > 0)
+            {
+                GraphicsQuality.ObserveFrame(frameSeconds, 1f / TargetFramesPerSecond);
+            }
+            runtime.RunFrame(frameSeconds);
             previous = now;
             FramesRun++;
         }
@@ -247,6 +252,7 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         renderer.Dispose();
         textures.Dispose();
         Raylib_cs.Raylib.CloseWindow();
+        GraphicsQuality.WindowClosed();
         Screen.ResetToDefault();
     }
 
@@ -257,6 +263,31 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         renderer.Draw();
         canvases.Draw(ScreenConversion.PixelsPerWindowUnit());
         cursor.Draw();
+    }
+
+    /// <param name="hidden">Open small and hidden, to be fitted onto a monitor before it shows.</param>
+    /// <exception cref="WindowUnavailableException">The display offers no OpenGL 3.3 window.</exception>
+    private static void InitWindow(WindowSettings settings, string applicationName, bool smoothing, bool hidden)
+    {
+        // The library reports a failed start at warning level; the exception below says it once, plainly.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // High-density screens get a picture at their full pixel count; the conversions scale the pointer to it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        if (smoothing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        if (hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(hidden ? MinimumWidth : settings.Width, hidden ? MinimumHeight : settings.Height, settings.Title ?? applicationName);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("Cannot open the game window: the display offers no OpenGL 3.3 window.");
+        }
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
     private static WindowPlacement CurrentPlacement()

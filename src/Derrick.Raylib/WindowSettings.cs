@@ -29,6 +29,9 @@ public sealed record WindowSettings
     /// <summary>Frame-rate cap; vertical sync applies as well where the driver offers it.</summary>
     public int TargetFramesPerSecond { get; init; } = 60;
 
-    /// <summary>Asks for 4× multisampling; the window still opens where it is not available.</summary>
+    /// <summary>
+    /// Asks for 4× multisampling where <see cref="GraphicsQuality"/> wants smoothed edges; the window still
+    /// opens where it is not available.
+    /// </summary>
     public bool Multisampling { get; init; } = true;
 }

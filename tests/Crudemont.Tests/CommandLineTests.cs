@@ -1,3 +1,5 @@
+using Derrick;
+
 namespace Crudemont.Tests;
 
 public sealed class CommandLineTests
@@ -66,6 +68,10 @@ public sealed class CommandLineTests
     [InlineData("--window 99999x720", "not '99999x720'")]
     [InlineData("--window 1280*720", "not '1280*720'")]
     [InlineData("--headless --frames 1 --window 640x480", "--headless and --window cannot be used together")]
+    [InlineData("--quality", "--quality needs auto, high or low.")]
+    [InlineData("--quality ultra", "not 'ultra'")]
+    [InlineData("--quality 1", "not '1'")]
+    [InlineData("--headless --frames 1 --quality low", "--headless and --quality cannot be used together")]
     [InlineData("--scene Nowhere", "There is no scene 'Nowhere'; the scenes are Splash, Field, Showcase")]
     public void Bad_command_lines_exit_with_2_and_print_the_problem_and_the_usage(string commandLine, string expected)
     {
@@ -92,6 +98,19 @@ public sealed class CommandLineTests
         Assert.True(result.IsValid, result.Error);
         Assert.Equal(mode, result.Options!.Mode);
         Assert.Equal(new WindowSize(width, height), result.Options.WindowSize);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("--quality low", QualitySetting.Low)]
+    [InlineData("--screenshot s.png --quality=HIGH", QualitySetting.High)]
+    [InlineData("--quality Auto", QualitySetting.Auto)]
+    public void The_quality_for_one_run_is_read_by_name_in_any_case(string commandLine, QualitySetting? expected)
+    {
+        var result = CommandLine.Parse(Split(commandLine));
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal(expected, result.Options!.Quality);
     }
 
     [Fact]

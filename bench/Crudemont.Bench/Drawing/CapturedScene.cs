@@ -6,54 +6,51 @@ using Derrick.Raylib;
 namespace Crudemont.Bench.Drawing;
 
 /// <summary>
-/// What the game drew in one frame, as plain data for the bare programs: the camera's matrices, each opaque
-/// part (shape, matrix, colour) and each shadow's quad, all in the drawing library's layout.
+/// What the game sent for one frame, as plain data for the bare program: the camera's matrices, the light, and
+/// each instanced group of opaque parts and shadows (mesh slot, shading and every copy's packed matrix) as the
+/// scene renderer last drew them.
 /// </summary>
 internal sealed class CapturedScene
 {
-    public Matrix4x4 Projection { get; private init; }
+    public required Matrix4x4 Projection { get; init; }
 
-    public Matrix4x4 View { get; private init; }
-
-    /// <summary>Each part by the slot of the mesh the game chose for it (fine or coarse), as <see cref="ShapeMeshes.InSlot"/> takes it.</summary>
-    public List<(int Slot, Matrix4x4 Model, Color Color)> Parts { get; } = new();
-
-    public List<Matrix4x4> Shadows { get; } = new();
-
-    public int Triangles { get; set; }
+    public required Matrix4x4 View { get; init; }
 
     /// <summary>The first light as the scene shader takes it: direction in the library's axes, colour and ambient scaled by their intensities.</summary>
-    public (Vector3 Direction, Vector3 Color, Vector3 Ambient) Light { get; private init; } = (-Vector3.UnitY, Vector3.Zero, Vector3.One);
+    public required (Vector3 Direction, Vector3 Color, Vector3 Ambient) Light { get; init; }
 
-    public static CapturedScene Take()
+    public List<Group> Opaque { get; } = new();
+
+    public List<Group> Shadows { get; } = new();
+
+    /// <summary>One instanced draw: the mesh slot, whether lit and whether lit per vertex, and the copies.</summary>
+    public sealed record Group(int Slot, bool Lit, bool PerVertex, Matrix4x4[] Copies);
+
+    public static CapturedScene Take(WindowHost window)
     {
         var camera = Camera.Main ?? throw new InvalidOperationException("The field has no camera.");
+        var renderer = window.SceneRenderer;
         var scene = new CapturedScene
         {
-            Projection = AxisConversion.ToLibraryLayout(DrawingProjection.Perspective(camera.FieldOfView, Screen.Aspect, camera.NearClip, camera.FarClip)),
+            Projection = AxisConversion.ToLibraryLayout(DrawingProjection.Perspective(camera.DrawnFieldOfView, Screen.Aspect, camera.NearClip, camera.FarClip)),
             View = AxisConversion.ToLibraryLayout(DrawingProjection.View(camera)),
             Light = RenderRegistry.Lights.Length == 0 ? (-Vector3.UnitY, Vector3.Zero, Vector3.One) : ToShader(RenderRegistry.Lights[0]),
         };
-        var viewer = new OnScreenSize(camera);
-        foreach (var renderer in RenderRegistry.Renderers)
-        {
-            if (renderer.Visible && !renderer.IsTransparent)
-            {
-                var model = AxisConversion.Transform(renderer.Transform.LocalToWorld);
-                int slot = ShapeMeshes.Slot(renderer.Shape, viewer.IsSmall(renderer.Shape, renderer.Transform.LocalToWorld));
-                scene.Parts.Add((slot, AxisConversion.ToLibraryLayout(model), renderer.DrawnColor));
-            }
-        }
-        foreach (var shadow in RenderRegistry.Shadows)
-        {
-            if (shadow.Radius > 0f && shadow.TryFindGround(out var point, out _, out _))
-            {
-                var world = Matrix4x4.CreateScale(shadow.Radius * 2f, shadow.Radius * 2f, 1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
-                    Matrix4x4.CreateTranslation(point + new Vector3(0f, 0.03f, 0f));
-                scene.Shadows.Add(AxisConversion.ToLibraryLayout(AxisConversion.Transform(world)));
-            }
-        }
+        Copy(renderer, renderer.OpaqueBatches, scene.Opaque);
+        Copy(renderer, renderer.ShadowBatches, scene.Shadows);
         return scene;
+    }
+
+    private static void Copy(SceneRenderer renderer, InstanceBatches batches, List<Group> into)
+    {
+        var level = GraphicsQuality.Level;
+        foreach (var batch in batches.Batches)
+        {
+            if (batch.Count > 0)
+            {
+                into.Add(new Group(batch.Mesh, batch.Lit, renderer.IsLitPerVertex(batch, level), batch.Transforms.AsSpan(0, batch.Count).ToArray()));
+            }
+        }
     }
 
     private static (Vector3, Vector3, Vector3) ToShader(DirectionalLight light) => (

@@ -9,62 +9,54 @@ using Plumo.Crudemont;
 namespace Crudemont.Bench.Drawing;
 
 /// <summary>
-/// Frames per second of the real field in the window, uncapped, at several loads, each against the bare
-/// programs drawing the same frame in the same run. Needs a display: run it under a virtual one.
+/// Frames per second of the real field in the window, uncapped, for a fresh field, the field autoplay develops
+/// in 40 game minutes, and that with 100 and 300 workers more, at High and at Low quality; each against the bare
+/// program drawing the same captured frame instanced, and against clearing and presenting alone, in the same
+/// run. Each row runs in a process of its own: the drawing library keeps a window's multisampling request for
+/// every later window of the process. Needs a display: run it under a virtual one.
 /// </summary>
 internal static class DrawingBenchmark
 {
-    private const int Width = 1280;
-    private const int Height = 720;
     /// <summary>Each figure is measured over about this long, whole batches of frames.</summary>
     public static readonly TimeSpan MeasuredTime = TimeSpan.FromSeconds(2);
-    private const int PalletBarrels = 200;
+    private const double DevelopedMinutes = 40;
 
-    public static void Run()
+    /// <param name="screenshots">Where to save each row's last frame as a PNG; null saves none.</param>
+    public static void Run(int width, int height, string? screenshots)
     {
-        var loads = new (int Workers, int Barrels)[] { (0, 0), (0, PalletBarrels), (100, PalletBarrels), (300, PalletBarrels) };
-        Console.WriteLine($"Drawing at {Width}x{Height}, about {MeasuredTime.TotalSeconds} s each, uncapped; (a) one call per part, (b) merged per colour, (c) clear and swap");
-        Console.WriteLine("workers barrels | game fps draws | (a) fps calls | (b) fps calls | (c) fps | game/(a) game/(b) game/(c)");
-        foreach (var (workers, barrels) in loads)
-        {
-            var (gameFps, draws, scene) = MeasureGame(workers, barrels);
-            using var bare = new BarePrograms(scene, Width, Height);
-            double perPart = bare.OneCallPerPart();
-            double merged = bare.MergedPerColour();
-            double clear = bare.ClearAndSwap();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{workers,7} {barrels,7} | {gameFps,8:F1} {draws,5} | {perPart,6:F1} {bare.PerPartCalls,5} | {merged,6:F1} {bare.MergedCalls,5} | {clear,7:F1} | {gameFps / perPart,8:F2} {gameFps / merged,8:F2} {gameFps / clear,8:F2}   ({scene.Triangles} triangles)"));
-        }
-    }
-
-    private static (double Fps, int Draws, CapturedScene Scene) MeasureGame(int workers, int barrels)
-    {
-        string data = Path.Combine(Path.GetTempPath(), "crudemont-bench-" + Guid.NewGuid().ToString("N"));
+        string root = Path.Combine(Path.GetTempPath(), "crudemont-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var options = App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Screenshot, 1, null, data), logToConsole: false);
-            using var runtime = new Runtime(options);
-            App.Start(runtime, FieldScene.Name);
-            using var window = WindowHost.Open(runtime, new WindowSettings { Width = Width, Height = Height, TargetFramesPerSecond = 0 });
-            window.Run(5);
-            // Measured as it is played, not under the dimmed prompt of a fresh start.
-            SceneObject.FindComponent<TapToPlay>()?.HandleTap();
-            Populate(workers, barrels);
-            window.Run(30);
-            long start = Stopwatch.GetTimestamp();
-            int frames = 0;
-            for (; Stopwatch.GetElapsedTime(start) < MeasuredTime; frames += 5)
+            string developed = Path.Combine(root, "developed");
+            Console.WriteLine($"Developing a field: autoplay for {DevelopedMinutes} game minutes, headless...");
+            int exit = App.Run(new CommandLineOptions(RunMode.Headless, DataDir: developed, Autoplay: true, Minutes: DevelopedMinutes), Console.Error, logToConsole: false);
+            if (exit != ExitCode.Success)
             {
-                window.Run(5);
+                throw new InvalidOperationException("Autoplay could not develop the field.");
             }
-            double fps = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
-            return (fps, window.SceneDrawCalls, CapturedScene.Take());
+            var scenes = new (string Name, string? Data, int Workers)[] { ("fresh", null, 0), ("developed", developed, 0), ("+100 workers", developed, 100), ("+300 workers", developed, 300) };
+            Console.WriteLine($"Drawing at {width}x{height}, about {MeasuredTime.TotalSeconds} s each, uncapped; (a) the bare program drawing the captured frame instanced, (b) clear and swap");
+            Console.WriteLine("scene        quality | game fps draws triangles  culled | (a) fps | (b) fps | game/(a) game/(b)");
+            Console.Out.Flush();
+            foreach (var (name, data, workers) in scenes)
+            {
+                foreach (var quality in (ReadOnlySpan<QualitySetting>)[QualitySetting.High, QualitySetting.Low])
+                {
+                    string copy = Path.Combine(root, "run-" + Guid.NewGuid().ToString("N"));
+                    if (data != null)
+                    {
+                        CopyDirectory(data, copy);
+                    }
+                    string shot = screenshots == null ? "" : Path.Combine(screenshots, $"{name.Replace(' ', '-').Replace("+", "")}-{quality}-{width}x{height}.png".ToLowerInvariant());
+                    RunRowProcess(name, copy, workers, quality, width, height, shot);
+                }
+            }
         }
         finally
         {
             try
             {
-                Directory.Delete(data, recursive: true);
+                Directory.Delete(root, recursive: true);
             }
             catch (IOException)
             {
@@ -72,25 +64,85 @@ internal static class DrawingBenchmark
         }
     }
 
-    /// <summary>Workers following the player, and barrels in rows on the first pump's pallet.</summary>
-    private static void Populate(int workers, int barrels)
+    /// <summary>One row, in this process: the game's window, then the bare program's, printed as one line.</summary>
+    public static void RunRow(string name, string data, int workers, QualitySetting quality, int width, int height, string? screenshot)
+    {
+        var game = MeasureGame(data, workers, quality, width, height, screenshot);
+        using var bare = new BarePrograms(game.Scene, width, height, smoothing: game.Smoothing);
+        double instanced = bare.Instanced();
+        double clear = bare.ClearAndSwap();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name,-12} {quality,-4} {(game.Smoothing ? "4x" : "1x"),2} | {game.Fps,8:F1} {game.Draws,5} {game.Triangles,9} {game.Culled,7} | {instanced,7:F1} | {clear,7:F1} | {game.Fps / instanced,8:F2} {game.Fps / clear,8:F2}"));
+    }
+
+    private static void RunRowProcess(string name, string data, int workers, QualitySetting quality, int width, int height, string screenshot)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(DrawingBenchmark).Assembly.Location);
+        }
+        foreach (string argument in (ReadOnlySpan<string>)["drawing-row", name, data, workers.ToString(CultureInfo.InvariantCulture), quality.ToString(),
+            width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), screenshot])
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var row = Process.Start(start) ?? throw new InvalidOperationException("The row's process did not start.");
+        Console.Write(row.StandardOutput.ReadToEnd());
+        row.WaitForExit();
+        if (row.ExitCode != 0)
+        {
+            Console.WriteLine($"{name,-12} {quality,-7} | failed (exit code {row.ExitCode})");
+        }
+    }
+
+    private sealed record GameFigures(double Fps, int Draws, int Triangles, int Culled, bool Smoothing, CapturedScene Scene);
+
+    private static GameFigures MeasureGame(string data, int workers, QualitySetting quality, int width, int height, string? screenshot)
+    {
+        var options = App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Screenshot, 1, null, data), logToConsole: false);
+        using var runtime = new Runtime(options);
+        App.Start(runtime, FieldScene.Name);
+        // After the stored settings are applied: the row's quality wins.
+        GraphicsQuality.Choose(quality);
+        using var window = WindowHost.Open(runtime, new WindowSettings { Width = width, Height = height, TargetFramesPerSecond = 0 });
+        window.Run(5);
+        // Measured as it is played, not under the dimmed prompt of a fresh start.
+        SceneObject.FindComponent<TapToPlay>()?.HandleTap();
+        Populate(workers);
+        window.Run(30);
+        long start = Stopwatch.GetTimestamp();
+        int frames = 0;
+        for (; Stopwatch.GetElapsedTime(start) < MeasuredTime; frames += 5)
+        {
+            window.Run(5);
+        }
+        double fps = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var figures = (window.SceneDrawCalls, window.SceneTriangles, window.SceneCulledTriangles);
+        var scene = CapturedScene.Take(window);
+        if (screenshot != null)
+        {
+            window.Screenshot(screenshot);
+        }
+        return new GameFigures(fps, figures.SceneDrawCalls, figures.SceneTriangles, figures.SceneCulledTriangles, GraphicsQuality.Smoothing, scene);
+    }
+
+    /// <summary>Workers following the player.</summary>
+    private static void Populate(int workers)
     {
         var manager = GameManager.Instance ?? throw new InvalidOperationException("The field has no game manager.");
         for (int i = 0; i < workers; i++)
         {
             manager.SpawnWorker();
         }
-        if (barrels == 0)
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from))
         {
-            return;
-        }
-        var pump = SceneObject.FindComponent<OilMachine>() ?? throw new InvalidOperationException("The field has no pump.");
-        var prefab = pump.barrelPrefab ?? throw new InvalidOperationException("The pump has no barrel template.");
-        var origin = (pump.BarrelBaseTransform ?? pump.Transform).Position;
-        for (int i = 0; i < barrels; i++)
-        {
-            var place = origin + new Vector3(i % 10 * 0.7f, i / 100 * 1.1f, i / 10 % 10 * 0.7f);
-            SceneObject.Copy(prefab, place, Quaternion.Identity);
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         }
     }
 }

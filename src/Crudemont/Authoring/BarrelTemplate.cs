@@ -19,6 +19,10 @@ public static class BarrelTemplate
     private const float HopHeight = 1.5f;
     // Slope at the ends of the hop, so the arc leaves and lands steeply and is flat at its top.
     private const float HopSlope = 6f;
+    // Below these many pixels tall on screen (twice that at Low quality) a drum leaves out its lid, cap and
+    // sheen, then its ribs too, which would be specks and hairlines; the ribs' colour marks crude, so they stay longest.
+    private const float DetailPixels = 18f;
+    private const float RibPixels = 10f;
 
     /// <summary>The crude drum's colours, for figures that carry one.</summary>
     public static readonly Color CrudeBody = new(0.13f, 0.05f, 0.05f);
@@ -63,13 +67,20 @@ public static class BarrelTemplate
         float diameter = Radius * 2f;
         Part("Body", look.Transform, MeshShape.Cylinder, Vector3.Zero, new Vector3(diameter, half * 0.94f, diameter), body);
         // A lighter stripe down the front catches the eye on a dark drum.
-        Part("Sheen", look.Transform, MeshShape.Box, new Vector3(0f, 0f, -Radius * 0.93f), new Vector3(0.16f, Height * 0.8f, 0.04f), sheen);
+        Detail(Part("Sheen", look.Transform, MeshShape.Box, new Vector3(0f, 0f, -Radius * 0.93f), new Vector3(0.16f, Height * 0.8f, 0.04f), sheen), DetailPixels);
         foreach (float y in (ReadOnlySpan<float>)[-0.47f, -0.17f, 0.17f, 0.47f])
         {
-            Part("Rim", look.Transform, MeshShape.Cylinder, new Vector3(0f, y * Height, 0f), new Vector3(diameter * 1.07f, 0.03f, diameter * 1.07f), rim);
+            Detail(Part("Rim", look.Transform, MeshShape.Cylinder, new Vector3(0f, y * Height, 0f), new Vector3(diameter * 1.07f, 0.03f, diameter * 1.07f), rim), RibPixels);
         }
-        Part("Lid", look.Transform, MeshShape.Cylinder, new Vector3(0f, half * 0.96f, 0f), new Vector3(diameter * 0.96f, 0.015f, diameter * 0.96f), Lid);
-        Part("Cap", look.Transform, MeshShape.Cylinder, new Vector3(Radius * 0.5f, half, Radius * 0.2f), new Vector3(0.12f, 0.03f, 0.12f), Cap);
+        Detail(Part("Lid", look.Transform, MeshShape.Cylinder, new Vector3(0f, half * 0.96f, 0f), new Vector3(diameter * 0.96f, 0.015f, diameter * 0.96f), Lid), DetailPixels);
+        Detail(Part("Cap", look.Transform, MeshShape.Cylinder, new Vector3(Radius * 0.5f, half, Radius * 0.2f), new Vector3(0.12f, 0.03f, 0.12f), Cap), DetailPixels);
         return look;
+    }
+
+    /// <summary>Leaves the part out while the whole drum shows under <paramref name="drumPixels"/>: its share of that is its share of the drum's height.</summary>
+    private static void Detail(SceneObject part, float drumPixels)
+    {
+        var renderer = part.GetComponent<MeshRenderer>()!;
+        renderer.HiddenBelowPixels = drumPixels * MeshRenderer.LargestSide(renderer.Shape, part.Transform.LocalScale) / Height;
     }
 }

@@ -8,8 +8,8 @@ namespace Crudemont.Authoring;
 
 /// <summary>
 /// The field's pause menu over everything but the developer tools, as large as the interface scale makes it while
-/// it still fits the window whole (so the scale can always be put back): a dimmed screen with a dark panel of six
-/// rows (resume, sound volume, interface scale, full screen, reset progress, quit) and the question asked before
+/// it still fits the window whole (so the scale can always be put back): a dimmed screen with a dark panel of seven
+/// rows (resume, sound volume, interface scale, full screen, quality, reset progress, quit) and the question asked before
 /// a reset. A gold ring marks the row the keys are on. Closed until Esc or the loss of focus opens it.
 /// </summary>
 public static class PauseMenu
@@ -18,14 +18,15 @@ public static class PauseMenu
 
     private const float PanelWidth = 760f;
     private const float RowWidth = 620f;
-    private const float RowHeight = 92f;
-    private const float RowPitch = 108f;
+    private const float RowHeight = 84f;
+    private const float RowPitch = 94f;
     private const float FirstRowTop = -168f;
     private const float Ring = 8f;
     private const float CaptionSize = 40f;
     // The reset question is the widest thing the menu shows; a little of the dim stays round it at any scale.
     private const float ConfirmationWidth = 860f;
     private const float KeptMargin = 20f;
+    private const int RowCount = (int)PauseMenuUI.Row.Quit + 1;
 
     private static readonly Vector2 Reference = new(1920f, 1080f);
     private static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
@@ -46,7 +47,7 @@ public static class PauseMenu
     public static PauseMenuUI Build(TapToPlayKeys? promptKeys, JoystickActionSteering? steering, Component[] closedByEscape)
     {
         var canvas = Canvas("Pause Menu", Reference, SortOrder);
-        float panelHeight = -FirstRowTop + RowPitch * 6f + 40f;
+        float panelHeight = -FirstRowTop + RowPitch * RowCount + 40f;
         canvas.KeptWholeSize = new Vector2(ConfirmationWidth, panelHeight) + new Vector2(2f * KeptMargin);
         // Inactive while wired, so the menu is created with its fields set.
         canvas.SceneObject.SetActive(false);
@@ -68,7 +69,7 @@ public static class PauseMenu
         Text("Hint", Rect("Hint", panel, Top, new Vector2(0f, -104f), new Vector2(680f, 40f)),
             "Esc resumes     arrows move     Enter chooses", 24f, HintColor);
 
-        var highlights = new SceneObject[6];
+        var highlights = new SceneObject[RowCount];
         var resume = ButtonRow(panel, 0, "Resume", ResumeColor, highlights);
         resume.OnClick.AddBinding(menu, nameof(PauseMenuUI.Resume));
         menu.volumeText = StepperRow(panel, 1, "Sound volume", highlights, menu,
@@ -78,9 +79,12 @@ public static class PauseMenu
         var fullScreen = ButtonRow(panel, 3, "Full screen: Off", FullScreenColor, highlights);
         fullScreen.OnClick.AddBinding(menu, nameof(PauseMenuUI.ToggleFullScreen));
         menu.fullScreenText = fullScreen.SceneObject.GetComponentInChildren<UIText>(includeInactive: true);
-        ButtonRow(panel, 4, "Reset progress", ResetColor, highlights)
+        var quality = ButtonRow(panel, 4, "Quality: Auto", FullScreenColor, highlights);
+        quality.OnClick.AddBinding(menu, nameof(PauseMenuUI.NextQuality));
+        menu.qualityText = quality.SceneObject.GetComponentInChildren<UIText>(includeInactive: true);
+        ButtonRow(panel, 5, "Reset progress", ResetColor, highlights)
             .OnClick.AddBinding(menu, nameof(PauseMenuUI.AskToReset));
-        ButtonRow(panel, 5, "Quit", QuitColor, highlights)
+        ButtonRow(panel, 6, "Quit", QuitColor, highlights)
             .OnClick.AddBinding(menu, nameof(PauseMenuUI.Quit));
         menu.rowHighlights = highlights;
 

@@ -11,6 +11,7 @@ public sealed class MeshRenderer : Renderer
 {
     [Authored] private MeshShape shape = MeshShape.Box;
     [Authored] private Color color = Color.White;
+    [Authored] private float hiddenBelowPixels;
 
     // Place in the render registry while enabled, so removal needs no search.
     internal int registrySlot = -1;
@@ -31,6 +32,18 @@ public sealed class MeshRenderer : Renderer
         set => color = value;
     }
 
+    /// <summary>
+    /// For a detail of a larger figure: not drawn while it shows narrower than this many pixels on screen (twice
+    /// that at <see cref="QualityLevel.Low"/>), where it would be a speck. 0 draws it at any size.
+    /// </summary>
+    public float HiddenBelowPixels
+    {
+        get => hiddenBelowPixels;
+        set => hiddenBelowPixels = float.IsFinite(value) && value >= 0f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "A detail's size in pixels is finite and not negative.");
+    }
+
     /// <summary>The material's colour tinted by <see cref="Color"/>; below full alpha the surface is drawn see-through.</summary>
     public Color DrawnColor => MaterialColor * color;
 
@@ -46,6 +59,13 @@ public sealed class MeshRenderer : Renderer
         MeshShape.Plane => new Vector3(5f, 0f, 5f),
         _ => new Vector3(0.5f),
     };
+
+    /// <summary>The longest side of the unit shape at <paramref name="scale"/>, before any rotation.</summary>
+    public static float LargestSide(MeshShape shape, Vector3 scale)
+    {
+        var side = 2f * LocalExtents(shape) * Vector3.Abs(scale);
+        return MathF.Max(side.X, MathF.Max(side.Y, side.Z));
+    }
 
     protected override void OnEnabled() => RenderRegistry.Add(this);
 

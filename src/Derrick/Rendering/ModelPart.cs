@@ -20,4 +20,7 @@ public sealed class ModelPart
     public Color Color = Color.White;
 
     public Material? Material;
+
+    /// <summary>A detail, left out while the whole model is small on screen (see <see cref="Model.DetailPixels"/>).</summary>
+    public bool Detail;
 }

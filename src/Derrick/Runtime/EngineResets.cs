@@ -30,6 +30,7 @@ internal static class EngineResets
         RuntimeResets.Register(typeof(InstanceIds), InstanceIds.Reset);
         RuntimeResets.Register(typeof(Clock), Clock.Reset);
         RuntimeResets.Register(typeof(Screen), Screen.ResetToDefault);
+        RuntimeResets.Register(typeof(GraphicsQuality), GraphicsQuality.ResetToDefault);
         RuntimeResets.Register(typeof(AppInfo), AppInfo.Reset);
         RuntimeResets.Register(typeof(RenderRegistry), RenderRegistry.Reset);
         RuntimeResets.Register(typeof(LabelRegistry), LabelRegistry.Reset);

@@ -20,6 +20,7 @@ public sealed class PauseMenuUI : Component
         Volume,
         InterfaceScale,
         FullScreen,
+        Quality,
         ResetProgress,
         Quit,
     }
@@ -40,6 +41,7 @@ public sealed class PauseMenuUI : Component
     public UIText? volumeText;
     public UIText? interfaceScaleText;
     public UIText? fullScreenText;
+    public UIText? qualityText;
 
     /// <summary>A highlight per <see cref="Row"/>, shown on the row the keys are on.</summary>
     public SceneObject[] rowHighlights = [];
@@ -64,6 +66,7 @@ public sealed class PauseMenuUI : Component
     private int shownVolumePercent = -1;
     private int shownScalePercent = -1;
     private int shownFullScreen = -1;
+    private int shownQuality = -1;
 
     public bool IsOpen => menu != null && menu.ActiveSelf;
 
@@ -125,6 +128,8 @@ public sealed class PauseMenuUI : Component
     public void InterfaceScaleUp() => PlayerSettings.StepInterfaceScale(1);
 
     public void ToggleFullScreen() => PlayerSettings.ToggleFullScreen();
+
+    public void NextQuality() => PlayerSettings.StepQuality(1);
 
     public void AskToReset()
     {
@@ -284,6 +289,10 @@ public sealed class PauseMenuUI : Component
         {
             PlayerSettings.StepInterfaceScale(steps);
         }
+        else if (row == Row.Quality)
+        {
+            PlayerSettings.StepQuality(steps);
+        }
     }
 
     private void Choose(Row row)
@@ -295,6 +304,9 @@ public sealed class PauseMenuUI : Component
                 break;
             case Row.FullScreen:
                 ToggleFullScreen();
+                break;
+            case Row.Quality:
+                NextQuality();
                 break;
             case Row.ResetProgress:
                 AskToReset();
@@ -359,7 +371,18 @@ public sealed class PauseMenuUI : Component
             shownFullScreen = fullScreen;
             fullScreenText.Text = fullScreen == 1 ? "Full screen: On" : "Full screen: Off";
         }
+        // The setting and whether part of it waits for the next start, in one number.
+        int quality = (int)PlayerSettings.Quality * 2 + (GraphicsQuality.SmoothingChangesAtNextStart ? 1 : 0);
+        if (quality != shownQuality && qualityText != null)
+        {
+            shownQuality = quality;
+            qualityText.Text = QualityCaption(PlayerSettings.Quality, GraphicsQuality.SmoothingChangesAtNextStart);
+        }
     }
+
+    /// <summary>The quality row's caption; edge smoothing follows a change only at the next start, and the row says so.</summary>
+    public static string QualityCaption(QualitySetting setting, bool changesAtNextStart) =>
+        "Quality: " + setting + (changesAtNextStart ? " (edges: restart)" : "");
 
     private static string Percent(int percent) => percent.ToString(CultureInfo.InvariantCulture) + "%";
 

@@ -4,8 +4,9 @@ using Derrick;
 namespace Plumo.Crudemont;
 
 /// <summary>
-/// The player's own settings: sound volume, interface scale and full screen. Each lives where it takes effect
-/// (<see cref="SoundMixer"/>, <see cref="Canvas.InterfaceScale"/>, <see cref="Screen.FullScreen"/>) and is kept
+/// The player's own settings: sound volume, interface scale, full screen and picture quality. Each lives where it
+/// takes effect (<see cref="SoundMixer"/>, <see cref="Canvas.InterfaceScale"/>, <see cref="Screen.FullScreen"/>,
+/// <see cref="GraphicsQuality"/>) and is kept
 /// in the settings store as soon as it changes; <see cref="Load"/> brings them back at start.
 /// </summary>
 public static class PlayerSettings
@@ -13,6 +14,7 @@ public static class PlayerSettings
     public const string VolumeKey = "settings.volume";
     public const string InterfaceScaleKey = "settings.interfaceScale";
     public const string FullScreenKey = "settings.fullScreen";
+    public const string QualityKey = "settings.quality";
 
     /// <summary>Volume moves in tenths.</summary>
     public const float VolumeStep = 0.1f;
@@ -25,6 +27,8 @@ public static class PlayerSettings
     public static float InterfaceScale => Canvas.InterfaceScale;
 
     public static bool FullScreen => Screen.FullScreen;
+
+    public static QualitySetting Quality => GraphicsQuality.Setting;
 
     /// <summary>
     /// Applies the stored settings. A value the menu could not have set is held to the nearest it could (the
@@ -41,6 +45,14 @@ public static class PlayerSettings
         Canvas.InterfaceScale = Held(InterfaceScaleKey, scale, heldScale);
 
         Screen.FullScreen = SettingsStore.GetIntWithin(FullScreenKey, 0, 0, 1) == 1;
+
+        string quality = SettingsStore.GetString(QualityKey, nameof(QualitySetting.Auto));
+        if (!GraphicsQuality.TryParse(quality, out var setting))
+        {
+            Log.Warning($"[PlayerSettings] The setting '{QualityKey}' holds '{quality}', which the menu cannot set; it is kept as Auto.");
+            SettingsStore.SetString(QualityKey, nameof(QualitySetting.Auto));
+        }
+        GraphicsQuality.Choose(setting);
     }
 
     private static float Held(string key, float stored, float held)
@@ -79,6 +91,21 @@ public static class PlayerSettings
 
     public static void ToggleFullScreen() => SetFullScreen(!Screen.FullScreen);
 
+    /// <summary>Moves through Auto, High and Low by <paramref name="steps"/>, round from the last to the first.</summary>
+    public static void StepQuality(int steps)
+    {
+        const int count = (int)QualitySetting.Low + 1;
+        var setting = (QualitySetting)((((int)GraphicsQuality.Setting + steps) % count + count) % count);
+        GraphicsQuality.Choose(setting);
+        SettingsStore.SetString(QualityKey, setting.ToString());
+        if (GraphicsQuality.SmoothingChangesAtNextStart)
+        {
+            Log.Info(GraphicsQuality.SmoothsEdges(setting, GraphicsQuality.SoftwareRenderer)
+                ? "[PlayerSettings] Quality " + setting + ": detail changes now; smoothed edges come at the next start."
+                : "[PlayerSettings] Quality " + setting + ": detail changes now; edges stop being smoothed at the next start.");
+        }
+    }
+
     /// <summary>
     /// Writes the settings again once the progress reset now under way has emptied the store: they are the
     /// player's, not progress.
@@ -95,6 +122,8 @@ public static class PlayerSettings
         SettingsStore.SetFloat(VolumeKey, SoundMixer.MasterVolume);
         SettingsStore.SetFloat(InterfaceScaleKey, Canvas.InterfaceScale);
         SettingsStore.SetInt(FullScreenKey, Screen.FullScreen ? 1 : 0);
+        SettingsStore.SetString(QualityKey, GraphicsQuality.Setting.ToString());
+        GraphicsQuality.KeepRenderer();
     }
 
     private static int NearestScaleIndex(float scale)

@@ -42,6 +42,34 @@ public sealed class ModelTests
     }
 
     [Fact]
+    public void Detail_parts_are_hidden_below_their_share_of_the_models_size_on_screen_and_the_rest_never()
+    {
+        using var content = new TempDirectory();
+        Directory.CreateDirectory(content.File("Models"));
+        // Two units tall from the boots to the top of the head; the eye is a tenth of that.
+        File.WriteAllText(content.File("Models/Figure.json"), """
+            { "type": "Derrick.Model", "fields": { "DetailPixels": 50, "Parts": [
+              { "Name": "Body", "Shape": "Capsule", "Position": [0, 0.75, 0], "Scale": [0.5, 0.75, 0.5] },
+              { "Name": "Head", "Shape": "Sphere", "Position": [0, 1.75, 0], "Scale": [0.5, 0.5, 0.5] },
+              { "Name": "Eye", "Shape": "Sphere", "Position": [0.1, 1.8, -0.2], "Scale": [0.2, 0.1, 0.05], "Detail": true }
+            ] } }
+            """);
+        File.WriteAllText(content.File("Models/Bad.json"), """{ "type": "Derrick.Model", "fields": { "DetailPixels": -1, "Parts": [] } }""");
+        using var host = new HeadlessHost(contentRoot: content.Path);
+        var figure = new SceneObject("figure");
+
+        Assets.Load<Model>("Models/Figure")!.AddParts(figure.Transform);
+
+        var parts = figure.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(0f, parts[0].HiddenBelowPixels);
+        Assert.Equal(0f, parts[1].HiddenBelowPixels);
+        Assert.Equal(5f, parts[2].HiddenBelowPixels, 1e-4f);
+        var problem = Assert.Single(Assets.ValidateAll());
+        Assert.Contains("Bad.json", problem.ToString());
+        Assert.Contains("DetailPixels", problem.ToString());
+    }
+
+    [Fact]
     public void A_part_without_a_shape_of_ours_is_reported_before_play()
     {
         using var content = new TempDirectory();

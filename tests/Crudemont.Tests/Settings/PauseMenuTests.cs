@@ -107,6 +107,19 @@ public sealed class PauseMenuTests : IDisposable
         Assert.True(Screen.FullScreen);
         Assert.Equal("Full screen: On", Text(menu.fullScreenText));
 
+        // Quality goes round Auto, High and Low either way.
+        Press(game, Key.DownArrow);
+        Press(game, Key.RightArrow);
+        Assert.Equal(QualitySetting.High, GraphicsQuality.Setting);
+        Assert.Equal("Quality: High", Text(menu.qualityText));
+        Press(game, Key.Enter);
+        Assert.Equal(QualitySetting.Low, GraphicsQuality.Setting);
+        Press(game, Key.LeftArrow);
+        Press(game, Key.LeftArrow);
+        Press(game, Key.LeftArrow);
+        Assert.Equal(QualitySetting.Low, GraphicsQuality.Setting);
+        Assert.Equal("Low", SettingsStore.GetString(PlayerSettings.QualityKey));
+
         for (int i = 0; i < 4; i++)
         {
             Press(game, Key.DownArrow);
@@ -117,7 +130,7 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
-    public void Volume_scale_and_full_screen_set_by_clicks_come_back_after_a_restart_and_the_interface_follows_the_scale()
+    public void Volume_scale_full_screen_and_quality_set_by_clicks_come_back_after_a_restart_and_the_interface_follows_the_scale()
     {
         float baseScale;
         using (var game = new FieldPlayer(data.Path))
@@ -128,6 +141,8 @@ public sealed class PauseMenuTests : IDisposable
             game.Click(ButtonAt("Row 3", "Back", "Up"));
             game.Click(ButtonAt("Row 3", "Back", "Up"));
             game.Click(ButtonAt("Row 4", "Button"));
+            game.Click(ButtonAt("Row 5", "Button"));
+            Assert.Equal(QualitySetting.High, GraphicsQuality.Setting);
             Assert.Equal(1.25f * baseScale, Hud().ScaleFactor, 0.001f);
             // The menu grows with the scale, as far as it still fits whole to put the scale back.
             var menuCanvas = Menu().GetComponent<Canvas>()!;
@@ -144,6 +159,7 @@ public sealed class PauseMenuTests : IDisposable
             Assert.Equal(0.9f, SoundMixer.MasterVolume, 0.001f);
             Assert.Equal(1.25f, Canvas.InterfaceScale);
             Assert.True(Screen.FullScreen);
+            Assert.Equal(QualitySetting.High, GraphicsQuality.Setting);
             Assert.Equal(1.25f * baseScale, Hud().ScaleFactor, 0.001f);
             Press(game, Key.Escape);
             Assert.Equal("90%", Text(Menu().volumeText));
@@ -163,7 +179,7 @@ public sealed class PauseMenuTests : IDisposable
         Press(game, Key.Escape);
         game.Click(ButtonAt("Row 2", "Back", "Down"));
 
-        game.Click(ButtonAt("Row 5", "Button"));
+        game.Click(ButtonAt("Row 6", "Button"));
         Assert.True(menu.IsAskingToReset);
         Assert.True(SettingsStore.HasKey(PlayerController.FirstInputKey));
         game.Click(ConfirmationButton("Cancel"));
@@ -176,7 +192,7 @@ public sealed class PauseMenuTests : IDisposable
         Press(game, Key.Enter);
         Press(game, Key.Escape);
         Assert.True(menu.IsOpen);
-        game.Click(ButtonAt("Row 5", "Button"));
+        game.Click(ButtonAt("Row 6", "Button"));
         game.Click(ConfirmationButton("Reset"));
 
         game.WaitFor(() => Scenes.ActiveScene?.Name == FieldScene.Name && SceneObject.FindComponent<TapToPlay>()?.waitingForTap == true, 20f, "the field did not come back after the reset");
@@ -222,6 +238,20 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(held == 1, Screen.FullScreen);
         Assert.Equal(held, SettingsStore.GetInt(PlayerSettings.FullScreenKey));
         Assert.Contains(restartLog.Warnings, warning => warning.Contains($"'{PlayerSettings.FullScreenKey}'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_stored_quality_that_is_no_setting_is_logged_and_left_at_auto()
+    {
+        using (var game = new FieldPlayer(data.Path))
+        {
+            SettingsStore.SetString(PlayerSettings.QualityKey, "Ultra");
+        }
+        using var restartLog = new LogCapture();
+        using var again = new FieldPlayer(data.Path);
+        Assert.Equal(QualitySetting.Auto, GraphicsQuality.Setting);
+        Assert.Contains(restartLog.Warnings, warning => warning.Contains("'settings.quality' holds 'Ultra'", StringComparison.Ordinal));
+        Assert.Equal("Auto", SettingsStore.GetString(PlayerSettings.QualityKey));
     }
 
     [Fact]

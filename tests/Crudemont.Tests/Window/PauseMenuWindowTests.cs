@@ -36,7 +36,7 @@ public sealed class PauseMenuWindowTests
         {
             Assert.True(Brightness(image[x, y]) < Brightness(field[x, y]) * 0.6f, $"({x}, {y}) is {image[x, y]}, not dimmed from {field[x, y]}");
         }
-        foreach (string row in new[] { "Row 1", "Row 4", "Row 6" })
+        foreach (string row in new[] { "Row 1", "Row 4", "Row 5", "Row 7" })
         {
             var button = menu.Transform.Find("Menu")!.Find("Panel")!.Find(row)!.Find("Button")!.SceneObject.GetComponent<Image>()!;
             var centre = button.RectangleTransform.GetScreenRect().Center;
