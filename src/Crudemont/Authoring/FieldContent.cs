@@ -9,6 +9,8 @@ public static class FieldContent
     public const string Money = "Currencies/Money";
     public const string WorkerNames = "Names/WorkerNames";
     public const string RefinaryUpgrade = "Upgrades/RefinaryUpgrade";
+    public const string HaulerUpgrade = "Upgrades/HaulerUpgrade";
+    public const string HaulerHire = "Upgrades/HaulerHire";
     public const string Tutorial = "Tutorials/GameTutorial";
     public const string TutorialHints = "Tutorials/GameTutorialHints";
     public const string LevelStateMachine = "Levels/LevelStateMachine";
@@ -27,6 +29,7 @@ public static class FieldContent
 
     public const string BarrelTemplate = "Barrel";
     public const string WorkerTemplate = "Worker";
+    public const string HaulerTemplate = "Hauler";
     public const string PumpWorkerTemplate = "PumpWorker";
     public const string WorkerEnteredEffectTemplate = "WorkerEnteredEffect";
     public const string CoinTemplate = "Coin";

@@ -21,6 +21,8 @@ public static class FieldStations
     public static readonly Vector3 MerchantPlace = new(14f, 0f, -21f);
     public static readonly Vector3 SouthWestPlotPlace = new(-12f, 0f, -40f);
     public static readonly Vector3 SouthEastPlotPlace = new(12f, 0f, -40f);
+    /// <summary>Beside the road, just before the city, between the west pump's pad and the far fence.</summary>
+    public static readonly Vector3 HaulerYardPlace = new(-7f, 0f, 14f);
     private static readonly Vector2 PlotSize = new(20f, 16f);
 
     /// <summary>
@@ -81,6 +83,9 @@ public static class FieldStations
                 BuyableTag.Build("Tag South-East Pump", SouthEastPlotPlace + PumpTagOffset, southEastPump, 3200, money, "PUMP"),
             ];
         }
+        var pumps = new[] { firstPump, westPump, southWestPump, southEastPump };
+        HaulerYard.Build(HaulerYardPlace, new HaulerYard.Route(
+            Array.ConvertAll(pumps, pump => pump.GetComponent<OilMachine>()!), petrolTruck, refinery, gasTruck));
         var manager = BuildGameManager(portal, tags, tutorial);
         return new OpenStations(firstPump.GetComponent<OilMachine>()!, petrolTruck, merchant, manager);
     }

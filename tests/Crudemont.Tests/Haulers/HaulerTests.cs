@@ -1,0 +1,85 @@
+using Crudemont.Authoring;
+using Crudemont.Tests.Field;
+using Derrick;
+using Plumo.Bank;
+using Plumo.Crudemont;
+
+namespace Crudemont.Tests.Haulers;
+
+public sealed class HaulerTests : IDisposable
+{
+    private readonly TempDirectory data = new();
+    private readonly LogCapture log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void A_hauler_takes_a_full_stack_from_the_pump_to_the_petrol_truck_and_the_load_is_paid_as_a_delivery()
+    {
+        using var game = HaulerField.Start(data.Path, haulers: 1, truckBarrels: 8);
+        var crew = HaulerField.Crew();
+        var hauler = Assert.Single(crew.haulers);
+        var truck = FieldParts.PetrolTruck();
+        var money = Assets.Load<Currency>(FieldContent.Money)!;
+        int before = money.CurrentValue;
+        var playerAt = game.Position;
+
+        game.WaitFor(() => hauler.Leg == HaulerLeg.PetrolTruck, 30f, $"the hauler never left the pump (leg {hauler.Leg}, {hauler.Barrels.Count} barrels)");
+        Assert.Equal(hauler.GetMaxCapacity(), hauler.Barrels.Count);
+        Assert.All(hauler.Barrels, barrel => Assert.Equal(TypeOfBarrel.PETROL, barrel.MyType));
+
+        game.WaitFor(() => truck.HasCargo, 30f, $"the truck was never filled (cargo {truck.CurrentCargo}, hauler at {hauler.Transform.Position})");
+        // The truck wanted two more; the hauler keeps the rest for its next visit.
+        Assert.Equal(hauler.GetMaxCapacity() - 2, hauler.Barrels.Count);
+        int load = truck.requestingQuantity * truck.cashPerBarrel;
+        game.WaitFor(() => money.CurrentValue == before + load, 10f, $"the load was not paid: {money.CurrentValue - before} of {load}");
+        Assert.True(System.Numerics.Vector3.Distance(playerAt, game.Position) < 0.01f, $"the player moved from {playerAt} to {game.Position}");
+        Assert.Empty(log.Problems);
+    }
+
+    [Fact]
+    public void A_restart_mid_route_brings_the_hauler_back_with_his_name_his_leg_and_his_load()
+    {
+        string name;
+        int carried;
+        using (var game = HaulerField.Start(data.Path, haulers: 1))
+        {
+            var hauler = Assert.Single(HaulerField.Crew().haulers);
+            game.WaitFor(() => hauler.Leg == HaulerLeg.PetrolTruck, 30f, "the hauler never left the pump");
+            game.Host.RunFrames(60);
+            name = hauler.GetComponent<PlayerNominator>()!.GivenName!;
+            carried = hauler.Barrels.Count;
+            Assert.True(carried > 0 && hauler.Leg == HaulerLeg.PetrolTruck, $"the hauler is not on his way with a load: {hauler.Leg}, {carried}");
+        }
+
+        using var again = new FieldPlayer(data.Path);
+        var back = Assert.Single(HaulerField.Crew().haulers);
+        Assert.Equal(name, back.GetComponent<PlayerNominator>()!.GivenName);
+        Assert.Equal(HaulerLeg.PetrolTruck, back.Leg);
+        Assert.Equal(0, back.Pump);
+        Assert.Equal(carried, back.Barrels.Count);
+        Assert.All(back.Barrels, barrel => Assert.Equal(TypeOfBarrel.PETROL, barrel.MyType));
+        Assert.Empty(log.Problems);
+    }
+
+    [Theory]
+    [InlineData(0, 4, 4.5f)]
+    [InlineData(2, 8, 5.5f)]
+    public void The_hauler_level_sets_how_many_barrels_he_takes_and_how_fast_he_walks(int level, int stack, float speed)
+    {
+        using var game = HaulerField.Start(data.Path, haulers: 1, haulerLevel: level);
+        var hauler = Assert.Single(HaulerField.Crew().haulers);
+        float fastest = 0f;
+        game.WaitFor(() =>
+        {
+            fastest = Math.Max(fastest, hauler.navAgent!.Velocity.Length());
+            return hauler.Leg == HaulerLeg.PetrolTruck && fastest >= speed - 0.01f;
+        }, 40f, $"the hauler did not walk off loaded at full speed (leg {hauler.Leg}, fastest {fastest})");
+        Assert.Equal(stack, hauler.Barrels.Count);
+        Assert.Equal(speed, fastest, 0.01f);
+    }
+}
