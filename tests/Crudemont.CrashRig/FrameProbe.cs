@@ -52,7 +52,7 @@ internal sealed class FrameProbe : IFrameBackend
     {
         keys.Clear();
         keys.Add(new TrackedKey("money", EntryKind.Int, Assets.Load<Currency>(FieldContent.Money)!.SaveKey));
-        foreach (var (role, path) in new[] { ("City", FieldContent.CityUpgrade), ("Stack", FieldContent.StackUpgrade), ("Refinery", FieldContent.RefinaryUpgrade) })
+        foreach (var (role, path) in new[] { ("City", FieldContent.CityUpgrade), ("Stack", FieldContent.StackUpgrade), ("Refinery", FieldContent.RefinaryUpgrade), ("Haulers", FieldContent.HaulerHire), ("Hauler", FieldContent.HaulerUpgrade) })
         {
             keys.Add(new TrackedKey("level:" + role, EntryKind.Int, "Plumo.Upgrade.Level" + Assets.Load<Upgrade>(path)!.Name));
         }
@@ -61,6 +61,7 @@ internal sealed class FrameProbe : IFrameBackend
         AddStations<OilMachine>("pump");
         AddStations<OilTruck>("truck");
         AddStations<Refinary>("refinery");
+        AddStations<HaulerCrew>("haulers");
         tags = GameManager.Instance!.buyableObjects;
         tagsBought = tags.Select(tag => tag.IsBought).ToArray();
         for (int i = 0; i < tags.Length; i++)

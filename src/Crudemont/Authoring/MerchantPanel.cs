@@ -8,8 +8,8 @@ using static Crudemont.Authoring.UIElements;
 namespace Crudemont.Authoring;
 
 /// <summary>
-/// The merchant's panel: two offer cards, the refinery's speed in barrels per minute and the carrying limit,
-/// each with its icon, the value now and after the purchase, and a buy button carrying the price beside a coin,
+/// The merchant's panel: three offer cards, the refinery's speed in barrels per minute, the carrying limit and
+/// what a hauler carries, each with its icon, the value now and after the purchase, and a buy button carrying the price beside a coin,
 /// with how much money is missing under it while the price cannot be paid. An offer at its last level shows
 /// "MAX" where its button was (the refinery only its final rate). A close button sits in the top right corner.
 /// It starts hidden; the merchant shows it while the player stands in its zone, until it is closed.
@@ -29,7 +29,7 @@ public static class MerchantPanel
     private static readonly Color ShortfallColor = new(1.00f, 0.55f, 0.35f);
     private static readonly Color MaxedColor = new(0.12f, 0.16f, 0.25f);
 
-    private static readonly Vector2 PanelSize = new(1000f, 640f);
+    private static readonly Vector2 PanelSize = new(1000f, 890f);
     private static readonly Vector2 CardSize = new(920f, 230f);
     private const float FirstCardTop = -120f;
     private const float CardStep = 250f;
@@ -40,7 +40,7 @@ public static class MerchantPanel
     private static readonly Vector2 RightMiddle = new(1f, 0.5f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
 
-    public static MerchantUI Build(Canvas canvas, Currency? currency, Upgrade? refinaryUpgrade, Upgrade? stackUpgrade)
+    public static MerchantUI Build(Canvas canvas, Currency? currency, Upgrade? refinaryUpgrade, Upgrade? stackUpgrade, Upgrade? haulerUpgrade)
     {
         var icons = Assets.Load<SpriteSheet>(CityPanel.IconsPath);
         var panel = Panel("Merchant Panel", canvas, Middle, new Vector2(0f, -20f), PanelSize, PanelColor, cornerRadius: 36f);
@@ -55,9 +55,11 @@ public static class MerchantPanel
         var final = ValueText(refinary.Card, "Final Rate", ValuesLeft, TitleColor);
         final.SceneObject.SetActive(false);
         var stack = Offer(panel, 1, "Carrying limit", "barrels on your back", icons, "Petrol");
+        var hauler = Offer(panel, 2, "Hauler capacity", "barrels a hauler carries", icons, "Worker");
         // An offer with nothing to sell is left off the panel rather than shown empty.
         refinary.Card.SceneObject.SetActive(refinaryUpgrade != null);
         stack.Card.SceneObject.SetActive(stackUpgrade != null);
+        hauler.Card.SceneObject.SetActive(haulerUpgrade != null);
 
         var close = CloseButton(panel);
 
@@ -78,8 +80,16 @@ public static class MerchantPanel
         ui.stackNextLevel = stack.Next;
         ui.stackShortfall = stack.Shortfall;
         ui.stackMaxedMark = stack.MaxedMark;
+        ui.haulerUpgradeAsset = haulerUpgrade;
+        ui.btHauler = hauler.Button;
+        ui.haulerPrice = hauler.Price;
+        ui.haulerCurrentLevel = hauler.Current;
+        ui.haulerNextLevel = hauler.Next;
+        ui.haulerShortfall = hauler.Shortfall;
+        ui.haulerMaxedMark = hauler.MaxedMark;
         refinary.Button.OnClick.AddBinding(ui, nameof(MerchantUI.BtUpgradeRefinary));
         stack.Button.OnClick.AddBinding(ui, nameof(MerchantUI.BtUpgradeStack));
+        hauler.Button.OnClick.AddBinding(ui, nameof(MerchantUI.BtUpgradeHauler));
         close.OnClick.AddBinding(ui, nameof(MerchantUI.Close));
         return ui;
     }

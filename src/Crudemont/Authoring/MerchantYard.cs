@@ -49,7 +49,8 @@ public static class MerchantYard
         var merchant = root.AddComponent<Merchant>();
         merchant.interactibleArea = BuildZone(root.Transform, merchant);
         merchant.merchantUI = MerchantPanel.Build(hud, Load<Currency>(FieldContent.Money, "money"),
-            Load<Upgrade>(FieldContent.RefinaryUpgrade, "refinery upgrade"), Load<Upgrade>(FieldContent.StackUpgrade, "stack upgrade"));
+            Load<Upgrade>(FieldContent.RefinaryUpgrade, "refinery upgrade"), Load<Upgrade>(FieldContent.StackUpgrade, "stack upgrade"),
+            Load<Upgrade>(FieldContent.HaulerUpgrade, "hauler upgrade"));
         merchant.tutorial = tutorial;
         root.SetActive(true);
         return merchant;

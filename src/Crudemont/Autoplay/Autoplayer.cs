@@ -10,8 +10,8 @@ namespace Crudemont.Autoplay;
 
 /// <summary>
 /// A player that keeps the field going from whatever state it finds: it taps the prompt, gathers waiting
-/// workers, leads followers into pumps with room, hires at the city and pays the tags and the merchant's offers
-/// it can afford, and otherwise carries petrol from the pumps to the petrol truck or through the refinery to the
+/// workers, leads followers into pumps with room, hires at the city and pays the tags, the haulers and the
+/// merchant's offers it can afford, and otherwise carries petrol from the pumps to the petrol truck or through the refinery to the
 /// gas truck. It decides from what <see cref="FieldView"/> shows and acts only by keys and clicks.
 /// </summary>
 /// <remarks>Call <see cref="Step"/> once a frame, after the devices were read and before the frame's updates.</remarks>
@@ -100,6 +100,10 @@ public sealed class Autoplayer
         {
             return Sequence(Go(tag.Transform.Position, within: 0.3f), WaitFor(() => !FieldView.Shown(tag), 10f), Stand(0.5f),
                 Go(new Vector3(0f, 0f, FieldLanes.Of(tag.Transform.Position.Z)), WithinPad));
+        }
+        if (WantsAHauler(money) is { } crew)
+        {
+            return HireHauler(crew);
         }
         if (WantsAnOffer(money) is { } merchant)
         {
@@ -233,11 +237,39 @@ public sealed class Autoplayer
         }
     }
 
+    /// <summary>The merchant's offers; the haulers' only once a hauler is hired, as it is worth nothing before.</summary>
     private static (Button? Button, int? Price)[] Offers(MerchantUI panel) =>
     [
         (panel.btStack, FieldView.NumberIn(panel.stackPrice?.Text)),
         (panel.btRefinary, FieldView.NumberIn(panel.refinaryPrice?.Text)),
+        (SceneObject.FindComponent<Hauler>() != null ? panel.btHauler : null, FieldView.NumberIn(panel.haulerPrice?.Text)),
     ];
+
+    /// <summary>
+    /// The hauler crew when its next hire is paid by the money and does not hold back the next tag, as the
+    /// merchant's offers must not; never during the tutorial.
+    /// </summary>
+    private HaulerCrew? WantsAHauler(int money)
+    {
+        if (tutorial is { IsDone: false } || SceneObject.FindComponent<HaulerHirePad>() is not { priceText.Text: { } label } pad
+            || !label.StartsWith(HaulerHirePad.HirePrefix, StringComparison.Ordinal)
+            || FieldView.NumberIn(label.AsSpan(HaulerHirePad.HirePrefix.Length)) is not int price || money < price)
+        {
+            return null;
+        }
+        int? nextTag = CheapestTag();
+        return nextTag is null || (long)price * TagToOfferRatio <= nextTag ? pad.crew : null;
+    }
+
+    /// <summary>Up the road to the city, onto the hauler yard's pad until the hire lands, and back by the road.</summary>
+    private static IEnumerable<object?> HireHauler(HaulerCrew crew)
+    {
+        var pad = SceneObject.FindComponent<HaulerHirePad>()!.Transform.Position;
+        var road = new Vector3(0f, 0f, pad.Z);
+        int hired = crew.haulers.Count;
+        return Sequence(Go(new Vector3(0f, 0f, FieldLanes.North), WithinPad), WalkTo(road), WalkTo(pad, WithinPad),
+            WaitFor(() => crew.haulers.Count > hired, 2f), WalkTo(road), WalkTo(new Vector3(0f, 0f, FieldLanes.North)));
+    }
 
     /// <summary>The cheapest offer the panel still shows; int.MaxValue once everything is bought.</summary>
     private static int CheapestOffer(MerchantUI panel)

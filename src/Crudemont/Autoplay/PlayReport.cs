@@ -30,6 +30,8 @@ public sealed class PlayReport
         ("city", FieldContent.CityUpgrade),
         ("stack", FieldContent.StackUpgrade),
         ("refinery", FieldContent.RefinaryUpgrade),
+        ("haulers", FieldContent.HaulerHire),
+        ("hauler capacity", FieldContent.HaulerUpgrade),
     ];
 
     private readonly List<Purchase> purchases = [];
