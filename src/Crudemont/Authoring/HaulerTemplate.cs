@@ -18,7 +18,8 @@ public static class HaulerTemplate
     private const float StoppingDistance = 0.2f;
     // Lower on the back than the player's, for the smaller figure.
     private static readonly Vector3 StackBase = new(0f, 0.8f, -0.6f);
-    private static readonly Color Vest = new(1f, 0.55f, 0.05f);
+    // Lime, where the workers wear orange.
+    private static readonly Color Vest = new(0.70f, 0.95f, 0.15f);
     private static readonly Color Stripe = new(0.95f, 0.95f, 0.85f);
 
     public static SceneObject Create()

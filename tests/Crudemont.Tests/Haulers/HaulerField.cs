@@ -16,8 +16,12 @@ internal static class HaulerField
 {
     public const string StockedPump = """{"workers":5,"barrels":20}""";
 
-    /// <summary>Starts the field with <paramref name="haulers"/> hired at hauler level <paramref name="haulerLevel"/> and the petrol truck holding <paramref name="truckBarrels"/>.</summary>
-    public static FieldPlayer Start(string dataDirectory, int haulers, int haulerLevel = 0, int truckBarrels = 0)
+    /// <summary>
+    /// Starts the field with <paramref name="haulers"/> hired at hauler level <paramref name="haulerLevel"/> and the
+    /// petrol truck holding <paramref name="truckBarrels"/>; with <paramref name="refines"/> the refinery and the
+    /// gas truck are bought.
+    /// </summary>
+    public static FieldPlayer Start(string dataDirectory, int haulers, int haulerLevel = 0, int truckBarrels = 0, bool refines = false)
     {
         var keys = Learn(dataDirectory);
         var game = new FieldPlayer(dataDirectory, () =>
@@ -28,6 +32,13 @@ internal static class HaulerField
             Assets.Load<Upgrade>(FieldContent.HaulerUpgrade)!.SetLevel(haulerLevel);
             SettingsStore.SetString(keys.Pump, StockedPump);
             SettingsStore.SetString(keys.Truck, $$"""{"barrels":{{truckBarrels}}}""");
+            if (refines)
+            {
+                foreach (string bought in keys.TagsToTheGasTruck)
+                {
+                    SettingsStore.SetInt(bought, 1);
+                }
+            }
         });
         game.TapToPlay();
         return game;
@@ -37,9 +48,13 @@ internal static class HaulerField
 
     public static OilMachine FirstPump() => Crew().pumps[0];
 
-    private static (string Pump, string Truck) Learn(string dataDirectory)
+    /// <summary>The first pump's and the petrol truck's keys, and the bought keys of the tags up to the gas truck's (the field opens in order).</summary>
+    private static (string Pump, string Truck, string[] TagsToTheGasTruck) Learn(string dataDirectory)
     {
         using var first = new FieldPlayer(dataDirectory);
-        return (StationRecord.KeyOf(FirstPump().SceneObject), StationRecord.KeyOf(FieldParts.PetrolTruck().SceneObject));
+        var tags = FieldParts.FieldTags();
+        int gasTruck = Array.FindIndex(tags, tag => tag.SceneObject.Name == "Tag Gas Truck");
+        return (StationRecord.KeyOf(FirstPump().SceneObject), StationRecord.KeyOf(FieldParts.PetrolTruck().SceneObject),
+            tags.Take(gasTruck + 1).Select(tag => tag.BoughtKey).ToArray());
     }
 }

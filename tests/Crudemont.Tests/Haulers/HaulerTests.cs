@@ -42,6 +42,29 @@ public sealed class HaulerTests : IDisposable
     }
 
     [Fact]
+    public void Once_the_refinery_and_the_gas_truck_are_open_a_hauler_takes_petrol_through_the_refinery_to_the_gas_truck()
+    {
+        using var game = HaulerField.Start(data.Path, haulers: 1, refines: true);
+        var hauler = Assert.Single(HaulerField.Crew().haulers);
+        var gasTruck = SceneObject.FindComponents<OilTruck>(includeInactive: true).Single(truck => truck.typeOfBarrel == TypeOfBarrel.GAS);
+        var legs = new List<HaulerLeg> { hauler.Leg };
+
+        game.WaitFor(() =>
+        {
+            if (hauler.Leg != legs[^1])
+            {
+                legs.Add(hauler.Leg);
+            }
+            return gasTruck.CurrentCargo > 0 && hauler.Leg == HaulerLeg.Fetch;
+        }, 90f, "no gas reached the gas truck");
+
+        Assert.Equal([HaulerLeg.Fetch, HaulerLeg.Deposit, HaulerLeg.Collect, HaulerLeg.GasTruck, HaulerLeg.Fetch], legs);
+        Assert.Equal(hauler.GetMaxCapacity(), gasTruck.CurrentCargo);
+        Assert.Empty(hauler.Barrels);
+        Assert.Empty(log.Problems);
+    }
+
+    [Fact]
     public void A_restart_mid_route_brings_the_hauler_back_with_his_name_his_leg_and_his_load()
     {
         string name;
