@@ -66,7 +66,11 @@ public sealed class MerchantUI : Component, IClosesOnEscape
     {
         UpdateRefinaryOffer();
         UpdateLimitOffer(stackUpgradeAsset, StackLimitAttribute, "stack", new LimitOffer(btStack, stackPrice, stackCurrentLevel, stackNextLevel, stackShortfall, stackMaxedMark), ref warnedOfStack);
-        UpdateLimitOffer(haulerUpgradeAsset, StackLimitAttribute, "hauler", new LimitOffer(btHauler, haulerPrice, haulerCurrentLevel, haulerNextLevel, haulerShortfall, haulerMaxedMark), ref warnedOfHauler);
+        // A panel made without the haulers' upgrade simply has no hauler offer.
+        if (haulerUpgradeAsset != null)
+        {
+            UpdateLimitOffer(haulerUpgradeAsset, StackLimitAttribute, "hauler", new LimitOffer(btHauler, haulerPrice, haulerCurrentLevel, haulerNextLevel, haulerShortfall, haulerMaxedMark), ref warnedOfHauler);
+        }
     }
 
     public void ToggleVisiblity(bool vl) => SceneObject.SetActive(vl);

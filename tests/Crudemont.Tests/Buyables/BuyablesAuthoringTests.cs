@@ -89,7 +89,7 @@ public sealed class BuyablesAuthoringTests : IDisposable
     }
 
     [Fact]
-    public void The_merchants_pad_opens_the_panel_with_both_offers_and_its_buttons_buy_them()
+    public void The_merchants_pad_opens_the_panel_with_its_offers_and_its_buttons_buy_them()
     {
         Start();
         var money = Assets.Load<Currency>(FieldContent.Money)!;
@@ -104,11 +104,14 @@ public sealed class BuyablesAuthoringTests : IDisposable
         Assert.True(panel.SceneObject.ActiveSelf);
         Assert.Equal(("15", "20", "200"), (panel.refinaryCurrentLevel!.Text, panel.refinaryNextLevel!.Text, panel.refinaryPrice!.Text));
         Assert.Equal(("10", "15", "100"), (panel.stackCurrentLevel!.Text, panel.stackNextLevel!.Text, panel.stackPrice!.Text));
+        Assert.Equal(("4", "6", "250"), (panel.haulerCurrentLevel!.Text, panel.haulerNextLevel!.Text, panel.haulerPrice!.Text));
 
         panel.btRefinary!.OnClick.Invoke();
         panel.btStack!.OnClick.Invoke();
-        Assert.Equal((1, 1), (panel.refinaryUpgradeAsset!.Level, panel.stackUpgradeAsset!.Level));
-        Assert.Equal(1000 - 200 - 100, money.CurrentValue);
+        panel.btHauler!.OnClick.Invoke();
+        Assert.Equal((1, 1, 1), (panel.refinaryUpgradeAsset!.Level, panel.stackUpgradeAsset!.Level, panel.haulerUpgradeAsset!.Level));
+        Assert.Equal(1000 - 200 - 100 - 250, money.CurrentValue);
+        Assert.Equal(("6", "8", "600"), (panel.haulerCurrentLevel.Text, panel.haulerNextLevel.Text, panel.haulerPrice.Text));
 
         // Its close button shuts it while the player still stands there; stepping on again brings it back.
         CloseButtonOf(panel).OnClick.Invoke();
@@ -146,7 +149,7 @@ public sealed class BuyablesAuthoringTests : IDisposable
     }
 
     private static Button CloseButtonOf(MerchantUI panel) =>
-        panel.SceneObject.GetComponentsInChildren<Button>().Single(b => b != panel.btRefinary && b != panel.btStack);
+        panel.SceneObject.GetComponentsInChildren<Button>().Single(b => b != panel.btRefinary && b != panel.btStack && b != panel.btHauler);
 
     [Fact]
     public void Missing_coin_flight_and_refinery_upgrade_are_reported_by_their_paths_and_leave_the_rest_working()
