@@ -133,6 +133,9 @@ public sealed class Hauler : Component, IBarrelCarrier
         int gas = stack.CountOf(TypeOfBarrel.GAS);
         switch (leg)
         {
+            // A refinery stalled by a full gas grid is cleared first, or its petrol would wait for the player.
+            case HaulerLeg.Fetch when !HasBarrels() && route.Refines && route.RefineryIsStalled:
+                return HaulerLeg.Collect;
             case HaulerLeg.Fetch when !HasCapacity():
                 return route.Refines && route.RefineryHasRoom ? HaulerLeg.Deposit : HaulerLeg.PetrolTruck;
             case HaulerLeg.PetrolTruck when petrol == 0:

@@ -46,6 +46,9 @@ public sealed class HaulerCrew : Component
 
     public bool RefineryHasRoom => refinery != null && refinery.barrelsOfOil.Count < refinery.maxOilCapacity;
 
+    /// <summary>Whether the refinery's gas grid is full, so its conveyor stands still.</summary>
+    public bool RefineryIsStalled => refinery != null && refinery.IsFull();
+
     public bool RefineryIsEmpty => refinery == null || (refinery.barrelsOfOil.Count == 0 && refinery.barrelsOfGas.Count == 0);
 
     /// <summary>

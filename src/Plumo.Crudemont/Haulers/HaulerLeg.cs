@@ -3,7 +3,7 @@ namespace Plumo.Crudemont;
 /// <summary>Where a hauler is bound on his route; stored as its integer.</summary>
 public enum HaulerLeg
 {
-    /// <summary>To a pump's pickup pad, until his stack is full.</summary>
+    /// <summary>To a pump's pickup pad, until his stack is full (or, empty-handed, to clear a stalled refinery).</summary>
     Fetch = 0,
 
     /// <summary>To the petrol truck's pad, until he carries no petrol.</summary>

@@ -105,4 +105,32 @@ public sealed class HaulerTests : IDisposable
         Assert.Equal(stack, hauler.Barrels.Count);
         Assert.Equal(speed, fastest, 0.01f);
     }
+
+    [Fact]
+    public void Walking_haulers_allocate_nothing_per_frame()
+    {
+        using var game = HaulerField.Start(data.Path, haulers: 2);
+        var haulers = HaulerField.Crew().haulers;
+        int laid = 0;
+        OilMachine.OnBarrelGenerated += () => laid++;
+        game.WaitFor(() => haulers.TrueForAll(hauler => hauler.Leg == HaulerLeg.PetrolTruck), 30f, "the haulers never both set off loaded");
+
+        // A pump laying a barrel writes its record; the frames measured are those in which only the haulers walk.
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            var before = haulers.ConvertAll(hauler => (hauler.Leg, hauler.Barrels.Count));
+            int laidBefore = laid;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.RunFrames(15);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            bool onlyWalked = laid == laidBefore && before.SequenceEqual(haulers.ConvertAll(hauler => (hauler.Leg, hauler.Barrels.Count)))
+                && haulers.TrueForAll(hauler => hauler.navAgent!.Velocity.Length() > 1f);
+            if (onlyWalked)
+            {
+                Assert.True(allocated == 0, $"{allocated} bytes in 15 frames of walking");
+                return;
+            }
+        }
+        Assert.Fail("no 15 frames had the haulers only walking");
+    }
 }
