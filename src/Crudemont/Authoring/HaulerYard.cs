@@ -77,26 +77,12 @@ public static class HaulerYard
         Part("Roof", shed.Transform, MeshShape.Box, new Vector3(0f, 2.95f, 0.8f), new Vector3(4.6f, 0.3f, 3.2f), ShedRoof);
         Part("Door", shed.Transform, MeshShape.Box, new Vector3(0f, 1.1f, -0.51f), new Vector3(1.4f, 2.2f, 0.04f), Door);
         Part("Sign Board", shed.Transform, MeshShape.Box, new Vector3(0f, 3.7f, 0.4f), new Vector3(3.6f, 0.9f, 0.14f), SignBoard);
-        var sign = new SceneObject("Sign Text", shed.Transform);
-        sign.Transform.LocalPosition = new Vector3(0f, 3.7f, 0.31f);
-        var label = sign.AddComponent<WorldLabel>();
-        label.Text = "HAULERS";
-        label.FontSize = 0.62f;
-        label.Bold = true;
-        label.FaceCamera = false;
+        SignText(shed.Transform, new Vector3(0f, 3.7f, 0.31f), "HAULERS", 0.62f);
     }
 
     private static void BuildPad(Transform root, HaulerCrew crew)
     {
-        var zone = new SceneObject("Hire Pad", root);
-        zone.Transform.LocalPosition = PadPlace;
-        var box = zone.AddComponent<BoxCollider>();
-        box.Size = PadSize;
-        box.Center = new Vector3(0f, PadSize.Y * 0.5f, 0f);
-        box.IsTrigger = true;
-        Part("Frame", zone.Transform, MeshShape.Box, new Vector3(0f, 0.02f, 0f), new Vector3(PadSize.X, 0.04f, PadSize.Z), PadMark);
-        Part("Pad", zone.Transform, MeshShape.Box, new Vector3(0f, 0.03f, 0f), new Vector3(PadSize.X - 0.3f, 0.05f, PadSize.Z - 0.3f), PadColor);
-
+        var zone = TriggerPad(root, "Hire Pad", PadPlace, PadSize, PadMark, PadColor);
         var pad = zone.AddComponent<HaulerHirePad>();
         pad.crew = crew;
         pad.priceText = Label(zone.Transform, "Price Label", new Vector3(0f, 2.6f, 0f), 1f, PriceInk);
