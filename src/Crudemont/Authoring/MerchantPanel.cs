@@ -29,10 +29,12 @@ public static class MerchantPanel
     private static readonly Color ShortfallColor = new(1.00f, 0.55f, 0.35f);
     private static readonly Color MaxedColor = new(0.12f, 0.16f, 0.25f);
 
-    private static readonly Vector2 PanelSize = new(1000f, 890f);
-    private static readonly Vector2 CardSize = new(920f, 230f);
-    private const float FirstCardTop = -120f;
-    private const float CardStep = 250f;
+    // Three cards fit under the counter and the level bar of a landscape window.
+    private static readonly Vector2 PanelSize = new(1000f, 765f);
+    private static readonly Vector2 CardSize = new(920f, 200f);
+    private const float FirstCardTop = -110f;
+    private const float CardStep = 215f;
+    private static readonly Vector2 ButtonSize = new(300f, 116f);
     private const float ValuesLeft = 170f;
     private const float NextLeft = 400f;
     private static readonly Vector2 ValueSize = new(150f, 90f);
@@ -43,7 +45,7 @@ public static class MerchantPanel
     public static MerchantUI Build(Canvas canvas, Currency? currency, Upgrade? refinaryUpgrade, Upgrade? stackUpgrade, Upgrade? haulerUpgrade)
     {
         var icons = Assets.Load<SpriteSheet>(CityPanel.IconsPath);
-        var panel = Panel("Merchant Panel", canvas, Middle, new Vector2(0f, -20f), PanelSize, PanelColor, cornerRadius: 36f);
+        var panel = Panel("Merchant Panel", canvas, Middle, new Vector2(0f, -60f), PanelSize, PanelColor, cornerRadius: 36f);
         panel.RectangleTransform.Pivot = Middle;
         // Hidden before its behaviour is added, so it first refreshes when the merchant opens it, wired.
         panel.SceneObject.SetActive(false);
@@ -108,7 +110,7 @@ public static class MerchantPanel
 
         var captionRect = Rect("Caption", card, TopLeft, new Vector2(ValuesLeft, -16f), new Vector2(440f, 52f));
         Text("Caption Text", captionRect, caption, 38f, CaptionColor, HorizontalTextAlignment.Left).Bold = true;
-        var unitRect = Rect("Unit", card, BottomLeft, new Vector2(ValuesLeft, 18f), new Vector2(440f, 40f));
+        var unitRect = Rect("Unit", card, BottomLeft, new Vector2(ValuesLeft, 12f), new Vector2(440f, 40f));
         Text("Unit Text", unitRect, unit, 28f, UnitColor, HorizontalTextAlignment.Left);
 
         var current = ValueText(card, "Now", ValuesLeft, Color.White);
@@ -117,7 +119,7 @@ public static class MerchantPanel
         arrow.Pivot = RightMiddle;
         Text("Arrow Text", arrow, "\u2192", 60f, Color.White).Bold = true;
 
-        var button = Button("Buy Button", card, RightMiddle, new Vector2(-30f, 0f), new Vector2(300f, 130f), BuyColor, "", 52f);
+        var button = Button("Buy Button", card, RightMiddle, new Vector2(-30f, 0f), ButtonSize, BuyColor, "", 52f);
         // The button's own caption carries the price, to the right of the coin.
         var price = button.SceneObject.GetComponentInChildren<UIText>(includeInactive: true)!;
         price.HorizontalAlignment = HorizontalTextAlignment.Right;
@@ -126,10 +128,10 @@ public static class MerchantPanel
         coin.PreserveAspect = true;
         coin.AcceptsPointer = false;
         // Under the button, in the space the card leaves below it.
-        var shortfallRect = Rect("Shortfall", card, BottomRight, new Vector2(-30f, 8f), new Vector2(300f, 40f));
+        var shortfallRect = Rect("Shortfall", card, BottomRight, new Vector2(-30f, 6f), new Vector2(300f, 34f));
         var shortfall = Text("Shortfall Text", shortfallRect, "", 28f, ShortfallColor);
         shortfall.Bold = true;
-        var maxed = Panel("Maxed", card, RightMiddle, new Vector2(-30f, 0f), new Vector2(300f, 130f), MaxedColor, cornerRadius: 39f);
+        var maxed = Panel("Maxed", card, RightMiddle, new Vector2(-30f, 0f), ButtonSize, MaxedColor, cornerRadius: 39f);
         maxed.AcceptsPointer = false;
         Text("Maxed Text", maxed, MaxCaption, 64f, TitleColor).Bold = true;
         maxed.SceneObject.SetActive(false);
