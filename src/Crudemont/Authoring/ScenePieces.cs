@@ -89,8 +89,11 @@ public static class ScenePieces
         return label;
     }
 
-    /// <summary>A pad on the ground under a trigger box of <paramref name="size"/>: a coloured pad inside a frame.</summary>
-    public static SceneObject TriggerPad(Transform parent, string name, Vector3 at, Vector3 size, Color frame, Color pad)
+    /// <summary>
+    /// A pad under a trigger box of <paramref name="size"/>: a coloured pad inside a frame, raised by
+    /// <paramref name="lift"/> where it lies on a station's concrete.
+    /// </summary>
+    public static SceneObject TriggerPad(Transform parent, string name, Vector3 at, Vector3 size, Color frame, Color pad, float lift = 0f)
     {
         var zone = new SceneObject(name, parent);
         zone.Transform.LocalPosition = at;
@@ -98,8 +101,8 @@ public static class ScenePieces
         box.Size = size;
         box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
         box.IsTrigger = true;
-        Part("Frame", zone.Transform, MeshShape.Box, new Vector3(0f, 0.02f, 0f), new Vector3(size.X, 0.04f, size.Z), frame);
-        Part("Pad", zone.Transform, MeshShape.Box, new Vector3(0f, 0.03f, 0f), new Vector3(size.X - 0.3f, 0.05f, size.Z - 0.3f), pad);
+        Part("Frame", zone.Transform, MeshShape.Box, new Vector3(0f, 0.02f + lift, 0f), new Vector3(size.X, 0.04f, size.Z), frame);
+        Part("Pad", zone.Transform, MeshShape.Box, new Vector3(0f, 0.03f + lift, 0f), new Vector3(size.X - 0.3f, 0.05f, size.Z - 0.3f), pad);
         return zone;
     }
 }
