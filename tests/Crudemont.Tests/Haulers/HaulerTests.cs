@@ -42,6 +42,29 @@ public sealed class HaulerTests : IDisposable
     }
 
     [Fact]
+    public void Each_step_onto_the_yard_pad_hires_one_hauler_at_the_price_it_shows_and_an_unpaid_price_hires_none()
+    {
+        using var game = HaulerField.Start(data.Path, haulers: 0);
+        var crew = HaulerField.Crew();
+        var pad = SceneObject.FindComponent<HaulerHirePad>()!;
+        var money = Assets.Load<Currency>(FieldContent.Money)!;
+        money.Gain(500 - money.CurrentValue);
+        Assert.Equal("HIRE 200", pad.priceText!.Text);
+        var road = new System.Numerics.Vector3(0f, 0f, pad.Transform.Position.Z);
+
+        game.WalkThrough(new(0f, 0f, -9f), road, pad.Transform.Position);
+        game.Host.RunFrames(2);
+        Assert.Equal((1, 300, "HIRE 500"), (crew.haulers.Count, money.CurrentValue, pad.priceText.Text));
+
+        // Stepping on again with 300 for a price of 500 hires nobody and takes nothing.
+        game.WalkThrough(road, pad.Transform.Position);
+        game.Host.RunFrames(2);
+        Assert.Equal((1, 300), (crew.haulers.Count, money.CurrentValue));
+        Assert.Equal(1, Assets.Load<Plumo.Upgrades.Upgrade>(FieldContent.HaulerHire)!.Level);
+        Assert.Empty(log.Problems);
+    }
+
+    [Fact]
     public void Once_the_refinery_and_the_gas_truck_are_open_a_hauler_takes_petrol_through_the_refinery_to_the_gas_truck()
     {
         using var game = HaulerField.Start(data.Path, haulers: 1, refines: true);
