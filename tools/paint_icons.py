@@ -14,6 +14,11 @@ SAMPLES = 4
 
 
 def png(path, width, height, rgba_rows):
+    with open(path, "wb") as f:
+        f.write(png_bytes(width, height, rgba_rows))
+
+
+def png_bytes(width, height, rgba_rows):
     raw = b"".join(b"\x00" + bytes(row) for row in rgba_rows)
 
     def chunk(kind, data):
@@ -21,8 +26,7 @@ def png(path, width, height, rgba_rows):
         return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
 
     header = struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
+    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
 
 
 def hex_color(text, alpha=1.0):

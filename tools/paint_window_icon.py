@@ -35,17 +35,21 @@ def derrick():
     return union(*parts)
 
 
-def main():
-    root = os.path.join(os.path.dirname(__file__), "..", "src", "Crudemont", "Content", "Icons")
-    os.makedirs(root, exist_ok=True)
-    layers = [
+def layers():
+    """The icon's shapes and colours, bottom first; tools/make_platform_icons.py paints them at every size."""
+    return [
         (tile(), SKY),
         (intersect(tile(), box(0.5, 0.9, 0.5, 0.16)), SAND),
         (derrick(), INK),
         (drop(0.77, 0.6, 0.1), INK),
         (drop(0.75, 0.62, 0.03), SHINE),
     ]
-    png(os.path.join(root, "Window.png"), SIZE, SIZE, paint(layers, SIZE, SIZE))
+
+
+def main():
+    root = os.path.join(os.path.dirname(__file__), "..", "src", "Crudemont", "Content", "Icons")
+    os.makedirs(root, exist_ok=True)
+    png(os.path.join(root, "Window.png"), SIZE, SIZE, paint(layers(), SIZE, SIZE))
 
 
 if __name__ == "__main__":

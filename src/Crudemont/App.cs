@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.InteropServices;
 using Crudemont.Authoring;
 using Crudemont.Autoplay;
 using Crudemont.DevScenes;
@@ -19,7 +18,7 @@ public static class App
     public const float HeadlessFrameTime = 1f / 60f;
 
     /// <summary>The game's version, from the executable's assembly (without build metadata).</summary>
-    public static string Version { get; } = ReadVersion();
+    public static string Version { get; } = AppInfo.VersionOf(typeof(App).Assembly);
 
     /// <summary>
     /// The scenes of the build, in order: the game's own, the first of which (the splash) is loaded at start and
@@ -91,6 +90,11 @@ public static class App
             output.Write(CommandLine.Usage);
             return ExitCode.Success;
         }
+        if (options.Mode == RunMode.Version)
+        {
+            output.WriteLine($"{Name} {Version}");
+            return ExitCode.Success;
+        }
         if (UnknownScene(options.Scene) is { } unknown)
         {
             return UsageError(errors, unknown);
@@ -152,10 +156,22 @@ public static class App
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(errors);
-        if (options.Mode == RunMode.Help)
+        if (options.Mode is RunMode.Help or RunMode.Version)
         {
-            throw new ArgumentException("The help is printed by the caller; there is nothing to run.", nameof(options));
+            throw new ArgumentException("The help and the version are printed by the caller; there is nothing to run.", nameof(options));
         }
+        try
+        {
+            if (OutputPaths.Clash(options, DataDirectory.Locate(Name, options.DataDir)) is { } clash)
+            {
+                return Fail(errors, clash);
+            }
+        }
+        catch (DataDirectoryException exception)
+        {
+            return Fail(errors, exception.Message);
+        }
+        using var signals = new StopSignals();
         Replay? replay = null;
         if (options.ReplayPath != null)
         {
@@ -167,8 +183,20 @@ public static class App
         }
         try
         {
-            using var runtime = new Runtime(CreateRuntimeOptions(options, logToConsole, replay));
-            return RunWith(runtime, options, errors, output);
+            var runtime = new Runtime(CreateRuntimeOptions(options, logToConsole, replay));
+            int exitCode;
+            try
+            {
+                signals.Attach(runtime);
+                exitCode = RunWith(runtime, options, errors, output);
+            }
+            finally
+            {
+                runtime.Dispose();
+            }
+            return runtime.QuitSaveFailed
+                ? Fail(errors, $"The game could not save when quitting: this session's progress since the last save is lost. The log in {runtime.DataDirectory} has the details.")
+                : exitCode;
         }
         catch (DataDirectoryException exception)
         {
@@ -188,9 +216,6 @@ public static class App
 
     private static int RunWith(Runtime runtime, CommandLineOptions options, TextWriter errors, TextWriter? output)
     {
-        // Ctrl+C or a stop request ends the frame loop, so the scenes and the settings store close properly.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => Quit(context, runtime));
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => Quit(context, runtime));
         try
         {
             Start(runtime, options.Scene, options.Debug);
@@ -208,7 +233,7 @@ public static class App
             var recordedSize = runtime.Options.Replay is { } replay ? new WindowSize(replay.ScreenSize.Width, replay.ScreenSize.Height) : (WindowSize?)null;
             using var window = WindowHost.Open(runtime, RememberedWindow.SettingsFor(options, recordedSize));
             var autoplay = options.Autoplay ? AutoplayRun.Attach(runtime) : null;
-            window.Run(options.Frames);
+            RunFrames(window, options.Frames);
             autoplay?.Finish(output ?? TextWriter.Null, options.ReportDir);
             if (options.Mode == RunMode.Play && runtime.Options.Replay == null)
             {
@@ -242,6 +267,26 @@ public static class App
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames in the window (0 = until it closes), saying in the log when the first
+    /// one is on screen: the moment the start-up benchmark measures.
+    /// </summary>
+    private static void RunFrames(WindowHost window, int frames)
+    {
+        window.Run(1);
+        if (window.FramesRun == 1)
+        {
+            Log.Info(FirstFrameMessage);
+        }
+        if (frames != 1)
+        {
+            window.Run(frames == 0 ? 0 : frames - 1);
+        }
+    }
+
+    /// <summary>The log line of the first frame drawn in the window.</summary>
+    public const string FirstFrameMessage = "First frame drawn";
+
     /// <summary>Runs the frames asked for, or with none asked for the whole replay, as fast as they go.</summary>
     private static int RunHeadless(Runtime runtime, CommandLineOptions options, TextWriter errors, TextWriter? output)
     {
@@ -267,20 +312,15 @@ public static class App
     }
 
     /// <summary>
-    /// Loads every data asset once before play and checks that the assets the game cannot run without are there;
-    /// returns every error with its file, field and what was expected, empty when the content is sound.
+    /// Loads every data asset once before play and checks that the assets the game cannot run without are there,
+    /// and that its fonts and pictures are there and whole; returns every error with its file, field and what was
+    /// expected, empty when the content is sound.
     /// </summary>
     public static IReadOnlyList<ContentError> CheckContent()
     {
         // Assets that name a template resolve it while loading, so the templates come first.
         FieldTemplates.Register();
-        return Assets.ValidateAll(RequiredContent.All);
-    }
-
-    private static void Quit(PosixSignalContext context, Runtime runtime)
-    {
-        context.Cancel = true;
-        runtime.RequestQuit();
+        return [.. Assets.ValidateAll(RequiredContent.All), .. ContentMedia.Check()];
     }
 
     /// <summary>Keeps the details in the log file while the console gets the one line of <see cref="Fail"/>.</summary>
@@ -317,16 +357,5 @@ public static class App
     {
         errors.WriteLine($"Crudemont: {message}");
         return ExitCode.Failure;
-    }
-
-    private static string ReadVersion()
-    {
-        string? informational = typeof(App).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrEmpty(informational))
-        {
-            return "0.0.0";
-        }
-        int metadata = informational.IndexOf('+');
-        return metadata > 0 ? informational[..metadata] : informational;
     }
 }

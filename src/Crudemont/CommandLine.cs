@@ -17,6 +17,9 @@ public enum RunMode
 
     /// <summary>Print the usage and exit.</summary>
     Help,
+
+    /// <summary>Print the game's name and version and exit.</summary>
+    Version,
 }
 
 /// <summary>The parsed command line.</summary>
@@ -97,10 +100,12 @@ public static class CommandLine
                                 (default 60) or once the whole field is open.
           --report DIR          With --autoplay: also write the report to DIR as purchases.csv,
                                 money.csv and the chart money.png.
+          --version             Print the version and exit.
           -h, --help            Show this help and exit.
 
-        Exit codes: 0 done, 1 could not start (content missing or broken, data directory,
-        window) or failed while running, 2 bad command line.
+        Exit codes: 0 done, 1 could not start (content missing or broken, data directory
+        not creatable or in use by another game, an output path onto its files, window),
+        failed while running, or could not save when quitting, 2 bad command line.
 
         """;
 
@@ -133,13 +138,13 @@ public static class CommandLine
                 inlineValue = arg[(equals + 1)..];
             }
 
-            if (name is "-h" or "--help")
+            if (name is "-h" or "--help" or "--version")
             {
                 if (inlineValue != null)
                 {
                     return Fail($"{name} takes no value.");
                 }
-                return new CommandLineResult(new CommandLineOptions(RunMode.Help), null);
+                return new CommandLineResult(new CommandLineOptions(name == "--version" ? RunMode.Version : RunMode.Help), null);
             }
             if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir" or "--scene" or "--window" or "--debug" or "--record" or "--replay" or "--autoplay" or "--minutes" or "--report"))
             {

@@ -5,8 +5,9 @@ namespace Crudemont;
 
 /// <summary>
 /// The window's place and size from the last run, kept in the settings store, and how the window opens from it:
-/// a played window opens where it was left (a size given with --window wins), a screenshot always at the
-/// given or default size so pictures do not depend on earlier play.
+/// a played window opens where it was left (a size given with --window wins), moved and shrunk onto the monitor
+/// when it no longer fits one, a screenshot always at the given or default size so pictures do not depend on
+/// earlier play.
 /// </summary>
 public static class RememberedWindow
 {
@@ -22,12 +23,12 @@ public static class RememberedWindow
     public static WindowSettings SettingsFor(CommandLineOptions options, WindowSize? recordedSize = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var settings = new WindowSettings { IconPath = IconPath };
+        var settings = new WindowSettings { IconPath = IconPath, Title = $"{App.Name} {App.Version}" };
         if (options.Mode == RunMode.Play && Stored() is { } placement)
         {
-            settings = settings with { Position = (placement.X, placement.Y), Width = placement.Width, Height = placement.Height };
+            settings = settings with { Position = (placement.X, placement.Y), Width = placement.Width, Height = placement.Height, FitToMonitor = true };
         }
-        return (options.WindowSize ?? recordedSize) is { } size ? settings with { Width = size.Width, Height = size.Height } : settings;
+        return (options.WindowSize ?? recordedSize) is { } size ? settings with { Width = size.Width, Height = size.Height, FitToMonitor = false } : settings;
     }
 
     public static void Remember(WindowPlacement placement)

@@ -37,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws sent to the GPU for the scene in the last frame, labels not counted.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Draws the world labels after the rest of the scene, in the same view.</summary>
+    /// <summary>Draws the world labels after the rest of the scene: those on surfaces in its view, the others flat over it.</summary>
     public WorldLabelDrawer? Labels { get; set; }
 
     public SceneRenderer(TextureCache textures)
@@ -85,9 +85,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginCamera(camera);
         DrawOpaque(camera);
         DrawTransparent(camera);
-        Labels?.Draw(camera);
+        Labels?.DrawOnSurfaces(camera);
         // Restores the matrices pushed in BeginCamera and turns depth testing off for 2D drawing.
         Raylib_cs.Raylib.EndMode3D();
+        Labels?.DrawOnScreen(ScreenConversion.PixelsPerWindowUnit());
     }
 
     public void Dispose()

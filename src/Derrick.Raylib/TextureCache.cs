@@ -78,22 +78,21 @@ internal sealed class TextureCache : IDisposable
             return default;
         }
         string fullPath = Path.Combine(root, contentPath);
-        if (!File.Exists(fullPath))
+        byte[]? bytes = BoundedFile.TryReadAll(fullPath, Assets.MaxFileBytes, out string? problem);
+        if (bytes == null)
         {
-            Log.Warning($"Cannot load the image '{contentPath}': there is no such file in {root}.");
+            Log.Warning($"Cannot load the image '{contentPath}' in {root}: {problem}.");
             return default;
         }
-        var image = Raylib_cs.Raylib.LoadImage(fullPath);
+        var image = Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes);
         if (!Raylib_cs.Raylib.IsImageValid(image))
         {
             Log.Warning($"Cannot load the image '{contentPath}': it is not a readable PNG.");
             return default;
         }
-        var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        Raylib_cs.Raylib.UnloadImage(image);
         // Smooth when a picture is drawn small or at a slant; clamped, so a region's edge does not wrap around.
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var texture = MipmappedTexture.FromImage(image);
+        Raylib_cs.Raylib.UnloadImage(image);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

@@ -78,14 +78,28 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
+        // A remembered size is only checked against the monitors once the window exists: open it small and hidden
+        // until then, so a size no monitor holds never takes its memory.
+        bool fit = settings.FitToMonitor && settings.Position != null;
+        if (fit)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(settings.Width, settings.Height, settings.Title ?? runtime.Options.ApplicationName);
+        Raylib_cs.Raylib.InitWindow(fit ? MinimumWidth : settings.Width, fit ? MinimumHeight : settings.Height, settings.Title ?? runtime.Options.ApplicationName);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException("Cannot open the game window: the display offers no OpenGL 3.3 window.");
         }
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        PlaceOnDesktop(settings.Position);
+        if (fit)
+        {
+            PlaceFitted(new WindowPlacement(settings.Position!.Value.X, settings.Position.Value.Y, settings.Width, settings.Height));
+        }
+        else
+        {
+            PlaceOnDesktop(settings.Position);
+        }
         SetIcon(settings.IconPath);
 
         var textures = new TextureCache();
@@ -238,6 +252,8 @@ public sealed class WindowHost : IFrameBackend, IDisposable
 
     private void DrawFrame()
     {
+        // Before the scene: the world labels are laid out around the interface as drawn this frame.
+        CanvasRegistry.Update();
         renderer.Draw();
         canvases.Draw(ScreenConversion.PixelsPerWindowUnit());
         cursor.Draw();
@@ -275,19 +291,39 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         }
     }
 
+    private static WindowPlacement[] Monitors()
+    {
+        var monitors = new WindowPlacement[Raylib_cs.Raylib.GetMonitorCount()];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            var origin = Raylib_cs.Raylib.GetMonitorPosition(i);
+            monitors[i] = new WindowPlacement((int)origin.X, (int)origin.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i));
+        }
+        return monitors;
+    }
+
+    // A remembered place and size the monitors hold are kept; any other is moved and shrunk onto one, and the
+    // window remembers that next time.
+    private static void PlaceFitted(WindowPlacement remembered)
+    {
+        var fitted = remembered.FittedOnto(Monitors());
+        if (fitted != remembered)
+        {
+            Log.Warning($"The window's remembered place ({remembered.X}, {remembered.Y}) and size {remembered.Width}x{remembered.Height} "
+                + $"do not fit the monitor; it opens at ({fitted.X}, {fitted.Y}), {fitted.Width}x{fitted.Height}.");
+        }
+        Raylib_cs.Raylib.SetWindowSize(Math.Max(fitted.Width, MinimumWidth), Math.Max(fitted.Height, MinimumHeight));
+        Raylib_cs.Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
     private static void PlaceOnDesktop((int X, int Y)? position)
     {
         if (position is not { } corner)
         {
             return;
         }
-        int count = Raylib_cs.Raylib.GetMonitorCount();
-        Span<WindowPlacement> monitors = count <= 16 ? stackalloc WindowPlacement[count] : new WindowPlacement[count];
-        for (int i = 0; i < count; i++)
-        {
-            var origin = Raylib_cs.Raylib.GetMonitorPosition(i);
-            monitors[i] = new WindowPlacement((int)origin.X, (int)origin.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i));
-        }
+        var monitors = Monitors();
         var wanted = new WindowPlacement(corner.X, corner.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         if (wanted.IsReachableOn(monitors))
         {
@@ -305,7 +341,8 @@ public sealed class WindowHost : IFrameBackend, IDisposable
         {
             return;
         }
-        var image = File.Exists(path) ? Raylib_cs.Raylib.LoadImage(path) : default;
+        byte[]? bytes = BoundedFile.TryReadAll(path, Assets.MaxFileBytes, out _);
+        var image = bytes != null ? Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes) : default;
         if (!Raylib_cs.Raylib.IsImageValid(image))
         {
             Log.Warning($"The window icon '{path}' cannot be read; the window keeps the system's icon.");

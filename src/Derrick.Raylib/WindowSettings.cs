@@ -16,6 +16,13 @@ public sealed record WindowSettings
     /// </summary>
     public (int X, int Y)? Position { get; init; }
 
+    /// <summary>
+    /// Whether the place and size are remembered ones, which the monitors may no longer hold: the window then opens
+    /// small, and is moved and shrunk onto a monitor (<see cref="WindowPlacement.FittedOnto"/>) before it shows,
+    /// with a warning when it had to be. Needs a <see cref="Position"/>.
+    /// </summary>
+    public bool FitToMonitor { get; init; }
+
     /// <summary>A PNG shown as the window's icon; null, or a file that cannot be read, keeps the system's.</summary>
     public string? IconPath { get; init; }
 

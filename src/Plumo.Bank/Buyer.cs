@@ -209,7 +209,7 @@ public sealed class Buyer : Component
             return;
         }
         currentTime = method != null ? method.GetCooldownTime() : 0f;
-        currency.CurrentValue += gained;
+        currency.Credit(gained);
         OnBuy?.Invoke(1);
         if (useParticles)
         {

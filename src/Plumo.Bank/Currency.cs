@@ -74,7 +74,7 @@ public sealed class Currency : DataAsset
 
     public void Gain(int count)
     {
-        CurrentValue += count;
+        Credit(count);
         currencies?.OnGainCurrency.Invoke();
     }
 
@@ -160,6 +160,15 @@ public sealed class Currency : DataAsset
             Spend(count);
         }
     }
+
+    /// <summary>
+    /// For a game that never spends more than the balance: a stored value below 0 can only be damage, and is
+    /// raised to 0 with a warning naming the key. Call it once the store is open, before anything reads the value.
+    /// </summary>
+    public void HoldStoredValueInRange() => SettingsStore.GetIntWithin(SaveKey, initialValue, 0, int.MaxValue);
+
+    /// <summary>Adds <paramref name="count"/>, stopping at the largest amount with a warning rather than wrapping negative.</summary>
+    internal void Credit(int count) => CurrentValue = SaturatingSum.Of(CurrentValue, count, SaveKey);
 
     protected override void OnLoaded()
     {

@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using System.Globalization;
-using System.Runtime.Serialization;
 using System.Text;
 using Plumo.Utils;
 
@@ -138,9 +137,9 @@ internal static class BinarySaveEncoding
             using var stream = new MemoryStream(bytes, writable: false);
             root = NrbfDecoder.Decode(stream);
         }
-        catch (Exception exception) when (exception is SerializationException or EndOfStreamException or InvalidOperationException
-            or NotSupportedException or DecoderFallbackException or ArgumentException or OverflowException)
+        catch (Exception exception) when (exception is not OutOfMemoryException)
         {
+            // The decoder's failures are not one family: a string length of -1 comes out as an IOException.
             throw new InvalidDataException("The save file is not a readable binary record graph.", exception);
         }
 
@@ -236,7 +235,7 @@ internal static class BinarySaveEncoding
         {
             return read();
         }
-        catch (Exception exception) when (exception is InvalidOperationException or SerializationException)
+        catch (Exception exception) when (exception is not (InvalidDataException or OutOfMemoryException))
         {
             throw new InvalidDataException("A member of the save file has the wrong type or a broken reference.", exception);
         }

@@ -2,7 +2,6 @@ using System.Formats.Nrbf;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using System.Text.Json;
 using Derrick;
 using Plumo.Utils;
 
@@ -38,7 +37,8 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
     private float saveTimer;
     private Dictionary<string, string> saveDict = NewMap();
 
-    // Set while an unreadable file could not be moved aside: a write would destroy it.
+    // Set while what stands at the path is not ours to replace: a file that could not be read nor moved aside,
+    // something other than a file, or a file its owner made read-only.
     private bool writesBlocked;
 
     // Set by the first load: from then on this store holds the game's values, which a later wake must not drop.
@@ -49,6 +49,12 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
 
     // Set while the writer reports failures, so each run of them is logged once.
     private bool writesFailing;
+
+    // Set once a snapshot above the read limit was refused, so that is logged once a load.
+    private bool oversizeReported;
+
+    // Why saving stopped, kept until the end of the frame: a load reports before the game's listeners exist.
+    private string? unreportedFailure;
 
     private BackgroundFileWriter? writer;
     private Runtime? committingWith;
@@ -119,14 +125,18 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
     void IFrameCommitter.CommitFrame()
     {
         ReportWriteResults();
-        if (!writeWanted)
+        if (writeWanted)
         {
-            return;
+            writeWanted = false;
+            if (TakeSnapshot() is { } snapshot)
+            {
+                writer!.Submit(snapshot);
+            }
         }
-        writeWanted = false;
-        if (TakeSnapshot() is { } snapshot)
+        if (unreportedFailure is { } reason)
         {
-            writer!.Submit(snapshot);
+            unreportedFailure = null;
+            ReportSaveFailed(reason);
         }
     }
 
@@ -149,7 +159,7 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
     /// <summary>Blocks until every write handed to the background writer so far is on disk or has failed (tests and tools).</summary>
     public void WaitForWrites() => writer?.WaitForWrites();
 
-    /// <summary>Deletes the save file, if there is one.</summary>
+    /// <summary>Deletes the save file, if there is one, and its backup, which a start would otherwise restore.</summary>
     public static void ClearSave()
     {
         string path = SavePath;
@@ -161,6 +171,7 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         try
         {
             File.Delete(path);
+            File.Delete(AtomicFile.BackupPath(path));
             Log.Info(path + " deleted with success!");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -181,7 +192,7 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         string text;
         try
         {
-            text = DescribeFile(File.ReadAllBytes(path));
+            text = DescribeFile(BoundedFile.TryReadAll(path, MaximumFileBytes, out string? problem) ?? throw new IOException(problem));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -195,34 +206,26 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
     {
         string path = SavePath;
         writesBlocked = false;
+        oversizeReported = false;
+        unreportedFailure = null;
+        ReportSaving();
         holdsLiveState = true;
         saveDict = NewMap();
-        AtomicFile.RemoveStaleTemporaries(path);
-        var read = BoundedFile.Read(path, MaximumFileBytes);
-        switch (read.Status)
+        // Untagged: what the loader says about the file may be shown to the player as it stands.
+        var load = StoreFile.Load(path, MaximumFileBytes, "The save file",
+            static (name, stamp) => name + ".unreadable-" + stamp, TryDecode);
+        switch (load.Outcome)
         {
-            case BoundedReadStatus.Missing:
-                break;
-            case BoundedReadStatus.NotRegular:
+            case StoreLoadOutcome.NotSaving:
                 // Whatever stands there is not ours to replace: leave it, and keep the values in memory only.
                 writesBlocked = true;
-                Log.Error(Tag + path + " " + read.Problem + "; nothing will be saved until a new load.");
+                unreportedFailure = load.NotSavingReason;
+                CommitWithRunningEngine();
                 return;
-            case BoundedReadStatus.Read:
-                if (!TryDecode(path, read.Bytes, out var record, out string? json))
-                {
-                    return;
-                }
-                saveDict = record.ToDictionary();
-                if (logOperations)
-                {
-                    Log.Info("load JSON:\n" + json);
-                }
+            case StoreLoadOutcome.Restored:
+                // The file itself is missing or set aside: put the restored generation back in its place.
+                RequestWrite();
                 break;
-            default:
-                Log.Error(Tag + path + " " + read.Problem + ".");
-                SetAside(path);
-                return;
         }
         if (logOperations)
         {
@@ -231,64 +234,60 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
     }
 
     // Reads either encoding, whatever this store writes: a readable file left by a development build
-    // would otherwise count as broken and its values be dropped. A bad pair costs that pair alone.
-    private bool TryDecode(string path, byte[] bytes, out SerializableStrDict record, out string? json)
+    // would otherwise count as broken and its values be dropped. A bad pair costs that pair alone; anything
+    // else wrong throws, and the loader keeps the file aside.
+    private string? TryDecode(byte[] bytes)
     {
+        saveDict = NewMap();
         var dropped = new List<string>();
-        try
+        SerializableStrDict record;
+        string? json;
+        if (IsBinary(bytes))
         {
-            if (IsBinary(bytes))
-            {
-                record = BinarySaveEncoding.Decode(bytes, dropped);
-                json = logOperations ? ReadableSaveEncoding.Encode(record) : null;
-            }
-            else
-            {
-                json = ReadableSaveEncoding.Text(bytes);
-                record = ReadableSaveEncoding.Decode(json, dropped);
-            }
+            record = BinarySaveEncoding.Decode(bytes, dropped);
+            json = logOperations ? ReadableSaveEncoding.Encode(record) : null;
         }
-        catch (Exception exception) when (exception is InvalidDataException or JsonException)
+        else
         {
-            Log.Error(exception.ToString());
-            SetAside(path);
-            record = new SerializableStrDict();
-            json = null;
-            return false;
+            json = ReadableSaveEncoding.Text(bytes);
+            record = ReadableSaveEncoding.Decode(json, dropped);
         }
+        saveDict = record.ToDictionary();
         foreach (string problem in dropped)
         {
-            Log.Warning(Tag + path + ": dropped " + problem + "; kept the others.");
+            Log.Warning(Tag + SavePath + ": dropped " + problem + "; kept the others.");
         }
-        return true;
-    }
-
-    private void SetAside(string path)
-    {
-        string? aside = UnreadableSaveFile.MoveAside(path);
-        if (aside != null)
+        if (logOperations)
         {
-            Log.Warning(Tag + "Could not read " + path + "; kept it as " + aside + " and started with an empty store.");
-            return;
+            Log.Info("load JSON:\n" + json);
         }
-        writesBlocked = true;
-        Log.Error(Tag + "Could not read " + path + " nor move it aside; nothing will be saved until a new load, so it is not lost.");
+        return null;
     }
 
     private void RequestWrite()
     {
-        var runtime = Runtime.Current;
-        if (runtime == null)
+        if (!CommitWithRunningEngine())
         {
             WriteNow();
             return;
         }
         writeWanted = true;
+    }
+
+    // Has the running engine commit this store at every frame's end; false when no engine runs.
+    private bool CommitWithRunningEngine()
+    {
+        var runtime = Runtime.Current;
+        if (runtime == null)
+        {
+            return false;
+        }
         if (committingWith != runtime)
         {
             committingWith = runtime;
             runtime.AddFrameCommitter(this);
         }
+        return true;
     }
 
     private void WriteNow()
@@ -316,13 +315,13 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         string path = SavePath;
         if (writesBlocked)
         {
-            Log.Error(Tag + "Not saving over the unreadable " + path + ".");
+            // The load said why, once; each write asked for since would only repeat it.
             return null;
         }
         if (writer == null || writer.Path != System.IO.Path.GetFullPath(path))
         {
             writer?.WaitForWrites();
-            writer = new BackgroundFileWriter(path);
+            writer = new BackgroundFileWriter(path, keepBackup: true);
         }
         var record = new SerializableStrDict(saveDict);
         try
@@ -332,7 +331,21 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
             {
                 Log.Info("save JSON:\n" + json);
             }
-            return useReadableSaves ? Encoding.UTF8.GetBytes(json!) : BinarySaveEncoding.Encode(record);
+            byte[] bytes = useReadableSaves ? Encoding.UTF8.GetBytes(json!) : BinarySaveEncoding.Encode(record);
+            if (bytes.Length <= MaximumFileBytes)
+            {
+                return bytes;
+            }
+            // A file above the limit would be set aside unread at the next start: keep the last one that fitted.
+            if (!oversizeReported)
+            {
+                oversizeReported = true;
+                string reason = "The values have grown to " + BoundedFile.DescribeSize(bytes.Length) + ", above the limit of "
+                    + BoundedFile.DescribeSize(MaximumFileBytes) + " a start reads, so they are not saved; " + path + " keeps the last state that fitted.";
+                Log.Error(Tag + reason);
+                unreportedFailure ??= reason;
+            }
+            return null;
         }
         catch (Exception exception) when (exception is ArgumentException or InvalidOperationException or NotSupportedException)
         {
@@ -357,7 +370,9 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
             if (!writesFailing)
             {
                 writesFailing = true;
-                Log.Error(Tag + "Could not save to " + writer.Path + ": " + results.LastError + " Retrying.");
+                string reason = "Could not save to " + writer.Path + ": " + results.LastError + " Retrying.";
+                Log.Error(Tag + reason);
+                unreportedFailure ??= reason;
             }
             return;
         }
@@ -365,6 +380,8 @@ public sealed class JsonBinarySaveSystem : Save, IFrameCommitter
         {
             return;
         }
+        // A write reached the disk, whatever stopped the ones before it (a failing disk, values that did not fit).
+        ReportSaving();
         if (writesFailing)
         {
             writesFailing = false;

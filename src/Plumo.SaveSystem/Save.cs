@@ -9,6 +9,42 @@ namespace Plumo.SaveSystem;
 /// </summary>
 public abstract class Save : SingletonSO<Save>, ISingletonSO
 {
+    /// <summary>
+    /// Raised on the main thread, with a reason the player can read, when a store starts failing to save: its
+    /// file may not be saved over, a write failed, or the values outgrew what a start reads. Not again until the
+    /// store saves again. Listeners tell the player; they must remove their handler when done.
+    /// </summary>
+    public static event Action<string>? SaveFailed;
+
+    /// <summary>
+    /// Why the store is not saving, as <see cref="SaveFailed"/> said it, until it saves again; for listeners that
+    /// came after it was raised. Null while the store saves.
+    /// </summary>
+    public static string? FailureReason { get; private set; }
+
+    /// <summary>Keeps <paramref name="reason"/> as <see cref="FailureReason"/> and tells the <see cref="SaveFailed"/> listeners; one that throws is logged, never let out into the frame.</summary>
+    protected static void ReportSaveFailed(string reason)
+    {
+        FailureReason = reason;
+        try
+        {
+            SaveFailed?.Invoke(reason);
+        }
+        catch (Exception exception)
+        {
+            Derrick.Log.Error("A listener of failed saves threw: " + exception);
+        }
+    }
+
+    /// <summary>The store's writes reach the disk again.</summary>
+    protected static void ReportSaving() => FailureReason = null;
+
+    internal static void ResetStatics()
+    {
+        SaveFailed = null;
+        FailureReason = null;
+    }
+
     public abstract int GetIntLocal(string key);
 
     public abstract float GetFloatLocal(string key);

@@ -200,6 +200,18 @@ public sealed class Upgrade : DataAsset, IUpgradeable
     public void SetMaxWithAttribute(IntAttribute maxLevel) => SetMax(maxLevel.Value);
 
     /// <summary>
+    /// For a game that never buys an upgrade past its maximum: a stored level outside 0 to the last level
+    /// (<see cref="MaxLevel"/> - 1 with a maximum, else one below the largest int, so the next level never wraps)
+    /// can only be damage, and is held to that range with a warning naming the key. Call it once the store is
+    /// open, before anything reads the level.
+    /// </summary>
+    public void HoldStoredLevelInRange()
+    {
+        int highest = hasMaxLevel ? Math.Max(MaxLevel - 1, 0) : int.MaxValue - 1;
+        SettingsStore.GetIntWithin(LevelKey, initialLevel, 0, highest);
+    }
+
+    /// <summary>
     /// Reports reaching the maximum when the level is at or past it (whether or not <see cref="hasMaxLevel"/> is on),
     /// then wraps the level once when <see cref="decreaseMaxLevelWhenReachMax"/> is on.
     /// </summary>

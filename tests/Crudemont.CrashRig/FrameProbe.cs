@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crudemont.Authoring;
+using Crudemont.Autoplay;
 using Derrick;
 using Derrick.Backend;
 using Plumo.Bank;
@@ -27,6 +28,7 @@ internal sealed class FrameProbe : IFrameBackend
     private BuyableObject[] tags = [];
     private bool[] tagsBought = [];
     private Upgrade? city;
+    private OilMachine[] pumps = [];
     private int cityLevel;
     private bool open;
     private int made;
@@ -52,7 +54,12 @@ internal sealed class FrameProbe : IFrameBackend
     {
         keys.Clear();
         keys.Add(new TrackedKey("money", EntryKind.Int, Assets.Load<Currency>(FieldContent.Money)!.SaveKey));
-        foreach (var (role, path) in new[] { ("City", FieldContent.CityUpgrade), ("Stack", FieldContent.StackUpgrade), ("Refinery", FieldContent.RefinaryUpgrade), ("Haulers", FieldContent.HaulerHire), ("Hauler", FieldContent.HaulerUpgrade) })
+        foreach (var (role, path) in new[]
+        {
+            ("City", FieldContent.CityUpgrade), ("Stack", FieldContent.StackUpgrade), ("Refinery", FieldContent.RefinaryUpgrade),
+            ("Speed", FieldContent.SpeedUpgrade), ("Pump", FieldContent.PumpUpgrade), ("Truck", FieldContent.TruckUpgrade),
+            ("Haulers", FieldContent.HaulerHire), ("Hauler", FieldContent.HaulerUpgrade),
+        })
         {
             keys.Add(new TrackedKey("level:" + role, EntryKind.Int, "Plumo.Upgrade.Level" + Assets.Load<Upgrade>(path)!.Name));
         }
@@ -76,6 +83,7 @@ internal sealed class FrameProbe : IFrameBackend
         }
         city = Assets.Load<Upgrade>(FieldContent.CityUpgrade);
         cityLevel = city!.Level;
+        pumps = SceneObject.FindComponents<OilMachine>(includeInactive: true);
         Write(RigLine.FormatKeys(keys));
     }
 
@@ -99,7 +107,7 @@ internal sealed class FrameProbe : IFrameBackend
             }
             tagsBought[i] = tags[i].IsBought;
         }
-        if (!open && city.IsMaxedOut && Array.TrueForAll(tagsBought, bought => bought))
+        if (!open && PlayReport.IsWhole(Array.TrueForAll(tagsBought, bought => bought), city, pumps))
         {
             open = true;
             Write(RigLine.Open);

@@ -4,16 +4,22 @@ using Crudemont.Autoplay;
 using Crudemont.CrashRig;
 using Derrick;
 
-// Usage: Crudemont.CrashRig DATA_DIR [SECONDS]
+// Usage: Crudemont.CrashRig DATA_DIR [SECONDS [COMMIT]]
 // Plays the field on DATA_DIR until it is killed, or quits properly after SECONDS of real time (default 60),
-// so a rig whose parent died does not play on for ever.
-if (args.Length is < 1 or > 2)
+// so a rig whose parent died does not play on for ever. With COMMIT it kills itself in the middle of the
+// settings file's COMMIT-th replacement, once the old file is renamed to its backup and before the new one is
+// renamed in.
+if (args.Length is < 1 or > 3)
 {
-    Console.Error.WriteLine("Usage: Crudemont.CrashRig DATA_DIR [SECONDS]");
+    Console.Error.WriteLine("Usage: Crudemont.CrashRig DATA_DIR [SECONDS [COMMIT]]");
     return 2;
 }
-double seconds = args.Length == 2 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60;
+double seconds = args.Length >= 2 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60;
 var probe = new FrameProbe(Console.Out);
+if (args.Length == 3)
+{
+    KillBetweenRenames.At(int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), probe);
+}
 probe.Write(RigLine.Starting);
 
 HeadlessHost host;

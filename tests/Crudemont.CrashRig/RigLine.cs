@@ -13,6 +13,7 @@ namespace Crudemont.CrashRig;
 /// purchase WHAT                     a city level or a tag was bought this frame
 /// open                              every tag is bought and the city hires no more: the game is played out
 /// note TEXT                         anything else worth reading in a failure
+/// between-renames                   the settings file is renamed to its backup and the rig kills itself now
 /// </code>
 /// MADE and SOLD count the barrels the pumps made and the trucks took away since this process started.
 /// </summary>
@@ -25,6 +26,7 @@ public static class RigLine
     public const string Purchase = "purchase";
     public const string Open = "open";
     public const string Note = "note";
+    public const string BetweenRenames = "between-renames";
 
     public static string FormatState(int made, int sold, string digest) =>
         string.Create(CultureInfo.InvariantCulture, $"{State} {made} {sold} {digest}");

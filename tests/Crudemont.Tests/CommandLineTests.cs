@@ -15,6 +15,8 @@ public sealed class CommandLineTests
     [InlineData("--help", RunMode.Help, 0, null, null)]
     [InlineData("-h", RunMode.Help, 0, null, null)]
     [InlineData("--headless --help", RunMode.Help, 0, null, null)]
+    [InlineData("--version", RunMode.Version, 0, null, null)]
+    [InlineData("--headless --version --frames 3", RunMode.Version, 0, null, null)]
     [InlineData("--scene Showcase", RunMode.Play, 0, null, null, "Showcase")]
     [InlineData("--screenshot s.png --scene=Showcase", RunMode.Screenshot, CommandLine.DefaultScreenshotFrames, "s.png", null, "Showcase")]
     [InlineData("--debug", RunMode.Play, 0, null, null, null, true)]
@@ -115,4 +117,21 @@ public sealed class CommandLineTests
             Assert.Contains(option, CommandLine.Usage);
         }
     }
+
+    [Fact]
+    public void Version_prints_the_name_and_the_built_version_and_exits_with_0()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int exitCode = App.Execute(["--version"], output, errors);
+
+        Assert.Equal(ExitCode.Success, exitCode);
+        Assert.Equal($"Crudemont {VersionInBuildProps()}{Environment.NewLine}", output.ToString());
+        Assert.Equal("", errors.ToString());
+    }
+
+    // The one place the version is kept; what the game prints has to come from there.
+    private static string VersionInBuildProps() =>
+        System.Xml.Linq.XDocument.Load(Path.Combine(Derrick.Testing.SourceTree.Root, "Directory.Build.props")).Descendants("Version").Single().Value;
 }

@@ -78,8 +78,9 @@ public sealed class HeadlessGameTests
         var refused = Assert.Throws<ContentException>(() => new Runtime(options));
 
         Assert.Contains(refused.Errors, e => e.File == "Broken.json" && e.Field == "type" && e.Message.Contains("NoSuchAssetType"));
-        // Every asset the game cannot run without is missing from this folder, and each is named.
-        Assert.Equal(RequiredContent.All.Select(a => a.Path + ".json"), refused.Errors.Where(e => e.Message.StartsWith("missing")).Select(e => e.File));
+        // Every asset and font the game cannot run without is missing from this folder, and each is named.
+        Assert.Equal([.. RequiredContent.All.Select(a => a.Path + ".json"), "Fonts/Bold.ttf", "Fonts/Regular.ttf"],
+            refused.Errors.Where(e => e.Message.StartsWith("missing")).Select(e => e.File));
         Assert.Empty(Directory.EnumerateFileSystemEntries(data.Path));
         Assert.Null(Runtime.Current);
         Assert.Null(Assets.ContentRoot);

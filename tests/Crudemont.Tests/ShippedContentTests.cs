@@ -1,4 +1,6 @@
+using Crudemont.Authoring;
 using Derrick;
+using Plumo.Upgrades;
 
 namespace Crudemont.Tests;
 
@@ -11,5 +13,27 @@ public sealed class ShippedContentTests
         using var runtime = TestRuntime.Open(data, App.ContentRoot);
 
         Assert.Empty(App.CheckContent());
+    }
+
+    [Theory]
+    [InlineData(FieldContent.CityUpgrade)]
+    [InlineData(FieldContent.StackUpgrade)]
+    [InlineData(FieldContent.SpeedUpgrade)]
+    [InlineData(FieldContent.PumpUpgrade)]
+    [InlineData(FieldContent.TruckUpgrade)]
+    public void Every_level_for_sale_has_a_price_above_the_one_before(string path)
+    {
+        using var data = new TempDirectory();
+        using var runtime = TestRuntime.Open(data, App.ContentRoot);
+        var upgrade = Assets.Load<Upgrade>(path)!;
+
+        // Priced at the current level: levels 0 to MaxLevel - 2 are sold.
+        var prices = Enumerable.Range(0, upgrade.MaxLevel - 1).Select(level => upgrade.CostAttribute!.GetValue(level)).ToList();
+        Assert.True(prices.Count >= 4, $"{path} sells {prices.Count} levels");
+        Assert.All(prices.Zip(prices.Skip(1)), pair => Assert.True(pair.Second > pair.First, $"{path}: {string.Join(", ", prices)}"));
+        if (path == FieldContent.CityUpgrade)
+        {
+            Assert.True(prices.Count > 5, $"the city sells {prices.Count} hires");
+        }
     }
 }

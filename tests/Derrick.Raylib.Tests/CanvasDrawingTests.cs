@@ -78,7 +78,7 @@ public sealed class CanvasDrawingTests
         caption.AcceptsPointer = false;
 
         using var window = WindowHost.Open(runtime);
-        window.Run(maxFrames: 5);
+        LabelFading.RunUntilFadedIn(window);
         string path = data.File("field.png");
         window.Screenshot(path);
         var image = PngImage.Read(path);

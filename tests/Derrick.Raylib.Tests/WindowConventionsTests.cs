@@ -53,6 +53,27 @@ public sealed class WindowConventionsTests
         Assert.Contains(log.Warnings, warning => warning.Contains("cannot be read", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(320, 180, 16384, 16384)]
+    [InlineData(5000, 4000, 800, 450)]
+    public void A_remembered_place_and_size_the_monitor_cannot_hold_are_moved_and_shrunk_onto_it_with_a_warning(int x, int y, int width, int height)
+    {
+        using var screen = VirtualScreen.OpenOrSkip();
+        using var data = new TempDirectory();
+        using var log = new LogCapture();
+        using var runtime = TestRuntime.Open(data);
+        Scenes.CreateScene("Probe");
+
+        using var window = WindowHost.Open(runtime, new WindowSettings { Width = width, Height = height, Position = (x, y), FitToMonitor = true });
+        window.Run(2);
+
+        var expected = new WindowPlacement(x, y, width, height).FittedOnto([new WindowPlacement(0, 0, 1280, 720)]);
+        Assert.True(expected.Width <= 1280 && expected.Bottom <= 720, $"the fit itself is off: {expected}");
+        Assert.Equal(expected, window.Placement);
+        Assert.Equal((expected.Width, expected.Height), (Screen.Width, Screen.Height));
+        Assert.Contains(log.Warnings, warning => warning.Contains("do not fit the monitor", StringComparison.Ordinal));
+    }
+
     /// <summary>A 2 × 2 orange picture, written through the library so the test needs no image files.</summary>
     private static void WriteIcon(string path)
     {

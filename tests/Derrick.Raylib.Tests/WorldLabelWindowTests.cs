@@ -13,13 +13,8 @@ public sealed class WorldLabelWindowTests
     [Fact]
     public void A_label_shows_its_coloured_span_and_its_inline_sprite_where_its_layout_puts_them_over_a_model_in_front()
     {
-        using var screen = VirtualScreen.OpenOrSkip();
-        using var data = new TempDirectory();
-        using var log = new LogCapture();
-        using var runtime = TestRuntime.Open(data, WriteContent(data));
-        Scenes.CreateScene("Labels");
-        var camera = new SceneObject("camera").AddComponent<Camera>();
-        camera.ClearColor = Backdrop;
+        using var stage = new LabelStage();
+        var (data, log, runtime, camera) = (stage.Data, stage.Log, stage.Runtime, stage.Camera);
         var sheet = Assets.Load<SpriteSheet>("Sprites/Icons")!;
 
         var label = new SceneObject("price").AddComponent<WorldLabel>();
@@ -48,7 +43,7 @@ public sealed class WorldLabelWindowTests
             Assert.NotSame(EstimatedTextMeasurer.Instance, TextMeasuring.Measurer);
             Assert.True(TextMeasuring.Measurer.Advance('W', 10f, false) > 2f * TextMeasuring.Measurer.Advance('i', 10f, false));
 
-            window.Run(maxFrames: 5);
+            LabelFading.RunUntilFadedIn(window);
             string path = data.File(Path.Combine("shots", "labels.png"));
             window.Screenshot(path);
             var image = PngImage.Read(path);
@@ -82,6 +77,50 @@ public sealed class WorldLabelWindowTests
         }
 
         Assert.Same(EstimatedTextMeasurer.Instance, TextMeasuring.Measurer);
+        Assert.Empty(log.Problems);
+    }
+
+    [Fact]
+    public void Labels_meeting_at_one_point_are_drawn_apart_with_outlines_and_one_under_a_panel_comes_out_from_under_it()
+    {
+        using var stage = new LabelStage();
+        var (data, log, runtime, camera) = (stage.Data, stage.Log, stage.Runtime, stage.Camera);
+        // The stack's "Max" and a pump's rate at the same spot, as on a pump's pad; the stack goes first.
+        var max = FacingLabel("Max", new Vector3(0f, 0f, 12f), new Color(1f, 0.23f, 0.19f));
+        max.Priority = 1;
+        var rate = FacingLabel("1 per second", new Vector3(0f, 0f, 12f), new Color(0.24f, 0.9f, 0.43f));
+        var count = FacingLabel("0/5", new Vector3(-4f, 2f, 12f), Color.White);
+
+        using var window = WindowHost.Open(runtime);
+        window.Run(maxFrames: 2);
+        var home = camera.WorldToScreenPoint(count.Transform.Position);
+        var canvas = new SceneObject("hud").AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(Screen.Width, Screen.Height);
+        var panelRect = new SceneObject("panel", canvas.Transform).AddComponent<RectangleTransform>();
+        panelRect.AnchorMin = panelRect.AnchorMax = panelRect.Pivot = new Vector2(0.5f, 0.5f);
+        panelRect.AnchoredPosition = new Vector2(home.X - Screen.Width / 2f, home.Y - Screen.Height / 2f);
+        panelRect.SizeDelta = new Vector2(90f, 60f);
+        var panel = panelRect.SceneObject.AddComponent<Image>();
+        panel.Color = new Color(0.2f, 0.25f, 0.6f);
+        LabelFading.RunUntilFadedIn(window);
+        string path = data.File("apart.png");
+        window.Screenshot(path);
+        var image = PngImage.Read(path);
+
+        var red = Extent(image, p => p.R > 200 && p.G < 100 && p.B < 100);
+        var green = Extent(image, p => p.G > 180 && p.R < 120 && p.B < 150);
+        var white = Extent(image, p => p.R > 235 && p.G > 235 && p.B > 235);
+        Assert.True(red.Count > 150 && green.Count > 150, $"{red.Count} red and {green.Count} green pixels");
+        Assert.False(red.Box.Overlaps(green.Box), $"\"Max\" spans {red.Box} and the rate {green.Box}");
+        // Under the panel the count would not show at all; it stands beside it.
+        Assert.True(white.Count > 60, $"{white.Count} white pixels of the count");
+        Assert.False(white.Box.Overlaps(panelRect.GetScreenRect() with { Y = Screen.Height - panelRect.GetScreenRect().MaxY }));
+        // Each letter has its dark outline on the backdrop.
+        Assert.True(Extent(image, p => p.R < 24 && p.G < 24 && p.B < 24).Count > red.Count / 2, "the letters have no outline");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        window.Run(maxFrames: 60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Empty(log.Problems);
     }
 
@@ -149,6 +188,65 @@ public sealed class WorldLabelWindowTests
             }
             """);
         return root;
+    }
+
+    /// <summary>A window's scene with the game's fonts and the test sprites, a camera at the origin looking along +Z over the backdrop.</summary>
+    private sealed class LabelStage : IDisposable
+    {
+        private readonly VirtualScreen screen = VirtualScreen.OpenOrSkip();
+
+        public LabelStage()
+        {
+            Runtime = TestRuntime.Open(Data, WriteContent(Data));
+            Scenes.CreateScene("Labels");
+            Camera = new SceneObject("camera").AddComponent<Camera>();
+            Camera.ClearColor = Backdrop;
+        }
+
+        public TempDirectory Data { get; } = new();
+
+        public LogCapture Log { get; } = new();
+
+        public Runtime Runtime { get; }
+
+        public Camera Camera { get; }
+
+        public void Dispose()
+        {
+            Runtime.Dispose();
+            Log.Dispose();
+            Data.Dispose();
+            screen.Dispose();
+        }
+    }
+
+    private static WorldLabel FacingLabel(string text, Vector3 position, Color color)
+    {
+        var label = new SceneObject(text).AddComponent<WorldLabel>();
+        label.Transform.Position = position;
+        label.FontSize = 1.2f;
+        label.Bold = true;
+        label.Color = color;
+        label.Text = text;
+        return label;
+    }
+
+    /// <summary>How many pixels match, and the box round them (image pixels, Y down).</summary>
+    private static (int Count, AlignedRect Box) Extent(PngImage image, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int count = 0, minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (match(image[x, y]))
+                {
+                    count++;
+                    (minX, minY, maxX, maxY) = (Math.Min(minX, x), Math.Min(minY, y), Math.Max(maxX, x), Math.Max(maxY, y));
+                }
+            }
+        }
+        return (count, count == 0 ? default : new AlignedRect(minX, minY, maxX - minX + 1, maxY - minY + 1));
     }
 
     /// <summary>Pixels of the coin's colour, of the red span, and near-white ones, inside the glyphs' cells on screen.</summary>

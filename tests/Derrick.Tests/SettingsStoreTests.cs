@@ -102,7 +102,8 @@ public sealed class SettingsStoreTests : IDisposable
         string text = Encoding.UTF8.GetString(bytes);
         Assert.Contains("\"Lautstärke\"", text);
         Assert.Contains("\"名前\"", text);
-        Assert.Contains('\n', text);
+        // One compact layout on every write, so a rewrite never grows a file past what a start reads.
+        Assert.DoesNotContain('\n', text);
 
         // The same 3 three ways: only the stored type tells them apart after a reload.
         Reopen();

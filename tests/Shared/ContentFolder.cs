@@ -19,6 +19,14 @@ internal sealed class ContentFolder : IDisposable
         File.WriteAllText(file, json);
     }
 
+    /// <summary>Writes <paramref name="bytes"/> as they are (text in another encoding, bytes cut short) as the content file of <paramref name="path"/>.</summary>
+    public void WriteBytes(string path, byte[] bytes)
+    {
+        string file = Path.Combine(Root, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, bytes);
+    }
+
     /// <summary>A content file of <paramref name="type"/> with the given "fields" object text.</summary>
     public void WriteAsset(string path, string type, string fields) => Write(path, $$"""{ "type": "{{type}}", "fields": {{fields}} }""");
 

@@ -23,9 +23,9 @@ public static class BuyableTag
     private const int DashesPerSide = 5;
     private const float PriceSize = 1.3f;
     private const float CoinSize = 1.3f;
-    private const float CaptionSize = 0.8f;
+    private const float CaptionSize = 1f;
     // On the sand just before the pad's near edge, so the camera behind reads it under the price.
-    private static readonly Vector3 CaptionPlace = new(0f, 0.03f, -PadSize * 0.5f - 0.75f);
+    private static readonly Vector3 CaptionPlace = new(0f, 0.03f, -PadSize * 0.5f - 0.85f);
     // The coin on the far half of the pad, the price on the near half, both read from the field camera behind.
     private static readonly Vector3 CoinPlace = new(0f, 0.09f, 0.85f);
     private static readonly Vector3 PricePlace = new(0f, 0.09f, -0.8f);
@@ -36,7 +36,10 @@ public static class BuyableTag
     private static readonly Color PadEdge = new(0.96f, 0.62f, 0.10f);
     private static readonly Color Dash = new(0.16f, 0.14f, 0.12f);
     private static readonly Color PriceInk = new(0.18f, 0.12f, 0.05f);
+    // Light on a dark outline, so the caption reads on the bright sand.
     private static readonly Color CaptionInk = new(1f, 1f, 1f);
+    private static readonly Color CaptionOutline = new(0.12f, 0.08f, 0.04f, 0.95f);
+    private static readonly Color PriceOutline = new(1f, 0.96f, 0.78f, 0.9f);
 
     /// <summary>
     /// The tag <paramref name="name"/> (unique in its scene: its saved price is keyed by it) at
@@ -67,11 +70,18 @@ public static class BuyableTag
         var coinTarget = new SceneObject("Coin Target", root.Transform);
         coinTarget.Transform.LocalPosition = CoinPlace + new Vector3(0f, 0.3f, 0f);
 
-        var label = FlatLabel(root.Transform, "Price", PricePlace, PriceSize, PriceInk);
-
+        var label = FlatLabel(root.Transform, "Price", PricePlace, PriceSize, PriceInk, PriceOutline);
+        FieldLabels.Station(label);
         if (caption != null)
         {
-            FlatLabel(root.Transform, "Caption", CaptionPlace, CaptionSize, CaptionInk).Text = caption;
+            var captionLabel = FlatLabel(root.Transform, "Caption", CaptionPlace, CaptionSize, CaptionInk, CaptionOutline);
+            captionLabel.Text = caption;
+            FieldLabels.Sign(captionLabel);
+            FieldLabels.FocusWhilePlayerIn(root, label, captionLabel);
+        }
+        else
+        {
+            FieldLabels.FocusWhilePlayerIn(root, label);
         }
 
         var tag = root.AddComponent<BuyableObject>();
@@ -93,7 +103,7 @@ public static class BuyableTag
     }
 
     /// <summary>A bold label lying flat on the ground, reading away from the camera.</summary>
-    private static WorldLabel FlatLabel(Transform parent, string name, Vector3 at, float size, Color ink)
+    private static WorldLabel FlatLabel(Transform parent, string name, Vector3 at, float size, Color ink, Color outline)
     {
         var labelObject = new SceneObject(name, parent);
         labelObject.Transform.LocalPosition = at;
@@ -102,6 +112,7 @@ public static class BuyableTag
         label.FontSize = size;
         label.Bold = true;
         label.Color = ink;
+        label.OutlineColor = outline;
         label.FaceCamera = false;
         return label;
     }

@@ -37,6 +37,8 @@ public static class CityPortalStation
     private static readonly Vector3 CityCameraOffset = new(6f, 14f, -4f);
     private static readonly Vector3 CityViewOffset = new(6f, 3f, 13f);
     private const float TowerSpacing = 2.8f;
+    // As many towers as stand side by side on the city's ground; later levels only build them higher.
+    private const int MostTowers = 6;
     // The road ends at a barrier just behind the pad, as wide as the city's ground, so a player running up the
     // road stops on the pad instead of running through it into the city.
     private const float BarrierZ = 2.6f;
@@ -147,7 +149,7 @@ public static class CityPortalStation
     private static SceneObject BuildSkyline(Transform city, int level)
     {
         var skyline = new SceneObject($"Skyline {level + 1}", city);
-        int towers = level + 2;
+        int towers = Math.Min(level + 2, MostTowers);
         for (int i = 0; i < towers; i++)
         {
             float x = (i - (towers - 1) * 0.5f) * TowerSpacing;

@@ -11,6 +11,9 @@ public static class FieldContent
     public const string RefinaryUpgrade = "Upgrades/RefinaryUpgrade";
     public const string HaulerUpgrade = "Upgrades/HaulerUpgrade";
     public const string HaulerHire = "Upgrades/HaulerHire";
+    public const string SpeedUpgrade = "Upgrades/SpeedUpgrade";
+    public const string PumpUpgrade = "Upgrades/PumpUpgrade";
+    public const string TruckUpgrade = "Upgrades/TruckUpgrade";
     public const string Tutorial = "Tutorials/GameTutorial";
     public const string TutorialHints = "Tutorials/GameTutorialHints";
     public const string LevelStateMachine = "Levels/LevelStateMachine";

@@ -64,6 +64,7 @@ public static class FieldScene
     public static void Build(Scene scene)
     {
         GameServices.Build();
+        HoldStoredValuesInRange();
         LevelStates.Build();
         GameSounds.Build();
         // From high up behind the camera on the left: the faces turned to the camera are lit, the right sides shaded.
@@ -108,7 +109,20 @@ public static class FieldScene
             Log.Error($"[FieldScene] There is no level upgrade at '{FieldContent.LevelUpgrade}'; the level bar and the tap to play are left out.");
         }
         SaveFailureBanner.Build(hud);
-        PauseMenu.Build(prompt?.GetComponent<TapToPlayKeys>(), steering, [portal.cityUpgradeUI!, open.Merchant.merchantUI!]);
+        var awayPanel = AwayPanel.Build();
+        open.Away.panel = awayPanel;
+        PauseMenu.Build(prompt?.GetComponent<TapToPlayKeys>(), steering, [portal.cityUpgradeUI!, open.Merchant.merchantUI!, awayPanel]);
+    }
+
+    // Before any station reads them: the field never spends more than the balance nor buys an upgrade past its
+    // last level, so a stored value outside can only be damage.
+    private static void HoldStoredValuesInRange()
+    {
+        Assets.Load<Currency>(FieldContent.Money)?.HoldStoredValueInRange();
+        foreach (string path in (ReadOnlySpan<string>)[FieldContent.CityUpgrade, FieldContent.StackUpgrade, FieldContent.RefinaryUpgrade, FieldContent.LevelUpgrade])
+        {
+            Assets.Load<Upgrade>(path)?.HoldStoredLevelInRange();
+        }
     }
 
     private static void BuildGround()

@@ -46,7 +46,7 @@ public static class FieldStations
     private static readonly Vector3 MerchantTagOffset = new(0f, 0f, -1f);
 
     /// <summary>What the tutorial is played with, and what the guide leads to after it.</summary>
-    public readonly record struct OpenStations(OilMachine FirstPump, OilTruck PetrolTruck, Merchant Merchant, GameManager Manager);
+    public readonly record struct OpenStations(OilMachine FirstPump, OilTruck PetrolTruck, Merchant Merchant, GameManager Manager, AwayProduction Away);
 
     /// <summary>Places every station, the tags over the closed ones and the game manager that opens them.</summary>
     public static OpenStations Build(CityPortal portal, Canvas hud, Currency? money, Tutorial? tutorial)
@@ -88,7 +88,10 @@ public static class FieldStations
         HaulerYard.Build(HaulerYardPlace, new HaulerYard.Route(
             Array.ConvertAll(pumps, pump => pump.GetComponent<OilMachine>()!), petrolTruck, refinery, gasTruck));
         var manager = BuildGameManager(portal, tags, tutorial);
-        return new OpenStations(firstPump.GetComponent<OilMachine>()!, petrolTruck, merchant, manager);
+        var away = new SceneObject("Away Production").AddComponent<AwayProduction>();
+        away.pumps = [.. new[] { firstPump, westPump, southWestPump, southEastPump }.Select(pump => pump.GetComponent<OilMachine>()!)];
+        away.refinery = refinery;
+        return new OpenStations(firstPump.GetComponent<OilMachine>()!, petrolTruck, merchant, manager, away);
     }
 
     /// <summary>The game manager: it makes the workers the portal sends out and opens the field tag by tag.</summary>

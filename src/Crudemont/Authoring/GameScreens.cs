@@ -41,6 +41,7 @@ public static class GameScreens
         var shade = Fill("Shade", screen).SceneObject.AddComponent<Image>();
         shade.Color = ShadeColor;
         shade.CornerRadius = 0f;
+        shade.KeepsWorldLabelsOut = false;
         var tap = shade.SceneObject.AddComponent<Button>();
 
         BuildLevelTitle(screen, levelUpgrade);

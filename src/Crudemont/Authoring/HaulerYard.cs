@@ -86,5 +86,6 @@ public static class HaulerYard
         var pad = zone.AddComponent<HaulerHirePad>();
         pad.crew = crew;
         pad.priceText = Label(zone.Transform, "Price Label", new Vector3(0f, 2.6f, 0f), 1f, PriceInk);
+        FieldLabels.FocusWhilePlayerIn(zone, pad.priceText);
     }
 }

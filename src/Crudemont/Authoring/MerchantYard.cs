@@ -50,7 +50,12 @@ public static class MerchantYard
         merchant.interactibleArea = BuildZone(root.Transform, merchant);
         merchant.merchantUI = MerchantPanel.Build(hud, Load<Currency>(FieldContent.Money, "money"),
             Load<Upgrade>(FieldContent.RefinaryUpgrade, "refinery upgrade"), Load<Upgrade>(FieldContent.StackUpgrade, "stack upgrade"),
-            Load<Upgrade>(FieldContent.HaulerUpgrade, "hauler upgrade"));
+        [
+            new(Load<Upgrade>(FieldContent.SpeedUpgrade, "walking-speed upgrade"), PlayerController.SpeedAttribute, "{0:0.#}", "Walking speed", "metres per second", "Worker"),
+            new(Load<Upgrade>(FieldContent.PumpUpgrade, "pump-rate upgrade"), OilMachine.RateAttribute, "\u00d7{0:0.##}", "Pump rate", "times the barrels per second", "Oil"),
+            new(Load<Upgrade>(FieldContent.TruckUpgrade, "truck-price upgrade"), OilTruck.PayAttribute, "\u00d7{0:0.##}", "Truck price", "times the coins per barrel", "Coin"),
+            new(Load<Upgrade>(FieldContent.HaulerUpgrade, "hauler upgrade"), MerchantUI.StackLimitAttribute, "{0}", "Hauler capacity", "barrels a hauler carries", "Worker"),
+        ]);
         merchant.tutorial = tutorial;
         root.SetActive(true);
         return merchant;

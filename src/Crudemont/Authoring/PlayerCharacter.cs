@@ -27,6 +27,7 @@ public static class PlayerCharacter
     {
         var controller = Figure<PlayerController>(position);
         controller.cornerReach = CornerReach;
+        controller.speedUpgrade = Assets.Load<Upgrade>(FieldContent.SpeedUpgrade);
         var player = controller.SceneObject;
 
         var stackBase = new SceneObject("Barrel Stack", player.Transform);
@@ -37,6 +38,7 @@ public static class PlayerCharacter
         text.FontSize = 1.1f;
         text.Bold = true;
         text.Color = LabelColor;
+        FieldLabels.Stack(text);
         // Shown only for tall or full stacks.
         label.SetActive(false);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Derrick;
 using Plumo.Crudemont;
+using Plumo.Upgrades;
 using static Crudemont.Authoring.ScenePieces;
 
 namespace Crudemont.Authoring;
@@ -57,6 +58,7 @@ public static class PumpStation
         station.Transform.Position = position;
         station.Transform.EulerAngles = new Vector3(0f, yawDegrees, 0f);
         var pump = station.AddComponent<OilMachine>();
+        pump.rateUpgrade = Assets.Load<Upgrade>(FieldContent.PumpUpgrade);
 
         // Everything drawn stands under one part, so the surge grows the whole station out of the ground.
         var structure = new SceneObject("Structure", station.Transform);
@@ -67,11 +69,13 @@ public static class PumpStation
         BuildPumpJack(structure.Transform, new Vector3(0f, 0.1f, 7.8f));
         BuildCabin(structure.Transform, pump);
         BuildBarrelBase(structure.Transform, pump);
-        BuildZone(station.Transform, pump, "Worker Entrance", WorkerEntrancePlace, Tags.Worker, EntrancePad);
-        BuildZone(station.Transform, pump, "Pickup Zone", PickupPlace, Tags.Player, PickupPad);
+        var entrance = BuildZone(station.Transform, pump, "Worker Entrance", WorkerEntrancePlace, Tags.Worker, EntrancePad);
+        var pickup = BuildZone(station.Transform, pump, "Pickup Zone", PickupPlace, Tags.Player, PickupPad);
 
         pump.workersText = Label(station.Transform, "Workers Label", WorkerEntrancePlace + new Vector3(0f, 4.6f, 0f), 1.2f, LabelInk);
         pump.barrelsText = Label(station.Transform, "Rate Label", BarrelBasePlace + new Vector3(PalletOffset, 4.2f, 0f), 1f, RateInk);
+        FieldLabels.FocusWhilePlayerIn(entrance, pump.workersText, pump.barrelsText);
+        FieldLabels.FocusWhilePlayerIn(pickup, pump.workersText, pump.barrelsText);
 
         pump.workerInMachinePrefab = Template(FieldContent.PumpWorkerTemplate)?.GetComponent<WorkerInMachine>();
         pump.barrelPrefab = Template(FieldContent.BarrelTemplate)?.GetComponent<Barrel>();
@@ -172,7 +176,7 @@ public static class PumpStation
     }
 
     /// <summary>A trigger volume over a coloured pad with a white frame and a chevron pointing into the station.</summary>
-    private static void BuildZone(Transform parent, OilMachine pump, string name, Vector3 at, string targetTag, Color padColor)
+    private static SceneObject BuildZone(Transform parent, OilMachine pump, string name, Vector3 at, string targetTag, Color padColor)
     {
         // On the station's concrete, a tenth of a unit up.
         var zone = TriggerPad(parent, name, at, ZoneSize, PadMark, padColor, lift: 0.1f);
@@ -183,5 +187,6 @@ public static class PumpStation
         float direction = at.X < 0f ? 1f : -1f;
         Part("Chevron", zone.Transform, MeshShape.Box, new Vector3(0.1f * direction, 0.17f, 0.38f), new Vector3(1.1f, 0.04f, 0.28f), PadMark, new Vector3(0f, 45f * direction, 0f));
         Part("Chevron", zone.Transform, MeshShape.Box, new Vector3(0.1f * direction, 0.17f, -0.38f), new Vector3(1.1f, 0.04f, 0.28f), PadMark, new Vector3(0f, -45f * direction, 0f));
+        return zone;
     }
 }

@@ -93,6 +93,7 @@ public static class RefineryStation
         refinery.gasCollectTrigger = BuildZone(root.Transform, "Gas Collect", CollectPlace, CollectPad, inwards: false);
         refinery.vfx = BuildConversionEffect(root.Transform, new Vector3(0f, BeltTop + 0.9f, ConveyorZ));
         refinery.uiText = Label(root.Transform, "Oil Label", new Vector3(-PalletX, 3.8f, ConveyorZ), 1.2f, LabelInk);
+        FieldLabels.FocusWhilePlayerIn(root, refinery.uiText);
         refinery.upgrade = Assets.Load<Upgrade>(FieldContent.RefinaryUpgrade);
         root.SetActive(true);
         return refinery;

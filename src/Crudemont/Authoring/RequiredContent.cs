@@ -12,9 +12,9 @@ namespace Crudemont.Authoring;
 
 /// <summary>
 /// The data assets the game cannot play without: the tuning, the money, the upgrades behind every level, the
-/// tutorial, the player's controls, and the services the scenes stand on (the save store comes from the singleton table). Without
+/// tutorial, the player's controls, the workers' names, and the services the scenes stand on (the save store comes from the singleton table). Without
 /// one of them a start would play on with defaults and write them over the player's records, so it is
-/// checked before the start.
+/// checked before the start; the fonts and pictures are checked beside them (ContentMedia).
 /// </summary>
 public static class RequiredContent
 {
@@ -27,6 +27,9 @@ public static class RequiredContent
         RequiredAsset.Of<Upgrade>(FieldContent.RefinaryUpgrade),
         RequiredAsset.Of<Upgrade>(FieldContent.HaulerUpgrade),
         RequiredAsset.Of<Upgrade>(FieldContent.HaulerHire),
+        RequiredAsset.Of<Upgrade>(FieldContent.SpeedUpgrade),
+        RequiredAsset.Of<Upgrade>(FieldContent.PumpUpgrade),
+        RequiredAsset.Of<Upgrade>(FieldContent.TruckUpgrade),
         RequiredAsset.Of<Upgrade>(FieldContent.LevelUpgrade),
         RequiredAsset.Of<StateMachine>(FieldContent.LevelStateMachine),
         RequiredAsset.Of<Tutorial>(FieldContent.Tutorial),
@@ -41,5 +44,6 @@ public static class RequiredContent
         RequiredAsset.Of<PoolGroup>(GameServices.PoolGroupPath),
         RequiredAsset.Of<KPIManagerSetup>(AnalyticsServices.SetupPath),
         RequiredAsset.Of<ActionSet>(FieldJoystick.ActionsPath),
+        RequiredAsset.Of<WorkerNames>(FieldContent.WorkerNames),
     ];
 }

@@ -63,7 +63,7 @@ public static class ScenePieces
         return player;
     }
 
-    /// <summary>A bold station label at a local position, tilted towards the camera.</summary>
+    /// <summary>A bold station label at a local position, tilted towards the camera, ranked as a station's count.</summary>
     public static WorldLabel Label(Transform parent, string name, Vector3 at, float size, Color color)
     {
         var labelObject = new SceneObject(name, parent);
@@ -72,6 +72,7 @@ public static class ScenePieces
         label.FontSize = size;
         label.Color = color;
         label.Bold = true;
+        FieldLabels.Station(label);
         labelObject.AddComponent<BillboardEffect>();
         return label;
     }
@@ -86,6 +87,7 @@ public static class ScenePieces
         label.FontSize = size;
         label.Bold = true;
         label.FaceCamera = false;
+        FieldLabels.Sign(label);
         return label;
     }
 

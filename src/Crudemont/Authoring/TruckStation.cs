@@ -3,6 +3,7 @@ using Derrick;
 using Plumo.Bank;
 using Plumo.Bank.Effects;
 using Plumo.Crudemont;
+using Plumo.Upgrades;
 using static Crudemont.Authoring.ScenePieces;
 
 namespace Crudemont.Authoring;
@@ -85,6 +86,7 @@ public static class TruckStation
         var truck = truckObject.AddComponent<OilTruck>();
         truck.requestingQuantity = requestingQuantity;
         truck.cashPerBarrel = cashPerBarrel;
+        truck.payUpgrade = Assets.Load<Upgrade>(FieldContent.TruckUpgrade);
         truck.typeOfBarrel = kind;
         truck.barrelIcon = icon;
         truck.currency = Assets.Load<Currency>(FieldContent.Money);
@@ -98,6 +100,7 @@ public static class TruckStation
 
         int layers = (requestingQuantity + columns * SlotRows - 1) / (columns * SlotRows);
         BuildLabel(station.Transform, truck, yawDegrees, BedTop + Math.Max(layers, 1) * BarrelTemplate.Height + LabelClearance);
+        FieldLabels.FocusWhilePlayerIn(truckObject, truck.text!);
         truck.endRef = Marker(station.Transform, "Drive Away End", new Vector3(0f, 0f, DriveLength));
         truck.startRef = Marker(station.Transform, "Drive Back Start", new Vector3(0f, 0f, -DriveLength));
         // Out of the bay, then straight on; in from the far side, then straight into the bay. Negative values bend
@@ -307,6 +310,7 @@ public static class TruckStation
         text.Color = LabelInk;
         text.Bold = true;
         text.HorizontalAlignment = HorizontalTextAlignment.Left;
+        FieldLabels.Station(text);
 
         var iconObject = new SceneObject("Icon", ui.Transform);
         iconObject.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);

@@ -83,6 +83,7 @@ public static class WorkerTemplate
         label.FontSize = LabelSize;
         label.Bold = true;
         label.SpriteSheet = Assets.Load<SpriteSheet>(FlagsPath);
+        FieldLabels.Name(label);
 
         var nominator = worker.AddComponent<PlayerNominator>();
         nominator.nameTextObjects = [label];

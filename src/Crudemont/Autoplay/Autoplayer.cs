@@ -4,6 +4,7 @@ using Derrick;
 using Derrick.Backend;
 using Plumo.Crudemont;
 using Plumo.Tutorials;
+using Plumo.Upgrades;
 using static Crudemont.Autoplay.AutoplayMoves;
 
 namespace Crudemont.Autoplay;
@@ -79,6 +80,10 @@ public sealed class Autoplayer
     {
         var player = Player;
         int money = FieldView.Money();
+        if (SceneObject.FindComponent<AwayPanelUI>() is { } away && FieldView.Shown(away) && away.GetComponentInChildren<Button>() is { } ok)
+        {
+            return Sequence(Click(ok), Stand(0.3f));
+        }
         if (SceneObject.FindComponent<TapToPlay>() is { } prompt && FieldView.Shown(prompt) && prompt.GetComponentInChildren<Button>() is { } tap)
         {
             return Sequence(Click(tap), Stand(0.5f));
@@ -237,13 +242,22 @@ public sealed class Autoplayer
         }
     }
 
-    /// <summary>The merchant's offers; the haulers' only once a hauler is hired, as it is worth nothing before.</summary>
-    private static (Button? Button, int? Price)[] Offers(MerchantUI panel) =>
-    [
-        (panel.btStack, FieldView.NumberIn(panel.stackPrice?.Text)),
-        (panel.btRefinary, FieldView.NumberIn(panel.refinaryPrice?.Text)),
-        (SceneObject.FindComponent<Hauler>() != null ? panel.btHauler : null, FieldView.NumberIn(panel.haulerPrice?.Text)),
-    ];
+    /// <summary>The merchant's offers; the haulers' capacity only once a hauler is hired, as it is worth nothing before.</summary>
+    private static List<(Button? Button, int? Price)> Offers(MerchantUI panel)
+    {
+        var offers = new List<(Button? Button, int? Price)>
+        {
+            (panel.btStack, FieldView.NumberIn(panel.stackPrice?.Text)),
+            (panel.btRefinary, FieldView.NumberIn(panel.refinaryPrice?.Text)),
+        };
+        var haulerCapacity = Assets.Load<Upgrade>(FieldContent.HaulerUpgrade);
+        bool hired = SceneObject.FindComponent<Hauler>() != null;
+        foreach (var offer in panel.offers)
+        {
+            offers.Add((hired || offer.upgrade != haulerCapacity ? offer.button : null, FieldView.NumberIn(offer.price?.Text)));
+        }
+        return offers;
+    }
 
     /// <summary>
     /// The hauler crew when its next hire is paid by the money and does not hold back the next tag, as the

@@ -16,13 +16,21 @@ public readonly record struct MoneySample(double Seconds, int Money);
 
 /// <summary>
 /// Watches a played run for the balance: when the tutorial ended, the game time of every purchase, the money
-/// over time, when the whole field was open, and the longest stretch in which no money came in. It measures
+/// over time, when the whole field was open (every tag bought and every pump crewed, or the city complete), and
+/// the longest stretch in which no money came in. It measures
 /// the game's own state; the player it watches never reads it.
 /// </summary>
 public sealed class PlayReport
 {
     /// <summary>Game seconds between two samples of the money.</summary>
     public const double SampleSeconds = 10;
+
+    /// <summary>The files <see cref="WriteFiles"/> writes into its folder.</summary>
+    public const string PurchasesFileName = "purchases.csv";
+
+    public const string MoneyFileName = "money.csv";
+
+    public const string ChartFileName = "money.png";
 
     [KeptAcrossRuntimes("a constant table")]
     private static readonly (string Role, string Path)[] Upgrades =
@@ -32,12 +40,16 @@ public sealed class PlayReport
         ("refinery", FieldContent.RefinaryUpgrade),
         ("haulers", FieldContent.HaulerHire),
         ("hauler capacity", FieldContent.HaulerUpgrade),
+        ("speed", FieldContent.SpeedUpgrade),
+        ("pump rate", FieldContent.PumpUpgrade),
+        ("truck price", FieldContent.TruckUpgrade),
     ];
 
     private readonly List<Purchase> purchases = [];
     private readonly List<MoneySample> money = [];
     private BuyableObject[] tags = [];
     private bool[] tagsBought = [];
+    private OilMachine[] pumps = [];
     private readonly int[] levels = new int[Upgrades.Length];
     private readonly Upgrade?[] upgrades = new Upgrade?[Upgrades.Length];
     private Currency? currency;
@@ -112,10 +124,34 @@ public sealed class PlayReport
             }
             levels[i] = level;
         }
-        if (FieldOpenAt == null && TagsBought == tags.Length && city is { IsMaxedOut: true })
+        if (FieldOpenAt == null && IsWhole(TagsBought == tags.Length, city, pumps))
         {
             FieldOpenAt = Now;
         }
+    }
+
+    /// <summary>
+    /// Whether the field is whole: every tag bought, and the city complete or every pump crewed (hires past a full
+    /// crew in every pump only add followers the field has no place for).
+    /// </summary>
+    public static bool IsWhole(bool everyTagBought, Upgrade? city, OilMachine[] pumps)
+    {
+        if (!everyTagBought)
+        {
+            return false;
+        }
+        if (city is { IsMaxedOut: true })
+        {
+            return true;
+        }
+        foreach (var pump in pumps)
+        {
+            if (pump.HasCapacity())
+            {
+                return false;
+            }
+        }
+        return pumps.Length > 0;
     }
 
     private void Begin(GameManager manager)
@@ -127,6 +163,7 @@ public sealed class PlayReport
         tutorialDoneAtStart = tutorial is { IsDone: true };
         tags = manager.buyableObjects;
         tagsBought = new bool[tags.Length];
+        pumps = SceneObject.FindComponents<OilMachine>(includeInactive: true);
         for (int i = 0; i < tags.Length; i++)
         {
             tagsBought[i] = tags[i].IsBought;
@@ -181,7 +218,7 @@ public sealed class PlayReport
     {
         Directory.CreateDirectory(directory);
         var text = CultureInfo.InvariantCulture;
-        using (var csv = new StreamWriter(Path.Combine(directory, "purchases.csv")))
+        using (var csv = new StreamWriter(Path.Combine(directory, PurchasesFileName)))
         {
             csv.WriteLine("seconds,what,money_after");
             foreach (var purchase in purchases)
@@ -189,7 +226,7 @@ public sealed class PlayReport
                 csv.WriteLine(string.Create(text, $"{purchase.Seconds:0.0},{purchase.What},{purchase.MoneyAfter}"));
             }
         }
-        using (var csv = new StreamWriter(Path.Combine(directory, "money.csv")))
+        using (var csv = new StreamWriter(Path.Combine(directory, MoneyFileName)))
         {
             csv.WriteLine("seconds,money");
             foreach (var sample in money)
@@ -197,7 +234,7 @@ public sealed class PlayReport
                 csv.WriteLine(string.Create(text, $"{sample.Seconds:0.0},{sample.Money}"));
             }
         }
-        MoneyChart.Draw(money, purchases).Save(Path.Combine(directory, "money.png"));
+        MoneyChart.Draw(money, purchases).Save(Path.Combine(directory, ChartFileName));
     }
 
     private double? FirstTagAfter(double seconds)

@@ -18,7 +18,7 @@ internal sealed class ClipSounds
     {
         string? root = Assets.ContentRoot;
         string fullPath = root == null ? clip.Wave : Path.Combine(root, clip.Wave);
-        var recording = File.Exists(fullPath) ? Raylib_cs.Raylib.LoadSound(fullPath) : default;
+        var recording = LoadRecording(fullPath);
         if (!Raylib_cs.Raylib.IsSoundValid(recording))
         {
             Log.Warning($"Cannot load the sound '{clip.Wave}' of {clip}; it stays silent.");
@@ -31,6 +31,23 @@ internal sealed class ClipSounds
             voices[i] = Raylib_cs.Raylib.LoadSoundAlias(recording);
         }
         return new ClipSounds(voices);
+    }
+
+    private static Sound LoadRecording(string fullPath)
+    {
+        byte[]? bytes = BoundedFile.TryReadAll(fullPath, Assets.MaxFileBytes, out _);
+        if (bytes == null)
+        {
+            return default;
+        }
+        var wave = Raylib_cs.Raylib.LoadWaveFromMemory(".wav", bytes);
+        if (!Raylib_cs.Raylib.IsWaveValid(wave))
+        {
+            return default;
+        }
+        var recording = Raylib_cs.Raylib.LoadSoundFromWave(wave);
+        Raylib_cs.Raylib.UnloadWave(wave);
+        return recording;
     }
 
     public void Play(float volume, float pitch)

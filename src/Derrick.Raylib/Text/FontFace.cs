@@ -42,19 +42,17 @@ internal sealed unsafe class FontFace : IDisposable
     /// </summary>
     public static FontFace? Load(string path, int atlasSize, int[] codepoints)
     {
-        if (!File.Exists(path))
+        byte[]? bytes = BoundedFile.TryReadAll(path, Assets.MaxFileBytes, out _);
+        if (bytes == null)
         {
             return null;
         }
-        var font = Raylib_cs.Raylib.LoadFontEx(path, atlasSize, codepoints, codepoints.Length);
+        var font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", bytes, atlasSize, codepoints, codepoints.Length);
         if (!Raylib_cs.Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
         {
             return null;
         }
-        var texture = font.Texture;
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
+        font.Texture = MipmappedTexture.Replace(font.Texture);
         return new FontFace(font, owned: true);
     }
 

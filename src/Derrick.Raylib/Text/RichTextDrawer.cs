@@ -16,9 +16,8 @@ namespace Derrick.Raylib;
 /// </remarks>
 internal sealed unsafe class RichTextDrawer
 {
-    /// <summary>The shadow lies this fraction of a glyph's size down and to the right, at this opacity.</summary>
-    private const float ShadowOffset = 0.06f;
-    private const float ShadowOpacity = 0.6f;
+    // An outline is the glyph drawn this many times around its place, evenly spread on a circle.
+    private const int OutlineCopies = 8;
 
     private readonly TextFaces faces;
     private readonly TextureCache images;
@@ -54,27 +53,32 @@ internal sealed unsafe class RichTextDrawer
     }
 
     /// <summary>Draws a layout whose box has its top-left corner at <paramref name="topLeft"/> (drawing pixels, Y down).</summary>
-    public void Draw(TextLayout layout, Vector2 topLeft, float opacity = 1f, bool shadow = false) =>
-        DrawOnSurface(layout, new Vector3(topLeft, 0f), Vector3.UnitX, Vector3.UnitY, Color.White.WithAlpha(opacity), shadow);
+    public void Draw(TextLayout layout, Vector2 topLeft, float opacity = 1f) =>
+        DrawOnSurface(layout, new Vector3(topLeft, 0f), Vector3.UnitX, Vector3.UnitY, Color.White.WithAlpha(opacity));
 
     /// <summary>
     /// Draws a layout on a surface in the drawing library's space: its box's top-left corner at
     /// <paramref name="origin"/>, one layout unit along <paramref name="right"/> and <paramref name="down"/>.
-    /// Every glyph's and sprite's colour is multiplied by <paramref name="tint"/>.
+    /// Every glyph's and sprite's colour is multiplied by <paramref name="tint"/>. With an
+    /// <paramref name="outlineWidth"/> (layout units) the glyphs are first drawn in <paramref name="outline"/>
+    /// around their places, so the text reads on any ground.
     /// </summary>
-    public void DrawOnSurface(TextLayout layout, Vector3 origin, Vector3 right, Vector3 down, Color tint, bool shadow)
+    public void DrawOnSurface(TextLayout layout, Vector3 origin, Vector3 right, Vector3 down, Color tint, Color outline = default, float outlineWidth = 0f)
     {
         var glyphs = layout.Glyphs;
-        if (shadow)
+        if (outlineWidth > 0f && outline.A > 0f)
         {
-            for (int i = 0; i < glyphs.Length; i++)
+            for (int copy = 0; copy < OutlineCopies; copy++)
             {
-                ref readonly var glyph = ref glyphs[i];
-                if (glyph.Sprite == null)
+                float angle = copy * (MathF.Tau / OutlineCopies);
+                var offset = (right * MathF.Cos(angle) + down * MathF.Sin(angle)) * outlineWidth;
+                for (int i = 0; i < glyphs.Length; i++)
                 {
-                    var offset = (right + down) * (glyph.Size * ShadowOffset);
-                    var dark = new Color(0f, 0f, 0f, glyph.Color.A * tint.A * ShadowOpacity);
-                    DrawGlyph(glyph, origin + offset, right, down, dark);
+                    ref readonly var glyph = ref glyphs[i];
+                    if (glyph.Sprite == null)
+                    {
+                        DrawGlyph(glyph, origin + offset, right, down, outline with { A = outline.A * glyph.Color.A * tint.A });
+                    }
                 }
             }
         }

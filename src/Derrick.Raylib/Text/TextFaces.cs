@@ -60,7 +60,7 @@ internal sealed class TextFaces : ITextMeasurer, IDisposable
     }
 
     /// <summary>Latin with every accent of Western and Central European languages, and the signs game text uses.</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var codepoints = new List<int>();
         AddRange(codepoints, 0x20, 0x7E);   // ASCII

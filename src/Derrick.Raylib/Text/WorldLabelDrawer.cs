@@ -5,101 +5,89 @@ using Raylib_cs;
 namespace Derrick.Raylib;
 
 /// <summary>
-/// Draws the scene's world labels through the camera, farthest first, with a soft shadow so they read against
-/// any ground. Labels are drawn over the scene, so the models they belong to (a pallet, a stack, the machine
-/// itself) never cut them; nearer labels are drawn over farther ones, and they show from both sides. In a view
-/// widened for a narrow window the labels grow by the square root of the widening, so they still read on a
-/// picture in which the models shrank, without covering what they name. Call
-/// inside the camera's 3D drawing, after the rest of the scene.
+/// Draws the scene's world labels where <see cref="WorldLabelLayout"/> placed them, each with its outline so it
+/// reads against any ground. Labels lying on a surface are drawn there, in the camera's view, over the models in
+/// front of them; labels turned to the camera are drawn flat on the screen over the scene, at the size and place
+/// the layout gave them, and so never cut by a pallet, a stack or the machine they name.
 /// </summary>
 internal sealed class WorldLabelDrawer
 {
     private readonly RichTextDrawer drawer;
-    private float[] depths = new float[64];
-    private WorldLabel[] order = new WorldLabel[64];
+    private readonly WorldLabelLayout layout = new();
 
     public WorldLabelDrawer(RichTextDrawer drawer)
     {
         this.drawer = drawer;
     }
 
-    public void Draw(Camera camera)
+    /// <summary>
+    /// Lays the labels out for this frame and draws those lying on surfaces. Call inside the camera's 3D drawing,
+    /// after the rest of the scene, once the canvases are up to date for the frame.
+    /// </summary>
+    public void DrawOnSurfaces(Camera camera)
     {
-        var camTransform = camera.Transform;
-        var eye = camTransform.Position;
-        var forward = camTransform.Forward;
-        int count = Gather(eye, forward, camera.NearClip);
-        if (count == 0)
+        layout.Update(camera, Clock.UnscaledDeltaTime);
+        var placed = layout.Placed;
+        bool drawing = false;
+        for (int i = 0; i < placed.Length; i++)
         {
-            return;
-        }
-        Array.Sort(depths, order, 0, count);
-
-        // Depth and culling state is not part of the batch: flush what was drawn under the old state first.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        var cameraRight = camTransform.Right;
-        var cameraUp = camTransform.Up;
-        float grow = MathF.Sqrt(camera.ViewWidening);
-        for (int i = count - 1; i >= 0; i--)
-        {
-            var label = order[i];
-            var transform = label.Transform;
-            Vector3 right, down;
-            if (label.FaceCamera)
+            ref readonly var label = ref placed[i];
+            if (!label.OnSurface)
             {
-                var scale = transform.LossyScale;
-                right = cameraRight * scale.X;
-                down = -cameraUp * scale.Y;
+                continue;
             }
-            else
+            if (!drawing)
             {
-                right = transform.TransformVector(Vector3.UnitX);
-                down = transform.TransformVector(-Vector3.UnitY);
+                // Depth and culling state is not part of the batch: flush what was drawn under the old state first.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                drawing = true;
             }
+            var transform = label.Label.Transform;
+            var right = transform.TransformVector(Vector3.UnitX) * label.Scale;
+            var down = transform.TransformVector(-Vector3.UnitY) * label.Scale;
             drawer.DrawOnSurface(
-                label.GetLayout(),
+                label.Label.GetLayout(),
                 AxisConversion.Point(transform.Position),
-                AxisConversion.Direction(right * grow),
-                AxisConversion.Direction(down * grow),
-                tint: Color.White,
-                shadow: true);
+                AxisConversion.Direction(right),
+                AxisConversion.Direction(down),
+                Color.White.WithAlpha(label.Opacity),
+                label.Label.OutlineColor,
+                label.Outline);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
+        if (drawing)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+        }
     }
 
-    /// <summary>The labels worth drawing, with their depth in front of the camera; returns how many.</summary>
-    private int Gather(Vector3 eye, Vector3 forward, float near)
+    /// <summary>Draws the labels turned to the camera flat on the screen; call after the 3D drawing, before the interface.</summary>
+    public void DrawOnScreen(Vector2 pixelsPerWindowUnit)
     {
-        var labels = LabelRegistry.Labels;
-        if (labels.Length > order.Length)
+        var placed = layout.Placed;
+        var right = new Vector3(1f / pixelsPerWindowUnit.X, 0f, 0f);
+        var down = new Vector3(0f, 1f / pixelsPerWindowUnit.Y, 0f);
+        for (int i = 0; i < placed.Length; i++)
         {
-            Array.Resize(ref order, labels.Length * 2);
-            Array.Resize(ref depths, labels.Length * 2);
-        }
-        int count = 0;
-        for (int i = 0; i < labels.Length; i++)
-        {
-            var label = labels[i];
-            if (!label.Visible || label.Text.Length == 0)
+            ref readonly var label = ref placed[i];
+            if (label.OnSurface)
             {
                 continue;
             }
-            float depth = Vector3.Dot(label.Transform.Position - eye, forward);
-            if (depth < near)
-            {
-                continue;
-            }
-            depths[count] = depth;
-            order[count++] = label;
+            var origin = ScreenConversion.ToWindow(label.Origin, pixelsPerWindowUnit);
+            drawer.DrawOnSurface(
+                label.Label.GetLayout(),
+                new Vector3(origin, 0f),
+                right * label.Scale,
+                down * label.Scale,
+                Color.White.WithAlpha(label.Opacity),
+                label.Label.OutlineColor,
+                label.Outline);
         }
-        // Drop references to labels gathered in an earlier frame.
-        Array.Clear(order, count, order.Length - count);
-        return count;
     }
 }

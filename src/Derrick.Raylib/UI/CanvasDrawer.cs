@@ -24,10 +24,12 @@ internal sealed class CanvasDrawer : IDisposable
         this.text = text;
     }
 
-    /// <summary>Draws into the current frame, after the scene; call between the library's begin and end of drawing.</summary>
+    /// <summary>
+    /// Draws into the current frame, after the scene, as the canvases' last <see cref="CanvasRegistry.Update"/>
+    /// left them; call between the library's begin and end of drawing.
+    /// </summary>
     public void Draw(Vector2 pixelsPerWindowUnit)
     {
-        CanvasRegistry.Update();
         var canvases = CanvasRegistry.Canvases;
         for (int c = 0; c < canvases.Length; c++)
         {
@@ -92,8 +94,7 @@ internal sealed class CanvasDrawer : IDisposable
             new Vector3(box.X, box.Y, 0f),
             new Vector3(1f / pixelsPerWindowUnit.X, 0f, 0f),
             new Vector3(0f, 1f / pixelsPerWindowUnit.Y, 0f),
-            tint with { A = item.Color.A },
-            shadow: false);
+            tint with { A = item.Color.A });
     }
 
     private void ClipTo(in GraphicDrawItem item, Vector2 pixelsPerWindowUnit)

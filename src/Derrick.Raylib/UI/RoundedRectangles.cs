@@ -34,12 +34,8 @@ internal sealed unsafe class RoundedRectangles : IDisposable
                 pixels[(y * DiscSize + x) * 4 + 3] = (byte)(Math.Clamp(radius - distance + 0.5f, 0f, 1f) * 255f);
             }
         }
-        disc = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        disc = MipmappedTexture.FromImage(image);
         Raylib_cs.Raylib.UnloadImage(image);
-        var texture = disc;
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        disc = texture;
-        Raylib_cs.Raylib.SetTextureFilter(disc, TextureFilter.Trilinear);
         Raylib_cs.Raylib.SetTextureWrap(disc, TextureWrap.Clamp);
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Derrick;
 
@@ -86,6 +87,12 @@ internal sealed class ContentLoader
             entry.Error("", $"the file cannot be read: {unreadable}");
             return;
         }
+        // The reader takes text on trust and fails only when a string is read, far from its file: checked first.
+        if (InvalidUtf8At(bytes) is { } invalid)
+        {
+            entry.Error("", $"not UTF-8 text: an invalid byte sequence at {invalid}");
+            return;
+        }
         try
         {
             entry.Document = JsonDocument.Parse(bytes, DocumentOptions);
@@ -93,6 +100,11 @@ internal sealed class ContentLoader
         catch (JsonException exception)
         {
             entry.Error("", $"malformed JSON at line {exception.LineNumber + 1}, position {exception.BytePositionInLine + 1}: {WithoutPosition(exception.Message)}");
+            return;
+        }
+        if (LoneSurrogateAt(entry.Document.RootElement) is { } surrogate)
+        {
+            entry.Error(surrogate.TrimStart('.'), "a lone surrogate escape (\\uD800 to \\uDFFF without its pair); text must be whole characters");
             return;
         }
 
@@ -195,6 +207,69 @@ internal sealed class ContentLoader
         }
         asset.InstanceId = id;
         entry.Asset = asset;
+    }
+
+    /// <summary>"line L, position P" of the first byte that is not UTF-8, or null when all of them are.</summary>
+    private static string? InvalidUtf8At(byte[] bytes)
+    {
+        if (Utf8.IsValid(bytes))
+        {
+            return null;
+        }
+        var scratch = new char[bytes.Length];
+        Utf8.ToUtf16(bytes, scratch, out int valid, out _, replaceInvalidSequences: false);
+        int lineStart = bytes.AsSpan(0, valid).LastIndexOf((byte)'\n') + 1;
+        int line = bytes.AsSpan(0, valid).Count((byte)'\n') + 1;
+        return string.Create(CultureInfo.InvariantCulture, $"line {line}, position {valid - lineStart + 1}");
+    }
+
+    /// <summary>The JSON path (".fields.names[3]") of the first string or key escaping half a surrogate pair; null when none does.</summary>
+    private static string? LoneSurrogateAt(JsonElement json)
+    {
+        switch (json.ValueKind)
+        {
+            case JsonValueKind.String:
+                try
+                {
+                    json.GetString();
+                    return null;
+                }
+                catch (InvalidOperationException)
+                {
+                    return "";
+                }
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in json.EnumerateArray())
+                {
+                    if (LoneSurrogateAt(item) is { } inner)
+                    {
+                        return string.Create(CultureInfo.InvariantCulture, $"[{i}]{inner}");
+                    }
+                    i++;
+                }
+                return null;
+            case JsonValueKind.Object:
+                foreach (var property in json.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = property.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return "(a key)";
+                    }
+                    if (LoneSurrogateAt(property.Value) is { } inner)
+                    {
+                        return "." + name + inner;
+                    }
+                }
+                return null;
+            default:
+                return null;
+        }
     }
 
     private string? IdTakenInThisLoad(int id, Entry self)

@@ -18,16 +18,13 @@ internal static class WaveFileLength
     /// <summary>Seconds of sound in the file; null with <paramref name="problem"/> saying why it cannot be played.</summary>
     public static double? Read(string fullPath, out string? problem)
     {
-        try
+        byte[]? bytes = BoundedFile.TryReadAll(fullPath, Assets.MaxFileBytes, out problem);
+        if (bytes == null)
         {
-            using var file = File.OpenRead(fullPath);
-            return Read(file, out problem);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            problem = exception is FileNotFoundException or DirectoryNotFoundException ? "no such file" : exception.Message;
             return null;
         }
+        using var file = new MemoryStream(bytes, writable: false);
+        return Read(file, out problem);
     }
 
     private static double? Read(Stream file, out string? problem)

@@ -279,8 +279,13 @@ public static class Log
     {
         string? directory = Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-        // Moved whatever it is: a pipe left there would stall the open below.
-        if (File.Exists(fullPath)) File.Move(fullPath, PreviousRunPath(fullPath), overwrite: true);
+        // Asked without opening: a pipe or a device there would stall or swallow the log, and is not ours to move.
+        var kind = FileKinds.Of(fullPath);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            throw new IOException($"it is {FileKinds.Describe(kind)}, not a regular file, so it was left alone");
+        }
+        if (kind == FileKind.Regular) File.Move(fullPath, PreviousRunPath(fullPath), overwrite: true);
     }
 
     private static void CloseFileLocked()

@@ -78,9 +78,14 @@ public static class AppInfo
 
     private static string ReadEntryAssemblyVersion()
     {
-        string? informational = Assembly.GetEntryAssembly()
-            ?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()
-            ?.InformationalVersion;
+        var entry = Assembly.GetEntryAssembly();
+        return entry == null ? "0.0.0" : VersionOf(entry);
+    }
+
+    /// <summary>The informational version of <paramref name="assembly"/> without build metadata, or "0.0.0".</summary>
+    public static string VersionOf(Assembly assembly)
+    {
+        string? informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (string.IsNullOrEmpty(informational)) return "0.0.0";
         // The build appends "+<commit>"; players see the version, not the commit.
         int metadata = informational.IndexOf('+');

@@ -17,21 +17,7 @@ public static class DataDirectory
     /// </summary>
     public static string Resolve(string applicationName, string? overrideDir, PlatformId platform, Func<string, string?> environment)
     {
-        ArgumentNullException.ThrowIfNull(environment);
-        RequireFolderName(applicationName);
-
-        string directory;
-        if (overrideDir is not null)
-        {
-            if (string.IsNullOrWhiteSpace(overrideDir))
-                throw new DataDirectoryException("The data directory given is empty.");
-            directory = Path.GetFullPath(overrideDir);
-        }
-        else
-        {
-            directory = Path.Combine(PlatformBase(platform, environment), applicationName);
-        }
-
+        string directory = Locate(applicationName, overrideDir, platform, environment);
         try
         {
             Directory.CreateDirectory(directory);
@@ -43,6 +29,24 @@ public static class DataDirectory
                 $"Cannot create the data directory '{directory}': {exception.Message}", exception);
         }
         return directory;
+    }
+
+    /// <summary>Where <see cref="Resolve(string, string?)"/> would put the data directory, without creating it.</summary>
+    /// <exception cref="DataDirectoryException">No location can be found.</exception>
+    public static string Locate(string applicationName, string? overrideDir) =>
+        Locate(applicationName, overrideDir, AppInfo.Platform, ReadEnvironment);
+
+    private static string Locate(string applicationName, string? overrideDir, PlatformId platform, Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        RequireFolderName(applicationName);
+        if (overrideDir is null)
+        {
+            return Path.Combine(PlatformBase(platform, environment), applicationName);
+        }
+        if (string.IsNullOrWhiteSpace(overrideDir))
+            throw new DataDirectoryException("The data directory given is empty.");
+        return Path.GetFullPath(overrideDir);
     }
 
     // The name becomes one folder under the user's data location: never a path that could climb out of it.

@@ -3,8 +3,8 @@ using System.Buffers.Binary;
 namespace Derrick;
 
 /// <summary>
-/// Pixel sizes of the content's PNG files, read from their headers once per file, so sprite sizes are known
-/// without a window and without decoding the pictures.
+/// Pixel sizes of the content's PNG files, read from their headers once per file (each file read through the bounded reader), so
+/// sprite sizes are known without a window and without decoding the pictures.
 /// </summary>
 internal static class ImageSizes
 {
@@ -37,20 +37,15 @@ internal static class ImageSizes
     private static (int, int) Read(string fullPath, out string? problem)
     {
         // Signature (8 bytes), then the header chunk: length, "IHDR", width and height big-endian.
-        Span<byte> head = stackalloc byte[24];
-        try
+        byte[]? bytes = BoundedFile.TryReadAll(fullPath, Assets.MaxFileBytes, out problem);
+        if (bytes == null)
         {
-            using var file = File.OpenRead(fullPath);
-            if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length ||
-                head[0] != 0x89 || head[1] != (byte)'P' || head[12] != (byte)'I' || head[13] != (byte)'H')
-            {
-                problem = "not a PNG file";
-                return (0, 0);
-            }
+            return (0, 0);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        var head = bytes.AsSpan();
+        if (head.Length < 24 || head[0] != 0x89 || head[1] != (byte)'P' || head[12] != (byte)'I' || head[13] != (byte)'H')
         {
-            problem = exception is FileNotFoundException or DirectoryNotFoundException ? "no such file" : exception.Message;
+            problem = "not a PNG file";
             return (0, 0);
         }
         problem = null;

@@ -14,12 +14,13 @@ public sealed class Replay
     private readonly int firstFrameAt;
     private readonly int trailerAt;
 
-    private Replay(byte[] bytes, int seed, DateOnly day, IReadOnlyList<string> launchArguments, int firstFrameAt, int trailerAt, int frameCount, (int Width, int Height) screenSize)
+    private Replay(byte[] bytes, int seed, DateOnly day, DateTime wallClock, IReadOnlyList<string> launchArguments, int firstFrameAt, int trailerAt, int frameCount, (int Width, int Height) screenSize)
     {
         ScreenSize = screenSize;
         this.bytes = bytes;
         Seed = seed;
         Day = day;
+        WallClock = wallClock;
         LaunchArguments = launchArguments;
         this.firstFrameAt = firstFrameAt;
         this.trailerAt = trailerAt;
@@ -29,6 +30,9 @@ public sealed class Replay
     public int Seed { get; }
 
     public DateOnly Day { get; }
+
+    /// <summary>The wall clock (UTC) the recorded run started at.</summary>
+    public DateTime WallClock { get; }
 
     /// <summary>What the recording application said about how the run started, for it to start the replay alike.</summary>
     public IReadOnlyList<string> LaunchArguments { get; }
@@ -46,27 +50,16 @@ public sealed class Replay
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         string fullPath = Path.GetFullPath(path);
-        byte[] bytes;
-        try
+        // Bounded whatever the file reports: a FIFO is never opened, a device such as /dev/zero never read.
+        var read = BoundedFile.Read(fullPath, ReplayFormat.MaximumFileBytes);
+        if (read.Status != BoundedReadStatus.Read)
         {
-            var info = new FileInfo(fullPath);
-            if (!info.Exists)
-            {
-                error = $"Cannot replay '{fullPath}': there is no such file.";
-                return null;
-            }
-            if (info.Length > ReplayFormat.MaximumFileBytes)
-            {
-                error = $"Cannot replay '{fullPath}': at {info.Length} bytes it is larger than a replay can be.";
-                return null;
-            }
-            bytes = File.ReadAllBytes(fullPath);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            error = $"Cannot replay '{fullPath}': {exception.Message}";
+            error = read.Status == BoundedReadStatus.Missing
+                ? $"Cannot replay '{fullPath}': there is no such file."
+                : $"Cannot replay '{fullPath}': it {read.Problem}.";
             return null;
         }
+        byte[] bytes = read.Bytes;
         try
         {
             var replay = Parse(bytes);
@@ -111,6 +104,11 @@ public sealed class Replay
         {
             throw new InvalidDataException($"{dayNumber} is not a day.");
         }
+        long ticks = BinaryPrimitives.ReadInt64LittleEndian(header[ReplayFormat.WallClockAt..]);
+        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
+        {
+            throw new InvalidDataException($"{ticks} is not a time.");
+        }
         CheckLayout(header);
         var arguments = ReadArguments(bytes, trailerAt, out int firstFrameAt);
 
@@ -127,16 +125,17 @@ public sealed class Replay
         {
             throw new InvalidDataException($"it says it holds {frameCount} frames but holds {reader.FramesRead}.");
         }
-        return new Replay(bytes, seed, DateOnly.FromDayNumber(dayNumber), arguments, firstFrameAt, trailerAt, reader.FramesRead, screenSize);
+        return new Replay(bytes, seed, DateOnly.FromDayNumber(dayNumber), new DateTime(ticks, DateTimeKind.Utc), arguments, firstFrameAt, trailerAt, reader.FramesRead, screenSize);
     }
 
     /// <summary>The device sizes it was recorded with must be this engine's, or the inputs would land on other keys.</summary>
     private static void CheckLayout(ReadOnlySpan<byte> header)
     {
         var here = new PendingInput();
-        int keys = BinaryPrimitives.ReadUInt16LittleEndian(header[18..]);
-        if (keys != here.Keys.Length || header[20] != here.MouseButtons.Length || header[21] != here.GamepadButtons.Length ||
-            header[22] != here.GamepadButtons[0].Length || header[23] != here.TouchIds.Length)
+        const int at = ReplayFormat.LayoutAt;
+        int keys = BinaryPrimitives.ReadUInt16LittleEndian(header[at..]);
+        if (keys != here.Keys.Length || header[at + 2] != here.MouseButtons.Length || header[at + 3] != here.GamepadButtons.Length ||
+            header[at + 4] != here.GamepadButtons[0].Length || header[at + 5] != here.TouchIds.Length)
         {
             throw new InvalidDataException("it was recorded by a build with other input devices (keys, buttons, pads or fingers) and cannot be played by this one.");
         }

@@ -1,13 +1,14 @@
 namespace Derrick;
 
 /// <summary>
-/// The replay file, little-endian: a header (magic, version, seed, day, device layout, launch arguments), then
+/// The replay file, little-endian: a header (magic, version, seed, day, wall clock, device layout, launch arguments), then
 /// one record per frame (its time and what changed in the input since the frame before, closed by
 /// <see cref="EndOfFrame"/>), then a trailer with the frame count and a hash of every byte before the hash.
 /// </summary>
 internal static class ReplayFormat
 {
-    public const ushort Version = 1;
+    // 2: the header keeps the wall clock the run started at.
+    public const ushort Version = 2;
 
     /// <summary>Larger files are refused, and a recording stops before it grows past this.</summary>
     public const long MaximumFileBytes = 256L * 1024 * 1024;
@@ -16,8 +17,11 @@ internal static class ReplayFormat
     public const int MaximumArgumentBytes = 1024;
     public const int MaximumScreenSide = 65536;
 
-    // Header: magic, version, seed, day number, four layout sizes, argument count.
-    public const int FixedHeaderBytes = 8 + 2 + 4 + 4 + 2 + 1 + 1 + 1 + 1 + 1;
+    // Header: magic, version, seed, day number, wall-clock ticks (UTC), four layout sizes, argument count.
+    public const int FixedHeaderBytes = 8 + 2 + 4 + 4 + 8 + 2 + 1 + 1 + 1 + 1 + 1;
+
+    public const int WallClockAt = 18;
+    public const int LayoutAt = 26;
 
     // Trailer: its tag, the frame count, the hash.
     public const int TrailerBytes = 1 + 4 + 8;

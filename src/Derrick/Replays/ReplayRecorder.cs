@@ -30,7 +30,7 @@ internal sealed class ReplayRecorder : IDisposable
 
     /// <summary>Creates (or replaces) the file and writes its header.</summary>
     /// <exception cref="IOException">The file cannot be created.</exception>
-    public static ReplayRecorder Create(string path, int seed, DateOnly day, IReadOnlyList<string> launchArguments)
+    public static ReplayRecorder Create(string path, int seed, DateOnly day, DateTime wallClock, IReadOnlyList<string> launchArguments)
     {
         if (launchArguments.Count > ReplayFormat.MaximumArguments)
         {
@@ -57,7 +57,7 @@ internal sealed class ReplayRecorder : IDisposable
             throw new IOException($"Cannot record to '{fullPath}': {exception.Message}", exception);
         }
         var recorder = new ReplayRecorder(fullPath, stream);
-        recorder.WriteHeader(seed, day, encodedArguments);
+        recorder.WriteHeader(seed, day, wallClock, encodedArguments);
         return recorder;
     }
 
@@ -116,7 +116,7 @@ internal sealed class ReplayRecorder : IDisposable
 
     public void Dispose() => Stop();
 
-    private void WriteHeader(int seed, DateOnly day, byte[][] launchArguments)
+    private void WriteHeader(int seed, DateOnly day, DateTime wallClock, byte[][] launchArguments)
     {
         foreach (byte b in ReplayFormat.Magic)
         {
@@ -125,6 +125,7 @@ internal sealed class ReplayRecorder : IDisposable
         PutUInt16(ReplayFormat.Version);
         PutInt32(seed);
         PutInt32(day.DayNumber);
+        PutInt64(wallClock.Ticks);
         PutUInt16((ushort)current.Keys.Length);
         Put((byte)current.MouseButtons.Length);
         Put((byte)current.GamepadButtons.Length);
@@ -266,6 +267,8 @@ internal sealed class ReplayRecorder : IDisposable
     private void PutUInt16(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Reserve(2), value);
 
     private void PutInt32(int value) => BinaryPrimitives.WriteInt32LittleEndian(Reserve(4), value);
+
+    private void PutInt64(long value) => BinaryPrimitives.WriteInt64LittleEndian(Reserve(8), value);
 
     private void PutUInt32(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), value);
 

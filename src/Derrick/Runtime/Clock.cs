@@ -65,6 +65,18 @@ public static class Clock
     /// </summary>
     public static DateOnly Today { get; internal set; } = DateOnly.FromDateTime(DateTime.Today);
 
+    /// <summary>
+    /// The wall clock (UTC) the runtime started at (a replay's is the recorded one); <see cref="WallClock"/> runs on
+    /// from it.
+    /// </summary>
+    public static DateTime WallClockAtStart { get; internal set; } = DateTime.UnixEpoch;
+
+    /// <summary>
+    /// The wall clock (UTC) now, as the run sees it: its start plus the real time of its frames, so a replay reads
+    /// the same times as its recording did and nothing reads the system clock in mid-run.
+    /// </summary>
+    public static DateTime WallClock => WallClockAtStart.AddSeconds(RealTimeSinceStartAsDouble);
+
     /// <summary>Frames begun since the runtime started; the first frame is 1.</summary>
     public static long FrameCount { get; private set; }
 
@@ -102,5 +114,6 @@ public static class Clock
         FrameCount = 0;
         InPhysicsStep = false;
         Today = DateOnly.FromDateTime(DateTime.Today);
+        WallClockAtStart = DateTime.UnixEpoch;
     }
 }

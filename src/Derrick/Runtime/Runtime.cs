@@ -16,8 +16,10 @@ public sealed class Runtime : IDisposable
     private readonly List<IFrameCommitter> frameCommitters = new();
     private readonly ReplayRecorder? recorder;
     private readonly ReplayPlayback? playback;
+    private readonly DataDirectoryLock directoryLock;
     private double physicsAccumulator;
     private bool disposed;
+    private bool ending;
 
     public Runtime(RuntimeOptions options)
     {
@@ -35,30 +37,41 @@ public sealed class Runtime : IDisposable
         }
         RandomSeed = options.Replay?.Seed ?? options.RandomSeed ?? Environment.TickCount;
         var today = options.Replay?.Day ?? DateOnly.FromDateTime(DateTime.Today);
-        if (options.RecordPath != null)
+        var wallClock = options.Replay?.WallClock ?? options.WallClock ?? SystemWallClock();
+        // Before the recording or the log: a start refused here has touched nothing of the running game's.
+        directoryLock = TakeDirectoryLock(options);
+        try
         {
-            recorder = StartRecording(options, today);
-        }
+            if (options.RecordPath != null)
+            {
+                recorder = StartRecording(options, today, wallClock);
+            }
 
-        Directory.CreateDirectory(DataDirectory);
-        Log.OpenFile(Path.Combine(DataDirectory, options.LogFileName));
-        AppInfo.PersistentDataPath = DataDirectory;
-        AppInfo.IsHeadless = options.Headless;
-        RandomNumbers.Seed(RandomSeed);
-        SettingsStore.Open(Path.Combine(DataDirectory, options.SettingsFileName));
-        Clock.Reset();
-        Clock.Today = today;
-        if (options.Replay != null)
+            Log.OpenFile(Path.Combine(DataDirectory, options.LogFileName));
+            AppInfo.PersistentDataPath = DataDirectory;
+            AppInfo.IsHeadless = options.Headless;
+            RandomNumbers.Seed(RandomSeed);
+            SettingsStore.Open(Path.Combine(DataDirectory, options.SettingsFileName));
+            Clock.Reset();
+            Clock.Today = today;
+            Clock.WallClockAtStart = wallClock;
+            if (options.Replay != null)
+            {
+                playback = new ReplayPlayback(options.Replay);
+            }
+            Clock.PhysicsStep = options.PhysicsStep;
+            Scenes.SetBuildList(options.BuildList);
+            Lifecycle.DeferDestruction = true;
+
+            previousContext = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(mainThreadContext);
+            Current = this;
+        }
+        catch
         {
-            playback = new ReplayPlayback(options.Replay);
+            directoryLock.Dispose();
+            throw;
         }
-        Clock.PhysicsStep = options.PhysicsStep;
-        Scenes.SetBuildList(options.BuildList);
-        Lifecycle.DeferDestruction = true;
-
-        previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(mainThreadContext);
-        Current = this;
     }
 
     [field: KeptAcrossRuntimes("set and cleared by the runtime itself")]
@@ -87,6 +100,12 @@ public sealed class Runtime : IDisposable
     public event Action? Quitting;
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Whether a store failed to write what it held when the runtime was disposed (a full or failing disk).</summary>
+    public bool QuitSaveFailed { get; private set; }
+
+    /// <summary>True from the moment <see cref="Dispose"/> begins: the scenes are torn down and the stores written.</summary>
+    public bool IsEnding => Volatile.Read(ref ending);
 
     /// <summary>
     /// Commits <paramref name="committer"/> at the end of every frame from now on, and synchronously on
@@ -180,11 +199,32 @@ public sealed class Runtime : IDisposable
         Lifecycle.SendApplicationPaused(paused);
     }
 
-    private ReplayRecorder StartRecording(RuntimeOptions options, DateOnly today)
+    private DataDirectoryLock TakeDirectoryLock(RuntimeOptions options)
     {
         try
         {
-            return ReplayRecorder.Create(options.RecordPath!, RandomSeed, today, options.RecordedLaunchArguments);
+            Directory.CreateDirectory(DataDirectory);
+            return DataDirectoryLock.Take(Path.Combine(DataDirectory, options.LockFileName));
+        }
+        catch
+        {
+            if (options.ContentRoot != null)
+            {
+                ForgetContent();
+            }
+            throw;
+        }
+    }
+
+#pragma warning disable RS0030 // Read once, where the run starts; everything after goes through Clock.WallClock.
+    private static DateTime SystemWallClock() => DateTime.UtcNow;
+#pragma warning restore RS0030
+
+    private ReplayRecorder StartRecording(RuntimeOptions options, DateOnly today, DateTime wallClock)
+    {
+        try
+        {
+            return ReplayRecorder.Create(options.RecordPath!, RandomSeed, today, wallClock, options.RecordedLaunchArguments);
         }
         catch
         {
@@ -231,6 +271,8 @@ public sealed class Runtime : IDisposable
             return;
         }
         disposed = true;
+        Volatile.Write(ref ending, true);
+        long failedWritesBefore = BackgroundFileWriter.FailedWritesNow;
         recorder?.Finish();
         try
         {
@@ -255,8 +297,16 @@ public sealed class Runtime : IDisposable
         }
         frameCommitters.Clear();
         RuntimeResets.Run(ResetStage.Services);
+        // Every store has written and closed by now; what failed here is progress this session loses.
+        if (BackgroundFileWriter.FailedWritesNow > failedWritesBefore)
+        {
+            QuitSaveFailed = true;
+            Log.Error("The game could not save when quitting (see the errors above): what changed since the last save that reached the disk is lost.");
+        }
         RuntimeResets.Run(ResetStage.Log);
         SynchronizationContext.SetSynchronizationContext(previousContext);
         Current = null;
+        // Last: until the stores are written no other game may open them.
+        directoryLock.Dispose();
     }
 }

@@ -29,6 +29,9 @@ public sealed class RuntimeOptions
     /// <summary>Seed of <see cref="RandomNumbers"/>; null seeds from the clock.</summary>
     public int? RandomSeed { get; init; }
 
+    /// <summary>The wall clock (UTC) the run starts at; null reads the system's. A replay's recorded one wins.</summary>
+    public DateTime? WallClock { get; init; }
+
     /// <summary>
     /// Writes the run's frame times and input, with its seed and day, to this file for <see cref="Replay"/> to play
     /// back; null records nothing.
@@ -39,7 +42,7 @@ public sealed class RuntimeOptions
     public IReadOnlyList<string> RecordedLaunchArguments { get; init; } = [];
 
     /// <summary>
-    /// Plays this recording: its seed and day replace <see cref="RandomSeed"/> and the calendar's, its frame times
+    /// Plays this recording: its seed, day and wall clock replace <see cref="RandomSeed"/>, the calendar's and <see cref="WallClock"/>, its frame times
     /// and input replace the host's until its last frame has run.
     /// </summary>
     public Replay? Replay { get; init; }
@@ -52,4 +55,7 @@ public sealed class RuntimeOptions
     public string SettingsFileName { get; init; } = "settings.json";
 
     public string LogFileName { get; init; } = "log.txt";
+
+    /// <summary>The file in the data directory whose lock keeps a second game off it (see <see cref="Derrick.DataDirectoryLock"/>).</summary>
+    public string LockFileName { get; init; } = "game.lock";
 }

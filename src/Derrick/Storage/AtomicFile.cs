@@ -19,13 +19,24 @@ public static class AtomicFile
     /// dying; <paramref name="durable"/> also forces the bytes to the disk before the rename and the rename itself
     /// after it (the directory is synced), against power loss, at the cost of waiting for the disk.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool durable = true)
+    /// <remarks>
+    /// The new file takes the mode of the one it replaces. A file its owner may not write is not replaced: an
+    /// <see cref="UnauthorizedAccessException"/> says so. With <paramref name="keepBackup"/> the replaced file is
+    /// renamed to <see cref="BackupPath"/> just before the new one is renamed in, so a crash between the two
+    /// renames leaves the old generation whole there, and nothing is ever copied.
+    /// </remarks>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool durable = true, bool keepBackup = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         string fullPath = Path.GetFullPath(path);
         string directory = Path.GetDirectoryName(fullPath)
             ?? throw new ArgumentException($"'{path}' names a root, not a file.", nameof(path));
         Directory.CreateDirectory(directory);
+        UnixFileMode? replacedMode = ModeOf(fullPath);
+        if (replacedMode is { } mode && (mode & UnixFileMode.UserWrite) == 0)
+        {
+            throw new UnauthorizedAccessException($"'{fullPath}' is read-only (its owner may not write it), so it is not saved over.");
+        }
 
         // Same directory, so the rename stays on one volume and is atomic; a unique name so two writers of the
         // same file cannot trample each other's temporary file.
@@ -34,9 +45,12 @@ public static class AtomicFile
         {
             using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                if (replacedMode is { } kept && !OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, kept);
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: durable);
             }
+            if (keepBackup && replacedMode is not null) File.Move(fullPath, BackupPath(fullPath), overwrite: true);
+            BetweenRenames?.Invoke(fullPath);
             File.Move(tempPath, fullPath, overwrite: true);
         }
         catch
@@ -45,6 +59,44 @@ public static class AtomicFile
             throw;
         }
         if (durable) SyncDirectory(directory);
+    }
+
+    /// <summary>Where a write with a backup keeps the file it replaced: "settings.json" keeps "settings.backup.json".</summary>
+    public static string BackupPath(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        string fullPath = Path.GetFullPath(path);
+        return Path.Combine(Path.GetDirectoryName(fullPath) ?? "",
+            Path.GetFileNameWithoutExtension(fullPath) + ".backup" + Path.GetExtension(fullPath));
+    }
+
+    /// <summary>Whether <paramref name="path"/> is a file its owner may not write, which no store saves over.</summary>
+    public static bool IsReadOnly(string path) => ModeOf(Path.GetFullPath(path)) is { } mode && (mode & UnixFileMode.UserWrite) == 0;
+
+    /// <summary>
+    /// Called with the file's path after the replaced file has been renamed to its backup and before the new
+    /// one is renamed in; the crash test kills the process here.
+    /// </summary>
+    [field: KeptAcrossRuntimes("set once by the crash test's rig for its whole process")]
+    internal static Action<string>? BetweenRenames { get; set; }
+
+    // The mode of the file there is, or null when there is none. Windows has no modes, only the read-only flag.
+    private static UnixFileMode? ModeOf(string fullPath)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                var attributes = File.GetAttributes(fullPath);
+                if ((attributes & FileAttributes.Directory) != 0) return null;
+                return (attributes & FileAttributes.ReadOnly) != 0 ? UnixFileMode.UserRead : UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            return File.Exists(fullPath) ? File.GetUnixFileMode(fullPath) : null;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 without a byte order mark, atomically.</summary>

@@ -25,6 +25,9 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
     // After a failure (a full disk) the next try waits longer, so a failing disk is not hammered every frame.
     private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
 
+    [KeptAcrossRuntimes("a running count of the process; a caller compares two readings")]
+    private static long failedWritesNow;
+
     private readonly object gate = new();
     private byte[] pending = [];
     private int pendingLength;
@@ -39,17 +42,27 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
     private bool lastSucceeded;
     private string? lastError;
 
-    public BackgroundFileWriter(string path, TimeSpan? minimumInterval = null)
+    /// <param name="keepBackup">Whether each write keeps the file it replaces as <see cref="AtomicFile.BackupPath"/>.</param>
+    public BackgroundFileWriter(string path, TimeSpan? minimumInterval = null, bool keepBackup = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
         MinimumInterval = minimumInterval ?? DefaultInterval;
+        KeepsBackup = keepBackup;
     }
 
     /// <summary>The file written.</summary>
     public string Path { get; }
 
+    public bool KeepsBackup { get; }
+
     public TimeSpan MinimumInterval { get; }
+
+    /// <summary>
+    /// How many <see cref="WriteNow"/> calls of any writer have failed since the process started: the writes a quit
+    /// waits for, so a quit that could not save can tell.
+    /// </summary>
+    public static long FailedWritesNow => Interlocked.Read(ref failedWritesNow);
 
     /// <summary>Hands over the newest contents of the file; copied, so the caller may reuse its buffer.</summary>
     public void Submit(ReadOnlySpan<byte> snapshot)
@@ -80,6 +93,7 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
         }
         string? error = Write(snapshot);
         lock (gate) Finish(error);
+        if (error != null) Interlocked.Increment(ref failedWritesNow);
         return error;
     }
 
@@ -141,7 +155,7 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
     {
         try
         {
-            AtomicFile.WriteAllBytes(Path, bytes, durable: true);
+            AtomicFile.WriteAllBytes(Path, bytes, durable: true, KeepsBackup);
             return null;
         }
         catch (Exception exception)

@@ -33,6 +33,32 @@ public static class FileKinds
         return UnixKind(path);
     }
 
+    /// <summary>
+    /// The device and file number of what <paramref name="path"/> names, links followed: two paths with the same
+    /// identity are one file, whatever links or folders lead to it. Null when nothing is there, or on a system
+    /// where it cannot be told (Windows).
+    /// </summary>
+    public static (long Device, long Inode)? Identity(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (OperatingSystem.IsWindows())
+        {
+            return null;
+        }
+        try
+        {
+            if (NativeStat(path, out var status) != 0 || status.Inode == 0)
+            {
+                return null;
+            }
+            return (status.Device, status.Inode);
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>A short description for messages: "a FIFO", "a directory", ….</summary>
     public static string Describe(FileKind kind) => kind switch
     {
@@ -60,6 +86,8 @@ public static class FileKinds
     private struct NativeFileStatus
     {
         [FieldOffset(4)] public int Mode;
+        [FieldOffset(88)] public long Device;
+        [FieldOffset(104)] public long Inode;
     }
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]

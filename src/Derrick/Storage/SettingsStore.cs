@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -52,8 +53,11 @@ public static class SettingsStore
         public string? String;
     }
 
-    /// <summary>The largest settings file that is read; a larger one is set aside unread.</summary>
+    /// <summary>The largest settings file that is read; a larger one is set aside unread, and none larger is written.</summary>
     public const int MaximumFileBytes = 16 * 1024 * 1024;
+
+    private const string EntriesMember = "entries";
+    private const string ChecksumMember = "checksum";
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
@@ -63,18 +67,23 @@ public static class SettingsStore
     private static bool isOpen;
     private static bool dirty;
     private static bool isFailing;
+    private static string? failureReason;
+    private static bool oversizeReported;
     private static string? unreportedFailure;
     [KeptAcrossRuntimes("counted since the process started")]
     private static int commitCount;
     private static readonly List<string> SortedKeys = new();
+
+    // A sort given a comparer wraps it in a new delegate each time; this one is made once.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
     private static readonly ArrayBufferWriter<byte> SerializeBuffer = new();
     [KeptAcrossRuntimes("a reusable writer, reset before each use")]
     private static Utf8JsonWriter? serializeWriter;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
-        Indented = true,
-        NewLine = "\n",
+        // Compact on every write: a file rewritten in another layout could grow past what a start reads.
+        Indented = false,
         // Keeps non-ASCII keys and values readable in the file; it is never embedded in a web page.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
@@ -110,10 +119,31 @@ public static class SettingsStore
     }
 
     /// <summary>
+    /// Why progress is not reaching the disk, as <see cref="SaveFailed"/> said it, while <see cref="IsFailing"/>;
+    /// for listeners that came after it was raised. Null while the store saves.
+    /// </summary>
+    public static string? FailureReason
+    {
+        get
+        {
+            lock (Gate) return isFailing ? failureReason : null;
+        }
+    }
+
+    /// <summary>
     /// Raised on the main thread, with a message naming the file, when the store starts failing to save; not
     /// again until a write has succeeded. Listeners tell the player; they must remove their handler when done.
     /// </summary>
     public static event Action<string>? SaveFailed;
+
+    /// <summary>Whether something changed since the last commit, so the end of this frame commits it.</summary>
+    public static bool HasUncommittedChanges
+    {
+        get
+        {
+            lock (Gate) return dirty;
+        }
+    }
 
     /// <summary>How many snapshots of the store have gone to the disk (or been tried) since the process started.</summary>
     public static int CommitCount
@@ -144,31 +174,45 @@ public static class SettingsStore
             dirty = false;
             isOpen = true;
             isFailing = false;
+            failureReason = null;
+            oversizeReported = false;
             unreportedFailure = null;
             filePath = fullPath;
-            writer = new BackgroundFileWriter(fullPath);
+            writer = new BackgroundFileWriter(fullPath, keepBackup: true);
 
-            AtomicFile.RemoveStaleTemporaries(fullPath);
-            var read = BoundedFile.Read(fullPath, MaximumFileBytes);
-            switch (read.Status)
+            var load = StoreFile.Load(fullPath, MaximumFileBytes, "The settings file",
+                static (name, stamp) => $"{Path.GetFileNameWithoutExtension(name)}.corrupt-{stamp}{Path.GetExtension(name)}", Decode);
+            switch (load.Outcome)
             {
-                case BoundedReadStatus.Missing:
+                case StoreLoadOutcome.NotSaving:
+                    GiveUpSaving(load.NotSavingReason!);
                     return;
-                case BoundedReadStatus.NotRegular:
-                    GiveUpSaving($"The settings file '{fullPath}' {read.Problem}; settings will not be saved this session.");
-                    return;
-                case BoundedReadStatus.Read:
-                    string? problem = TryLoad(read.Bytes, fullPath);
-                    if (problem is null) return;
-                    Entries.Clear();
-                    MoveAside(fullPath, problem);
+                case StoreLoadOutcome.Restored:
+                    // The file itself is missing or set aside: put the restored generation back in its place.
+                    dirty = true;
                     return;
                 default:
-                    MoveAside(fullPath, read.Problem);
                     return;
             }
         }
     }
+
+    // The store's decoder for the loader: what it read replaces whatever the store held.
+    private static readonly Func<byte[], string?> Decode = bytes =>
+    {
+        Entries.Clear();
+        bool loaded = false;
+        try
+        {
+            string? problem = TryLoad(bytes, filePath!);
+            loaded = problem is null;
+            return problem;
+        }
+        finally
+        {
+            if (!loaded) Entries.Clear();
+        }
+    };
 
     /// <summary>Writes what changed synchronously, waiting for the disk, then empties the store and forgets the file.</summary>
     public static void Close()
@@ -198,9 +242,17 @@ public static class SettingsStore
             failure = CollectWriteResultsLocked();
             if (dirty && writer is not null)
             {
-                writer.Submit(Serialize());
+                var snapshot = Serialize();
                 dirty = false;
-                commitCount++;
+                if (snapshot.Length <= MaximumFileBytes)
+                {
+                    writer.Submit(snapshot);
+                    commitCount++;
+                }
+                else
+                {
+                    failure = RefuseOversizedLocked(snapshot.Length) ?? failure;
+                }
             }
         }
         if (failure is not null) RaiseSaveFailed(failure);
@@ -218,6 +270,25 @@ public static class SettingsStore
         TryGet(key, EntryType.Int, out var entry) ? entry.Int : defaultValue;
 
     public static void SetInt(string key, int value) => Put(key, new Entry { Type = EntryType.Int, Int = value });
+
+    /// <summary>
+    /// The int under <paramref name="key"/> held to <paramref name="lowest"/> .. <paramref name="highest"/>. A stored
+    /// value outside can only be damage or a hand edit: it is read as the nearest end, with a warning naming the
+    /// key, and stored so, so the warning comes once and the file is mended at the next commit.
+    /// </summary>
+    public static int GetIntWithin(string key, int defaultValue, int lowest, int highest)
+    {
+        int value = GetInt(key, defaultValue);
+        if (value >= lowest && value <= highest) return value;
+        int held = Math.Clamp(value, lowest, Math.Max(lowest, highest));
+        if (HasKey(key))
+        {
+            Log.Warning($"The setting '{key}' holds {value.ToString(CultureInfo.InvariantCulture)}, outside "
+                + $"{lowest.ToString(CultureInfo.InvariantCulture)} to {highest.ToString(CultureInfo.InvariantCulture)}; it is kept as {held.ToString(CultureInfo.InvariantCulture)}.");
+            SetInt(key, held);
+        }
+        return held;
+    }
 
     public static float GetFloat(string key, float defaultValue = 0) =>
         TryGet(key, EntryType.Float, out var entry) ? entry.Float : defaultValue;
@@ -316,9 +387,17 @@ public static class SettingsStore
             }
             if (dirty)
             {
-                commitCount++;
-                string? error = writer.WriteNow(Serialize());
-                if (error is not null) Log.Error($"Could not save the settings to '{filePath}': {error}");
+                var snapshot = Serialize();
+                if (snapshot.Length > MaximumFileBytes)
+                {
+                    Log.Error(OversizedMessage(snapshot.Length));
+                }
+                else
+                {
+                    commitCount++;
+                    string? error = writer.WriteNow(snapshot);
+                    if (error is not null) Log.Error($"Could not save the settings to '{filePath}': {error}");
+                }
             }
         }
         Entries.Clear();
@@ -345,6 +424,7 @@ public static class SettingsStore
             {
                 isFailing = true;
                 toRaise = $"Could not save the settings to '{filePath}': {results.LastError} Progress is not being kept; retrying.";
+                failureReason = toRaise;
                 Log.Error(toRaise);
             }
         }
@@ -355,6 +435,23 @@ public static class SettingsStore
         }
         return toRaise;
     }
+
+    // A file above the limit would be set aside unread at the next start: keep the last good one instead, and
+    // tell the player once a session.
+    private static string? RefuseOversizedLocked(int length)
+    {
+        isFailing = true;
+        if (oversizeReported) return null;
+        oversizeReported = true;
+        string message = OversizedMessage(length);
+        failureReason = message;
+        Log.Error(message);
+        return message;
+    }
+
+    private static string OversizedMessage(int length) =>
+        $"The settings have grown to {BoundedFile.DescribeSize(length)}, above the limit of {BoundedFile.DescribeSize(MaximumFileBytes)} "
+        + $"a start reads, so they are not saved; '{filePath}' keeps the last state that fitted.";
 
     private static void RaiseSaveFailed(string message)
     {
@@ -372,41 +469,46 @@ public static class SettingsStore
     {
         SortedKeys.Clear();
         SortedKeys.AddRange(Entries.Keys);
-        SortedKeys.Sort(StringComparer.Ordinal);
+        SortedKeys.Sort(OrdinalOrder);
 
         // One buffer and writer for the process: flushes are frequent and the file is small.
         SerializeBuffer.ResetWrittenCount();
         var writer = serializeWriter ??= new Utf8JsonWriter(SerializeBuffer, WriterOptions);
         writer.Reset(SerializeBuffer);
+        writer.WriteStartObject();
+        writer.WritePropertyName(EntriesMember);
+        writer.Flush();
+        int entriesStart = SerializeBuffer.WrittenCount;
+        writer.WriteStartArray();
+        foreach (string key in SortedKeys)
         {
+            var entry = Entries[key];
             writer.WriteStartObject();
-            writer.WriteStartArray("entries");
-            foreach (string key in SortedKeys)
+            writer.WriteString("key", key);
+            switch (entry.Type)
             {
-                var entry = Entries[key];
-                writer.WriteStartObject();
-                writer.WriteString("key", key);
-                switch (entry.Type)
-                {
-                    case EntryType.Int:
-                        writer.WriteString("type", "int");
-                        writer.WriteNumber("value", entry.Int);
-                        break;
-                    case EntryType.Float:
-                        writer.WriteString("type", "float");
-                        if (float.IsFinite(entry.Float)) writer.WriteNumber("value", entry.Float);
-                        else writer.WriteString("value", entry.Float.ToString(CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        writer.WriteString("type", "string");
-                        writer.WriteString("value", entry.String);
-                        break;
-                }
-                writer.WriteEndObject();
+                case EntryType.Int:
+                    writer.WriteString("type", "int");
+                    writer.WriteNumber("value", entry.Int);
+                    break;
+                case EntryType.Float:
+                    writer.WriteString("type", "float");
+                    if (float.IsFinite(entry.Float)) writer.WriteNumber("value", entry.Float);
+                    else writer.WriteString("value", entry.Float.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    writer.WriteString("type", "string");
+                    writer.WriteString("value", entry.String);
+                    break;
             }
-            writer.WriteEndArray();
             writer.WriteEndObject();
         }
+        writer.WriteEndArray();
+        writer.Flush();
+        Span<char> checksum = stackalloc char[EntriesChecksum.Length];
+        EntriesChecksum.Write(SerializeBuffer.WrittenSpan[entriesStart..], checksum);
+        writer.WriteString(ChecksumMember, checksum);
+        writer.WriteEndObject();
         writer.Flush();
         return SerializeBuffer.WrittenSpan;
     }
@@ -424,10 +526,16 @@ public static class SettingsStore
             using var document = JsonDocument.Parse(json);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("entries", out var list)
+                || !root.TryGetProperty(EntriesMember, out var list)
                 || list.ValueKind != JsonValueKind.Array)
             {
                 return "expected an object with an \"entries\" array";
+            }
+            // Files written before the checksum have none, and load as they always did.
+            if (root.TryGetProperty(ChecksumMember, out var checksum)
+                && (checksum.ValueKind != JsonValueKind.String || !EntriesChecksum.Matches(JsonMarshal.GetRawUtf8Value(list), checksum.GetString())))
+            {
+                return "its checksum does not match its entries";
             }
 
             int index = -1;
@@ -513,52 +621,13 @@ public static class SettingsStore
         }
     }
 
-    private static void MoveAside(string path, string problem)
-    {
-#pragma warning disable RS0030 // The kept file is named after the wall time it was set aside at.
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
-        string directory = Path.GetDirectoryName(path) ?? "";
-        string stem = Path.GetFileNameWithoutExtension(path);
-        string extension = Path.GetExtension(path);
-
-        for (int attempt = 0; attempt < 100; attempt++)
-        {
-            string suffix = attempt == 0 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture);
-            string target = Path.Combine(directory, $"{stem}.corrupt-{stamp}{suffix}{extension}");
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                File.Move(path, target, overwrite: false);
-                Log.Warning($"The settings file '{path}' could not be read ({problem}); "
-                    + $"moved it to '{target}' and started with empty settings.");
-                return;
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-                // Someone took the name between the check and the move; try the next one.
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                GiveUpUnmovable(path, problem, exception.Message);
-                return;
-            }
-        }
-        GiveUpUnmovable(path, problem, "no free name to move it to");
-    }
-
-    // The unreadable file could not be kept aside, so saving over it would destroy it: stay in memory instead.
-    private static void GiveUpUnmovable(string path, string problem, string reason) =>
-        GiveUpSaving($"The settings file '{path}' could not be read ({problem}) and could not be moved aside "
-            + $"({reason}); settings will not be saved this session.");
-
     private static void GiveUpSaving(string message)
     {
         filePath = null;
         writer = null;
         isFailing = true;
+        failureReason = message;
         unreportedFailure = message;
-        Log.Error(message);
     }
 
     /// <summary>Closes the store and forgets its handlers and what it sorted last.</summary>
@@ -566,6 +635,7 @@ public static class SettingsStore
     {
         Close();
         SaveFailed = null;
+        failureReason = null;
         SortedKeys.Clear();
     }
 }

@@ -8,6 +8,12 @@ namespace Derrick;
 /// towards the main camera; otherwise it lies in its transform's XY plane, reading along its right and up as seen by a
 /// viewer looking along its forward.
 /// </summary>
+/// <remarks>
+/// Labels are laid out on the screen each frame (<see cref="WorldLabelLayout"/>): the higher
+/// <see cref="Priority"/> is placed first, and a label whose place is taken moves aside, or hides when it
+/// <see cref="StaysInPlace"/>. None is drawn smaller than <see cref="MinimumScreenSize"/>, and each is drawn with
+/// an outline of <see cref="OutlineColor"/> so it reads against any ground.
+/// </remarks>
 public sealed class WorldLabel : Component
 {
     [Authored] private string text = "";
@@ -20,12 +26,19 @@ public sealed class WorldLabel : Component
     [Authored] private SpriteSheet? spriteSheet;
     [Authored] private bool richText = true;
     [Authored] private bool visible = true;
+    [Authored] private int priority;
+    [Authored] private bool staysInPlace;
+    [Authored] private float minimumScreenSize = 0.02f;
+    [Authored] private Color outlineColor = new(0.05f, 0.04f, 0.03f, 0.85f);
 
     private readonly RichText parsed = new();
     private readonly TextLayout layout = new();
 
     // Place in the label registry while enabled, so removal needs no search.
     internal int registrySlot = -1;
+
+    // Where the layout put the label last frame, so it keeps its side and fades in only where it is new.
+    internal LabelPlacement placement;
 
     /// <summary>The text, with rich-text tags when <see cref="RichTextEnabled"/>; parsed again only when it changes.</summary>
     public string Text
@@ -96,6 +109,41 @@ public sealed class WorldLabel : Component
         set => visible = value;
     }
 
+    /// <summary>Labels of higher priority are placed first and keep their place; the others make way for them.</summary>
+    public int Priority
+    {
+        get => priority;
+        set => priority = value;
+    }
+
+    /// <summary>
+    /// Never moves aside: hidden while a label placed before it (or the interface) covers its place. For labels
+    /// that only mean something on their object, such as names over a crowd, which would otherwise pile up
+    /// beside it. A label lying on a surface (not <see cref="FaceCamera"/>) always stays in place.
+    /// </summary>
+    public bool StaysInPlace
+    {
+        get => staysInPlace;
+        set => staysInPlace = value;
+    }
+
+    /// <summary>
+    /// The smallest height a line is drawn at, as a share of the screen's shorter side; a label farther away
+    /// keeps this size instead of shrinking.
+    /// </summary>
+    public float MinimumScreenSize
+    {
+        get => minimumScreenSize;
+        set => minimumScreenSize = value >= 0f && value < 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The minimum screen size is a share of the screen, from 0 up to 1.");
+    }
+
+    /// <summary>The outline drawn around every glyph; transparent draws none.</summary>
+    public Color OutlineColor
+    {
+        get => outlineColor;
+        set => outlineColor = value;
+    }
+
     /// <summary>
     /// The text laid out in world units around the label's position (Y down from it), brought up to date first.
     /// Cheap when nothing changed.
@@ -107,7 +155,11 @@ public sealed class WorldLabel : Component
         return layout;
     }
 
-    protected override void OnEnabled() => LabelRegistry.Add(this);
+    protected override void OnEnabled()
+    {
+        placement = default;
+        LabelRegistry.Add(this);
+    }
 
     protected override void OnDisabled() => LabelRegistry.Remove(this);
 }

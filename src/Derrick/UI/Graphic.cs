@@ -9,6 +9,7 @@ public abstract class Graphic : Component, IFadable
 {
     [Authored] private Color color = Color.White;
     [Authored] private bool acceptsPointer = true;
+    [Authored] private bool keepsWorldLabelsOut = true;
 
     private RectangleTransform? rectangle;
     private Color fadeFrom = Color.White;
@@ -34,6 +35,16 @@ public abstract class Graphic : Component, IFadable
     {
         get => acceptsPointer;
         set => acceptsPointer = value;
+    }
+
+    /// <summary>
+    /// World labels are laid out around what this graphic shows, never under it (a text counts by its letters).
+    /// Off for a see-through shade over the whole field, under which the labels still read.
+    /// </summary>
+    public bool KeepsWorldLabelsOut
+    {
+        get => keepsWorldLabelsOut;
+        set => keepsWorldLabelsOut = value;
     }
 
     public RectangleTransform RectangleTransform => rectangle ??= RequireRectangle(SceneObject);

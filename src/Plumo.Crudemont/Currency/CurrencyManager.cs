@@ -1,6 +1,7 @@
 using System.Collections;
 using Derrick;
 using Plumo.Levels;
+using Plumo.Utils;
 using Plumo.Utils.States;
 
 namespace Plumo.Crudemont;
@@ -64,7 +65,7 @@ public sealed class CurrencyManager : SingletonBase<CurrencyManager>
         var manager = Live();
         if (manager != null)
         {
-            Announce(manager.Store(manager.ValueToAddTo(name) + addValue, name), name);
+            Announce(manager.Store(manager.Sum(name, addValue), name), name);
         }
     }
 
@@ -73,7 +74,7 @@ public sealed class CurrencyManager : SingletonBase<CurrencyManager>
     public static void AddCurrencySilently(int addValue, string? name)
     {
         var manager = Live();
-        manager?.Store(manager.ValueToAddTo(name) + addValue, name);
+        manager?.Store(manager.Sum(name, addValue), name);
     }
 
     /// <summary>Stores at once and announces <paramref name="delay"/> seconds later, with the values the currency has then.</summary>
@@ -86,7 +87,7 @@ public sealed class CurrencyManager : SingletonBase<CurrencyManager>
     public static void AddCurrencyDelayed(int addValue, float delay, string? name)
     {
         var manager = Live();
-        manager?.AnnounceLater(manager.Store(manager.ValueToAddTo(name) + addValue, name), delay, name);
+        manager?.AnnounceLater(manager.Store(manager.Sum(name, addValue), name), delay, name);
     }
 
     protected override bool OnSingletonCreated()
@@ -109,7 +110,7 @@ public sealed class CurrencyManager : SingletonBase<CurrencyManager>
             var loaded = starting.Clone();
             // Reads and writes take an unnamed currency for the default one, so the table must too.
             loaded.name = NameOrDefault(loaded.name);
-            loaded.value = SettingsStore.GetInt(KeyPrefix + loaded.name, starting.value);
+            loaded.value = SettingsStore.GetIntWithin(KeyPrefix + loaded.name, starting.value, 0, int.MaxValue);
             if (!currencyList.TryAdd(loaded.name, loaded))
             {
                 Log.Warning(LogTag + "Currency " + loaded.name + " is listed twice; the first is kept.");
@@ -196,6 +197,8 @@ public sealed class CurrencyManager : SingletonBase<CurrencyManager>
 
     // A currency missing from the table is reported by the read and then added to from 0, where setting it starts.
     private int ValueToAddTo(string? name) => TryRead(name, out int value) ? value : 0;
+
+    private int Sum(string? name, int addValue) => SaturatingSum.Of(ValueToAddTo(name), addValue, KeyPrefix + NameOrDefault(name));
 
     private static CurrencyManager? Live()
     {

@@ -1,14 +1,16 @@
 using Derrick;
+using Plumo.SaveSystem;
 
 namespace Plumo.Crudemont;
 
 /// <summary>
-/// Tells the player, once a session, that progress cannot be saved (the disk is full or read-only): the first
-/// failure the settings store reports shows <see cref="panel"/> with the reason for <see cref="secondsShown"/>
+/// Tells the player, once a session, that progress cannot be saved (the disk is full or read-only, a store file
+/// may not be saved over, the values outgrew what a start reads): the first failure the settings store or the
+/// save store reports shows <see cref="panel"/> with the reason for <see cref="secondsShown"/>
 /// seconds; later failures change nothing, since the player already knows.
 /// </summary>
 /// <remarks>
-/// The store may report from the thread that writes its file, so the handler only keeps the reason and the next
+/// A store may report from the thread that writes its file, so the handler only keeps the reason and the next
 /// frame shows it.
 /// </remarks>
 public sealed class SaveFailureNotice : Component
@@ -34,6 +36,12 @@ public sealed class SaveFailureNotice : Component
         }
         panel.SetActive(false);
         SettingsStore.SaveFailed += OnSaveFailed;
+        Save.SaveFailed += OnSaveFailed;
+        // The stores open before the field does: a failure found then was raised before anyone listened.
+        if ((SettingsStore.FailureReason ?? Save.FailureReason) is { } earlier)
+        {
+            OnSaveFailed(earlier);
+        }
     }
 
     protected override void OnFrame()
@@ -55,6 +63,7 @@ public sealed class SaveFailureNotice : Component
     protected override void OnDestroyed()
     {
         SettingsStore.SaveFailed -= OnSaveFailed;
+        Save.SaveFailed -= OnSaveFailed;
     }
 
     private void OnSaveFailed(string reason)

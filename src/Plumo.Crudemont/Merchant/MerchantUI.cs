@@ -6,9 +6,10 @@ using Plumo.Upgrades;
 namespace Plumo.Crudemont;
 
 /// <summary>
-/// The merchant's panel with its offers: a faster refinery conveyor, shown in barrels per minute, a higher
-/// carrying limit and a bigger stack (and pace) for the haulers, each with the current and next value, the price and a buy button. The refinery offer
-/// is priced at its cost attribute's next level, the stack and hauler offers at their current one. An offer that cannot be
+/// The merchant's panel with its two offers: a faster refinery conveyor, shown in barrels per minute, and a
+/// higher carrying limit, each with the current and next value, the price and a buy button, and any further
+/// offers of its own (<see cref="offers"/>). The refinery offer is priced at its cost attribute's next level, the
+/// others at their current one. An offer that cannot be
 /// paid says how much money is missing, and one at its last level is marked as maxed; the panel follows the
 /// money while it is open, and closes by its button or by Esc (through the pause menu, which owns that key).
 /// </summary>
@@ -45,31 +46,21 @@ public sealed class MerchantUI : Component, IClosesOnEscape
     /// <summary>Shown in place of the stack's buy button once it is at its last level.</summary>
     public SceneObject? stackMaxedMark;
 
-    /// <summary>The haulers' upgrade: its int "StackLimit" is what a hauler carries; priced at its current level.</summary>
-    public Upgrade? haulerUpgradeAsset;
-    public Button? btHauler;
-    public UIText? haulerPrice;
-    public UIText? haulerCurrentLevel;
-    public UIText? haulerNextLevel;
-    public UIText? haulerShortfall;
-
-    /// <summary>Shown in place of the hauler's buy button once it is at its last level.</summary>
-    public SceneObject? haulerMaxedMark;
+    /// <summary>The panel's further offers, each an upgrade of its own.</summary>
+    public List<MerchantOffer> offers = new();
 
     // Content lacking an attribute is said once: the panel refreshes on every change of money while it is open.
     private bool warnedOfRefinary;
     private bool warnedOfStack;
-    private bool warnedOfHauler;
 
     /// <summary>Shows both offers as they stand now: values, prices, what is for sale and what can be paid.</summary>
     public void UpdateUI()
     {
         UpdateRefinaryOffer();
-        UpdateLimitOffer(stackUpgradeAsset, StackLimitAttribute, "stack", new LimitOffer(btStack, stackPrice, stackCurrentLevel, stackNextLevel, stackShortfall, stackMaxedMark), ref warnedOfStack);
-        // A panel made without the haulers' upgrade simply has no hauler offer.
-        if (haulerUpgradeAsset != null)
+        UpdateStackOffer();
+        foreach (var offer in offers)
         {
-            UpdateLimitOffer(haulerUpgradeAsset, StackLimitAttribute, "hauler", new LimitOffer(btHauler, haulerPrice, haulerCurrentLevel, haulerNextLevel, haulerShortfall, haulerMaxedMark), ref warnedOfHauler);
+            offer?.Refresh(currency);
         }
     }
 
@@ -81,8 +72,24 @@ public sealed class MerchantUI : Component, IClosesOnEscape
     public void Close() => ToggleVisiblity(false);
 
     /// <summary>Whether the money pays an offer still for sale, at the price its button charges.</summary>
-    public bool HasOfferToPay =>
-        CanPay(refinaryUpgradeAsset, pricedAtNextLevel: true) || CanPay(stackUpgradeAsset, pricedAtNextLevel: false) || CanPay(haulerUpgradeAsset, pricedAtNextLevel: false);
+    public bool HasOfferToPay
+    {
+        get
+        {
+            if (CanPay(refinaryUpgradeAsset, pricedAtNextLevel: true) || CanPay(stackUpgradeAsset, pricedAtNextLevel: false))
+            {
+                return true;
+            }
+            foreach (var offer in offers)
+            {
+                if (offer != null && offer.CanPay(currency))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
 
     /// <summary>The refinery buy button: pays the cost at the next level and raises the refinery upgrade.</summary>
     public void BtUpgradeRefinary() => Sell(refinaryUpgradeAsset, pricedAtNextLevel: true);
@@ -90,8 +97,8 @@ public sealed class MerchantUI : Component, IClosesOnEscape
     /// <summary>The stack buy button: pays the cost at the current level and raises the stack upgrade.</summary>
     public void BtUpgradeStack() => Sell(stackUpgradeAsset, pricedAtNextLevel: false);
 
-    /// <summary>The hauler buy button: pays the cost at the current level and raises the hauler upgrade.</summary>
-    public void BtUpgradeHauler() => Sell(haulerUpgradeAsset, pricedAtNextLevel: false);
+    /// <summary>A further offer's buy button: pays the cost at the current level and raises its upgrade.</summary>
+    public void SellOffer(MerchantOffer offer) => Sell(offer.upgrade, pricedAtNextLevel: false);
 
     protected override void OnEnabled()
     {
@@ -149,38 +156,23 @@ public sealed class MerchantUI : Component, IClosesOnEscape
         SetText(refinaryShortfall, maxedOut || currency == null ? "" : Shortfall.Caption(cost.NextValue, currency.CurrentValue));
     }
 
-    /// <summary>The widgets of an offer of an int limit priced at its current level.</summary>
-    private readonly record struct LimitOffer(Button? Button, UIText? Price, UIText? Current, UIText? Next, UIText? Shortfall, SceneObject? MaxedMark);
-
-    private void UpdateLimitOffer(Upgrade? upgrade, string attribute, string what, LimitOffer offer, ref bool warned)
+    private void UpdateStackOffer()
     {
-        var limit = upgrade?.GetAttribute<IntAttribute>(attribute);
-        var cost = upgrade?.CostAttribute;
+        var limit = stackUpgradeAsset?.GetAttribute<IntAttribute>(StackLimitAttribute);
+        var cost = stackUpgradeAsset?.CostAttribute;
         if (limit == null || cost == null)
         {
-            if (!warned)
+            if (!warnedOfStack)
             {
-                warned = true;
-                Log.Warning($"[MerchantUI] '{Name}' has no {what} upgrade with an int \"{attribute}\" attribute and a cost; the {what} offer is not shown.");
+                warnedOfStack = true;
+                Log.Warning($"[MerchantUI] '{Name}' has no stack upgrade with an int \"{StackLimitAttribute}\" attribute and a cost; the stack offer is not shown.");
             }
             return;
         }
-        bool maxedOut = upgrade!.IsMaxedOut;
-        SetText(offer.Current, limit.Value.ToString(CultureInfo.InvariantCulture));
-        if (!maxedOut)
-        {
-            SetText(offer.Price, cost.Value.ToString(CultureInfo.InvariantCulture));
-            SetText(offer.Next, limit.NextValue.ToString(CultureInfo.InvariantCulture));
-        }
-        Show(offer.Next, !maxedOut);
-        Show(offer.Button, !maxedOut);
-        offer.MaxedMark?.SetActive(maxedOut);
-        if (offer.Button != null)
-        {
-            offer.Button.Interactable = upgrade.HasCurrencyToBuyNextLevel;
-        }
-        var money = upgrade.currency;
-        SetText(offer.Shortfall, maxedOut || money == null ? "" : Shortfall.Caption(cost.Value, money.CurrentValue));
+        var card = new OfferCard(btStack, stackPrice, stackCurrentLevel, stackNextLevel, stackShortfall, stackMaxedMark);
+        card.Show(limit.Value.ToString(CultureInfo.InvariantCulture),
+            stackUpgradeAsset!.IsMaxedOut ? null : limit.NextValue.ToString(CultureInfo.InvariantCulture),
+            cost.Value, stackUpgradeAsset.HasCurrencyToBuyNextLevel, stackUpgradeAsset.currency);
     }
 
     /// <summary>Spends the offer's price, raises its upgrade and shows the panel again; an offer that cannot be paid is refused.</summary>
@@ -215,13 +207,7 @@ public sealed class MerchantUI : Component, IClosesOnEscape
     private static string BarrelsPerMinute(float secondsPerBarrel) =>
         (SecondsPerMinute / secondsPerBarrel).ToString("n0", CultureInfo.InvariantCulture);
 
-    private static void SetText(UIText? label, string text)
-    {
-        if (label != null && label.Text != text)
-        {
-            label.Text = text;
-        }
-    }
+    private static void SetText(UIText? label, string text) => OfferCard.SetText(label, text);
 
     private static void Show(Component? element, bool shown) => element?.SceneObject.SetActive(shown);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Derrick;
 using Plumo.Characters;
 using Plumo.Inputs;
+using Plumo.Upgrades;
 
 namespace Plumo.Crudemont;
 
@@ -16,6 +17,9 @@ public sealed class PlayerController : Component, ISpeed
     /// <summary>The settings-store key present once the first input has happened.</summary>
     public const string FirstInputKey = "firstInput";
 
+    /// <summary>The walking-speed upgrade's float attribute: world units per second with the stick fully pushed.</summary>
+    public const string SpeedAttribute = "Speed";
+
     // The engine's vector-equality tolerance (1e-5) squared: below it the stick counts as centred.
     private const float NoInputSquared = 9.99999944e-11f;
     // The ground probe starts this far above the next position and reaches one unit below that start.
@@ -28,6 +32,9 @@ public sealed class PlayerController : Component, ISpeed
     /// <summary>How far to one side an obstacle's end may be for a walk blocked head-on to turn towards it; 0: never.</summary>
     public float cornerReach;
 
+    /// <summary>Its float attribute "Speed", at the upgrade's level, is the walking speed; without it the game settings' is.</summary>
+    public Upgrade? speedUpgrade;
+
     private RigidBody? rb;
     private float speed = 2f;
     private bool hadFirstInput;
@@ -36,7 +43,7 @@ public sealed class PlayerController : Component, ISpeed
     public static event Action? OnFirstInput;
 
     /// <summary>World units per second with the stick fully pushed.</summary>
-    public float Speed => speed;
+    public float Speed => speedUpgrade?.GetAttribute<FloatAttribute>(SpeedAttribute) is { Value: > 0f and var upgraded } ? upgraded : speed;
 
     public RigidBody? RB => rb;
 
@@ -70,7 +77,8 @@ public sealed class PlayerController : Component, ISpeed
                 OnFirstInput?.Invoke();
             }
             // The stick's up is the world's forward.
-            walk = new Vector3(stick.X * speed, 0f, stick.Y * speed);
+            float pace = Speed;
+            walk = new Vector3(stick.X * pace, 0f, stick.Y * pace);
             if (walk.LengthSquared() >= NoInputSquared)
             {
                 Transform.WorldRotation = Rotation.LookRotation(walk);

@@ -32,13 +32,21 @@ internal sealed class PublisherEventFile : IDisposable
     /// </summary>
     public static PublisherEventFile? Open(string path, string previousPath, long rotateAtBytes)
     {
+        // Asked without opening: a FIFO would block the open for good, a device would take the events nowhere.
+        var kind = FileKinds.Of(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            Log.Error($"{Tag}The event file '{path}' is {FileKinds.Describe(kind)}, not a regular file, so it was left alone; events are not recorded.");
+            return null;
+        }
         RotateIfFull(path, previousPath, rotateAtBytes);
         try
         {
-            bool endsMidLine = EndsMidLine(path);
             // Unbuffered: every line is written through at once, so a failing disk fails at the write, and
-            // closing has nothing left to flush.
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            // closing has nothing left to flush. Opened for reading too, for its last byte alone.
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+            bool endsMidLine = EndsMidLine(stream);
+            stream.Seek(0, SeekOrigin.End);
             return new PublisherEventFile(path, stream) { endsMidLine = endsMidLine };
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -67,19 +75,14 @@ internal sealed class PublisherEventFile : IDisposable
 
     // An earlier run cut off mid-event leaves a last line without its newline. The length is asked of the
     // opened file, as the path may be a link whose own size says nothing.
-    private static bool EndsMidLine(string path)
+    private static bool EndsMidLine(FileStream file)
     {
-        if (!File.Exists(path))
+        if (file.Length == 0)
         {
             return false;
         }
-        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
-        if (!reader.CanSeek || reader.Length == 0)
-        {
-            return false;
-        }
-        reader.Seek(-1, SeekOrigin.End);
-        return reader.ReadByte() != '\n';
+        file.Seek(-1, SeekOrigin.End);
+        return file.ReadByte() != '\n';
     }
 
     public void WriteDesign(string eventName, float value, IDictionary<string, object>? customFields)

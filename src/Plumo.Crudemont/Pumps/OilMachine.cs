@@ -1,17 +1,22 @@
 using System.Globalization;
 using System.Numerics;
 using Derrick;
+using Plumo.Upgrades;
 
 namespace Plumo.Crudemont;
 
 /// <summary>
 /// A pump: takes the workers led into its entrance, sends one idle pump worker to lay a petrol barrel every
 /// interval (the base interval divided by its worker count) and hands the laid barrels to the player or a hauler
-/// in its pickup zone. Its tuning is class-wide, copied from the game settings whenever a pump is created.
+/// in its pickup zone. Its tuning is class-wide, copied from the game settings whenever a pump is created; the pump
+/// upgrade's "Rate" speeds every worker up. While the game is closed it goes on laying barrels up to its capacity.
 /// </summary>
 public sealed class OilMachine : Component, BuyableObjectInterface
 {
     public const int EffectPoolSize = 10;
+
+    /// <summary>The pump upgrade's float attribute: how many times the base rate its workers make barrels at.</summary>
+    public const string RateAttribute = "Rate";
 
     private static readonly int WorkerAddedId = Animator.ParameterId("WorkerAdded");
     private static readonly int OpenDoorsId = Animator.ParameterId("OpenDoors");
@@ -73,6 +78,9 @@ public sealed class OilMachine : Component, BuyableObjectInterface
 
     public float yOffset;
 
+    /// <summary>Its float attribute "Rate" multiplies the pump's rate; without it the rate is the base one.</summary>
+    public Upgrade? rateUpgrade;
+
     private bool isReady;
 
     // Until the record is read back the counts are not the pump's state, so writing them would wipe the saved one.
@@ -88,6 +96,9 @@ public sealed class OilMachine : Component, BuyableObjectInterface
     public Transform? BarrelBaseTransform => barrelBaseTransform;
 
     public bool IsReady => isReady;
+
+    /// <summary>Whether the saved workers and barrels are back, so the counts are the pump's state.</summary>
+    public bool HasRestored => hasReadRecord;
 
     /// <summary>Whether another worker fits (the worker capacity).</summary>
     public bool HasCapacity() => workers.Count < defaultWorkersCapacityStatic;
@@ -124,6 +135,11 @@ public sealed class OilMachine : Component, BuyableObjectInterface
 
     protected override void OnFirstFrame()
     {
+        // Wired after creation, so the rate is followed from the first frame on.
+        if (rateUpgrade != null)
+        {
+            rateUpgrade.OnUpdateLevel += RateChanged;
+        }
         FillEffectPool();
         var record = StationRecord.Read<OilMachineSaveInfo>(SceneObject);
         if (record != null)
@@ -133,7 +149,40 @@ public sealed class OilMachine : Component, BuyableObjectInterface
         hasReadRecord = true;
     }
 
-    protected override void OnDestroyed() => Save();
+    protected override void OnDestroyed()
+    {
+        if (rateUpgrade != null)
+        {
+            rateUpgrade.OnUpdateLevel -= RateChanged;
+        }
+        Save();
+    }
+
+    /// <summary>
+    /// Lays at once what the workers would have laid in <paramref name="seconds"/>, one barrel per interval, up to the
+    /// barrel capacity; returns how many. Nothing before the saved state is back.
+    /// </summary>
+    public int ProduceWhileAway(double seconds)
+    {
+        if (!hasReadRecord || workers.Count == 0 || !(seconds > 0))
+        {
+            return 0;
+        }
+        int room = Math.Max(0, GetMaxCapacity() - barrels.Count);
+        int made = (int)Math.Min(Math.Floor(seconds / intervalPerWorker), room);
+        for (int i = 0; i < made; i++)
+        {
+            AddBarrel();
+        }
+        return made;
+    }
+
+    /// <summary>The "Rate" at the pump upgrade's current level; 1 without the upgrade or a rate above 0.</summary>
+    public float GetRateMultiplier()
+    {
+        float rate = rateUpgrade?.GetAttribute<FloatAttribute>(RateAttribute)?.Value ?? 1f;
+        return rate > 0f && float.IsFinite(rate) ? rate : 1f;
+    }
 
     /// <summary>
     /// Turns a worker into an idle pump worker. <paramref name="worker"/> is the following worker that entered
@@ -204,10 +253,13 @@ public sealed class OilMachine : Component, BuyableObjectInterface
         return true;
     }
 
-    /// <summary>The base interval shared out among the workers; an interval that is not above 0 is never kept.</summary>
+    /// <summary>
+    /// The base interval shared out among the workers, shortened by the rate upgrade; an interval that is not above 0
+    /// is never kept.
+    /// </summary>
     public void UpdateIntervalPerWorker()
     {
-        float v = timeToGenerateBarrelsStatic / workers.Count;
+        float v = timeToGenerateBarrelsStatic / (workers.Count * GetRateMultiplier());
         // Without workers the division gives no real interval; the pump keeps the one it has.
         if (v > 0f && float.IsFinite(v))
         {
@@ -289,6 +341,14 @@ public sealed class OilMachine : Component, BuyableObjectInterface
         for (int i = 0; i < barrelCount; i++)
         {
             AddBarrel();
+        }
+    }
+
+    private void RateChanged(int oldLevel, int newLevel)
+    {
+        if (workers.Count > 0)
+        {
+            UpdateIntervalPerWorker();
         }
     }
 

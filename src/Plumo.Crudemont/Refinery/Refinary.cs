@@ -9,6 +9,7 @@ namespace Plumo.Crudemont;
 /// A refinery: takes the petrol barrels of the player or a hauler in its deposit zone onto an oil grid, runs them one at a time
 /// along a conveyor that turns them into gas halfway, lays them on a gas grid and hands them to the carrier in
 /// its collect zone, one barrel per physics step. The conveyor's time per barrel is the refinery upgrade's "Time".
+/// While the game is closed it goes on turning the waiting petrol into gas, as far as the gas grid has room.
 /// </summary>
 public sealed class Refinary : Component, BuyableObjectInterface
 {
@@ -84,6 +85,51 @@ public sealed class Refinary : Component, BuyableObjectInterface
     }
 
     public void PlaySurgingAnimation() => mainAnim?.Play();
+
+    /// <summary>
+    /// Turns into gas at once what the conveyor would have in <paramref name="seconds"/>: the barrel on it, then the
+    /// waiting petrol, one barrel per "Time" and its two flights, as long as the gas grid has room; returns how many.
+    /// The conveyor's barrel flies from its end to the gas grid, the others are laid there.
+    /// </summary>
+    public int RefineWhileAway(double seconds)
+    {
+        float speed = GetTreadMillProcessingSpeed();
+        if (!wired || !(seconds > 0) || !(speed > 0f))
+        {
+            return 0;
+        }
+        float flights = 2f / (GameSettings.Instance?.BarrelTransferingSpeed ?? float.PositiveInfinity);
+        double perBarrel = 1.0 / speed + flights;
+        int barrels = (int)Math.Min(Math.Floor(seconds / perBarrel), int.MaxValue);
+        int made = 0;
+        if (processingBarrel is { } onConveyor && barrels > 0)
+        {
+            if (onConveyor.MyType == TypeOfBarrel.PETROL)
+            {
+                onConveyor.Convert();
+            }
+            FinishConveyor(onConveyor);
+            made++;
+        }
+        int waiting = barrelsOfOil.Count - (processingBarrel != null ? 1 : 0);
+        int room = maxGasCapacity - barrelsOfGas.Count - (processingBarrel != null ? 1 : 0);
+        int laid = Math.Max(0, Math.Min(barrels - made, Math.Min(waiting, room)));
+        for (int i = 0; i < laid; i++)
+        {
+            // The top waiting barrel, below the one on the conveyor if it could not finish.
+            var barrel = barrelsOfOil[barrelsOfOil.Count - 1 - (processingBarrel != null ? 1 : 0)];
+            barrelsOfOil.Remove(barrel);
+            slotsOil!.BarrelRemoved();
+            barrel.Convert();
+            barrel.Transform.Position = slotsGas!.GetPosition(BarrelHeightOffset);
+            barrelsOfGas.Add(barrel);
+        }
+        if (laid > 0)
+        {
+            Save();
+        }
+        return made + laid;
+    }
 
     /// <summary>Writes the record from the live barrels, counting the conveyor barrel by the kind it has now.</summary>
     public void Save()

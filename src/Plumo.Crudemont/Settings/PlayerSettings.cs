@@ -26,30 +26,32 @@ public static class PlayerSettings
 
     public static bool FullScreen => Screen.FullScreen;
 
-    /// <summary>Applies the stored settings; a value that is not one the menu could have set is logged and left at its default.</summary>
+    /// <summary>
+    /// Applies the stored settings. A value the menu could not have set is held to the nearest it could (the
+    /// default for one that is not a number), with a warning naming the key, and stored so.
+    /// </summary>
     public static void Load()
     {
         float volume = SettingsStore.GetFloat(VolumeKey, 1f);
-        if (volume is >= 0f and <= 1f)
-        {
-            SoundMixer.MasterVolume = volume;
-        }
-        else
-        {
-            Log.Warning($"[PlayerSettings] The stored volume {volume.ToString(CultureInfo.InvariantCulture)} is not between 0 and 1; the volume stays full.");
-        }
+        float heldVolume = float.IsNaN(volume) ? 1f : Math.Clamp(volume, 0f, 1f);
+        SoundMixer.MasterVolume = Held(VolumeKey, volume, heldVolume);
 
         float scale = SettingsStore.GetFloat(InterfaceScaleKey, 1f);
-        if (InterfaceScales.IndexOf(scale) >= 0)
-        {
-            Canvas.InterfaceScale = scale;
-        }
-        else
-        {
-            Log.Warning($"[PlayerSettings] The stored interface scale {scale.ToString(CultureInfo.InvariantCulture)} is not one offered; the interface stays at 100%.");
-        }
+        float heldScale = float.IsNaN(scale) ? 1f : InterfaceScales[NearestScaleIndex(Math.Clamp(scale, InterfaceScales[0], InterfaceScales[^1]))];
+        Canvas.InterfaceScale = Held(InterfaceScaleKey, scale, heldScale);
 
-        Screen.FullScreen = SettingsStore.GetInt(FullScreenKey, 0) != 0;
+        Screen.FullScreen = SettingsStore.GetIntWithin(FullScreenKey, 0, 0, 1) == 1;
+    }
+
+    private static float Held(string key, float stored, float held)
+    {
+        if (BitConverter.SingleToInt32Bits(stored) == BitConverter.SingleToInt32Bits(held))
+        {
+            return held;
+        }
+        Log.Warning($"[PlayerSettings] The setting '{key}' holds {stored.ToString(CultureInfo.InvariantCulture)}, which the menu cannot set; it is kept as {held.ToString(CultureInfo.InvariantCulture)}.");
+        SettingsStore.SetFloat(key, held);
+        return held;
     }
 
     /// <summary>Moves the volume by <paramref name="steps"/> tenths, within silent and full.</summary>

@@ -26,6 +26,8 @@ public sealed class GameSettings : DataAsset
     [Authored] private int oilMachineStackMuliplierPerWorker = 2;
     [Authored] private float workerInMachineSpeedMultiplier = 1f;
     [Authored] private float oilTruckTimeToGoBack = 5f;
+    // The longest time away the field goes on working for; more counts as this much.
+    [Authored] private float awayProductionMaxHours = 8f;
     // Templates are named in the content and resolved by the loader.
     [Authored] private Barrel? mainBarrelPrefab = null;
     [Authored] private OilWorker? mainWorkerPrefab = null;
@@ -65,6 +67,7 @@ public sealed class GameSettings : DataAsset
     public int OilMachineStackMuliplierPerWorker => oilMachineStackMuliplierPerWorker;
     public float WorkerInMachineSpeedMultiplier => workerInMachineSpeedMultiplier;
     public float OilTruckTimeToGoBack => oilTruckTimeToGoBack;
+    public float AwayProductionMaxHours => awayProductionMaxHours;
     public Barrel? MainBarrelPrefab => mainBarrelPrefab;
     public OilWorker? MainWorkerPrefab => mainWorkerPrefab;
     public int PlayerStatckCapacity => playerStatckCapacity;

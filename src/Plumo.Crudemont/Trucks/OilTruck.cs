@@ -3,6 +3,7 @@ using System.Numerics;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Bank.Effects;
+using Plumo.Upgrades;
 
 namespace Plumo.Crudemont;
 
@@ -44,7 +45,14 @@ public sealed class OilTruck : Component, BuyableObjectInterface
     /// <summary>Barrels per load. Public because the delivery tutorial lowers it while it runs.</summary>
     public int requestingQuantity = 10;
 
+    /// <summary>Money per barrel before the pay upgrade.</summary>
     public int cashPerBarrel = 10;
+
+    /// <summary>Its float attribute "Pay" multiplies <see cref="cashPerBarrel"/>; without it the truck pays the base.</summary>
+    public Upgrade? payUpgrade;
+
+    /// <summary>The pay upgrade's float attribute: how many times the base money per barrel a truck pays.</summary>
+    public const string PayAttribute = "Pay";
 
     /// <summary>The kind the truck buys.</summary>
     public TypeOfBarrel typeOfBarrel;
@@ -324,13 +332,26 @@ public sealed class OilTruck : Component, BuyableObjectInterface
             }
         }
         currentCargo = record.barrels;
-        unpaid = StationRecord.AtMost(SceneObject, "unpaid", record.unpaid, (int)Math.Min((long)OilTruckSaveInfo.MostBarrels * cashPerBarrel, int.MaxValue));
+        // A crash can leave at most one full load's coins in flight.
+        unpaid = StationRecord.AtMost(SceneObject, "unpaid", record.unpaid, (int)Math.Min((long)Math.Max(requestingQuantity, 0) * GetCashPerBarrel(), int.MaxValue));
         CheckCargo();
+    }
+
+    /// <summary>
+    /// Money per barrel now: the base times the pay upgrade's "Pay" at its level, to the nearest whole amount (cut,
+    /// a "Pay" of 1.4 stored as 1.39999998 would pay 13 for 14).
+    /// </summary>
+    public int GetCashPerBarrel()
+    {
+        float pay = payUpgrade?.GetAttribute<FloatAttribute>(PayAttribute)?.Value ?? 1f;
+        return pay > 0f && float.IsFinite(pay)
+            ? (int)Math.Min(Math.Round(cashPerBarrel * (double)pay, MidpointRounding.AwayFromZero), int.MaxValue)
+            : cashPerBarrel;
     }
 
     private void Pay()
     {
-        int value = currentCargo * cashPerBarrel;
+        int value = currentCargo * GetCashPerBarrel();
         if (currency == null)
         {
             Log.Error($"[OilTruck] '{Name}' has no currency; its load of {currentCargo} barrels is not paid.");

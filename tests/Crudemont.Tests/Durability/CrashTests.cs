@@ -10,12 +10,16 @@ namespace Crudemont.Tests.Durability;
 /// again: during its start, right after purchases and at random moments of play, and started again each time,
 /// and in the last round played on through every station until the whole field is open. After every
 /// kill the files on disk must hold a frame the rig saw complete, no older than the promised window, with no
-/// worker lost and every barrel accounted for.
+/// worker lost and every barrel accounted for. Some rounds the rig kills itself in the middle of a commit, with
+/// the settings file renamed to its backup and the new one not yet in: the backup must hold that frame, and the
+/// next start must play on from it.
 /// </summary>
 public sealed class CrashTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 25;
     private const int Seed = 16;
+    // The settings file is replaced a few times a second: a kill between renames comes within ten seconds of play.
+    private const int MostCommitsBeforeKill = 40;
 
     // How much play a crash may cost at most: the frames whose commit was still on its way to the disk.
     private static readonly TimeSpan LossWindow = TimeSpan.FromSeconds(1);
@@ -35,23 +39,36 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
     public void Killed_at_any_moment_the_game_comes_back_with_the_progress_of_a_completed_frame()
     {
         var random = new Random(Seed);
+        // Its own sequence, so the other rounds are the same as without the kills between renames.
+        var commits = new Random(Seed);
         var failures = new List<string>();
         var killsBy = new Dictionary<KillMoment, int>();
         List<TrackedKey>? keys = null;
         var longestStart = TimeSpan.Zero;
         var restoreTakes = TimeSpan.FromMilliseconds(300);
 
-        for (int round = 0; round < Kills; round++)
+        var moments = Moments();
+        for (int round = 0; round < moments.Count; round++)
         {
-            // The first round learns the field's entries, which every later one checks against.
-            var moment = round == 0 ? KillMoment.DuringPlay : round == Kills - 1 ? KillMoment.AfterTheEnd : (KillMoment)(round % 3);
-            var before = SettingsFile.Read(SettingsPath);
-            using var rig = new RigProcess(data.Path);
+            var moment = moments[round];
+            var before = SettingsFile.ReadGeneration(SettingsPath);
+            using var rig = new RigProcess(data.Path, moment == KillMoment.BetweenRenames ? commits.Next(1, MostCommitsBeforeKill) : null);
             var starting = rig.WaitForLine(line => line == RigLine.Starting, StartTimeout)
                 ?? throw new InvalidOperationException($"round {round}: the rig did not start: {rig.StandardError}");
             if (moment == KillMoment.DuringRestore)
             {
                 rig.PlayFor(restoreTakes * random.NextDouble());
+            }
+            else if (moment == KillMoment.BetweenRenames)
+            {
+                if (rig.WaitForLine(line => line == RigLine.BetweenRenames, StartTimeout) == null)
+                {
+                    failures.Add($"round {round}: the rig never reached the commit it was to die in: {rig.StandardError}");
+                }
+                else if (File.Exists(SettingsPath) || !File.Exists(data.File("settings.backup.json")))
+                {
+                    failures.Add($"round {round}: killed between the renames, yet the settings file is there or its backup is not");
+                }
             }
             else
             {
@@ -59,7 +76,9 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
                     ?? throw new InvalidOperationException($"round {round}: the field never restored: {rig.StandardError}");
                 restoreTakes = restored.At - starting.At;
                 longestStart = restoreTakes > longestStart ? restoreTakes : longestStart;
-                if (moment == KillMoment.AfterTheEnd && rig.WaitForLine(line => line == RigLine.Open, MostWaitForTheEnd) == null)
+                // A field the earlier rounds played out is open before its restore is over.
+                if (moment == KillMoment.AfterTheEnd && !rig.Lines.Any(line => line.Text == RigLine.Open)
+                    && rig.WaitForLine(line => line == RigLine.Open, MostWaitForTheEnd) == null)
                 {
                     failures.Add($"round {round}: the player did not open the whole field within {MostWaitForTheEnd.TotalSeconds} s: {rig.StandardError}");
                 }
@@ -88,10 +107,26 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
             }
         }
 
-        output.WriteLine($"{Kills} kills: {string.Join(", ", killsBy.Select(pair => $"{pair.Value} {pair.Key}"))}; "
+        output.WriteLine($"{moments.Count} kills: {string.Join(", ", killsBy.Select(pair => $"{pair.Value} {pair.Key}"))}; "
             + $"{failures.Count} lost or damaged progress; longest start {Milliseconds(longestStart)} ms");
         output.WriteLine($"final state: {SettingsFile.Read(SettingsPath).Digest(keys!)}");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    // The first round learns the field's entries, which every later one checks against; the last plays the field
+    // out. After every fourth round, one more where the rig dies between the renames of a commit.
+    private static List<KillMoment> Moments()
+    {
+        var moments = new List<KillMoment>();
+        for (int round = 0; round < Kills; round++)
+        {
+            moments.Add(round == 0 ? KillMoment.DuringPlay : round == Kills - 1 ? KillMoment.AfterTheEnd : (KillMoment)(round % 3));
+            if (round % 4 == 3)
+            {
+                moments.Add(KillMoment.BetweenRenames);
+            }
+        }
+        return moments;
     }
 
     private string SettingsPath => data.File("settings.json");
@@ -102,7 +137,7 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
         SettingsFile after;
         try
         {
-            after = SettingsFile.Read(SettingsPath);
+            after = SettingsFile.ReadGeneration(SettingsPath);
             SaveFile.MustParse(data.File("SaveGame.json"));
         }
         catch (Exception exception) when (exception is JsonException or InvalidOperationException or KeyNotFoundException

@@ -15,9 +15,14 @@ internal static class GameStart
 
     public sealed record Result(bool Hung, int ExitCode, TimeSpan Took, long PeakBytes, string Output);
 
-    public static Result Run(string dataDirectory, TimeSpan timeout, long mostBytes)
+    /// <summary>The arguments of a short headless start of the field on <paramref name="dataDirectory"/>.</summary>
+    public static string[] FieldArguments(string dataDirectory) =>
+        ["--headless", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--scene", "Field", "--data-dir", dataDirectory];
+
+    /// <summary>The game started with <paramref name="arguments"/>.</summary>
+    private static Result Run(string[] arguments, TimeSpan timeout, long mostBytes)
     {
-        var start = DotnetProcess.StartInfo(GameProcess.GameAssembly, "--headless", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--scene", "Field", "--data-dir", dataDirectory);
+        var start = DotnetProcess.StartInfo(GameProcess.GameAssembly, arguments);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {start.FileName}.");
         process.StandardInput.Close();
@@ -40,6 +45,20 @@ internal static class GameStart
         }
         process.WaitForExit();
         return new Result(hung, process.ExitCode, clock.Elapsed, peak, output.Result + errors.Result);
+    }
+
+    /// <summary>
+    /// <see cref="Run(string[], TimeSpan, long)"/>, failing the test when the start with <paramref name="hostile"/>
+    /// had to be stopped for its time or its memory; what it took goes to <paramref name="output"/>.
+    /// </summary>
+    public static Result Bounded(ITestOutputHelper output, string hostile, string[] arguments, TimeSpan timeout, long mostBytes)
+    {
+        var start = Run(arguments, timeout, mostBytes);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{hostile}: exit {start.ExitCode} after {start.Took.TotalMilliseconds:0} ms, peak {start.PeakBytes / (1024 * 1024)} MB"));
+        Assert.False(start.Hung, $"the start with {hostile} did not end in {timeout.TotalSeconds} s");
+        Assert.True(start.PeakBytes <= mostBytes, $"the start with {hostile} took over {start.PeakBytes / (1024 * 1024)} MB and was stopped");
+        return start;
     }
 
     // The kernel's high-water mark of the process's resident memory, so a short peak between polls still counts.

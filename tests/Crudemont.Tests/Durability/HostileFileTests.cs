@@ -22,7 +22,7 @@ public sealed class HostileFileTests(ITestOutputHelper output) : IDisposable
     // worker the city can send (six levels, the last repeating the list's last entry); a full pump's pallet (20 + 2
     // per worker, five workers) and one barrel more per worker, which may be on its way as the pallet fills.
     private const int TallestStack = 40;
-    private const int AllWorkers = 3 + (3 + 3 + 4 + 5 + 6 + 6);
+    private const int AllWorkers = 3 + (3 + 3 + 4 + 5 + 6 + 4 + 4 + 5 + 5 + 6 + 6);
     private const int FullPallet = 20 + 5 * 2 + 5;
 
     private static readonly Lazy<(string Player, string Pump)> FieldKeys = new(ReadFieldKeys);
@@ -141,15 +141,8 @@ public sealed class HostileFileTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(key, ReadLog());
     }
 
-    private GameStart.Result StartBounded(string hostile)
-    {
-        var start = GameStart.Run(data.Path, MostStart, MostPeakBytes);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{hostile}: exit {start.ExitCode} after {start.Took.TotalMilliseconds:0} ms, peak {start.PeakBytes / (1024 * 1024)} MB"));
-        Assert.False(start.Hung, $"the start with {hostile} did not end in {MostStart.TotalSeconds} s");
-        Assert.True(start.PeakBytes <= MostPeakBytes, $"the start with {hostile} took over {start.PeakBytes / (1024 * 1024)} MB and was stopped");
-        return start;
-    }
+    private GameStart.Result StartBounded(string hostile) =>
+        GameStart.Bounded(output, hostile, GameStart.FieldArguments(data.Path), MostStart, MostPeakBytes);
 
     private string ReadLog()
     {

@@ -12,6 +12,12 @@ internal enum KillMoment
     /// <summary>At a random point of play.</summary>
     DuringPlay,
 
+    /// <summary>
+    /// By the rig itself, in the middle of a commit: the settings file renamed to its backup, the new one not yet
+    /// renamed in.
+    /// </summary>
+    BetweenRenames,
+
     /// <summary>Soon after the whole field is open, once the player has played the game out.</summary>
     AfterTheEnd,
 }

@@ -21,9 +21,13 @@ internal sealed class RigProcess : IDisposable
     private readonly Task<string> errors;
     private readonly Thread reader;
 
-    public RigProcess(string dataDirectory)
+    /// <param name="killAtCommit">Has the rig kill itself between the renames of the settings file's n-th commit.</param>
+    public RigProcess(string dataDirectory, int? killAtCommit = null)
     {
-        var start = DotnetProcess.StartInfo(RigAssembly, dataDirectory, MostSecondsOfPlay.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string seconds = MostSecondsOfPlay.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var start = killAtCommit is { } commit
+            ? DotnetProcess.StartInfo(RigAssembly, dataDirectory, seconds, commit.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            : DotnetProcess.StartInfo(RigAssembly, dataDirectory, seconds);
         process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {start.FileName}.");
         process.StandardInput.Close();
         reader = new Thread(ReadLines) { IsBackground = true, Name = "crash rig output" };

@@ -11,6 +11,13 @@ internal sealed class SettingsFile
 
     private SettingsFile(Dictionary<string, (string Type, string Value)> entries) => this.entries = entries;
 
+    /// <summary>
+    /// The generation a start loads: the file, or its backup when the file is missing (a commit was cut between
+    /// its two renames).
+    /// </summary>
+    public static SettingsFile ReadGeneration(string path) =>
+        Read(File.Exists(path) ? path : Path.Combine(Path.GetDirectoryName(path)!, "settings.backup.json"));
+
     /// <summary>An absent file reads as empty; a file that is not the store's JSON throws, naming what is wrong.</summary>
     public static SettingsFile Read(string path)
     {

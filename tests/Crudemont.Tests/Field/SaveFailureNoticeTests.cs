@@ -2,6 +2,7 @@ using System.Reflection;
 using Crudemont.Authoring;
 using Derrick;
 using Plumo.Crudemont;
+using Plumo.SaveSystem;
 
 namespace Crudemont.Tests.Field;
 
@@ -64,5 +65,28 @@ public sealed class SaveFailureNoticeTests
 
         Assert.True(notice.panel.ActiveInHierarchy);
         Assert.Equal("Your progress cannot be saved.", notice.messageText!.Text);
+    }
+
+    // The stores open, and report, while the splash shows: the field's notice comes later and must still tell.
+    [Theory]
+    [InlineData("settings.json", "{\"entries\":[]}", "settings")]
+    [InlineData(JsonBinarySaveSystem.FileName, "{}", "save")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_store_file_its_owner_made_read_only_brings_up_the_notice_in_the_field_with_that_reason(string file, string contents, string store)
+    {
+        using var data = new TempDirectory();
+        string path = data.File(file);
+        File.WriteAllText(path, contents);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead);
+        using var game = new FieldPlayer(data.Path, frames: 1, sceneName: null);
+        game.WaitFor(() => ThePlayer.Instance != null, 30f, "the splash never gave way to the field");
+        game.Host.RunFrame();
+        var notice = Assert.Single(SceneObject.FindComponents<SaveFailureNotice>());
+
+        Assert.True(notice.panel!.ActiveInHierarchy);
+        Assert.Equal($"Your progress cannot be saved: The {store} file '{path}' is read-only, so nothing is saved over it this session.",
+            notice.messageText!.Text);
+        Assert.Equal(contents, File.ReadAllText(path));
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 }

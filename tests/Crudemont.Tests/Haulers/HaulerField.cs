@@ -32,6 +32,9 @@ internal static class HaulerField
             Assets.Load<Upgrade>(FieldContent.HaulerUpgrade)!.SetLevel(haulerLevel);
             SettingsStore.SetString(keys.Pump, StockedPump);
             SettingsStore.SetString(keys.Truck, $$"""{"barrels":{{truckBarrels}}}""");
+            // Stamped ahead of the clock, so however long the start takes nothing is made while away: the stock stays
+            // as set and the field opens on the prompt, not on the away panel.
+            SettingsStore.SetString(AwayProduction.LastCommitKey, AwayProduction.Stamp(Clock.WallClock.AddMinutes(1)));
             if (refines)
             {
                 foreach (string bought in keys.TagsToTheGasTruck)

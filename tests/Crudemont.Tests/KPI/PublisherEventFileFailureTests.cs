@@ -11,14 +11,15 @@ public sealed class PublisherEventFileFailureTests
     [Fact]
     public void A_full_disk_stops_the_recording_with_one_warning_and_never_crashes_the_game()
     {
-        Assert.SkipUnless(OperatingSystem.IsLinux() && File.Exists("/dev/full"), "Needs the always-full device of Linux.");
         using var data = new TempDirectory();
-        File.CreateSymbolicLink(data.File(PublisherSdk.EventsFileName), "/dev/full");
+        using var disk = SmallDisk.Mount(data.File("disk"));
+        string directory = Path.Combine(disk.Path, "data");
         using var log = new LogCapture();
 
-        using (var host = new HeadlessHost(new RuntimeOptions { DataDirectory = data.Path, LogToConsole = false }))
+        using (var host = new HeadlessHost(new RuntimeOptions { DataDirectory = directory, LogToConsole = false }))
         {
             var sdk = new SceneObject("Publisher SDK").AddComponent<PublisherSdk>();
+            disk.Fill();
             sdk.DesignEvent("First", 1f);
             sdk.DesignEvent("Second", 2f);
             host.RunFrames(2);
@@ -26,8 +27,28 @@ public sealed class PublisherEventFileFailureTests
         }
 
         string warning = Assert.Single(log.Problems);
-        Assert.StartsWith("Warning: [PublisherSdk] Writing 'First' to '" + data.File(PublisherSdk.EventsFileName) + "' failed (", warning);
+        Assert.StartsWith("Warning: [PublisherSdk] Writing 'First' to '" + Path.Combine(directory, PublisherSdk.EventsFileName) + "' failed (", warning);
         Assert.EndsWith("); later events are not recorded.", warning);
+    }
+
+    [Fact]
+    public void An_events_file_that_is_a_device_is_left_alone_with_one_error_and_the_game_plays_on()
+    {
+        Assert.SkipUnless(File.Exists("/dev/full"), "Needs the always-full device.");
+        using var data = new TempDirectory();
+        string path = data.File(PublisherSdk.EventsFileName);
+        File.CreateSymbolicLink(path, "/dev/full");
+        using var log = new LogCapture();
+
+        using (var host = new HeadlessHost(new RuntimeOptions { DataDirectory = data.Path, LogToConsole = false }))
+        {
+            var sdk = new SceneObject("Publisher SDK").AddComponent<PublisherSdk>();
+            sdk.DesignEvent("First", 1f);
+            host.RunFrames(2);
+        }
+
+        Assert.Equal($"Error: [PublisherSdk] The event file '{path}' is a character device, not a regular file, so it was left alone; events are not recorded.", Assert.Single(log.Problems));
+        Assert.Equal("/dev/full", new FileInfo(path).LinkTarget);
     }
 
     [Fact]

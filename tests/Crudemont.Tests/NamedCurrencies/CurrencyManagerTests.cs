@@ -44,6 +44,24 @@ public sealed class CurrencyManagerTests : IDisposable
         Assert.Equal(["(default): 42 -> 1"], announcements.Heard);
     }
 
+    [Fact]
+    public void A_negative_stored_value_loads_as_zero_and_a_gain_past_the_largest_amount_stops_there_each_with_a_warning()
+    {
+        using var log = new LogCapture();
+        SettingsStore.SetInt("Currency-Default", -5);
+        SettingsStore.SetInt("Currency-Gold", 2_147_483_640);
+        CoinFixture.Manager(new CurrencyDefinition("Default", 3), new CurrencyDefinition("Gold", 7));
+
+        Assert.Equal(0, CurrencyManager.Currency);
+        CurrencyManager.AddCurrency(250, "Gold");
+        CurrencyManager.AddCurrencyDelayed(250, 0f, "Gold");
+
+        Assert.Equal((int.MaxValue, int.MaxValue), (CurrencyManager.GetCurrencyValue("Gold"), SettingsStore.GetInt("Currency-Gold")));
+        Assert.Equal(3, log.Problems.Count);
+        Assert.Contains("'Currency-Default'", log.Problems[0]);
+        Assert.All(log.Problems.Skip(1), problem => Assert.Contains("'Currency-Gold'", problem));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData(null)]

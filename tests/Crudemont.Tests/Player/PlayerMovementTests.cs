@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
 
@@ -41,6 +42,20 @@ public sealed class PlayerMovementTests : IDisposable
         world.Host.RunFrame(Step);
         Assert.Equal((0f, 0f), (world.Body.Velocity.X, world.Body.Velocity.Z));
         Assert.Equal(facing, world.Player.Transform.Forward);
+    }
+
+    [Fact]
+    public void The_walking_speed_upgrade_sets_the_speed_at_its_level()
+    {
+        var upgrade = TestUpgrades.WithFloat("Walking", PlayerController.SpeedAttribute, 9f, 12f);
+        world.Controller.speedUpgrade = upgrade;
+        world.Stick(Vector2.UnitX);
+        world.Host.RunFrame(Step);
+        Assert.Equal(9f, world.Body.Velocity.X, 0.001f);
+
+        upgrade.IncreaseLevel();
+        world.Host.RunFrame(Step);
+        Assert.Equal(12f, world.Body.Velocity.X, 0.001f);
     }
 
     [Fact]

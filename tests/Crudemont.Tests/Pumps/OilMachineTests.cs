@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crudemont.Authoring;
+using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
 
@@ -109,6 +110,50 @@ public sealed class OilMachineTests : IDisposable
         Assert.Equal(pumpZ + 5f, farthest, 0.05f);
         Assert.True(Vector3.Distance(Pump.warehouseTransform!.Position, last.Transform.Position) < 0.1f, "the worker did not come back to the warehouse");
         Assert.Equal("""{"workers":2,"barrels":1}""", pumpField.StoredRecord);
+    }
+
+    [Fact]
+    public void The_pump_rate_upgrade_shortens_the_interval_at_its_level_and_the_workers_leave_that_much_sooner()
+    {
+        var rate = TestUpgrades.WithFloat("Pumping", OilMachine.RateAttribute, 1f, 2f);
+        Pump.rateUpgrade = rate;
+        pumpField.Host.RunFrame();
+        Pump.AddWorker(null);
+        Pump.AddWorker(null);
+        pumpField.Host.RunFrame();
+        Assert.Equal((1.5f, "0.6666667 per second"), (Pump.intervalPerWorker, Pump.barrelsText!.Text));
+
+        rate.IncreaseLevel();
+        pumpField.Host.RunFrame();
+        Assert.Equal((0.75f, "1.3333334 per second"), (Pump.intervalPerWorker, Pump.barrelsText.Text));
+        var next = Pump.nextWorker!;
+        Assert.True(pumpField.Host.RunUntil(() => next.SceneObject.ActiveSelf, 60), "the worker never left");
+        Assert.InRange(Pump.timeToGenerateBarrels, 0f, 0.8f);
+    }
+
+    [Theory]
+    [InlineData(0, 100.0, 0, 0)]
+    [InlineData(2, 4.4, 0, 2)]
+    [InlineData(2, 6.0, 0, 4)]
+    [InlineData(2, 3600.0, 0, 24)]
+    [InlineData(2, 3600.0, 20, 4)]
+    [InlineData(2, 3600.0, 25, 0)]
+    [InlineData(2, -10.0, 0, 0)]
+    public void While_away_a_pump_lays_a_barrel_per_interval_up_to_its_capacity(int workers, double seconds, int onPallet, int made)
+    {
+        pumpField.Host.RunFrame();
+        for (int i = 0; i < workers; i++)
+        {
+            Pump.AddWorker(null);
+        }
+        for (int i = 0; i < onPallet; i++)
+        {
+            Pump.AddBarrel();
+        }
+
+        Assert.Equal(made, Pump.ProduceWhileAway(seconds));
+        Assert.Equal(onPallet + made, Pump.barrels.Count);
+        Assert.Equal($$"""{"workers":{{workers}},"barrels":{{onPallet + made}}}""", pumpField.StoredRecord ?? """{"workers":0,"barrels":0}""");
     }
 
     [Fact]

@@ -63,6 +63,45 @@ public sealed class RefinaryTests : IDisposable
         Assert.Equal(Record(5, 0), world.StoredRecord);
     }
 
+    [Theory]
+    [InlineData(4, 0, 2.5, 2)]
+    [InlineData(4, 0, 100.0, 4)]
+    [InlineData(5, 3, 100.0, 2)]
+    [InlineData(3, 0, -5.0, 0)]
+    public void While_away_the_waiting_petrol_turns_to_gas_one_per_conveyor_time_as_far_as_the_gas_grid_has_room(int oil, int gas, double seconds, int made)
+    {
+        RestartWith(Record(oil, gas));
+
+        Assert.Equal(made, Refinery.RefineWhileAway(seconds));
+        Assert.Equal((oil - made, gas + made), (Refinery.barrelsOfOil.Count, Refinery.barrelsOfGas.Count));
+        Assert.All(Refinery.barrelsOfGas, barrel => Assert.Equal(TypeOfBarrel.GAS, barrel.MyType));
+        // Each lies where the conveyor would have laid it: the next place of the gas grid.
+        var places = Refinery.slotsGas!.barrelSpawnpoint;
+        for (int i = gas; i < Math.Min(gas + made, places.Length); i++)
+        {
+            Assert.Equal(places[i].Position, Refinery.barrelsOfGas[i].Transform.Position);
+        }
+        Assert.Equal(Record(oil - made, gas + made), world.StoredRecord);
+    }
+
+    [Fact]
+    public void While_away_the_barrel_on_the_conveyor_is_made_first_and_flies_to_the_first_gas_place()
+    {
+        RestartWith(Record(4, 0));
+        world.Frame();
+        var onConveyor = Refinery.processingBarrel;
+        Assert.NotNull(onConveyor);
+
+        Assert.Equal(4, Refinery.RefineWhileAway(100.0));
+        Assert.Empty(Refinery.barrelsOfOil);
+        Assert.Null(Refinery.processingBarrel);
+        Assert.Same(onConveyor, Refinery.barrelsOfGas[0]);
+        Assert.Equal(TypeOfBarrel.GAS, onConveyor!.MyType);
+        Assert.Equal(Record(0, 4), world.StoredRecord);
+        Assert.True(world.FramesUntil(() => !onConveyor.IsBeignTransfered, 20), "the conveyor's barrel never landed");
+        Assert.Equal(Refinery.slotsGas!.barrelSpawnpoint[0].Position, onConveyor.Transform.Position);
+    }
+
     [Fact]
     public void A_stack_without_petrol_gives_nothing_at_the_deposit_but_the_record_is_still_written()
     {

@@ -187,10 +187,14 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData(PlayerSettings.VolumeKey, 7f, "volume")]
-    [InlineData(PlayerSettings.VolumeKey, float.NaN, "volume")]
-    [InlineData(PlayerSettings.InterfaceScaleKey, 0.33f, "interface scale")]
-    public void A_stored_setting_the_menu_could_not_have_set_is_logged_and_left_at_its_default(string key, float stored, string named)
+    [InlineData(PlayerSettings.VolumeKey, 7f, 1f)]
+    [InlineData(PlayerSettings.VolumeKey, float.NaN, 1f)]
+    [InlineData(PlayerSettings.VolumeKey, float.NegativeInfinity, 0f)]
+    [InlineData(PlayerSettings.InterfaceScaleKey, 0.33f, 0.75f)]
+    [InlineData(PlayerSettings.InterfaceScaleKey, 1.2f, 1.25f)]
+    [InlineData(PlayerSettings.InterfaceScaleKey, float.PositiveInfinity, 1.5f)]
+    [InlineData(PlayerSettings.InterfaceScaleKey, float.NaN, 1f)]
+    public void A_stored_setting_the_menu_could_not_have_set_is_held_to_the_nearest_it_could_with_a_warning_and_stored_so(string key, float stored, float held)
     {
         using (var game = new FieldPlayer(data.Path))
         {
@@ -199,9 +203,25 @@ public sealed class PauseMenuTests : IDisposable
         // The first runtime's end let go of every log listener.
         using var restartLog = new LogCapture();
         using var again = new FieldPlayer(data.Path);
-        Assert.Equal(1f, SoundMixer.MasterVolume);
-        Assert.Equal(1f, Canvas.InterfaceScale);
-        Assert.Contains(restartLog.Warnings, warning => warning.Contains(named, StringComparison.Ordinal));
+        Assert.Equal(held, key == PlayerSettings.VolumeKey ? SoundMixer.MasterVolume : Canvas.InterfaceScale);
+        Assert.Equal(held, SettingsStore.GetFloat(key));
+        Assert.Contains(restartLog.Warnings, warning => warning.Contains($"'{key}'", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1)]
+    [InlineData(-4, 0)]
+    public void A_stored_full_screen_flag_other_than_0_or_1_is_held_to_the_nearest_with_a_warning(int stored, int held)
+    {
+        using (var game = new FieldPlayer(data.Path))
+        {
+            SettingsStore.SetInt(PlayerSettings.FullScreenKey, stored);
+        }
+        using var restartLog = new LogCapture();
+        using var again = new FieldPlayer(data.Path);
+        Assert.Equal(held == 1, Screen.FullScreen);
+        Assert.Equal(held, SettingsStore.GetInt(PlayerSettings.FullScreenKey));
+        Assert.Contains(restartLog.Warnings, warning => warning.Contains($"'{PlayerSettings.FullScreenKey}'", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -26,11 +26,13 @@ public sealed class RememberedWindowTests : IDisposable
         var played = RememberedWindow.SettingsFor(new CommandLineOptions(RunMode.Play));
         Assert.Equal(((int, int)?)(40, 60), played.Position);
         Assert.Equal((900, 500), (played.Width, played.Height));
+        Assert.True(played.FitToMonitor, "a remembered placement is not fitted to the monitor");
         Assert.True(File.Exists(played.IconPath), $"no window icon at {played.IconPath}");
 
         var sized = RememberedWindow.SettingsFor(new CommandLineOptions(RunMode.Play, WindowSize: new WindowSize(540, 960)));
         Assert.Equal(((int, int)?)(40, 60), sized.Position);
         Assert.Equal((540, 960), (sized.Width, sized.Height));
+        Assert.False(sized.FitToMonitor, "a size asked for on the command line is shrunk");
 
         var shot = RememberedWindow.SettingsFor(new CommandLineOptions(RunMode.Screenshot, 1, "shot.png"));
         Assert.Null(shot.Position);

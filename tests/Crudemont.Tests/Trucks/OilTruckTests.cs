@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
 using Plumo.Utils;
@@ -145,6 +146,27 @@ public sealed class OilTruckTests : IDisposable
         Assert.Equal("""{"barrels":1}""", field.StoredRecord);
     }
 
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(1, 140)]
+    [InlineData(2, 180)]
+    public void The_truck_price_upgrade_multiplies_what_a_load_pays_at_its_level(int level, int paid)
+    {
+        using var field = new TruckField(data.Path);
+        var pay = TestUpgrades.WithFloat("Paying", OilTruck.PayAttribute, 1f, 1.4f, 1.75f);
+        pay.SetLevel(level);
+        field.Truck.payUpgrade = pay;
+        field.RunUntilReady();
+        int moneyBefore = field.Money.CurrentValue;
+        field.Carry(Enumerable.Repeat(PETROL, 10).ToArray());
+        field.WalkPlayerTo(field.PadCentre);
+
+        Assert.True(field.Host.RunUntil(() => field.Truck.HasCargo, 60), "the truck never filled up");
+        Assert.Equal($$"""{"barrels":0,"unpaid":{{paid}}}""", field.StoredRecord);
+        field.Host.RunSeconds(2.5f);
+        Assert.Equal(moneyBefore + paid, field.Money.CurrentValue);
+    }
+
     [Fact]
     public void A_restart_with_four_barrels_on_board_shows_them_on_the_grid_and_asks_for_the_other_six()
     {
@@ -246,6 +268,52 @@ public sealed class OilTruckTests : IDisposable
         Assert.Equal(expected, again.Money.CurrentValue);
         Assert.Equal("""{"barrels":0}""", again.StoredRecord);
         Assert.Empty(again.Log.Problems);
+    }
+
+    [Fact]
+    public void A_load_paid_onto_money_near_the_largest_amount_stops_there_with_a_warning_instead_of_wrapping_negative()
+    {
+        string moneyKey;
+        using (var first = new TruckField(data.Path))
+        {
+            moneyKey = first.Money.SaveKey;
+        }
+        WriteStoredInt(moneyKey, 2_147_483_640);
+
+        using var field = new TruckField(data.Path);
+        field.RunUntilReady();
+        field.Carry(Enumerable.Repeat(PETROL, 10).ToArray());
+        field.WalkPlayerTo(field.PadCentre);
+        Assert.True(field.Host.RunUntil(() => field.Truck.HasCargo, 60), "the truck never filled up");
+        for (int frame = 0; frame < 240 && field.Truck.Unpaid > 0; frame++)
+        {
+            field.Host.RunFrame();
+            Assert.True(field.Money.CurrentValue >= 2_147_483_640, $"the money went to {field.Money.CurrentValue}");
+        }
+
+        Assert.Equal(int.MaxValue, field.Money.CurrentValue);
+        Assert.Equal(0, field.Truck.Unpaid);
+        Assert.NotEmpty(field.Log.Warnings);
+        Assert.All(field.Log.Warnings, warning => Assert.Contains($"'{moneyKey}'", warning));
+    }
+
+    [Fact]
+    public void Money_owed_above_one_full_load_is_paid_as_one_load_with_a_warning_naming_the_record()
+    {
+        string key;
+        int moneyBefore;
+        using (var first = new TruckField(data.Path))
+        {
+            key = first.RecordKey;
+            moneyBefore = first.Money.CurrentValue;
+        }
+        WriteStoredValue(key, """{"barrels":0,"unpaid":10000}""");
+
+        using var field = new TruckField(data.Path);
+
+        // Ten barrels at ten each: a real load pays 100.
+        Assert.Equal(moneyBefore + 100, field.Money.CurrentValue);
+        Assert.Contains($"'{key}'", Assert.Single(field.Log.Warnings));
     }
 
     [Theory]

@@ -68,6 +68,33 @@ public sealed class ContentErrorTests : IDisposable
         Assert.Contains(message, error.Message);
     }
 
+    public static TheoryData<string, string, string, string> BadText => new()
+    {
+        // name, file with {BAD} for raw bytes that are not UTF-8, field at fault, expected message text
+        { "latin-1-value", "{ \"type\": \"SampleWell\",\n  \"fields\": { \"title\": \"caf{BAD}\" } }", "", "not UTF-8 text: an invalid byte sequence at line 2, position 28" },
+        { "cut-sequence-in-key", "{ \"type\": \"SampleWell\", \"fields\": { \"t{BAD}\": 1 } }", "", "not UTF-8 text: an invalid byte sequence at line 1, position 39" },
+        { "lone-surrogate-value", """{ "type": "SampleWell", "fields": { "tiers": [ { "level": 1 }, { "name": "\ud800" } ] } }""", "fields.tiers[1].name", "a lone surrogate escape" },
+        { "lone-surrogate-key", """{ "type": "SampleWell", "fields": { "\udc00": 1 } }""", "fields(a key)", "a lone surrogate escape" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void Text_that_is_not_whole_characters_is_reported_with_its_file_instead_of_escaping_the_load(string name, string text, string field, string message)
+    {
+        string path = "Broken/" + name;
+        byte[] bad = name.StartsWith("latin", StringComparison.Ordinal) ? [0xE9] : [0xC3];
+        byte[][] parts = Array.ConvertAll(text.Split("{BAD}"), System.Text.Encoding.UTF8.GetBytes);
+        content.WriteBytes(path, parts.Length == 1 ? parts[0] : [.. parts[0], .. bad, .. parts[1]]);
+        using var log = new LogCapture();
+
+        Assert.Null(Assets.Load(path));
+
+        Assert.Contains(path + ".json", Assert.Single(log.Errors));
+        var error = Assert.Single(Assets.ValidateAll());
+        Assert.Equal((path + ".json", field), (error.File, error.Field));
+        Assert.Contains(message, error.Message);
+    }
+
     [Fact]
     public void A_broken_asset_breaks_the_assets_referencing_it_but_not_its_other_neighbours()
     {

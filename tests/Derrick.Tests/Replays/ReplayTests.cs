@@ -18,7 +18,7 @@ public sealed class ReplayTests : IDisposable
     public void Dispose() => files.Dispose();
 
     [Fact]
-    public void A_replay_gives_every_frame_the_recorded_input_times_seed_and_day()
+    public void A_replay_gives_every_frame_the_recorded_input_times_seed_day_and_wall_clock()
     {
         string path = files.File("run.replay");
         var recorded = Record(path);
@@ -32,7 +32,10 @@ public sealed class ReplayTests : IDisposable
         using var log = new LogCapture();
         var replayed = new List<string>();
         using (var data = new TempDirectory())
-        using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, LogToConsole = false, RandomSeed = 5, Replay = replay }))
+        using (var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = data.Path, LogToConsole = false, RandomSeed = 5, WallClock = new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc), Replay = replay,
+        }))
         {
             for (int frame = 0; frame < recorded.Count; frame++)
             {
@@ -48,6 +51,7 @@ public sealed class ReplayTests : IDisposable
             }
             Assert.False(runtime.IsReplaying);
             Assert.Equal(DateOnly.FromDayNumber(replay.Day.DayNumber), Clock.Today);
+            Assert.Equal(replay.WallClock, Clock.WallClockAtStart);
         }
         Assert.Equal(recorded, replayed);
         Assert.Contains(log.Entries, entry => entry.Message == $"The replay ended after {recorded.Count} frames.");
@@ -79,7 +83,7 @@ public sealed class ReplayTests : IDisposable
         { "no end", "damaged or cut short" },
         { "foreign", "not a replay file" },
         { "empty", "not a replay file" },
-        { "other version", "format 2" },
+        { "other version", "format 1" },
         { "missing", "no such file" },
     };
 
@@ -110,7 +114,7 @@ public sealed class ReplayTests : IDisposable
                 File.WriteAllBytes(path, []);
                 break;
             case "other version":
-                bytes[8] = 2;
+                bytes[8] = 1;
                 File.WriteAllBytes(path, bytes);
                 break;
             case "missing":
@@ -131,7 +135,7 @@ public sealed class ReplayTests : IDisposable
         byte[] bytes = File.ReadAllBytes(path);
         // The first frame's end marker becomes a tag no input has; the check is made again so only the frame is wrong.
         // Past the fixed header and the two launch arguments (each a length and its bytes); then the frame tag and its time.
-        int firstFrame = 25 + (2 + "--start".Length) + (2 + "here".Length);
+        int firstFrame = 33 + (2 + "--start".Length) + (2 + "here".Length);
         Assert.Equal(0x01, bytes[firstFrame]);
         bytes[firstFrame + 5] = 0x7E;
         ulong hash = 14695981039346656037UL;
@@ -148,7 +152,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_recording_that_cannot_be_created_stops_the_start_before_the_data_directory_is_touched()
+    public void A_recording_that_cannot_be_created_stops_the_start_before_the_log_or_a_store_is_touched()
     {
         using var data = new TempDirectory();
         string dataDirectory = Path.Combine(data.Path, "game");
@@ -158,7 +162,11 @@ public sealed class ReplayTests : IDisposable
 
         var failure = Assert.Throws<IOException>(() => new Runtime(options));
         Assert.StartsWith("Cannot record to", failure.Message);
-        Assert.False(Directory.Exists(dataDirectory));
+        // Only the lock was taken (and is released again): no log, no store.
+        Assert.Equal(["game.lock"], Directory.EnumerateFileSystemEntries(dataDirectory).Select(Path.GetFileName));
+        using (DataDirectoryLock.Take(Path.Combine(dataDirectory, "game.lock")))
+        {
+        }
         Assert.Null(Runtime.Current);
     }
 
@@ -286,7 +294,7 @@ public sealed class ReplayTests : IDisposable
         var line = new StringBuilder();
         line.Append(CultureInfo.InvariantCulture, $"t={Clock.TimeAsDouble:R} dt={Clock.DeltaTime:R} real={Clock.RealTimeSinceStartAsDouble:R} ");
         line.Append(CultureInfo.InvariantCulture, $"random={RandomNumbers.Value:R} screen={Screen.Width}x{Screen.Height} ");
-        line.Append(CultureInfo.InvariantCulture, $"paused={Runtime.Current!.IsPaused} ");
+        line.Append(CultureInfo.InvariantCulture, $"paused={Runtime.Current!.IsPaused} wall={Clock.WallClock:O} ");
         line.Append(CultureInfo.InvariantCulture, $"W={Input.IsKeyHeld(Key.W)}/{Input.KeyWentDown(Key.W)}/{Input.KeyWentUp(Key.W)} ");
         line.Append(CultureInfo.InvariantCulture, $"Space={Input.IsKeyHeld(Key.Space)}/{Input.KeyWentDown(Key.Space)}/{Input.KeyWentUp(Key.Space)} ");
         line.Append(CultureInfo.InvariantCulture, $"mouse={Input.MousePosition}/{Input.MouseDelta}/{Input.MouseScrollDelta}/");

@@ -67,7 +67,7 @@ public sealed class HostileSaveFileTests : IDisposable
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         Assert.InRange(allocated, 0, 1024 * 1024);
-        Assert.Contains(host.Log.Errors, e => e.Contains(SavePath) && e.Contains("16 MiB"));
+        Assert.Contains(host.Log.Warnings, e => e.Contains(SavePath) && e.Contains("16 MiB"));
         string aside = Assert.Single(Directory.GetFiles(host.Host.DataDirectory, "SaveGame.json.unreadable-*"));
         Assert.Equal(JsonBinarySaveSystem.MaximumFileBytes + 1L, new FileInfo(aside).Length);
 

@@ -207,10 +207,13 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         host.EndFrame(store);
 
         Assert.False(Save.HasKey("Level"));
-        Assert.Contains(host.Log.Errors, e => e.Contains("   at ") && e.Contains("Exception"));
         Assert.Equal([("Fresh", "1")], SaveStoreHost.FilePairs());
         string aside = Assert.Single(Directory.GetFiles(host.Host.DataDirectory, "SaveGame.json.unreadable-*"));
         Assert.Equal(contents, File.ReadAllBytes(aside));
+        // One line for a handled damage, with no stack trace.
+        string line = Assert.Single(host.Log.Problems);
+        Assert.Contains(aside, line);
+        Assert.DoesNotContain("   at ", line);
 
         // A second bad file in the same second, at the next start, keeps the first one too.
         SceneObject.Destroy(loader.SceneObject);
@@ -281,9 +284,14 @@ public sealed class JsonBinarySaveSystemTests : IDisposable
         Save.Checkpoint();
         host.EndFrame(store);
         JsonBinarySaveSystem.LogSaveFile();
+        // A second write keeps the first as its backup, which a clear must take too or the next start restores it.
+        Save.Checkpoint();
+        host.EndFrame(store);
+        Assert.Equal(2, Directory.GetFiles(host.Host.DataDirectory, "SaveGame*").Length);
         JsonBinarySaveSystem.ClearSave();
 
         Assert.False(File.Exists(SavePath));
+        Assert.Empty(Directory.GetFiles(host.Host.DataDirectory, "SaveGame*"));
         Assert.Equal(
             [
                 SavePath + " no save file found.",
