@@ -39,6 +39,8 @@ internal sealed class FrameProbe : IFrameBackend
     {
         this.output = output;
         OilMachine.OnBarrelGenerated += CountMade;
+        // A restart lays what the pumps made while the game was closed, as barrels made by this run.
+        AwayProduction.Produced += report => made += report.Barrels;
     }
 
     public IReadOnlyList<TrackedKey> Keys => keys;
