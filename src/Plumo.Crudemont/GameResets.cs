@@ -18,6 +18,7 @@ internal static class GameResets
         RuntimeResets.Register(typeof(PlayerController), PlayerController.ResetStatics);
         RuntimeResets.Register(typeof(ThePlayer), ThePlayer.ResetStatics);
         RuntimeResets.Register(typeof(OilMachine), OilMachine.ResetStatics);
+        RuntimeResets.Register(typeof(AwayProduction), AwayProduction.ResetStatics);
         RuntimeResets.Register(typeof(GameSettings), GameSettings.ResetStatics);
         RuntimeResets.Register(typeof(OilTruck), OilTruck.ResetStatics);
         RuntimeResets.Register(typeof(OilWorker), OilWorker.ResetStatics);

@@ -39,6 +39,8 @@ internal sealed class FrameProbe : IFrameBackend
     {
         this.output = output;
         OilMachine.OnBarrelGenerated += CountMade;
+        // A restart lays what the pumps made while the game was closed, as barrels made by this run.
+        AwayProduction.Produced += report => made += report.Barrels;
     }
 
     public IReadOnlyList<TrackedKey> Keys => keys;
@@ -58,6 +60,7 @@ internal sealed class FrameProbe : IFrameBackend
         {
             ("City", FieldContent.CityUpgrade), ("Stack", FieldContent.StackUpgrade), ("Refinery", FieldContent.RefinaryUpgrade),
             ("Speed", FieldContent.SpeedUpgrade), ("Pump", FieldContent.PumpUpgrade), ("Truck", FieldContent.TruckUpgrade),
+            ("Haulers", FieldContent.HaulerHire), ("Hauler", FieldContent.HaulerUpgrade),
         })
         {
             keys.Add(new TrackedKey("level:" + role, EntryKind.Int, "Plumo.Upgrade.Level" + Assets.Load<Upgrade>(path)!.Name));
@@ -67,6 +70,7 @@ internal sealed class FrameProbe : IFrameBackend
         AddStations<OilMachine>("pump");
         AddStations<OilTruck>("truck");
         AddStations<Refinary>("refinery");
+        AddStations<HaulerCrew>("haulers");
         tags = GameManager.Instance!.buyableObjects;
         tagsBought = tags.Select(tag => tag.IsBought).ToArray();
         for (int i = 0; i < tags.Length; i++)

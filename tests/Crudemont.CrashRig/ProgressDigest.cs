@@ -32,8 +32,8 @@ public static class ProgressDigest
     }
 
     /// <summary>
-    /// The workers (following the player or in a pump) and barrels (carried, in pumps, on trucks, in the
-    /// refinery) that the station records of <paramref name="digest"/> hold. Damaged records count as empty.
+    /// The workers (following the player or in a pump) and barrels (carried by the player or a hauler, in
+    /// pumps, on trucks, in the refinery) that the station records of <paramref name="digest"/> hold. Damaged records count as empty.
     /// </summary>
     public static (int Workers, int Barrels) Holdings(string digest)
     {
@@ -64,6 +64,12 @@ public static class ProgressDigest
                     break;
                 case "refinery" when Read<RefinarySaveInfo>(text) is { } refinery:
                     barrels += refinery.oilBarrels + refinery.gasBarrels;
+                    break;
+                case "haulers" when Read<HaulerCrewSaveInfo>(text) is { haulers: { } haulers }:
+                    foreach (var hauler in haulers)
+                    {
+                        barrels += hauler?.barrels?.Length ?? 0;
+                    }
                     break;
             }
         }

@@ -122,14 +122,7 @@ public static class CityPortalStation
         }
         Part("Arch", gate.Transform, MeshShape.Box, new Vector3(0f, 4.2f, 0f), new Vector3(4.4f, 0.7f, 0.8f), Stone);
         Part("Sign", gate.Transform, MeshShape.Box, new Vector3(0f, 5.2f, -0.1f), new Vector3(3.4f, 1.1f, 0.2f), SignBlue);
-        var sign = new SceneObject("Sign Text", gate.Transform);
-        sign.Transform.LocalPosition = new Vector3(0f, 5.2f, -0.25f);
-        var label = sign.AddComponent<WorldLabel>();
-        label.Text = "CITY";
-        label.FontSize = 0.8f;
-        label.Bold = true;
-        label.FaceCamera = false;
-        FieldLabels.Sign(label);
+        SignText(gate.Transform, new Vector3(0f, 5.2f, -0.25f), "CITY", 0.8f);
     }
 
     /// <summary>A boom across the gate and a kerb along the city's edge, with one solid box behind the pad over both.</summary>

@@ -9,6 +9,8 @@ public static class FieldContent
     public const string Money = "Currencies/Money";
     public const string WorkerNames = "Names/WorkerNames";
     public const string RefinaryUpgrade = "Upgrades/RefinaryUpgrade";
+    public const string HaulerUpgrade = "Upgrades/HaulerUpgrade";
+    public const string HaulerHire = "Upgrades/HaulerHire";
     public const string SpeedUpgrade = "Upgrades/SpeedUpgrade";
     public const string PumpUpgrade = "Upgrades/PumpUpgrade";
     public const string TruckUpgrade = "Upgrades/TruckUpgrade";
@@ -30,6 +32,7 @@ public static class FieldContent
 
     public const string BarrelTemplate = "Barrel";
     public const string WorkerTemplate = "Worker";
+    public const string HaulerTemplate = "Hauler";
     public const string PumpWorkerTemplate = "PumpWorker";
     public const string WorkerEnteredEffectTemplate = "WorkerEnteredEffect";
     public const string CoinTemplate = "Coin";

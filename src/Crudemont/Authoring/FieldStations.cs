@@ -10,7 +10,8 @@ namespace Crudemont.Authoring;
 /// The field's stations and the order it opens in. A new player finds open what the tutorial teaches with: the
 /// first pump beside the petrol truck, and the city portal. Everything else lies behind price tags on the ground,
 /// where it will stand, offered one at a time by the game manager: a second pump, the refinery, the gas truck
-/// that buys what it makes, the merchant, then the two southern plots with a pump each. Prices rise so that each
+/// that buys what it makes, the merchant, then the two southern plots with a pump each. The hauler yard
+/// beside the road is open from the start; its haulers walk between these stations. Prices rise so that each
 /// tag is the next goal, the first within a few minutes of play after the tutorial.
 /// </summary>
 public static class FieldStations
@@ -21,6 +22,8 @@ public static class FieldStations
     public static readonly Vector3 MerchantPlace = new(14f, 0f, -21f);
     public static readonly Vector3 SouthWestPlotPlace = new(-12f, 0f, -40f);
     public static readonly Vector3 SouthEastPlotPlace = new(12f, 0f, -40f);
+    /// <summary>Beside the road, just before the city, between the west pump's pad and the far fence.</summary>
+    public static readonly Vector3 HaulerYardPlace = new(-7f, 0f, 14f);
     private static readonly Vector2 PlotSize = new(20f, 16f);
 
     /// <summary>
@@ -47,6 +50,7 @@ public static class FieldStations
     private static readonly (Vector3 Centre, Vector3 HalfSize) RefineryFrame = (new(0f, 2f, 1f), new(7.5f, 2f, 6.3f));
     private static readonly (Vector3 Centre, Vector3 HalfSize) MerchantFrame = (new(0f, 2.5f, -0.8f), new(3f, 2.5f, 4f));
     private static readonly (Vector3 Centre, Vector3 HalfSize) PortalFrame = (new(0f, 2.5f, 2f), new(4.5f, 2.5f, 3f));
+    private static readonly (Vector3 Centre, Vector3 HalfSize) HaulerYardFrame = (new(0f, 2.1f, -1.2f), new(2.4f, 2.1f, 3.4f));
     // A truck's pad and the truck beside it: half the truck's width beyond the truck's place, half its length along the road.
     private static readonly Vector3 TruckFrameReach = new(2f, 1.5f, 4f);
     private static readonly Vector3 TagFrameHalfSize = new(BuyableTag.PadSize * 0.5f, 0.5f, BuyableTag.PadSize * 0.5f);
@@ -111,9 +115,12 @@ public static class FieldStations
         {
             places.Add(new FramedPlace(tag.SceneObject, tag.Transform.Position + Vector3.UnitY * TagFrameHalfSize.Y, TagFrameHalfSize));
         }
+        var pumps = Array.ConvertAll(new[] { firstPump, westPump, southWestPump, southEastPump }, pump => pump.GetComponent<OilMachine>()!);
+        var haulers = HaulerYard.Build(HaulerYardPlace, new HaulerYard.Route(pumps, petrolTruck, refinery, gasTruck));
+        places.Add(Framed(haulers.SceneObject, HaulerYardPlace, HaulerYardFrame));
         var manager = BuildGameManager(portal, tags, tutorial);
         var away = new SceneObject("Away Production").AddComponent<AwayProduction>();
-        away.pumps = [.. new[] { firstPump, westPump, southWestPump, southEastPump }.Select(pump => pump.GetComponent<OilMachine>()!)];
+        away.pumps = pumps;
         away.refinery = refinery;
         return new OpenStations(firstPump.GetComponent<OilMachine>()!, petrolTruck, merchant, manager, away, [.. places]);
     }

@@ -14,6 +14,7 @@ public static class FieldTemplates
     [
         (FieldContent.BarrelTemplate, BarrelTemplate.Create),
         (FieldContent.WorkerTemplate, WorkerTemplate.Create),
+        (FieldContent.HaulerTemplate, HaulerTemplate.Create),
         (FieldContent.PumpWorkerTemplate, PumpWorkerTemplate.Create),
         (FieldContent.WorkerEnteredEffectTemplate, WorkerEnteredEffectTemplate.Create),
         (FieldContent.CoinTemplate, CoinTemplate.Create),

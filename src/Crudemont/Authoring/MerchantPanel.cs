@@ -8,8 +8,8 @@ using static Crudemont.Authoring.UIElements;
 namespace Crudemont.Authoring;
 
 /// <summary>
-/// The merchant's panel: five offer cards, the refinery's speed in barrels per minute, the carrying limit, the
-/// walking speed, the pumps' rate and the trucks' price, each with its icon, the value now and after the purchase, and a buy button carrying the price beside a coin,
+/// The merchant's panel: six offer cards, the refinery's speed in barrels per minute, the carrying limit, the
+/// walking speed, the pumps' rate, the trucks' price and what a hauler carries, each with its icon, the value now and after the purchase, and a buy button carrying the price beside a coin,
 /// with how much money is missing under it while the price cannot be paid. An offer at its last level shows
 /// "MAX" where its button was (the refinery only its final rate). A close button sits in the top right corner.
 /// It starts hidden; the merchant shows it while the player stands in its zone, until it is closed.
@@ -29,21 +29,21 @@ public static class MerchantPanel
     private static readonly Color ShortfallColor = new(1.00f, 0.55f, 0.35f);
     private static readonly Color MaxedColor = new(0.12f, 0.16f, 0.25f);
 
-    // Five cards stacked under the title, the panel's top just clear of the coin counter and the level bar above it.
+    // Six cards stacked under the title, the panel's top just clear of the coin counter and the level bar above it.
     private static readonly Vector2 PanelSize = new(1000f, 830f);
     private static readonly Vector2 PanelOffset = new(0f, -110f);
-    private static readonly Vector2 CardSize = new(920f, 138f);
+    private static readonly Vector2 CardSize = new(920f, 114f);
     private const float FirstCardTop = -84f;
-    private const float CardStep = 146f;
-    private const float ValuesLeft = 140f;
-    private const float NextLeft = 360f;
-    private static readonly Vector2 ValueSize = new(150f, 64f);
-    private static readonly Vector2 ButtonSize = new(270f, 88f);
+    private const float CardStep = 122f;
+    private const float ValuesLeft = 120f;
+    private const float NextLeft = 330f;
+    private static readonly Vector2 ValueSize = new(150f, 50f);
+    private static readonly Vector2 ButtonSize = new(240f, 74f);
     private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
     private static readonly Vector2 RightMiddle = new(1f, 0.5f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
 
-    /// <summary>A further offer: its upgrade, the float attribute shown, how it reads, and its card's words and icon.</summary>
+    /// <summary>A further offer: its upgrade, the float or int attribute shown, how it reads, and its card's words and icon.</summary>
     public readonly record struct OfferContent(Upgrade? Upgrade, string Attribute, string ValueFormat, string Caption, string Unit, string Icon);
 
     public static MerchantUI Build(Canvas canvas, Currency? currency, Upgrade? refinaryUpgrade, Upgrade? stackUpgrade, IReadOnlyList<OfferContent> moreOffers)
@@ -120,36 +120,36 @@ public static class MerchantPanel
     private static OfferCard Offer(Component panel, int index, string caption, string unit, SpriteSheet? icons, string iconName)
     {
         var card = Panel(caption, panel, Top, new Vector2(0f, FirstCardTop - index * CardStep), CardSize, CardColor, cornerRadius: 24f);
-        var iconImage = Panel("Icon", card, LeftMiddle, new Vector2(24f, 0f), new Vector2(88f, 88f), Color.White, cornerRadius: 0f, sprite: icons?.Find(iconName));
+        var iconImage = Panel("Icon", card, LeftMiddle, new Vector2(20f, 0f), new Vector2(72f, 72f), Color.White, cornerRadius: 0f, sprite: icons?.Find(iconName));
         iconImage.PreserveAspect = true;
         iconImage.AcceptsPointer = false;
 
-        var captionRect = Rect("Caption", card, TopLeft, new Vector2(ValuesLeft, -6f), new Vector2(440f, 40f));
-        Text("Caption Text", captionRect, caption, 30f, CaptionColor, HorizontalTextAlignment.Left).Bold = true;
-        var unitRect = Rect("Unit", card, BottomLeft, new Vector2(ValuesLeft, 6f), new Vector2(440f, 30f));
-        Text("Unit Text", unitRect, unit, 24f, UnitColor, HorizontalTextAlignment.Left);
+        var captionRect = Rect("Caption", card, TopLeft, new Vector2(ValuesLeft, -4f), new Vector2(440f, 34f));
+        Text("Caption Text", captionRect, caption, 26f, CaptionColor, HorizontalTextAlignment.Left).Bold = true;
+        var unitRect = Rect("Unit", card, BottomLeft, new Vector2(ValuesLeft, 4f), new Vector2(440f, 26f));
+        Text("Unit Text", unitRect, unit, 20f, UnitColor, HorizontalTextAlignment.Left);
 
         var current = ValueText(card, "Now", ValuesLeft, Color.White);
         var next = ValueText(card, "Next", NextLeft, NextColor);
-        var arrow = Rect("Arrow", next, LeftMiddle, new Vector2(-15f, 0f), new Vector2(70f, 64f));
+        var arrow = Rect("Arrow", next, LeftMiddle, new Vector2(-12f, 0f), new Vector2(56f, 50f));
         arrow.Pivot = RightMiddle;
-        Text("Arrow Text", arrow, "\u2192", 48f, Color.White).Bold = true;
+        Text("Arrow Text", arrow, "\u2192", 38f, Color.White).Bold = true;
 
-        var button = Button("Buy Button", card, RightMiddle, new Vector2(-30f, 4f), ButtonSize, BuyColor, "", 42f);
+        var button = Button("Buy Button", card, RightMiddle, new Vector2(-30f, 8f), ButtonSize, BuyColor, "", 36f);
         // The button's own caption carries the price, to the right of the coin.
         var price = button.SceneObject.GetComponentInChildren<UIText>(includeInactive: true)!;
         price.HorizontalAlignment = HorizontalTextAlignment.Right;
-        price.GetComponent<RectangleTransform>()!.SizeDelta = new Vector2(-60f, 0f);
-        var coin = Panel("Coin", button, LeftMiddle, new Vector2(18f, 0f), new Vector2(58f, 58f), Color.White, cornerRadius: 0f, sprite: icons?.Find("Coin"));
+        price.GetComponent<RectangleTransform>()!.SizeDelta = new Vector2(-56f, 0f);
+        var coin = Panel("Coin", button, LeftMiddle, new Vector2(14f, 0f), new Vector2(48f, 48f), Color.White, cornerRadius: 0f, sprite: icons?.Find("Coin"));
         coin.PreserveAspect = true;
         coin.AcceptsPointer = false;
         // Under the button, in the space the card leaves below it.
-        var shortfallRect = Rect("Shortfall", card, BottomRight, new Vector2(-30f, 0f), new Vector2(ButtonSize.X, 26f));
-        var shortfall = Text("Shortfall Text", shortfallRect, "", 22f, ShortfallColor);
+        var shortfallRect = Rect("Shortfall", card, BottomRight, new Vector2(-30f, 1f), new Vector2(ButtonSize.X, 22f));
+        var shortfall = Text("Shortfall Text", shortfallRect, "", 19f, ShortfallColor);
         shortfall.Bold = true;
-        var maxed = Panel("Maxed", card, RightMiddle, new Vector2(-30f, 4f), ButtonSize, MaxedColor, cornerRadius: ButtonSize.Y * 0.3f);
+        var maxed = Panel("Maxed", card, RightMiddle, new Vector2(-30f, 8f), ButtonSize, MaxedColor, cornerRadius: ButtonSize.Y * 0.3f);
         maxed.AcceptsPointer = false;
-        Text("Maxed Text", maxed, MaxCaption, 50f, TitleColor).Bold = true;
+        Text("Maxed Text", maxed, MaxCaption, 42f, TitleColor).Bold = true;
         maxed.SceneObject.SetActive(false);
         return new OfferCard(card, current, next, button, price, shortfall, maxed.SceneObject);
     }
@@ -157,8 +157,8 @@ public static class MerchantPanel
     /// <summary>A big bold number on the card's left, its left edge <paramref name="left"/> from the card's.</summary>
     private static UIText ValueText(Component card, string name, float left, Color color)
     {
-        var rect = Rect(name, card, LeftMiddle, new Vector2(left, -4f), ValueSize);
-        var text = Text(name + " Text", rect, "", 50f, color, HorizontalTextAlignment.Left);
+        var rect = Rect(name, card, LeftMiddle, new Vector2(left, -2f), ValueSize);
+        var text = Text(name + " Text", rect, "", 40f, color, HorizontalTextAlignment.Left);
         text.Bold = true;
         return text;
     }

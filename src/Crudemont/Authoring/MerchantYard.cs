@@ -54,6 +54,7 @@ public static class MerchantYard
             new(Load<Upgrade>(FieldContent.SpeedUpgrade, "walking-speed upgrade"), PlayerController.SpeedAttribute, "{0:0.#}", "Walking speed", "metres per second", "Worker"),
             new(Load<Upgrade>(FieldContent.PumpUpgrade, "pump-rate upgrade"), OilMachine.RateAttribute, "\u00d7{0:0.##}", "Pump rate", "times the barrels per second", "Oil"),
             new(Load<Upgrade>(FieldContent.TruckUpgrade, "truck-price upgrade"), OilTruck.PayAttribute, "\u00d7{0:0.##}", "Truck price", "times the coins per barrel", "Coin"),
+            new(Load<Upgrade>(FieldContent.HaulerUpgrade, "hauler upgrade"), MerchantUI.StackLimitAttribute, "{0}", "Hauler capacity", "barrels a hauler carries", "Worker"),
         ]);
         merchant.tutorial = tutorial;
         root.SetActive(true);
@@ -106,14 +107,7 @@ public static class MerchantYard
         }
 
         Part("Sign Board", stall.Transform, MeshShape.Box, new Vector3(0f, 5.1f, 2.0f), new Vector3(3.4f, 0.9f, 0.14f), SignBoard);
-        var sign = new SceneObject("Sign Text", stall.Transform);
-        sign.Transform.LocalPosition = new Vector3(0f, 5.1f, 1.91f);
-        var label = sign.AddComponent<WorldLabel>();
-        label.Text = "MERCHANT";
-        label.FontSize = 0.62f;
-        label.Bold = true;
-        label.FaceCamera = false;
-        FieldLabels.Sign(label);
+        SignText(stall.Transform, new Vector3(0f, 5.1f, 1.91f), "MERCHANT", 0.62f);
     }
 
     /// <summary>The merchant behind the counter, facing the field: robe, arms, head with a moustache, and a top hat.</summary>
@@ -142,16 +136,8 @@ public static class MerchantYard
     /// <summary>The trade pad in front of the counter: a trigger over a coloured pad with a white frame and a coin on it.</summary>
     private static SceneObject BuildZone(Transform root, Merchant merchant)
     {
-        var zone = new SceneObject("Interaction Zone", root);
-        zone.Transform.LocalPosition = ZonePlace;
-        var box = zone.AddComponent<BoxCollider>();
-        box.Size = ZoneSize;
-        box.Center = new Vector3(0f, ZoneSize.Y * 0.5f, 0f);
-        box.IsTrigger = true;
+        var zone = TriggerPad(root, "Interaction Zone", ZonePlace, ZoneSize, ZoneMark, ZonePad);
         zone.AddComponent<MerchantInteractionZone>().merchant = merchant;
-
-        Part("Frame", zone.Transform, MeshShape.Box, new Vector3(0f, 0.02f, 0f), new Vector3(ZoneSize.X, 0.04f, ZoneSize.Z), ZoneMark);
-        Part("Pad", zone.Transform, MeshShape.Box, new Vector3(0f, 0.03f, 0f), new Vector3(ZoneSize.X - 0.3f, 0.05f, ZoneSize.Z - 0.3f), ZonePad);
         var coin = new SceneObject("Coin", zone.Transform);
         coin.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
         coin.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);

@@ -178,18 +178,11 @@ public static class PumpStation
     /// <summary>A trigger volume over a coloured pad with a white frame and a chevron pointing into the station.</summary>
     private static SceneObject BuildZone(Transform parent, OilMachine pump, string name, Vector3 at, string targetTag, Color padColor)
     {
-        var zone = new SceneObject(name, parent);
-        zone.Transform.LocalPosition = at;
-        var box = zone.AddComponent<BoxCollider>();
-        box.Size = ZoneSize;
-        box.Center = new Vector3(0f, ZoneSize.Y * 0.5f, 0f);
-        box.IsTrigger = true;
+        // On the station's concrete, a tenth of a unit up.
+        var zone = TriggerPad(parent, name, at, ZoneSize, PadMark, padColor, lift: 0.1f);
         var helper = zone.AddComponent<OilMachineInteractionHelper>();
         helper.oilMachine = pump;
         helper.targetTag = targetTag;
-
-        Part("Frame", zone.Transform, MeshShape.Box, new Vector3(0f, 0.12f, 0f), new Vector3(ZoneSize.X, 0.04f, ZoneSize.Z), PadMark);
-        Part("Pad", zone.Transform, MeshShape.Box, new Vector3(0f, 0.13f, 0f), new Vector3(ZoneSize.X - 0.3f, 0.05f, ZoneSize.Z - 0.3f), padColor);
         // Two bars meeting at a point make the chevron, pointing towards the station's middle.
         float direction = at.X < 0f ? 1f : -1f;
         Part("Chevron", zone.Transform, MeshShape.Box, new Vector3(0.1f * direction, 0.17f, 0.38f), new Vector3(1.1f, 0.04f, 0.28f), PadMark, new Vector3(0f, 45f * direction, 0f));

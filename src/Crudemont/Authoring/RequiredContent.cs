@@ -25,6 +25,8 @@ public static class RequiredContent
         RequiredAsset.Of<Upgrade>(FieldContent.StackUpgrade),
         RequiredAsset.Of<Upgrade>(FieldContent.CityUpgrade),
         RequiredAsset.Of<Upgrade>(FieldContent.RefinaryUpgrade),
+        RequiredAsset.Of<Upgrade>(FieldContent.HaulerUpgrade),
+        RequiredAsset.Of<Upgrade>(FieldContent.HaulerHire),
         RequiredAsset.Of<Upgrade>(FieldContent.SpeedUpgrade),
         RequiredAsset.Of<Upgrade>(FieldContent.PumpUpgrade),
         RequiredAsset.Of<Upgrade>(FieldContent.TruckUpgrade),

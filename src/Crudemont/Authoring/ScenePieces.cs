@@ -76,4 +76,35 @@ public static class ScenePieces
         labelObject.AddComponent<BillboardEffect>();
         return label;
     }
+
+    /// <summary>Fixed lettering on a sign board, facing the board's −Z.</summary>
+    public static WorldLabel SignText(Transform parent, Vector3 at, string text, float size)
+    {
+        var sign = new SceneObject("Sign Text", parent);
+        sign.Transform.LocalPosition = at;
+        var label = sign.AddComponent<WorldLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Bold = true;
+        label.FaceCamera = false;
+        FieldLabels.Sign(label);
+        return label;
+    }
+
+    /// <summary>
+    /// A pad under a trigger box of <paramref name="size"/>: a coloured pad inside a frame, raised by
+    /// <paramref name="lift"/> where it lies on a station's concrete.
+    /// </summary>
+    public static SceneObject TriggerPad(Transform parent, string name, Vector3 at, Vector3 size, Color frame, Color pad, float lift = 0f)
+    {
+        var zone = new SceneObject(name, parent);
+        zone.Transform.LocalPosition = at;
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+        box.IsTrigger = true;
+        Part("Frame", zone.Transform, MeshShape.Box, new Vector3(0f, 0.02f + lift, 0f), new Vector3(size.X, 0.04f, size.Z), frame);
+        Part("Pad", zone.Transform, MeshShape.Box, new Vector3(0f, 0.03f + lift, 0f), new Vector3(size.X - 0.3f, 0.05f, size.Z - 0.3f), pad);
+        return zone;
+    }
 }

@@ -28,34 +28,8 @@ public static class WorkerTemplate
     public static SceneObject Create()
     {
         var worker = SceneObject.CreateTemplate(FieldContent.WorkerTemplate);
-        worker.Tag = Tags.Worker;
-
-        var agent = worker.AddComponent<NavigationAgent>();
-        agent.Speed = WalkSpeed;
-        agent.Acceleration = Acceleration;
+        var (agent, animator) = Figure(worker, Tags.Worker, WalkSpeed);
         agent.StoppingDistance = StoppingDistance;
-        agent.Radius = AgentRadius;
-
-        // The contact zone that meets the player and the pumps' worker entrances; its body lets fixed zones hear it.
-        var contact = worker.AddComponent<SphereCollider>();
-        contact.Center = new Vector3(0f, 0.9f, 0f);
-        contact.Radius = ContactRadius;
-        contact.IsTrigger = true;
-        var body = worker.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-
-        // The walk animates "Model"; the figure inside it is turned to face the worker's forward.
-        var model = new SceneObject("Model", worker.Transform);
-        var figure = new SceneObject("Figure", model.Transform);
-        figure.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        Assets.Load<Model>(ModelPath)?.AddParts(figure.Transform);
-        var shadow = worker.AddComponent<BlobShadow>();
-        shadow.Radius = 0.6f;
-        shadow.Opacity = 0.45f;
-
-        var animator = worker.AddComponent<Animator>();
-        animator.Controller = Assets.Load<AnimatorController>(AnimatorPath);
 
         var oilWorker = worker.AddComponent<OilWorker>();
         oilWorker.navAgent = agent;
@@ -65,7 +39,43 @@ public static class WorkerTemplate
         return worker;
     }
 
-    private static void AddNameLabel(SceneObject worker)
+    /// <summary>
+    /// The walking figure the field's workers share, on <paramref name="root"/> tagged <paramref name="tag"/>: a
+    /// navigation agent, a contact zone whose body lets fixed zones hear it, the model the walk animates, a
+    /// shadow and the animator.
+    /// </summary>
+    public static (NavigationAgent Agent, Animator Animator) Figure(SceneObject root, string tag, float speed)
+    {
+        root.Tag = tag;
+        var agent = root.AddComponent<NavigationAgent>();
+        agent.Speed = speed;
+        agent.Acceleration = Acceleration;
+        agent.Radius = AgentRadius;
+
+        var contact = root.AddComponent<SphereCollider>();
+        contact.Center = new Vector3(0f, 0.9f, 0f);
+        contact.Radius = ContactRadius;
+        contact.IsTrigger = true;
+        var body = root.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+
+        // The walk animates "Model"; the figure inside it is turned to face the worker's forward.
+        var model = new SceneObject("Model", root.Transform);
+        var figure = new SceneObject("Figure", model.Transform);
+        figure.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        Assets.Load<Model>(ModelPath)?.AddParts(figure.Transform);
+        var shadow = root.AddComponent<BlobShadow>();
+        shadow.Radius = 0.6f;
+        shadow.Opacity = 0.45f;
+
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = Assets.Load<AnimatorController>(AnimatorPath);
+        return (agent, animator);
+    }
+
+    /// <summary>The worker's name and flag over its head, given by a nominator.</summary>
+    public static void AddNameLabel(SceneObject worker)
     {
         var labelObject = new SceneObject("Name Label", worker.Transform);
         labelObject.Transform.LocalPosition = new Vector3(0f, LabelHeight, 0f);

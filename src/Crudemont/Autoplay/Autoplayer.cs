@@ -4,14 +4,15 @@ using Derrick;
 using Derrick.Backend;
 using Plumo.Crudemont;
 using Plumo.Tutorials;
+using Plumo.Upgrades;
 using static Crudemont.Autoplay.AutoplayMoves;
 
 namespace Crudemont.Autoplay;
 
 /// <summary>
 /// A player that keeps the field going from whatever state it finds: it taps the prompt, gathers waiting
-/// workers, leads followers into pumps with room, hires at the city and pays the tags and the merchant's offers
-/// it can afford, and otherwise carries petrol from the pumps to the petrol truck or through the refinery to the
+/// workers, leads followers into pumps with room, hires at the city and pays the tags, the haulers and the
+/// merchant's offers it can afford, and otherwise carries petrol from the pumps to the petrol truck or through the refinery to the
 /// gas truck. It decides from what <see cref="FieldView"/> shows and acts only by keys and clicks.
 /// </summary>
 /// <remarks>Call <see cref="Step"/> once a frame, after the devices were read and before the frame's updates.</remarks>
@@ -104,6 +105,10 @@ public sealed class Autoplayer
         {
             return Sequence(Go(tag.Transform.Position, within: 0.3f), WaitFor(() => !FieldView.Shown(tag), 10f), Stand(0.5f),
                 Go(new Vector3(0f, 0f, FieldLanes.Of(tag.Transform.Position.Z)), WithinPad));
+        }
+        if (WantsAHauler(money) is { } crew)
+        {
+            return HireHauler(crew);
         }
         if (WantsAnOffer(money) is { } merchant)
         {
@@ -237,6 +242,7 @@ public sealed class Autoplayer
         }
     }
 
+    /// <summary>The merchant's offers; the haulers' capacity only once a hauler is hired, as it is worth nothing before.</summary>
     private static List<(Button? Button, int? Price)> Offers(MerchantUI panel)
     {
         var offers = new List<(Button? Button, int? Price)>
@@ -244,11 +250,39 @@ public sealed class Autoplayer
             (panel.btStack, FieldView.NumberIn(panel.stackPrice?.Text)),
             (panel.btRefinary, FieldView.NumberIn(panel.refinaryPrice?.Text)),
         };
+        var haulerCapacity = Assets.Load<Upgrade>(FieldContent.HaulerUpgrade);
+        bool hired = SceneObject.FindComponent<Hauler>() != null;
         foreach (var offer in panel.offers)
         {
-            offers.Add((offer.button, FieldView.NumberIn(offer.price?.Text)));
+            offers.Add((hired || offer.upgrade != haulerCapacity ? offer.button : null, FieldView.NumberIn(offer.price?.Text)));
         }
         return offers;
+    }
+
+    /// <summary>
+    /// The hauler crew when its next hire is paid by the money and does not hold back the next tag, as the
+    /// merchant's offers must not; never during the tutorial.
+    /// </summary>
+    private HaulerCrew? WantsAHauler(int money)
+    {
+        if (tutorial is { IsDone: false } || SceneObject.FindComponent<HaulerHirePad>() is not { priceText.Text: { } label } pad
+            || !label.StartsWith(HaulerHirePad.HirePrefix, StringComparison.Ordinal)
+            || FieldView.NumberIn(label.AsSpan(HaulerHirePad.HirePrefix.Length)) is not int price || money < price)
+        {
+            return null;
+        }
+        int? nextTag = CheapestTag();
+        return nextTag is null || (long)price * TagToOfferRatio <= nextTag ? pad.crew : null;
+    }
+
+    /// <summary>Up the road to the city, onto the hauler yard's pad until the hire lands, and back by the road.</summary>
+    private static IEnumerable<object?> HireHauler(HaulerCrew crew)
+    {
+        var pad = SceneObject.FindComponent<HaulerHirePad>()!.Transform.Position;
+        var road = new Vector3(0f, 0f, pad.Z);
+        int hired = crew.haulers.Count;
+        return Sequence(Go(new Vector3(0f, 0f, FieldLanes.North), WithinPad), WalkTo(road), WalkTo(pad, WithinPad),
+            WaitFor(() => crew.haulers.Count > hired, 2f), WalkTo(road), WalkTo(new Vector3(0f, 0f, FieldLanes.North)));
     }
 
     /// <summary>The cheapest offer the panel still shows; int.MaxValue once everything is bought.</summary>

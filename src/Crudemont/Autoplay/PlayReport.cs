@@ -38,6 +38,8 @@ public sealed class PlayReport
         ("city", FieldContent.CityUpgrade),
         ("stack", FieldContent.StackUpgrade),
         ("refinery", FieldContent.RefinaryUpgrade),
+        ("haulers", FieldContent.HaulerHire),
+        ("hauler capacity", FieldContent.HaulerUpgrade),
         ("speed", FieldContent.SpeedUpgrade),
         ("pump rate", FieldContent.PumpUpgrade),
         ("truck price", FieldContent.TruckUpgrade),

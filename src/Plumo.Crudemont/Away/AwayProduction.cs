@@ -24,6 +24,9 @@ public sealed class AwayProduction : Component, IFrameCommitter
     /// <summary>Shown when something was made.</summary>
     public AwayPanelUI? panel;
 
+    /// <summary>Raised at the start when the field made something while the game was closed, with what it made.</summary>
+    public static event Action<AwayReport>? Produced;
+
     // Until the time away is spent, a commit keeps the old stamp, so a crash before it loses nothing.
     private bool settled;
     private Runtime? runtime;
@@ -121,6 +124,7 @@ public sealed class AwayProduction : Component, IFrameCommitter
             var report = new AwayReport(now - then, capSeconds, barrels, gas);
             Log.Info($"[AwayProduction] Away {report.Away}: the pumps made {barrels} barrels and the refinery {gas} gas barrels.");
             panel?.Show(report);
+            Produced?.Invoke(report);
         }
     }
 
@@ -144,4 +148,7 @@ public sealed class AwayProduction : Component, IFrameCommitter
             StampNow();
         }
     }
+
+    /// <summary>Back to how the process started.</summary>
+    internal static void ResetStatics() => Produced = null;
 }

@@ -6,7 +6,7 @@ using Plumo.Upgrades;
 namespace Plumo.Crudemont;
 
 /// <summary>
-/// One more offer card of the merchant's panel: an upgrade whose float attribute is shown now and at the next
+/// One more offer card of the merchant's panel: an upgrade whose float or int attribute is shown now and at the next
 /// level, in the offer's own format, priced at its cost attribute's current level, with its buy button, the money
 /// missing under it and the mark shown once it is at its last level. The panel refreshes and sells it.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class MerchantOffer : Component
 {
     public Upgrade? upgrade;
 
-    /// <summary>The float attribute of <see cref="upgrade"/> the card shows.</summary>
+    /// <summary>The float or int attribute of <see cref="upgrade"/> the card shows.</summary>
     public string attributeName = "";
 
     /// <summary>A composite format with one hole for the value, as "{0:0.#}" or "\u00d7{0:0.##}".</summary>
@@ -40,19 +40,34 @@ public sealed class MerchantOffer : Component
     /// <summary>Shows the values, the price, whether it is for sale and what is missing of <paramref name="money"/>.</summary>
     public void Refresh(Currency? money)
     {
-        var value = upgrade?.GetAttribute<FloatAttribute>(attributeName);
         var cost = upgrade?.CostAttribute;
-        if (value == null || cost == null)
+        if (cost == null || !TryReadValue(out float now, out float next))
         {
             if (!warned)
             {
                 warned = true;
-                Log.Warning($"[MerchantOffer] '{Name}' has no upgrade with a float \"{attributeName}\" attribute and a cost; the offer is not shown.");
+                Log.Warning($"[MerchantOffer] '{Name}' has no upgrade with a float or int \"{attributeName}\" attribute and a cost; the offer is not shown.");
             }
             return;
         }
         var card = new OfferCard(button, price, currentLevel, nextLevel, shortfall, maxedMark);
-        card.Show(Format(value.Value), upgrade!.IsMaxedOut ? null : Format(value.NextValue), cost.Value, CanPay(money), money);
+        card.Show(Format(now), upgrade!.IsMaxedOut ? null : Format(next), cost.Value, CanPay(money), money);
+    }
+
+    private bool TryReadValue(out float now, out float next)
+    {
+        if (upgrade?.GetAttribute<FloatAttribute>(attributeName) is { } real)
+        {
+            (now, next) = (real.Value, real.NextValue);
+            return true;
+        }
+        if (upgrade?.GetAttribute<IntAttribute>(attributeName) is { } whole)
+        {
+            (now, next) = (whole.Value, whole.NextValue);
+            return true;
+        }
+        (now, next) = (0f, 0f);
+        return false;
     }
 
     private string Format(float value) => string.Format(CultureInfo.InvariantCulture, valueFormat, value);

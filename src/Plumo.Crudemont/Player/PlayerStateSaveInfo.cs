@@ -25,33 +25,7 @@ public sealed class PlayerStateSaveInfo : IStationRecord
     /// </summary>
     public string? MendBarrels()
     {
-        if (barrels == null)
-        {
-            barrels = [];
-            return "a missing barrel list, read as none";
-        }
-        int unknown = 0;
-        foreach (int kind in barrels)
-        {
-            if (!Enum.IsDefined((TypeOfBarrel)kind))
-            {
-                unknown++;
-            }
-        }
-        if (unknown == 0)
-        {
-            return null;
-        }
-        var known = new int[barrels.Length - unknown];
-        int next = 0;
-        foreach (int kind in barrels)
-        {
-            if (Enum.IsDefined((TypeOfBarrel)kind))
-            {
-                known[next++] = kind;
-            }
-        }
-        barrels = known;
-        return unknown == 1 ? "a barrel of an unknown kind, left out" : $"{unknown} barrels of unknown kinds, left out";
+        barrels = KnownBarrelKinds.Keep(barrels, out string? mended);
+        return mended;
     }
 }

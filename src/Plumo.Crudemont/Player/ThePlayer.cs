@@ -11,7 +11,7 @@ namespace Plumo.Crudemont;
 /// starts, stops and turns, and the count of workers following the player. Both survive restarts in the
 /// player's record, written at every change.
 /// </summary>
-public sealed class ThePlayer : Component
+public sealed class ThePlayer : Component, IBarrelCarrier
 {
     /// <summary>The animator float that switches the carrying pose.</summary>
     public static readonly int HasCargo = Animator.ParameterId("HasCargo");
@@ -21,8 +21,6 @@ public sealed class ThePlayer : Component
     // Below this many barrels the count is not worth a label.
     private const int LabelledCount = 16;
     private const float LabelHeight = 8f;
-    // Half the width of the sideways jitter each barrel gets when added.
-    private const float SidewaysJitter = 0.075f;
     private const float MovingSpeed = 0.01f;
     private const float MovingBrake = 0.1f;
     // A brake factor above this means the character was moving until now.
@@ -63,13 +61,11 @@ public sealed class ThePlayer : Component
     /// <summary>Workers that count as following the player; workers and pump entrances change it through <see cref="AddWorker"/> and <see cref="RemoveWorker"/>.</summary>
     public int qtdWorkersFollowing;
 
-    private readonly List<Barrel> barrels = new();
+    private readonly BarrelStack stack = new();
     // The followers met by name, with their names: taken when they join, so a worker already torn down with
     // the scene still leaves its name in the last record.
     private readonly List<OilWorker> followers = new();
     private readonly List<string?> followerNames = new();
-    // Each carried barrel's sideways offset from the one below it, in step with the barrels.
-    private readonly List<float> sideways = new();
     private float juicynessBrakeFactor;
     private float juicynessFactor;
     private float juicynessFactorCurve;
@@ -83,7 +79,7 @@ public sealed class ThePlayer : Component
     public static ThePlayer? Instance => instance;
 
     /// <summary>The carried barrels, bottom first.</summary>
-    public IReadOnlyList<Barrel> Barrels => barrels;
+    public IReadOnlyList<Barrel> Barrels => stack.Barrels;
 
     /// <summary>The stop kick of the sway: −1 at the moment of stopping, recovering to 0; 0.1 while moving.</summary>
     public float JuicynessBrakeFactor => juicynessBrakeFactor;
@@ -129,7 +125,7 @@ public sealed class ThePlayer : Component
     protected override void OnAfterFrame()
     {
         AnimStack();
-        animator?.SetFloat(HasCargo, barrels.Count > 0 ? 1f : 0f);
+        animator?.SetFloat(HasCargo, stack.Count > 0 ? 1f : 0f);
         oldRot = Transform.Forward;
         UpdateLabel();
     }
@@ -146,9 +142,9 @@ public sealed class ThePlayer : Component
     /// <summary>The "StackLimit" value at the stack upgrade's current level; 0 without the upgrade or attribute.</summary>
     public int GetMaxCapacity() => upgrade?.GetAttribute<IntAttribute>(StackLimitAttribute)?.Value ?? 0;
 
-    public bool HasCapacity() => barrels.Count < GetMaxCapacity();
+    public bool HasCapacity() => stack.Count < GetMaxCapacity();
 
-    public bool HasBarrels() => barrels.Count > 0;
+    public bool HasBarrels() => stack.Count > 0;
 
     /// <summary>
     /// Puts <paramref name="barrel"/> on top of the stack with a little sideways jitter. With a smooth transition
@@ -161,41 +157,14 @@ public sealed class ThePlayer : Component
         OnBarrelAdded?.Invoke();
     }
 
-    private void PlaceOnStack(Barrel barrel, bool withSmoothTransition)
-    {
-        if (barrel.IsBeignTransfered)
-        {
-            barrel.CancelTransference();
-        }
-        var from = barrel.Transform.Position;
-        // Every barrel hangs straight from the stack's base, so taking one on or off never walks the stack.
-        barrel.Transform.SetParent(StackBase, keepWorldPose: true);
-        float jitter = RandomNumbers.Range(-SidewaysJitter, SidewaysJitter);
-        barrel.Transform.LocalPosition = new Vector3(jitter, 0f, 0f);
-        if (withSmoothTransition)
-        {
-            barrel.SmoothTransfer(from, barrel.Transform.Position, automatic: false);
-        }
-        barrels.Add(barrel);
-        sideways.Add(jitter);
-    }
+    private void PlaceOnStack(Barrel barrel, bool withSmoothTransition) => stack.Place(barrel, StackBase, withSmoothTransition);
 
     private Transform StackBase => barrelStackPositionRef ?? Transform;
 
     /// <summary>Takes the lowest carried barrel of that kind off the stack; null when none is carried. The caller takes it over.</summary>
     public Barrel? TransferBarrelToAnother(TypeOfBarrel typeOfBarrel)
     {
-        Barrel? taken = null;
-        for (int i = 0; i < barrels.Count; i++)
-        {
-            if (barrels[i].MyType == typeOfBarrel)
-            {
-                taken = barrels[i];
-                barrels.RemoveAt(i);
-                sideways.RemoveAt(i);
-                break;
-            }
-        }
+        var taken = stack.TakeLowest(typeOfBarrel);
         // Nothing taken leaves the saved stack as it is; trucks ask every physics step.
         if (taken != null)
         {
@@ -207,12 +176,7 @@ public sealed class ThePlayer : Component
 
     public void RemoveAllBarrels()
     {
-        foreach (var barrel in barrels)
-        {
-            barrel.SceneObject.SetActive(false);
-        }
-        barrels.Clear();
-        sideways.Clear();
+        stack.Clear();
         Save();
     }
 
@@ -245,12 +209,7 @@ public sealed class ThePlayer : Component
         {
             return;
         }
-        var kinds = new int[barrels.Count];
-        for (int i = 0; i < kinds.Length; i++)
-        {
-            kinds[i] = (int)barrels[i].MyType;
-        }
-        StationRecord.Write(SceneObject, new PlayerStateSaveInfo { barrels = kinds, workers = qtdWorkersFollowing, workerNames = FollowerNames() });
+        StationRecord.Write(SceneObject, new PlayerStateSaveInfo { barrels = stack.Kinds(), workers = qtdWorkersFollowing, workerNames = FollowerNames() });
     }
 
     /// <summary>
@@ -376,7 +335,7 @@ public sealed class ThePlayer : Component
         juicynessFactorCurve = float.Lerp(juicynessFactorCurve, rotationDelta * TurnToSideFactor,
             Math.Clamp(dt * settings.BarrelStackSideCurveChangeSpeed, 0f, 1f));
 
-        int count = barrels.Count;
+        int count = stack.Count;
         if (count == 0)
         {
             return;
@@ -387,30 +346,7 @@ public sealed class ThePlayer : Component
             juicynessFactor * settings.BarrelStackMaxBackwardCurve / share,
             0f,
             juicynessFactorCurve * -settings.BarrelStackMaxSideCurve / share);
-        // Poses relative to the base, each barrel sitting on the one below it and leaning a share further: the
-        // pose a chain of barrels each hung from the one below would have, built in one pass up the stack.
-        var leanRotation = Rotation.FromEuler(lean);
-        var position = Vector3.Zero;
-        var rotation = Quaternion.Identity;
-        for (int i = 0; i < count; i++)
-        {
-            if (i > 0)
-            {
-                position += Vector3.Transform(new Vector3(sideways[i], settings.BarrelHeightOffset, 0f), rotation);
-            }
-            rotation = Quaternion.Normalize(rotation * leanRotation);
-            var barrel = barrels[i].Transform;
-            if (barrel.Parent != StackBase)
-            {
-                barrel.SetParent(StackBase, keepWorldPose: false);
-            }
-            barrel.LocalPosition = position;
-            barrel.LocalRotation = rotation;
-            if (barrels[i].IsBeignTransfered)
-            {
-                barrels[i].UpdatePositionOnStack(barrel.Position);
-            }
-        }
+        stack.Pose(StackBase, Rotation.FromEuler(lean), settings.BarrelHeightOffset);
     }
 
     private void UpdateLabel()
@@ -419,7 +355,7 @@ public sealed class ThePlayer : Component
         {
             return;
         }
-        int count = barrels.Count;
+        int count = stack.Count;
         bool full = count == GetMaxCapacity();
         bool shown = full || count >= LabelledCount;
         if (stackUI.SceneObject.ActiveSelf != shown)

@@ -7,8 +7,8 @@ namespace Plumo.Crudemont;
 
 /// <summary>
 /// A pump: takes the workers led into its entrance, sends one idle pump worker to lay a petrol barrel every
-/// interval (the base interval divided by its worker count) and hands the laid barrels to the player in its
-/// pickup zone. Its tuning is class-wide, copied from the game settings whenever a pump is created; the pump
+/// interval (the base interval divided by its worker count) and hands the laid barrels to the player or a hauler
+/// in its pickup zone. Its tuning is class-wide, copied from the game settings whenever a pump is created; the pump
 /// upgrade's "Rate" speeds every worker up. While the game is closed it goes on laying barrels up to its capacity.
 /// </summary>
 public sealed class OilMachine : Component, BuyableObjectInterface
@@ -230,21 +230,27 @@ public sealed class OilMachine : Component, BuyableObjectInterface
         Save();
     }
 
-    /// <summary>Hands the most recently laid barrel to the player if the player has room; one per call.</summary>
-    public void TransferBarrelsToPlayer()
+    /// <summary>
+    /// Hands the most recently laid barrel to <paramref name="carrier"/> if it has room; one per call. Returns
+    /// whether a barrel moved. Only the player's take counts as collected.
+    /// </summary>
+    public bool TransferBarrelsTo(IBarrelCarrier carrier)
     {
-        var player = ThePlayer.Instance;
-        if (barrels.Count == 0 || player == null || !player.HasCapacity())
+        if (barrels.Count == 0 || !carrier.HasCapacity())
         {
-            return;
+            return false;
         }
         int top = barrels.Count - 1;
         var barrel = barrels[top];
         barrels.RemoveAt(top);
-        player.AddBarrel(barrel, true);
+        carrier.AddBarrel(barrel, true);
         barreSlots?.BarrelRemoved();
-        OnBarrelCollected?.Invoke();
+        if (carrier is ThePlayer)
+        {
+            OnBarrelCollected?.Invoke();
+        }
         Save();
+        return true;
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ namespace Plumo.Crudemont;
 /// <summary>
 /// One of a pump's two trigger volumes: the worker entrance (<see cref="targetTag"/> "Worker"), which takes the
 /// workers led into it and calls the following workers in when the player arrives, or the pickup zone
-/// ("Player"), which hands the pump's barrels to the player standing in it. A worker a full pump cannot take
+/// ("Player"), which hands the pump's barrels to the player or a hauler standing in it, one per physics step. A worker a full pump cannot take
 /// goes back to following the player, and the warning is logged once for each time it is turned away.
 /// </summary>
 public sealed class OilMachineInteractionHelper : Component
@@ -18,6 +18,8 @@ public sealed class OilMachineInteractionHelper : Component
     public OilMachine? oilMachine;
 
     public string targetTag = Tags.Worker;
+
+    private OneBarrelPerStep handedOver = new();
 
     protected override void OnTriggerEntered(Collider other)
     {
@@ -37,15 +39,18 @@ public sealed class OilMachineInteractionHelper : Component
 
     protected override void OnTriggerStaying(Collider other)
     {
-        if (oilMachine == null || !other.CompareTag(targetTag))
+        if (oilMachine == null)
         {
             return;
         }
         if (targetTag == Tags.Player)
         {
-            oilMachine.TransferBarrelsToPlayer();
+            if (!handedOver.MovedThisStep && Carriers.Of(other) is { } carrier && oilMachine.TransferBarrelsTo(carrier))
+            {
+                handedOver.NoteMoved();
+            }
         }
-        else if (targetTag == Tags.Worker && other.GetComponentInParent<OilWorker>() is { } worker && worker.currentTarget == Transform)
+        else if (other.CompareTag(targetTag) && targetTag == Tags.Worker && other.GetComponentInParent<OilWorker>() is { } worker && worker.currentTarget == Transform)
         {
             // Called while already standing in the entrance: it never enters, so it is taken (or turned away) here.
             TakeWorker(other);

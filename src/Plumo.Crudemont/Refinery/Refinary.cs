@@ -6,10 +6,10 @@ using Plumo.Upgrades;
 namespace Plumo.Crudemont;
 
 /// <summary>
-/// A refinery: takes the player's petrol barrels in its deposit zone onto an oil grid, runs them one at a time
-/// along a conveyor that turns them into gas halfway, lays them on a gas grid and hands them to the player in
-/// its collect zone. The conveyor's time per barrel is the refinery upgrade's "Time". While the game is closed it
-/// goes on turning the waiting petrol into gas, as far as the gas grid has room.
+/// A refinery: takes the petrol barrels of the player or a hauler in its deposit zone onto an oil grid, runs them one at a time
+/// along a conveyor that turns them into gas halfway, lays them on a gas grid and hands them to the carrier in
+/// its collect zone, one barrel per physics step. The conveyor's time per barrel is the refinery upgrade's "Time".
+/// While the game is closed it goes on turning the waiting petrol into gas, as far as the gas grid has room.
 /// </summary>
 public sealed class Refinary : Component, BuyableObjectInterface
 {
@@ -63,6 +63,7 @@ public sealed class Refinary : Component, BuyableObjectInterface
 
     // What the record holds now, so a write of the same counts is skipped.
     private (int Oil, int Gas) savedCounts = (-1, -1);
+    private OneBarrelPerStep moved = new();
     private string? recordKey;
 
     // Without its grids, conveyor ends and zones the refinery cannot work; it says so once and stays idle.
@@ -176,19 +177,20 @@ public sealed class Refinary : Component, BuyableObjectInterface
 
     protected override void OnTriggerStaying(Collider other)
     {
-        if (!wired || !other.CompareTag(Tags.Player) || ThePlayer.Instance is not { } player)
+        // One barrel per step for the whole station, however many stand in it.
+        if (!wired || moved.MovedThisStep || Carriers.Of(other) is not { } carrier)
         {
             return;
         }
         // Where the two boxes overlap, the deposit wins.
-        var feet = player.Transform.Position;
+        var feet = carrier.Transform.Position;
         if (oilDeposiTrigger!.Bounds.Contains(feet))
         {
-            TakePetrolFrom(player);
+            TakePetrolFrom(carrier);
         }
         else if (gasCollectTrigger!.Bounds.Contains(feet))
         {
-            HandGasTo(player);
+            HandGasTo(carrier);
         }
         Save();
     }
@@ -224,14 +226,14 @@ public sealed class Refinary : Component, BuyableObjectInterface
         uiText.Text = shownOil.ToString(CultureInfo.InvariantCulture) + "/" + shownCapacity.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>One petrol barrel per step: the player's lowest flies onto the next oil place.</summary>
-    private void TakePetrolFrom(ThePlayer player)
+    /// <summary>One petrol barrel per step: the carrier's lowest flies onto the next oil place.</summary>
+    private void TakePetrolFrom(IBarrelCarrier carrier)
     {
-        if (!player.HasBarrels() || barrelsOfOil.Count >= maxOilCapacity)
+        if (!carrier.HasBarrels() || barrelsOfOil.Count >= maxOilCapacity)
         {
             return;
         }
-        var barrel = player.TransferBarrelToAnother(TypeOfBarrel.PETROL);
+        var barrel = carrier.TransferBarrelToAnother(TypeOfBarrel.PETROL);
         if (barrel == null)
         {
             return;
@@ -243,20 +245,22 @@ public sealed class Refinary : Component, BuyableObjectInterface
         barrel.SmoothTransfer(from, place, automatic: true);
         barrelsOfOil.Add(barrel);
         playerIsDepositonOil = true;
+        moved.NoteMoved();
     }
 
-    /// <summary>One gas barrel per step, the last laid first, onto the player's stack.</summary>
-    private void HandGasTo(ThePlayer player)
+    /// <summary>One gas barrel per step, the last laid first, onto the carrier's stack.</summary>
+    private void HandGasTo(IBarrelCarrier carrier)
     {
-        if (barrelsOfGas.Count == 0 || !player.HasCapacity())
+        if (barrelsOfGas.Count == 0 || !carrier.HasCapacity())
         {
             return;
         }
         int top = barrelsOfGas.Count - 1;
         var barrel = barrelsOfGas[top];
         barrelsOfGas.RemoveAt(top);
-        player.AddBarrel(barrel, true);
+        carrier.AddBarrel(barrel, true);
         slotsGas!.BarrelRemoved();
+        moved.NoteMoved();
     }
 
     /// <summary>The top oil barrel flies onto the conveyor, unless it is still on its way in.</summary>

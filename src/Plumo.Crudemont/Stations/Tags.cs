@@ -8,4 +8,7 @@ public static class Tags
 
     /// <summary>The collider of a worker that follows the player.</summary>
     public const string Worker = "Worker";
+
+    /// <summary>The contact zone of a hauler, which the stations' pads serve as they serve the player.</summary>
+    public const string Hauler = "Hauler";
 }

@@ -8,8 +8,8 @@ using Plumo.Upgrades;
 namespace Plumo.Crudemont;
 
 /// <summary>
-/// A truck that buys one kind of barrel. While the player stands in its trigger volume it takes one matching
-/// barrel per physics step until its request is met, then pays the load in coins flying to the player, drives
+/// A truck that buys one kind of barrel. While the player or a hauler stands in its trigger volume it takes one
+/// matching barrel per physics step (whoever gives it) until its request is met, then pays the load in coins flying to the player, drives
 /// away to <see cref="endRef"/>, jumps to <see cref="startRef"/> and drives back empty to its place. The
 /// trip time is class-wide, copied from the game settings whenever a truck is created.
 /// </summary>
@@ -90,6 +90,7 @@ public sealed class OilTruck : Component, BuyableObjectInterface
 
     private bool hasCargo;
     private bool shouldComeback;
+    private OneBarrelPerStep taken = new();
     private Vector3 startPosition;
     private int currentCargo;
     private float movementAlpha;
@@ -210,27 +211,31 @@ public sealed class OilTruck : Component, BuyableObjectInterface
 
     protected override void OnTriggerStaying(Collider other)
     {
-        if (!IsReady() || hasCargo || shouldComeback || !other.CompareTag(Tags.Player))
+        if (!IsReady() || hasCargo || shouldComeback || taken.MovedThisStep)
         {
             return;
         }
-        var player = ThePlayer.Instance;
-        if (player == null || !player.HasBarrels())
+        var carrier = Carriers.Of(other);
+        if (carrier == null || !carrier.HasBarrels())
         {
             return;
         }
-        var barrel = player.TransferBarrelToAnother(typeOfBarrel);
+        var barrel = carrier.TransferBarrelToAnother(typeOfBarrel);
         if (barrel == null)
         {
             return;
         }
+        taken.NoteMoved();
         currentCargo++;
         barrel.SmoothTransfer(barrel.Transform.Position, NextPlace(), automatic: true);
         barrel.Transform.SetParent(Transform, keepWorldPose: true);
-        // It leaned with the player's stack; on the bed it stands square.
+        // It leaned with the carrier's stack; on the bed it stands square.
         barrel.Transform.LocalRotation = Quaternion.Identity;
         barrels.Add(barrel);
-        OnPlayedDelivedBarrel?.Invoke();
+        if (carrier is ThePlayer)
+        {
+            OnPlayedDelivedBarrel?.Invoke();
+        }
         CheckCargo();
         Save();
     }

@@ -100,14 +100,19 @@ public sealed class OilWorker : Component
 
     protected override void OnAfterFrame()
     {
-        if (navAgent == null || animator == null)
+        if (navAgent != null && animator != null)
         {
-            return;
+            AnimateWalk(navAgent, animator);
         }
-        float speed = navAgent.Velocity.Length();
+    }
+
+    /// <summary>Walks the figure's animation at the agent's pace, standing it still below a walking speed.</summary>
+    public static void AnimateWalk(NavigationAgent agent, Animator animator)
+    {
+        float speed = agent.Velocity.Length();
         bool walking = speed > WalkingSpeed;
         animator.SetBool(Walk, walking);
-        animator.Speed = walking && navAgent.Speed > 0f ? speed / navAgent.Speed : 1f;
+        animator.Speed = walking && agent.Speed > 0f ? speed / agent.Speed : 1f;
     }
 
     protected override void OnTriggerEntered(Collider other)

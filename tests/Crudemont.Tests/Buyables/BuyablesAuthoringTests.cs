@@ -105,16 +105,16 @@ public sealed class BuyablesAuthoringTests : IDisposable
         Assert.Equal(("15", "20", "200"), (panel.refinaryCurrentLevel!.Text, panel.refinaryNextLevel!.Text, panel.refinaryPrice!.Text));
         Assert.Equal(("10", "15", "100"), (panel.stackCurrentLevel!.Text, panel.stackNextLevel!.Text, panel.stackPrice!.Text));
 
-        // The shipped walking speed, pump rate and truck price, each with its next level's value and price.
+        // The shipped walking speed, pump rate, truck price and hauler capacity, each with its next level's value and price.
         Assert.Equal(
-            new[] { ("8", "9", "200"), ("\u00d71", "\u00d71.25", "300"), ("\u00d71", "\u00d71.2", "250") },
+            new[] { ("8", "9", "200"), ("\u00d71", "\u00d71.25", "300"), ("\u00d71", "\u00d71.2", "250"), ("4", "6", "250") },
             panel.offers.Select(o => (o.currentLevel!.Text, o.nextLevel!.Text, o.price!.Text)).ToArray());
 
         panel.btRefinary!.OnClick.Invoke();
         panel.btStack!.OnClick.Invoke();
         Assert.Equal((1, 1), (panel.refinaryUpgradeAsset!.Level, panel.stackUpgradeAsset!.Level));
         Assert.Equal(1000 - 200 - 100, money.CurrentValue);
-        // 700 left pays the speed (200) and the pump rate (300); the truck price (250) is then 50 short.
+        // 700 left pays the speed (200) and the pump rate (300); the truck price and the hauler capacity (250) are then 50 short.
         foreach (var offer in panel.offers)
         {
             if (offer.button!.Interactable)
@@ -122,10 +122,15 @@ public sealed class BuyablesAuthoringTests : IDisposable
                 offer.button.OnClick.Invoke();
             }
         }
-        Assert.Equal(new[] { 1, 1, 0 }, panel.offers.Select(o => o.upgrade!.Level).ToArray());
+        Assert.Equal(new[] { 1, 1, 0, 0 }, panel.offers.Select(o => o.upgrade!.Level).ToArray());
         Assert.Equal(700 - 200 - 300, money.CurrentValue);
         Assert.Equal("Need 50 more", panel.offers[2].shortfall!.Text);
         Assert.Equal(("9", "10", "450"), (panel.offers[0].currentLevel!.Text, panel.offers[0].nextLevel!.Text, panel.offers[0].price!.Text));
+        // The hauler capacity, an int limit, is one more card: 50 more pays it to the coin.
+        money.Gain(50);
+        panel.offers[3].button!.OnClick.Invoke();
+        Assert.Equal((1, 0), (panel.offers[3].upgrade!.Level, money.CurrentValue));
+        Assert.Equal(("6", "8", "600"), (panel.offers[3].currentLevel!.Text, panel.offers[3].nextLevel!.Text, panel.offers[3].price!.Text));
 
         // Its close button shuts it while the player still stands there; stepping on again brings it back.
         CloseButtonOf(panel).OnClick.Invoke();
