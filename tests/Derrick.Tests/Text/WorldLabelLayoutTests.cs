@@ -235,7 +235,11 @@ public sealed class WorldLabelLayoutTests
         scene.Box("counter", 600f, 600f, 100f, 50f);
         var layout = new WorldLabelLayout();
         CanvasRegistry.Update();
-        layout.Update(camera, Frame);
+        // The first frames place and fade labels in; the ones after only keep them.
+        for (int i = 0; i < 3; i++)
+        {
+            layout.Update(camera, Frame);
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++)
