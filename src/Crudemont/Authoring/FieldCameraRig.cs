@@ -26,6 +26,8 @@ public static class FieldCameraRig
     private const float LandscapeAspect = 16f / 9f;
     private static readonly ScreenMargins Margins = new(left: 0.05f, right: 0.05f, top: 0.03f, bottom: 0.09f);
     private const float BodyHeight = 2f;
+    // Room on either side of the player: his figure, his name tag and a follower beside him.
+    private const float BodyReach = 2.5f;
     private const int FramedBarrels = 10;
     private const float FramingSeconds = 0.45f;
     private const float GuideReach = 30f;
@@ -56,6 +58,7 @@ public static class FieldCameraRig
         framing.landscapeAspect = LandscapeAspect;
         framing.margins = Margins;
         framing.bodyHeight = BodyHeight;
+        framing.bodyReach = BodyReach;
         framing.framedBarrels = FramedBarrels;
         framing.damping = FramingSeconds;
         framing.guideReach = GuideReach;

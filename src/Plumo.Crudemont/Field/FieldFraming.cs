@@ -14,8 +14,8 @@ namespace Plumo.Crudemont;
 /// </summary>
 public sealed class FieldFraming : Component
 {
-    // The subject's own points: the feet, the head and the top of the framed stack.
-    private const int SubjectPoints = 3;
+    // The subject's own points: his feet and head on either side of him, and the top of the framed stack.
+    private const int SubjectPoints = 5;
     private const int Corners = 8;
     // The subject, the nearest place and the guided one.
     private const int MostPoints = SubjectPoints + 2 * Corners;
@@ -47,6 +47,9 @@ public sealed class FieldFraming : Component
 
     /// <summary>The player's height above his feet, without a stack.</summary>
     public float bodyHeight;
+
+    /// <summary>How far to either side of the player the picture keeps room: his figure, his name and who walks beside him.</summary>
+    public float bodyReach;
 
     /// <summary>The tallest stack framed, in barrels; what stands higher may leave the picture (the stack fades it).</summary>
     public int framedBarrels;
@@ -94,9 +97,14 @@ public sealed class FieldFraming : Component
         }
         var feet = player.Transform.Position;
         Span<Vector3> points = stackalloc Vector3[MostPoints];
-        points[0] = feet;
-        points[1] = feet + Vector3.UnitY * bodyHeight;
-        points[2] = StackTop(points[1]);
+        // The view never turns, so the picture's sideways is the world's X.
+        var side = Vector3.UnitX * bodyReach;
+        var head = feet + Vector3.UnitY * bodyHeight;
+        points[0] = feet - side;
+        points[1] = feet + side;
+        points[2] = head - side;
+        points[3] = head + side;
+        points[4] = StackTop(head);
         int count = SubjectPoints;
         focus = NearestPlace(feet);
         if (focus != NoFocus)
