@@ -23,10 +23,12 @@ public sealed class RuntimeResetTests
     public void A_runtime_after_a_played_and_disposed_one_starts_from_the_same_state_in_every_service()
     {
         var state = StaticState.Find();
+        // Each runtime starts its wall clock from the system's unless told: both compared start from the same.
+        var start = new DateTime(2027, 1, 4, 8, 0, 0, DateTimeKind.Utc);
         using var data = new TempDirectory();
         using var played = new TempDirectory();
         Dictionary<string, string> clean;
-        using (TestRuntime.Open(data))
+        using (TestRuntime.Open(data, wallClock: start))
         {
             clean = Picture(state);
         }
@@ -37,7 +39,7 @@ public sealed class RuntimeResetTests
             Dirty(state);
         }
 
-        using (TestRuntime.Open(data))
+        using (TestRuntime.Open(data, wallClock: start))
         {
             var after = Picture(state);
             var changed = clean.Where(entry => after[entry.Key] != entry.Value).Select(entry => $"{entry.Key}: {entry.Value} -> {after[entry.Key]}").ToList();
