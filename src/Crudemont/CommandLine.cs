@@ -1,52 +1,9 @@
 using System.Globalization;
+using System.Text;
 using Derrick;
 using Derrick.Raylib;
 
 namespace Crudemont;
-
-/// <summary>What the game was asked to do.</summary>
-public enum RunMode
-{
-    /// <summary>Play in a window until it is closed.</summary>
-    Play,
-
-    /// <summary>Run a number of frames with no window, then exit.</summary>
-    Headless,
-
-    /// <summary>Draw a number of frames in a window and save the last one as a PNG.</summary>
-    Screenshot,
-
-    /// <summary>Print the usage and exit.</summary>
-    Help,
-
-    /// <summary>Print the game's name and version and exit.</summary>
-    Version,
-}
-
-/// <summary>The parsed command line.</summary>
-/// <param name="Frames">Frames to run; 0 = until the window closes (play), or until the replay ends (headless).</param>
-/// <param name="DataDir">The data directory given with --data-dir; null = the platform's.</param>
-/// <param name="Scene">The scene to start in, given with --scene; null = the first scene of the build (the splash).</param>
-/// <param name="WindowSize">The window's size in pixels, given with --window; null = the default size.</param>
-/// <param name="Debug">Whether the developer tools of --debug are placed (the debug panel starts open).</param>
-/// <param name="RecordPath">The replay file --record writes the run to; null records nothing.</param>
-/// <param name="ReplayPath">The replay file --replay plays; null plays live.</param>
-/// <param name="Autoplay">Whether the built-in player of --autoplay plays.</param>
-/// <param name="Minutes">The game minutes a headless autoplay run lasts at most (--minutes); null = bounded by frames.</param>
-/// <param name="ReportDir">Where --report writes the autoplay report's CSV files and chart; null = printed only.</param>
-/// <param name="Quality">The picture quality for this run only (--quality); null = the player's setting.</param>
-public sealed record CommandLineOptions(RunMode Mode, int Frames = 0, string? ScreenshotPath = null, string? DataDir = null, string? Scene = null, WindowSize? WindowSize = null,
-    bool Debug = false, string? RecordPath = null, string? ReplayPath = null,
-    bool Autoplay = false, double? Minutes = null, string? ReportDir = null, QualitySetting? Quality = null);
-
-/// <summary>A window size in pixels.</summary>
-public readonly record struct WindowSize(int Width, int Height);
-
-/// <summary>Options, or why the command line could not be understood.</summary>
-public sealed record CommandLineResult(CommandLineOptions? Options, string? Error)
-{
-    public bool IsValid => Error is null;
-}
 
 /// <summary>Reads the game's command line.</summary>
 public static class CommandLine
@@ -63,7 +20,10 @@ public static class CommandLine
     /// <summary>The largest window side --window accepts, in pixels.</summary>
     public const int MaximumWindowSide = 16384;
 
-    public const string Usage = """
+    // Where each option's help starts in the usage.
+    private const int HelpColumn = 24;
+
+    private const string UsageHead = """
         Usage: Crudemont [options]
                (from the repository: dotnet run --project src/Crudemont -- [options])
 
@@ -72,40 +32,10 @@ public static class CommandLine
         reset progress, quit); F11 switches full screen.
 
         Options:
-          --headless            Run without a window (needs --frames).
-          --screenshot FILE     Open the window, draw the frames, save the last one as a PNG to FILE
-                                (--frames defaults to 60).
-          --frames N            How many frames to run (a whole number, 1 or more); only with
-                                --headless or --screenshot. Headless frames are 1/60 s each.
-          --data-dir DIR        Keep saves, settings and the log in DIR instead of the user's
-                                data directory.
-          --scene NAME          Start in the scene NAME instead of the splash screen, which shows
-                                the logos and goes on to the field (Field is the
-                                field; Showcase shows the engine's shapes, labels and interface
-                                parts; Joystick walks the player with the on-screen joystick,
-                                the mouse or WASD).
-          --window WxH          Open the window W pixels wide and H high (e.g. 540x960);
-                                at least 320x180. Not with --headless.
-          --quality Q           Draw at quality auto, high or low for this run, whatever the
-                                menu's setting. Not with --headless.
-          --debug               Switch on the developer tools: the debug panel (open at start;
-                                F2 closes and opens it), the cheat keys F5-F10, 1 spawns a worker,
-                                H shows the recording hand (Shift moves it to the mouse).
-          --record FILE         Keep the run's input, frame times and random seed in FILE, to be
-                                played again with --replay.
-          --replay FILE         Play the run recorded in FILE again, to the same state; the input
-                                of the window is ignored meanwhile (Esc quits). It starts as the
-                                recording did, so not with --scene or --debug; with --headless,
-                                --frames may be left out to play the whole recording.
-          --autoplay            Let the built-in player play from where the data directory stands,
-                                in the window at normal speed or with --headless as fast as the
-                                machine allows; a short balance report is printed at the end.
-          --minutes N           With --headless --autoplay: stop after N minutes of game time
-                                (default 60) or once the whole field is open.
-          --report DIR          With --autoplay: also write the report to DIR as purchases.csv,
-                                money.csv and the chart money.png.
-          --version             Print the version and exit.
-          -h, --help            Show this help and exit.
+
+        """;
+
+    private const string UsageTail = """
 
         Exit codes: 0 done, 1 could not start (content missing or broken, data directory
         not creatable or in use by another game, an output path onto its files, window),
@@ -113,24 +43,68 @@ public static class CommandLine
 
         """;
 
+    // Every option, in the order the usage lists them.
+    private static readonly IReadOnlyList<CommandLineOption> Options =
+    [
+        CommandLineOption.Flag("--headless", given => given.Headless = true,
+            "Run without a window (needs --frames)."),
+        CommandLineOption.Checked("--screenshot", "FILE", "the PNG file to write", ReadScreenshot,
+            "Open the window, draw the frames, save the last one as a PNG to FILE",
+            $"(--frames defaults to {DefaultScreenshotFrames})."),
+        CommandLineOption.Number("--frames", "N", "a number of frames", ReadFrames,
+            "How many frames to run (a whole number, 1 or more); only with",
+            "--headless or --screenshot. Headless frames are 1/60 s each."),
+        CommandLineOption.Valued("--data-dir", "DIR", "a directory", (given, directory) => given.DataDir = directory,
+            "Keep saves, settings and the log in DIR instead of the user's",
+            "data directory."),
+        CommandLineOption.Valued("--scene", "NAME", "the name of a scene", (given, scene) => given.Scene = scene,
+            "Start in the scene NAME instead of the splash screen, which shows",
+            "the logos and goes on to the field (Field is the",
+            "field; Showcase shows the engine's shapes, labels and interface",
+            "parts; Joystick walks the player with the on-screen joystick,",
+            "the mouse or WASD)."),
+        CommandLineOption.Checked("--window", "WxH", "a size such as 1280x720", ReadWindow,
+            "Open the window W pixels wide and H high (e.g. 540x960);",
+            $"at least {WindowHost.MinimumWidth}x{WindowHost.MinimumHeight}. Not with --headless."),
+        CommandLineOption.Checked("--quality", "Q", "auto, high or low", ReadQuality,
+            "Draw at quality auto, high or low for this run, whatever the",
+            "menu's setting. Not with --headless."),
+        CommandLineOption.Flag("--debug", given => given.Debug = true,
+            "Switch on the developer tools: the debug panel (open at start;",
+            "F2 closes and opens it), the cheat keys F5-F10, 1 spawns a worker,",
+            "H shows the recording hand (Shift moves it to the mouse)."),
+        CommandLineOption.Valued("--record", "FILE", "the file to record to", (given, file) => given.Record = file,
+            "Keep the run's input, frame times and random seed in FILE, to be",
+            "played again with --replay."),
+        CommandLineOption.Valued("--replay", "FILE", "the recorded file to play", (given, file) => given.Replay = file,
+            "Play the run recorded in FILE again, to the same state; the input",
+            "of the window is ignored meanwhile (Esc quits). It starts as the",
+            "recording did, so not with --scene or --debug; with --headless,",
+            "--frames may be left out to play the whole recording."),
+        CommandLineOption.Flag("--autoplay", given => given.Autoplay = true,
+            "Let the built-in player play from where the data directory stands,",
+            "in the window at normal speed or with --headless as fast as the",
+            "machine allows; a short balance report is printed at the end."),
+        CommandLineOption.Number("--minutes", "N", "a number of minutes", ReadMinutes,
+            "With --headless --autoplay: stop after N minutes of game time",
+            $"(default {DefaultAutoplayMinutes}) or once the whole field is open."),
+        CommandLineOption.Valued("--report", "DIR", "a directory", (given, directory) => given.ReportDir = directory,
+            "With --autoplay: also write the report to DIR as purchases.csv,",
+            "money.csv and the chart money.png."),
+        CommandLineOption.Ending(RunMode.Version, ["--version"],
+            "Print the version and exit."),
+        CommandLineOption.Ending(RunMode.Help, ["-h", "--help"],
+            "Show this help and exit."),
+    ];
+
+    /// <summary>What --help prints, and a usage error after its message.</summary>
+    public static string Usage { get; } = UsageText();
+
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        bool headless = false;
-        int? frames = null;
-        string? screenshot = null;
-        string? dataDir = null;
-        string? scene = null;
-        WindowSize? window = null;
-        bool debug = false;
-        string? record = null;
-        string? replay = null;
-        bool autoplay = false;
-        double? minutes = null;
-        string? reportDir = null;
-        QualitySetting? quality = null;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-
+        var given = new GivenOptions();
+        var seen = new HashSet<CommandLineOption>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -143,230 +117,118 @@ public static class CommandLine
                 inlineValue = arg[(equals + 1)..];
             }
 
-            if (name is "-h" or "--help" or "--version")
+            var option = Find(name);
+            if (option == null)
+            {
+                return Fail(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
+            }
+            if (option.Ends is { } mode)
+            {
+                return inlineValue != null ? Fail($"{name} takes no value.") : new CommandLineResult(new CommandLineOptions(mode), null);
+            }
+            if (!seen.Add(option))
+            {
+                return Fail($"{name} is given more than once.");
+            }
+
+            string? value = null;
+            if (option.Argument == null)
             {
                 if (inlineValue != null)
                 {
                     return Fail($"{name} takes no value.");
                 }
-                return new CommandLineResult(new CommandLineOptions(name == "--version" ? RunMode.Version : RunMode.Help), null);
             }
-            if (name is not ("--headless" or "--screenshot" or "--frames" or "--data-dir" or "--scene" or "--window" or "--debug" or "--record" or "--replay" or "--autoplay" or "--minutes" or "--report" or "--quality"))
+            else
             {
-                return Fail(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
+                value = option.TakesAnyValue ? inlineValue ?? (i + 1 < args.Count ? args[++i] : null) : ValueOf(args, ref i, inlineValue);
+                if (value == null)
+                {
+                    return Fail($"{name} needs {option.Needs}.");
+                }
             }
-            if (!seen.Add(name))
+            if (option.Take(given, value) is { } refused)
             {
-                return Fail($"{name} is given more than once.");
+                return Fail(refused);
             }
+        }
+        return given.Resolve();
+    }
 
-            switch (name)
+    private static CommandLineOption? Find(string name)
+    {
+        foreach (var option in Options)
+        {
+            if (Array.IndexOf(option.Names, name) >= 0)
             {
-                case "--headless":
-                    if (inlineValue != null)
-                    {
-                        return Fail("--headless takes no value.");
-                    }
-                    headless = true;
-                    break;
-
-                case "--debug":
-                    if (inlineValue != null)
-                    {
-                        return Fail("--debug takes no value.");
-                    }
-                    debug = true;
-                    break;
-
-                case "--autoplay":
-                    if (inlineValue != null)
-                    {
-                        return Fail("--autoplay takes no value.");
-                    }
-                    autoplay = true;
-                    break;
-
-                case "--minutes":
-                {
-                    string? text = inlineValue ?? (i + 1 < args.Count ? args[++i] : null);
-                    if (text == null)
-                    {
-                        return Fail("--minutes needs a number of minutes.");
-                    }
-                    if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double count) || count <= 0 || count > MostMinutes)
-                    {
-                        return Fail($"--minutes needs a number of minutes above 0 and at most {MostMinutes}, not '{text}'.");
-                    }
-                    minutes = count;
-                    break;
-                }
-
-                case "--report":
-                {
-                    reportDir = ValueOf(args, ref i, inlineValue);
-                    if (reportDir == null)
-                    {
-                        return Fail("--report needs a directory.");
-                    }
-                    break;
-                }
-
-                case "--frames":
-                {
-                    // Taken whatever it looks like, so "--frames -1" is reported as a bad number, not a missing one.
-                    string? text = inlineValue ?? (i + 1 < args.Count ? args[++i] : null);
-                    if (text == null)
-                    {
-                        return Fail("--frames needs a number of frames.");
-                    }
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1)
-                    {
-                        return Fail($"--frames needs a whole number of 1 or more, not '{text}'.");
-                    }
-                    frames = count;
-                    break;
-                }
-
-                case "--screenshot":
-                {
-                    string? file = ValueOf(args, ref i, inlineValue);
-                    if (file == null)
-                    {
-                        return Fail("--screenshot needs the PNG file to write.");
-                    }
-                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                    {
-                        return Fail($"--screenshot writes a PNG; give a file name ending in .png, not '{file}'.");
-                    }
-                    screenshot = file;
-                    break;
-                }
-
-                case "--data-dir":
-                {
-                    string? directory = ValueOf(args, ref i, inlineValue);
-                    if (directory == null)
-                    {
-                        return Fail("--data-dir needs a directory.");
-                    }
-                    dataDir = directory;
-                    break;
-                }
-
-                case "--scene":
-                {
-                    scene = ValueOf(args, ref i, inlineValue);
-                    if (scene == null)
-                    {
-                        return Fail("--scene needs the name of a scene.");
-                    }
-                    break;
-                }
-
-                case "--record":
-                {
-                    record = ValueOf(args, ref i, inlineValue);
-                    if (record == null)
-                    {
-                        return Fail("--record needs the file to record to.");
-                    }
-                    break;
-                }
-
-                case "--replay":
-                {
-                    replay = ValueOf(args, ref i, inlineValue);
-                    if (replay == null)
-                    {
-                        return Fail("--replay needs the recorded file to play.");
-                    }
-                    break;
-                }
-
-                case "--quality":
-                {
-                    string? text = ValueOf(args, ref i, inlineValue);
-                    if (!GraphicsQuality.TryParse(text, out var setting))
-                    {
-                        return Fail(text == null ? "--quality needs auto, high or low." : $"--quality needs auto, high or low, not '{text}'.");
-                    }
-                    quality = setting;
-                    break;
-                }
-
-                case "--window":
-                {
-                    string? text = ValueOf(args, ref i, inlineValue);
-                    if (text == null)
-                    {
-                        return Fail("--window needs a size such as 1280x720.");
-                    }
-                    if (!TryParseWindowSize(text, out var size))
-                    {
-                        return Fail($"--window needs a size WxH from {WindowHost.MinimumWidth}x{WindowHost.MinimumHeight} to {MaximumWindowSide}x{MaximumWindowSide}, not '{text}'.");
-                    }
-                    window = size;
-                    break;
-                }
+                return option;
             }
         }
+        return null;
+    }
 
-        if (record != null && replay != null)
+    private static string UsageText()
+    {
+        var usage = new StringBuilder(UsageHead);
+        foreach (var option in Options)
         {
-            return Fail("--record and --replay cannot be used together: a replay plays a recording, it does not make one.");
+            usage.Append("  ").Append(option.Label.PadRight(HelpColumn - 2));
+            for (int line = 0; line < option.Help.Length; line++)
+            {
+                usage.Append(line == 0 ? "" : new string(' ', HelpColumn)).Append(option.Help[line]).Append('\n');
+            }
         }
-        if (replay != null && (scene != null || debug))
+        return usage.Append(UsageTail).ToString();
+    }
+
+    private static string? ReadScreenshot(GivenOptions given, string file)
+    {
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            return Fail($"--replay cannot be used with {(scene != null ? "--scene" : "--debug")}: a replay starts the way its recording did.");
+            return $"--screenshot writes a PNG; give a file name ending in .png, not '{file}'.";
         }
-        if (replay != null && autoplay)
+        given.Screenshot = file;
+        return null;
+    }
+
+    private static string? ReadFrames(GivenOptions given, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1)
         {
-            return Fail("--autoplay cannot be used with --replay: a replay plays the recorded input.");
+            return $"--frames needs a whole number of 1 or more, not '{text}'.";
         }
-        if (minutes != null && !(headless && autoplay))
+        given.Frames = count;
+        return null;
+    }
+
+    private static string? ReadMinutes(GivenOptions given, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double count) || count <= 0 || count > MostMinutes)
         {
-            return Fail("--minutes only goes with --headless --autoplay.");
+            return $"--minutes needs a number of minutes above 0 and at most {MostMinutes}, not '{text}'.";
         }
-        if (minutes != null && frames != null)
+        given.Minutes = count;
+        return null;
+    }
+
+    private static string? ReadQuality(GivenOptions given, string text)
+    {
+        if (!GraphicsQuality.TryParse(text, out var setting))
         {
-            return Fail("--minutes and --frames cannot be used together: give one bound.");
+            return $"--quality needs auto, high or low, not '{text}'.";
         }
-        if (reportDir != null && !autoplay)
+        given.Quality = setting;
+        return null;
+    }
+
+    private static string? ReadWindow(GivenOptions given, string text)
+    {
+        if (!TryParseWindowSize(text, out var size))
         {
-            return Fail("--report only goes with --autoplay: it is the built-in player's report.");
+            return $"--window needs a size WxH from {WindowHost.MinimumWidth}x{WindowHost.MinimumHeight} to {MaximumWindowSide}x{MaximumWindowSide}, not '{text}'.";
         }
-        if (headless && screenshot != null)
-        {
-            return Fail("--headless and --screenshot cannot be used together: a screenshot needs the window.");
-        }
-        if (headless && window != null)
-        {
-            return Fail("--headless and --window cannot be used together: there is no window to size.");
-        }
-        if (headless && quality != null)
-        {
-            return Fail("--headless and --quality cannot be used together: there is no picture to draw.");
-        }
-        if (headless && autoplay)
-        {
-            return Ok(new CommandLineOptions(RunMode.Headless, frames ?? 0, null, dataDir, scene, Debug: debug, RecordPath: record, Autoplay: true,
-                Minutes: frames == null ? minutes ?? DefaultAutoplayMinutes : null, ReportDir: reportDir));
-        }
-        if (headless)
-        {
-            return frames != null || replay != null
-                ? Ok(new CommandLineOptions(RunMode.Headless, frames ?? 0, null, dataDir, scene, Debug: debug, RecordPath: record, ReplayPath: replay))
-                : Fail("--headless needs --frames N: a run without a window has to know when to stop.");
-        }
-        if (screenshot != null)
-        {
-            return Ok(new CommandLineOptions(RunMode.Screenshot, frames ?? DefaultScreenshotFrames, screenshot, dataDir, scene, window, debug, record, replay, autoplay, ReportDir: reportDir, Quality: quality));
-        }
-        if (frames != null)
-        {
-            return Fail("--frames only goes with --headless or --screenshot.");
-        }
-        return Ok(new CommandLineOptions(RunMode.Play, 0, null, dataDir, scene, window, debug, record, replay, autoplay, ReportDir: reportDir, Quality: quality));
+        given.Window = size;
+        return null;
     }
 
     /// <summary>"WxH" in whole pixels (an "x" or "X" between), within the window's smallest and largest size.</summary>
@@ -399,8 +261,6 @@ public static class CommandLine
         }
         return args[++i];
     }
-
-    private static CommandLineResult Ok(CommandLineOptions options) => new(options, null);
 
     private static CommandLineResult Fail(string error) => new(null, error);
 }

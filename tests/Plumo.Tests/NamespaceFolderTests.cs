@@ -4,7 +4,8 @@ namespace Plumo.Tests;
 
 /// <summary>
 /// In every framework library a folder either names a namespace and holds exactly that namespace, or only groups
-/// files of the library's own namespace; a namespace kept from elsewhere lives in a folder that names it.
+/// files of the library's own namespace; a namespace kept from elsewhere lives in a folder that names it. No file
+/// leaves its types in the global namespace.
 /// </summary>
 public sealed partial class NamespaceFolderTests
 {
@@ -35,7 +36,7 @@ public sealed partial class NamespaceFolderTests
         {
             return folders == name[(library.Length + 1)..];
         }
-        if (name == library || name.Length == 0)
+        if (name == library)
         {
             // A grouping folder must not pass for a namespace folder, at any depth.
             string[] parts = folders.Length == 0 ? [] : folders.Split('.');

@@ -77,40 +77,41 @@ public sealed class Replay
 
     private static Replay Parse(byte[] bytes)
     {
-        if (bytes.Length < ReplayFormat.Magic.Length || !bytes.AsSpan(0, ReplayFormat.Magic.Length).SequenceEqual(ReplayFormat.Magic))
+        if (!ReplayHeader.StartsWithMagic(bytes))
         {
             throw new InvalidDataException("it is not a replay file.");
         }
-        if (bytes.Length < ReplayFormat.FixedHeaderBytes + ReplayFormat.TrailerBytes)
+        if (bytes.Length < ReplayHeader.Bytes + ReplayFormat.TrailerBytes)
         {
             throw new InvalidDataException("the file is cut short.");
         }
-        var header = bytes.AsSpan();
-        ushort version = BinaryPrimitives.ReadUInt16LittleEndian(header[8..]);
-        if (version != ReplayFormat.Version)
+        var header = ReplayHeader.Read(bytes);
+        if (header.Version != ReplayFormat.Version)
         {
-            throw new InvalidDataException($"it was written in replay format {version}; this game reads format {ReplayFormat.Version}.");
+            throw new InvalidDataException($"it was written in replay format {header.Version}; this game reads format {ReplayFormat.Version}.");
         }
         int trailerAt = bytes.Length - ReplayFormat.TrailerBytes;
-        ulong storedHash = BinaryPrimitives.ReadUInt64LittleEndian(header[(bytes.Length - 8)..]);
-        if (bytes[trailerAt] != ReplayFormat.EndOfRecording || ReplayFormat.AddToHash(ReplayFormat.StartHash(), header[..(bytes.Length - 8)]) != storedHash)
+        int hashAt = bytes.Length - ReplayFormat.HashBytes;
+        ulong storedHash = BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(hashAt));
+        if (bytes[trailerAt] != ReplayFormat.EndOfRecording || ReplayFormat.AddToHash(ReplayFormat.StartHash(), bytes.AsSpan(0, hashAt)) != storedHash)
         {
             throw new InvalidDataException("the file is damaged or cut short (its check does not match; a recording that was not ended properly has none).");
         }
 
-        int seed = BinaryPrimitives.ReadInt32LittleEndian(header[10..]);
-        int dayNumber = BinaryPrimitives.ReadInt32LittleEndian(header[14..]);
-        if (dayNumber < DateOnly.MinValue.DayNumber || dayNumber > DateOnly.MaxValue.DayNumber)
+        if (header.DayNumber < DateOnly.MinValue.DayNumber || header.DayNumber > DateOnly.MaxValue.DayNumber)
         {
-            throw new InvalidDataException($"{dayNumber} is not a day.");
+            throw new InvalidDataException($"{header.DayNumber} is not a day.");
         }
-        long ticks = BinaryPrimitives.ReadInt64LittleEndian(header[ReplayFormat.WallClockAt..]);
-        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
+        if (header.WallClockTicks < DateTime.MinValue.Ticks || header.WallClockTicks > DateTime.MaxValue.Ticks)
         {
-            throw new InvalidDataException($"{ticks} is not a time.");
+            throw new InvalidDataException($"{header.WallClockTicks} is not a time.");
         }
-        CheckLayout(header);
-        var arguments = ReadArguments(bytes, trailerAt, out int firstFrameAt);
+        // The device sizes it was recorded with must be this engine's, or the inputs would land on other keys.
+        if (header.Layout != DeviceLayout.Of(new PendingInput()))
+        {
+            throw new InvalidDataException("it was recorded by a build with other input devices (keys, buttons, pads or fingers) and cannot be played by this one.");
+        }
+        var arguments = ReadArguments(bytes, header.ArgumentCount, trailerAt, out int firstFrameAt);
 
         // Every frame is read once now, so a fault inside one stops the replay before it starts.
         var reader = new ReplayFrameReader(bytes, firstFrameAt, trailerAt);
@@ -120,36 +121,23 @@ public sealed class Replay
         while (reader.ReadFrame(input, out _))
         {
         }
-        uint frameCount = BinaryPrimitives.ReadUInt32LittleEndian(header[(trailerAt + 1)..]);
+        uint frameCount = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(trailerAt + ReplayFormat.TrailerFrameCountAt));
         if (frameCount != reader.FramesRead)
         {
             throw new InvalidDataException($"it says it holds {frameCount} frames but holds {reader.FramesRead}.");
         }
-        return new Replay(bytes, seed, DateOnly.FromDayNumber(dayNumber), new DateTime(ticks, DateTimeKind.Utc), arguments, firstFrameAt, trailerAt, reader.FramesRead, screenSize);
+        return new Replay(bytes, header.Seed, DateOnly.FromDayNumber(header.DayNumber), new DateTime(header.WallClockTicks, DateTimeKind.Utc), arguments,
+            firstFrameAt, trailerAt, reader.FramesRead, screenSize);
     }
 
-    /// <summary>The device sizes it was recorded with must be this engine's, or the inputs would land on other keys.</summary>
-    private static void CheckLayout(ReadOnlySpan<byte> header)
+    private static string[] ReadArguments(byte[] bytes, int count, int trailerAt, out int end)
     {
-        var here = new PendingInput();
-        const int at = ReplayFormat.LayoutAt;
-        int keys = BinaryPrimitives.ReadUInt16LittleEndian(header[at..]);
-        if (keys != here.Keys.Length || header[at + 2] != here.MouseButtons.Length || header[at + 3] != here.GamepadButtons.Length ||
-            header[at + 4] != here.GamepadButtons[0].Length || header[at + 5] != here.TouchIds.Length)
-        {
-            throw new InvalidDataException("it was recorded by a build with other input devices (keys, buttons, pads or fingers) and cannot be played by this one.");
-        }
-    }
-
-    private static string[] ReadArguments(byte[] bytes, int trailerAt, out int end)
-    {
-        int count = bytes[ReplayFormat.FixedHeaderBytes - 1];
         if (count > ReplayFormat.MaximumArguments)
         {
             throw new InvalidDataException($"its header lists {count} launch arguments, more than a replay keeps.");
         }
         var arguments = new string[count];
-        int position = ReplayFormat.FixedHeaderBytes;
+        int position = ReplayHeader.Bytes;
         for (int i = 0; i < count; i++)
         {
             if (trailerAt - position < 2)

@@ -1,9 +1,10 @@
 namespace Derrick;
 
 /// <summary>
-/// The replay file, little-endian: a header (magic, version, seed, day, wall clock, device layout, launch arguments), then
-/// one record per frame (its time and what changed in the input since the frame before, closed by
-/// <see cref="EndOfFrame"/>), then a trailer with the frame count and a hash of every byte before the hash.
+/// The replay file, little-endian: a header (<see cref="ReplayHeader"/> and the launch arguments), then one record
+/// per frame (<see cref="FrameStart"/>, its time, and a change record for each input that changed since the frame
+/// before, closed by <see cref="EndOfFrame"/>), then a trailer: <see cref="EndOfRecording"/>, the frame count and a
+/// hash of every byte before the hash.
 /// </summary>
 internal static class ReplayFormat
 {
@@ -17,14 +18,10 @@ internal static class ReplayFormat
     public const int MaximumArgumentBytes = 1024;
     public const int MaximumScreenSide = 65536;
 
-    // Header: magic, version, seed, day number, wall-clock ticks (UTC), four layout sizes, argument count.
-    public const int FixedHeaderBytes = 8 + 2 + 4 + 4 + 8 + 2 + 1 + 1 + 1 + 1 + 1;
-
-    public const int WallClockAt = 18;
-    public const int LayoutAt = 26;
-
-    // Trailer: its tag, the frame count, the hash.
-    public const int TrailerBytes = 1 + 4 + 8;
+    // Trailer: its tag, the frame count (four bytes), the hash.
+    public const int TrailerFrameCountAt = 1;
+    public const int HashBytes = 8;
+    public const int TrailerBytes = 1 + 4 + HashBytes;
 
     public const byte FrameStart = 0x01;
     public const byte EndOfFrame = 0x00;
@@ -44,8 +41,6 @@ internal static class ReplayFormat
     private const ulong HashStart = 14695981039346656037UL;
     private const ulong HashPrime = 1099511628211UL;
 
-    public static ReadOnlySpan<byte> Magic => "DRKREPLY"u8;
-
     public static ulong StartHash() => HashStart;
 
     /// <summary>64-bit FNV-1a: enough to tell a damaged file from a sound one, not meant against tampering.</summary>
@@ -56,5 +51,71 @@ internal static class ReplayFormat
             hash = (hash ^ b) * HashPrime;
         }
         return hash;
+    }
+
+    /// <summary>
+    /// The body of the change record <paramref name="tag"/>, which follows its tag: which part of which device changed
+    /// and its new state. Writing, the part is <paramref name="pad"/> and <paramref name="item"/> and the state is taken
+    /// from <paramref name="input"/>; reading, both come from the file and the state is put into <paramref name="input"/>.
+    /// </summary>
+    public static void Change(IReplayCodec codec, byte tag, PendingInput input, int pad = 0, int item = 0)
+    {
+        switch (tag)
+        {
+            case KeyChange:
+                item = codec.WideIndex(item, input.Keys.Length, "key");
+                input.Keys[item] = codec.Button(input.Keys[item]);
+                break;
+            case MouseButtonChange:
+                item = codec.Index(item, input.MouseButtons.Length, "mouse button");
+                input.MouseButtons[item] = codec.Button(input.MouseButtons[item]);
+                break;
+            case GamepadButtonChange:
+            {
+                var buttons = input.GamepadButtons[codec.Index(pad, input.GamepadButtons.Length, "gamepad")];
+                item = codec.Index(item, buttons.Length, "gamepad button");
+                buttons[item] = codec.Button(buttons[item]);
+                break;
+            }
+            case GamepadAnalogChange:
+            {
+                pad = codec.Index(pad, input.GamepadAnalogs.Length, "gamepad");
+                var analog = input.GamepadAnalogs[pad];
+                bool connected = codec.Flag(analog.Connected);
+                var left = codec.Stick(analog.LeftStick);
+                var right = codec.Stick(analog.RightStick);
+                float leftTrigger = codec.Axis(analog.LeftTrigger);
+                float rightTrigger = codec.Axis(analog.RightTrigger);
+                input.GamepadAnalogs[pad] = new GamepadAnalog(connected, left, right, leftTrigger, rightTrigger);
+                break;
+            }
+            case MousePositionChange:
+                input.MousePosition = codec.Point(input.MousePosition);
+                break;
+            case ScrollChange:
+                input.Scroll = codec.Point(input.Scroll);
+                break;
+            case PointersReportedChange:
+                input.PointersReported = codec.Flag(input.PointersReported);
+                break;
+            case TouchesChange:
+                input.TouchCount = codec.Count(input.TouchCount, input.TouchIds.Length, "fingers");
+                input.TouchesCanceled = codec.Flag(input.TouchesCanceled);
+                for (int i = 0; i < input.TouchCount; i++)
+                {
+                    input.TouchIds[i] = codec.Int32(input.TouchIds[i]);
+                    input.TouchPositions[i] = codec.Point(input.TouchPositions[i]);
+                }
+                break;
+            case ScreenSizeChange:
+                input.ScreenWidth = codec.ScreenSide(input.ScreenWidth);
+                input.ScreenHeight = codec.ScreenSide(input.ScreenHeight);
+                break;
+            case PausedChange:
+                input.Paused = codec.Flag(input.Paused);
+                break;
+            default:
+                throw codec.NotAChange(tag);
+        }
     }
 }

@@ -8,7 +8,7 @@ namespace Derrick;
 /// <see cref="InvalidDataException"/> that says where; <see cref="Replay"/> reads every frame once on loading, so
 /// playing back never meets one.
 /// </summary>
-internal sealed class ReplayFrameReader(byte[] bytes, int firstFrameAt, int trailerAt)
+internal sealed class ReplayFrameReader(byte[] bytes, int firstFrameAt, int trailerAt) : IReplayCodec
 {
     private int position = firstFrameAt;
 
@@ -26,85 +26,67 @@ internal sealed class ReplayFrameReader(byte[] bytes, int firstFrameAt, int trai
         {
             throw Damaged("a frame record should begin here");
         }
-        frameSeconds = Single();
-        if (frameSeconds < 0f || !float.IsFinite(frameSeconds))
-        {
-            throw Damaged("the frame time is not a time");
-        }
+        frameSeconds = FrameTime(0f);
         for (byte tag = Byte(); tag != ReplayFormat.EndOfFrame; tag = Byte())
         {
-            ReadChange(tag, input);
+            ReplayFormat.Change(this, tag, input);
         }
         FramesRead++;
         return true;
     }
 
-    private void ReadChange(byte tag, PendingInput input)
+    public int Index(int index, int count, string what) => InRange(Byte(), count, what);
+
+    public int WideIndex(int index, int count, string what) => InRange(BinaryPrimitives.ReadUInt16LittleEndian(Take(2)), count, what);
+
+    public int Count(int count, int most, string things)
     {
-        switch (tag)
-        {
-            case ReplayFormat.KeyChange:
-                input.Keys[Index(UInt16(), input.Keys.Length, "key")] = Button();
-                break;
-            case ReplayFormat.MouseButtonChange:
-                input.MouseButtons[Index(Byte(), input.MouseButtons.Length, "mouse button")] = Button();
-                break;
-            case ReplayFormat.GamepadButtonChange:
-            {
-                var buttons = input.GamepadButtons[Index(Byte(), input.GamepadButtons.Length, "gamepad")];
-                buttons[Index(Byte(), buttons.Length, "gamepad button")] = Button();
-                break;
-            }
-            case ReplayFormat.GamepadAnalogChange:
-            {
-                int pad = Index(Byte(), input.GamepadAnalogs.Length, "gamepad");
-                bool connected = Flag();
-                var left = Axes();
-                var right = Axes();
-                float leftTrigger = Axis();
-                float rightTrigger = Axis();
-                input.GamepadAnalogs[pad] = new GamepadAnalog(connected, left, right, leftTrigger, rightTrigger);
-                break;
-            }
-            case ReplayFormat.MousePositionChange:
-                input.MousePosition = Point();
-                break;
-            case ReplayFormat.ScrollChange:
-                input.Scroll = Point();
-                break;
-            case ReplayFormat.PointersReportedChange:
-                input.PointersReported = Flag();
-                break;
-            case ReplayFormat.TouchesChange:
-                ReadTouches(input);
-                break;
-            case ReplayFormat.ScreenSizeChange:
-                input.ScreenWidth = ScreenSide();
-                input.ScreenHeight = ScreenSide();
-                break;
-            case ReplayFormat.PausedChange:
-                input.Paused = Flag();
-                break;
-            default:
-                throw Damaged($"0x{tag:X2} is not a kind of input");
-        }
+        int read = Byte();
+        return read <= most ? read : throw Damaged($"{read} {things} are more than are tracked");
     }
 
-    private void ReadTouches(PendingInput input)
+    public PendingButton Button(PendingButton state)
     {
-        int count = Byte();
-        if (count > input.TouchIds.Length)
-        {
-            throw Damaged($"{count} fingers are more than are tracked");
-        }
-        input.TouchesCanceled = Flag();
-        input.TouchCount = count;
-        for (int i = 0; i < count; i++)
-        {
-            input.TouchIds[i] = Int32();
-            input.TouchPositions[i] = Point();
-        }
+        byte read = Byte();
+        return read <= (byte)PendingButton.All ? (PendingButton)read : throw Damaged($"{read} is not a button state");
     }
+
+    public bool Flag(bool value) => Byte() switch
+    {
+        0 => false,
+        1 => true,
+        var other => throw Damaged($"{other} is neither yes nor no"),
+    };
+
+    public int Int32(int value) => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+    public float Axis(float value)
+    {
+        float read = Single();
+        return read is >= -1f and <= 1f ? read : throw Damaged($"{read} is outside -1 to 1");
+    }
+
+    public Vector2 Stick(Vector2 stick) => new(Axis(0f), Axis(0f));
+
+    public Vector2 Point(Vector2 point)
+    {
+        var read = new Vector2(Single(), Single());
+        return float.IsFinite(read.X) && float.IsFinite(read.Y) ? read : throw Damaged("a point is not a number");
+    }
+
+    public int ScreenSide(int side)
+    {
+        int read = Int32(0);
+        return read is >= 1 and <= ReplayFormat.MaximumScreenSide ? read : throw Damaged($"{read} pixels is not a screen size");
+    }
+
+    public float FrameTime(float seconds)
+    {
+        float read = Single();
+        return read >= 0f && float.IsFinite(read) ? read : throw Damaged("the frame time is not a time");
+    }
+
+    public Exception NotAChange(byte tag) => Damaged($"0x{tag:X2} is not a kind of input");
 
     private InvalidDataException Damaged(string what) =>
         new($"frame {FramesRead + 1} is damaged (at byte {position}): {what}.");
@@ -122,45 +104,8 @@ internal sealed class ReplayFrameReader(byte[] bytes, int firstFrameAt, int trai
 
     private byte Byte() => Take(1)[0];
 
-    private ushort UInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
-
-    private int Int32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
-
     private float Single() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
-    private bool Flag() => Byte() switch
-    {
-        0 => false,
-        1 => true,
-        var other => throw Damaged($"{other} is neither yes nor no"),
-    };
-
-    private PendingButton Button()
-    {
-        byte state = Byte();
-        return state <= (byte)PendingButton.All ? (PendingButton)state : throw Damaged($"{state} is not a button state");
-    }
-
-    private int Index(int index, int count, string what) =>
+    private int InRange(int index, int count, string what) =>
         index < count ? index : throw Damaged($"there is no {what} {index}");
-
-    private Vector2 Point()
-    {
-        var point = new Vector2(Single(), Single());
-        return float.IsFinite(point.X) && float.IsFinite(point.Y) ? point : throw Damaged("a point is not a number");
-    }
-
-    private float Axis()
-    {
-        float value = Single();
-        return value is >= -1f and <= 1f ? value : throw Damaged($"{value} is outside -1 to 1");
-    }
-
-    private Vector2 Axes() => new(Axis(), Axis());
-
-    private int ScreenSide()
-    {
-        int side = Int32();
-        return side is >= 1 and <= ReplayFormat.MaximumScreenSide ? side : throw Damaged($"{side} pixels is not a screen size");
-    }
 }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Numerics;
 using System.Text;
 
 namespace Derrick;
@@ -14,9 +13,8 @@ internal sealed class ReplayRecorder : IDisposable
     private readonly FileStream stream;
     private readonly PendingInput current = new();
     private readonly PendingInput previous = new();
-    // A frame is built here, then hashed and written whole; it grows only when a frame needs more.
-    private byte[] buffer = new byte[1024];
-    private int length;
+    // A frame is built here, then hashed and written whole.
+    private readonly ReplayWriter writer = new();
     private ulong hash = ReplayFormat.StartHash();
     private long bytesWritten;
     private uint frames;
@@ -69,13 +67,13 @@ internal sealed class ReplayRecorder : IDisposable
             return;
         }
         current.Capture(runtime);
-        Put(ReplayFormat.FrameStart);
-        PutSingle(frameSeconds);
+        writer.Byte(ReplayFormat.FrameStart);
+        writer.FrameTime(frameSeconds);
         PutChanges();
-        Put(ReplayFormat.EndOfFrame);
-        if (bytesWritten + length + ReplayFormat.TrailerBytes > ReplayFormat.MaximumFileBytes)
+        writer.Byte(ReplayFormat.EndOfFrame);
+        if (bytesWritten + writer.Length + ReplayFormat.TrailerBytes > ReplayFormat.MaximumFileBytes)
         {
-            length = 0;
+            writer.Clear();
             Log.Warning($"The recording '{path}' reached its size limit after {frames} frames; it ends there.");
             Finish();
             return;
@@ -92,14 +90,14 @@ internal sealed class ReplayRecorder : IDisposable
         {
             return;
         }
-        Put(ReplayFormat.EndOfRecording);
-        PutUInt32(frames);
+        writer.Byte(ReplayFormat.EndOfRecording);
+        writer.UInt32(frames);
         Flush();
         if (stopped)
         {
             return;
         }
-        Span<byte> hashBytes = stackalloc byte[8];
+        Span<byte> hashBytes = stackalloc byte[ReplayFormat.HashBytes];
         BinaryPrimitives.WriteUInt64LittleEndian(hashBytes, hash);
         try
         {
@@ -118,49 +116,32 @@ internal sealed class ReplayRecorder : IDisposable
 
     private void WriteHeader(int seed, DateOnly day, DateTime wallClock, byte[][] launchArguments)
     {
-        foreach (byte b in ReplayFormat.Magic)
-        {
-            Put(b);
-        }
-        PutUInt16(ReplayFormat.Version);
-        PutInt32(seed);
-        PutInt32(day.DayNumber);
-        PutInt64(wallClock.Ticks);
-        PutUInt16((ushort)current.Keys.Length);
-        Put((byte)current.MouseButtons.Length);
-        Put((byte)current.GamepadButtons.Length);
-        Put((byte)current.GamepadButtons[0].Length);
-        Put((byte)current.TouchIds.Length);
-        Put((byte)launchArguments.Length);
+        Span<byte> header = stackalloc byte[ReplayHeader.Bytes];
+        new ReplayHeader(ReplayFormat.Version, seed, day.DayNumber, wallClock.Ticks, DeviceLayout.Of(current), launchArguments.Length).Write(header);
+        writer.Bytes(header);
         foreach (byte[] bytes in launchArguments)
         {
-            PutUInt16((ushort)bytes.Length);
-            foreach (byte b in bytes)
-            {
-                Put(b);
-            }
+            writer.UInt16((ushort)bytes.Length);
+            writer.Bytes(bytes);
         }
         Flush();
     }
 
+    /// <summary>A change record for each input that differs from the frame before.</summary>
     private void PutChanges()
     {
         for (int key = 0; key < current.Keys.Length; key++)
         {
             if (current.Keys[key] != previous.Keys[key])
             {
-                Put(ReplayFormat.KeyChange);
-                PutUInt16((ushort)key);
-                Put((byte)current.Keys[key]);
+                PutChange(ReplayFormat.KeyChange, item: key);
             }
         }
         for (int button = 0; button < current.MouseButtons.Length; button++)
         {
             if (current.MouseButtons[button] != previous.MouseButtons[button])
             {
-                Put(ReplayFormat.MouseButtonChange);
-                Put((byte)button);
-                Put((byte)current.MouseButtons[button]);
+                PutChange(ReplayFormat.MouseButtonChange, item: button);
             }
         }
         for (int pad = 0; pad < current.GamepadButtons.Length; pad++)
@@ -170,67 +151,50 @@ internal sealed class ReplayRecorder : IDisposable
             {
                 if (buttons[button] != previous.GamepadButtons[pad][button])
                 {
-                    Put(ReplayFormat.GamepadButtonChange);
-                    Put((byte)pad);
-                    Put((byte)button);
-                    Put((byte)buttons[button]);
+                    PutChange(ReplayFormat.GamepadButtonChange, pad, button);
                 }
             }
-            var analog = current.GamepadAnalogs[pad];
-            if (analog != previous.GamepadAnalogs[pad])
+            if (current.GamepadAnalogs[pad] != previous.GamepadAnalogs[pad])
             {
-                Put(ReplayFormat.GamepadAnalogChange);
-                Put((byte)pad);
-                Put(analog.Connected ? (byte)1 : (byte)0);
-                PutVector(analog.LeftStick);
-                PutVector(analog.RightStick);
-                PutSingle(analog.LeftTrigger);
-                PutSingle(analog.RightTrigger);
+                PutChange(ReplayFormat.GamepadAnalogChange, pad);
             }
         }
         if (current.MousePosition != previous.MousePosition)
         {
-            Put(ReplayFormat.MousePositionChange);
-            PutVector(current.MousePosition);
+            PutChange(ReplayFormat.MousePositionChange);
         }
         if (current.Scroll != previous.Scroll)
         {
-            Put(ReplayFormat.ScrollChange);
-            PutVector(current.Scroll);
+            PutChange(ReplayFormat.ScrollChange);
         }
         if (current.PointersReported != previous.PointersReported)
         {
-            Put(ReplayFormat.PointersReportedChange);
-            Put(current.PointersReported ? (byte)1 : (byte)0);
+            PutChange(ReplayFormat.PointersReportedChange);
         }
         if (!current.SameTouchesAs(previous))
         {
-            Put(ReplayFormat.TouchesChange);
-            Put((byte)current.TouchCount);
-            Put(current.TouchesCanceled ? (byte)1 : (byte)0);
-            for (int i = 0; i < current.TouchCount; i++)
-            {
-                PutInt32(current.TouchIds[i]);
-                PutVector(current.TouchPositions[i]);
-            }
+            PutChange(ReplayFormat.TouchesChange);
         }
         if (current.ScreenWidth != previous.ScreenWidth || current.ScreenHeight != previous.ScreenHeight)
         {
-            Put(ReplayFormat.ScreenSizeChange);
-            PutInt32(current.ScreenWidth);
-            PutInt32(current.ScreenHeight);
+            PutChange(ReplayFormat.ScreenSizeChange);
         }
         if (current.Paused != previous.Paused)
         {
-            Put(ReplayFormat.PausedChange);
-            Put(current.Paused ? (byte)1 : (byte)0);
+            PutChange(ReplayFormat.PausedChange);
         }
+    }
+
+    private void PutChange(byte tag, int pad = 0, int item = 0)
+    {
+        writer.Byte(tag);
+        ReplayFormat.Change(writer, tag, current, pad, item);
     }
 
     private void Flush()
     {
-        var bytes = buffer.AsSpan(0, length);
-        length = 0;
+        var bytes = writer.Written;
+        writer.Clear();
         try
         {
             stream.Write(bytes);
@@ -249,34 +213,5 @@ internal sealed class ReplayRecorder : IDisposable
     {
         stopped = true;
         stream.Dispose();
-    }
-
-    private Span<byte> Reserve(int count)
-    {
-        if (length + count > buffer.Length)
-        {
-            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + count));
-        }
-        var span = buffer.AsSpan(length, count);
-        length += count;
-        return span;
-    }
-
-    private void Put(byte value) => Reserve(1)[0] = value;
-
-    private void PutUInt16(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Reserve(2), value);
-
-    private void PutInt32(int value) => BinaryPrimitives.WriteInt32LittleEndian(Reserve(4), value);
-
-    private void PutInt64(long value) => BinaryPrimitives.WriteInt64LittleEndian(Reserve(8), value);
-
-    private void PutUInt32(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), value);
-
-    private void PutSingle(float value) => BinaryPrimitives.WriteSingleLittleEndian(Reserve(4), value);
-
-    private void PutVector(Vector2 value)
-    {
-        PutSingle(value.X);
-        PutSingle(value.Y);
     }
 }

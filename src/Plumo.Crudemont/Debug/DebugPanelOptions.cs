@@ -2,7 +2,8 @@ using System.ComponentModel;
 using System.Globalization;
 using System.Numerics;
 using Derrick;
-using Plumo.Crudemont;
+
+namespace Plumo.Crudemont;
 
 /// <summary>
 /// What the debug panel offers while the game runs: a fresh start, a new worker, and steps of the tuning the

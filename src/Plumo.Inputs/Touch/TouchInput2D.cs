@@ -1,6 +1,6 @@
 using System.Numerics;
 using Derrick;
-using Plumo.Inputs.Utils;
+using Plumo.Utils;
 
 namespace Plumo.Inputs;
 

@@ -152,6 +152,27 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_kept_from_an_earlier_build_plays_and_is_written_again_byte_for_byte()
+    {
+        // Made by Record below with the build of an earlier day: what this build writes and reads must not drift from it.
+        byte[] kept = File.ReadAllBytes(Path.Combine(Derrick.Testing.SourceTree.Root, "tests", "Derrick.Tests", "Replays", "kept-format-2.replay"));
+        string keptPath = files.File("kept.replay");
+        File.WriteAllBytes(keptPath, kept);
+        string path = files.File("run.replay");
+
+        var recorded = Record(path);
+
+        byte[] written = File.ReadAllBytes(path);
+        // All but the day it was made (header bytes 14 to 17) and the hash over it (the last 8).
+        Assert.Equal(kept.Length, written.Length);
+        Assert.Equal(kept[..14], written[..14]);
+        Assert.Equal(kept[18..^8], written[18..^8]);
+        var replay = Replay.Load(keptPath, out string? error);
+        Assert.True(replay != null, error);
+        Assert.Equal(recorded, Play(replay));
+    }
+
+    [Fact]
     public void A_recording_that_cannot_be_created_stops_the_start_before_the_log_or_a_store_is_touched()
     {
         using var data = new TempDirectory();
@@ -209,6 +230,20 @@ public sealed class ReplayTests : IDisposable
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
+    /// <summary>Plays <paramref name="replay"/> to its end on a fresh runtime; what each frame read.</summary>
+    private static List<string> Play(Replay replay)
+    {
+        var readings = new List<string>();
+        using var data = new TempDirectory();
+        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, LogToConsole = false, Replay = replay });
+        while (runtime.IsReplaying)
+        {
+            runtime.RunFrame(0.5f);
+            readings.Add(Reading());
+        }
+        return readings;
+    }
+
     /// <summary>Records a short run with every device and returns what each of its frames read.</summary>
     private List<string> Record(string path)
     {
@@ -219,6 +254,7 @@ public sealed class ReplayTests : IDisposable
             DataDirectory = data.Path,
             LogToConsole = false,
             RandomSeed = RecordedSeed,
+            WallClock = new DateTime(2026, 12, 30, 8, 0, 0, DateTimeKind.Utc),
             RecordPath = path,
             RecordedLaunchArguments = ["--start", "here"],
         });
