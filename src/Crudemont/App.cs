@@ -22,9 +22,9 @@ public static class App
 
     /// <summary>
     /// The scenes of the build, in order: the game's own, the first of which (the splash) is loaded at start and
-    /// loads the next, then the developer scenes, reached only with --scene.
+    /// loads the next (the field loader, which loads the current field), then the developer scenes, reached only with --scene.
     /// </summary>
-    public static IReadOnlyList<SceneDefinition> BuildList { get; } = [SplashScene.Definition, FieldScene.Definition, ShowcaseScene.Definition, JoystickScene.Definition];
+    public static IReadOnlyList<SceneDefinition> BuildList { get; } = [SplashScene.Definition, FieldLoaderScene.Definition, FieldScene.Definition, FieldScene.SecondDefinition, ShowcaseScene.Definition, JoystickScene.Definition];
 
     /// <summary>Where the data assets are: the Content folder copied beside the executable.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
