@@ -299,7 +299,7 @@ public static class App
         int frames = options.Minutes is double minutes ? (int)Math.Ceiling(minutes * 60 / HeadlessFrameTime) : options.Frames;
         bool wholeReplay = frames == 0;
         int frame = 0;
-        // An autoplay run has nothing more to measure once the whole field is open.
+        // An autoplay run has nothing more to measure once the last field is whole.
         for (; (wholeReplay ? runtime.IsReplaying : frame < frames) && !runtime.QuitRequested && autoplay?.Report.FieldOpenAt == null; frame++)
         {
             runtime.RunFrame(HeadlessFrameTime);
