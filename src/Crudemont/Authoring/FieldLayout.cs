@@ -48,13 +48,13 @@ public sealed class FieldLayout : DataAsset
 
     protected override void OnLoaded()
     {
-        ArgumentNullException.ThrowIfNull(petrolTruck, nameof(petrolTruck));
-        ArgumentNullException.ThrowIfNull(gasTruck, nameof(gasTruck));
-        ArgumentNullException.ThrowIfNull(scenery, nameof(scenery));
-        ArgumentNullException.ThrowIfNull(city, nameof(city));
-        ArgumentNullException.ThrowIfNull(haulerHire, nameof(haulerHire));
-        petrolTruck.Check(nameof(petrolTruck));
-        gasTruck.Check(nameof(gasTruck));
+        TruckTerms.Check(petrolTruck, nameof(petrolTruck));
+        TruckTerms.Check(gasTruck, nameof(gasTruck));
+        if (city == null || haulerHire == null)
+        {
+            throw new ArgumentException("A field needs the upgrades of its own hires: give the paths of its city's and its hauler yard's.", city == null ? nameof(city) : nameof(haulerHire));
+        }
+        scenery ??= new FieldScenery();
         tags ??= [];
         rocks ??= [];
         var opened = new HashSet<string>();
@@ -84,11 +84,11 @@ public sealed class TruckTerms
     public int load = 10;
     public int price = 10;
 
-    internal void Check(string field)
+    internal static void Check(TruckTerms? terms, string field)
     {
-        if (load <= 0 || price <= 0)
+        if (terms == null || terms.load <= 0 || terms.price <= 0)
         {
-            throw new ArgumentException($"A truck needs a load and a price above 0 (it has {load} and {price}).", field);
+            throw new ArgumentException($"A truck needs a load and a price above 0 (it has {terms?.load} and {terms?.price}).", field);
         }
     }
 }

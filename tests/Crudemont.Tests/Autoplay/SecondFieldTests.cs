@@ -1,0 +1,98 @@
+using Crudemont.Authoring;
+using Crudemont.Autoplay;
+using Derrick;
+using Plumo.Crudemont;
+using Plumo.Upgrades;
+
+namespace Crudemont.Tests.Autoplay;
+
+/// <summary>
+/// The way from the first field to the second on the real game, headless from a fresh data directory: the
+/// built-in player opens the first field, takes the win screen's button and buys in the second; a restart then
+/// starts in the second field, and the first is as it was left.
+/// Quitting on the win screen brings it back at the next start.
+/// </summary>
+public sealed class SecondFieldTests : IDisposable
+{
+    private const int FramesPerMinute = 60 * 60;
+
+    private readonly TempDirectory data = new();
+
+    public void Dispose() => data.Dispose();
+
+    [Fact]
+    public void Autoplay_moves_on_from_the_whole_first_field_to_the_second_and_a_restart_lands_there_with_the_first_kept()
+    {
+        int level;
+        int crewedInFirst;
+        using (var host = StartGame())
+        {
+            var run = AutoplayRun.Attach(host.Runtime);
+            Assert.True(host.RunUntil(() => run.Report.WholeFields.Count > 0, 60 * FramesPerMinute), Story("the first field was not whole in an hour", run.Report));
+            Assert.Equal(FieldScene.Name, Scenes.ActiveScene?.Name);
+            crewedInFirst = SceneObject.FindComponents<OilMachine>().Sum(pump => pump.workers.Count);
+            Assert.True(host.RunUntil(() => WinScreenShown(), 60), "no win screen came up over the whole first field");
+
+            Assert.True(host.RunUntil(() => Scenes.ActiveScene?.Name == FieldScene.SecondName && GameManager.Instance != null, FramesPerMinute),
+                Story("the player did not move on to the second field", run.Report));
+            Assert.False(WinScreenShown());
+            Assert.All(GameManager.Instance!.buyableObjects, tag => Assert.False(tag.IsBought));
+            Assert.True(host.RunUntil(() => run.Report.Purchases.Any(p => p.What == FieldScene.SecondName + ": Tag West Pump"), 15 * FramesPerMinute),
+                Story("the second field's first tag was not bought in 15 minutes", run.Report));
+            level = LevelUpgrade.Level;
+            run.Detach();
+        }
+
+        using (var host = StartGame())
+        {
+            Assert.True(host.RunUntil(() => Scenes.ActiveScene?.Name == FieldScene.SecondName && GameManager.Instance != null, 20 * 60),
+                $"the restart opened '{Scenes.ActiveScene?.Name}'");
+            Assert.True(GameManager.Instance!.buyableObjects[0].IsBought);
+            Assert.Equal(level, LevelUpgrade.Level);
+            Assert.Equal(1, Assets.Load<Upgrade>(FieldContent.FieldUpgrade)!.Level);
+
+            // The first field, opened again, is whole with its crews.
+            Scenes.Load(FieldScene.Name);
+            Assert.True(host.RunUntil(() => Scenes.ActiveScene?.Name == FieldScene.Name && GameManager.Instance != null, 60));
+            Assert.All(GameManager.Instance!.buyableObjects, tag => Assert.True(tag.IsBought, tag.Name + " is no longer bought"));
+            Assert.Equal(crewedInFirst, SceneObject.FindComponents<OilMachine>().Sum(pump => pump.workers.Count));
+        }
+    }
+
+    [Fact]
+    public void A_game_quit_on_the_win_screen_starts_again_on_the_first_field_with_the_win_screen_up()
+    {
+        using (var host = StartGame())
+        {
+            var run = AutoplayRun.Attach(host.Runtime);
+            Assert.True(host.RunUntil(() => run.Report.WholeFields.Count > 0, 60 * FramesPerMinute), Story("the first field was not whole in an hour", run.Report));
+            run.Detach();
+            Assert.True(host.RunUntil(() => WinScreenShown(), 60), "no win screen came up over the whole first field");
+        }
+
+        using (var host = StartGame())
+        {
+            Assert.True(host.RunUntil(() => Scenes.ActiveScene?.Name == FieldScene.Name && WinScreenShown(), 20 * 60),
+                $"the restart opened '{Scenes.ActiveScene?.Name}' with no win screen");
+            Assert.Equal(0, Assets.Load<Upgrade>(FieldContent.FieldUpgrade)!.Level);
+        }
+    }
+
+    private HeadlessHost StartGame()
+    {
+        var host = new HeadlessHost(App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Headless, 0, null, data.Path), logToConsole: false));
+        App.Start(host.Runtime);
+        return host;
+    }
+
+    private static Upgrade LevelUpgrade => Assets.Load<Upgrade>(FieldContent.LevelUpgrade)!;
+
+    private static bool WinScreenShown() => SceneObject.FindComponent<WinScreen>()?.GetComponentInChildren<Button>() is { SceneObject.ActiveInHierarchy: true };
+
+    private static string Story(string what, PlayReport report)
+    {
+        var text = new StringWriter();
+        report.WriteSummary(text);
+        return what + "\n" + text;
+    }
+}
