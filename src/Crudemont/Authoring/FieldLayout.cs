@@ -13,6 +13,7 @@ namespace Crudemont.Authoring;
 public sealed class FieldLayout : DataAsset
 {
     /// <summary>What a tag may open: the closed stations, by the names their records are keyed by.</summary>
+    [KeptAcrossRuntimes("a constant table")]
     public static readonly string[] Buyables =
     [
         FieldStations.WestPump, FieldStations.Refinery, FieldStations.GasTruck, FieldStations.Merchant,

@@ -72,7 +72,8 @@ public static class GameScreens
     /// </summary>
     public static WinScreen BuildWinScreen()
     {
-        var canvas = Canvas("Win Screen", Reference, sortOrder: 2);
+        // Over the tap to play: a field left whole starts with both up, and the win screen is the way on.
+        var canvas = Canvas("Win Screen", Reference, sortOrder: 3);
         var screen = Fill("Win", canvas);
         screen.SceneObject.SetActive(false);
 
@@ -83,12 +84,12 @@ public static class GameScreens
         var card = Panel("Card", screen, Middle, new Vector2(0f, 20f), new Vector2(860f, 520f), CardRim, cornerRadius: 44f);
         var face = Panel("Face", card, Middle, Vector2.Zero, new Vector2(844f, 504f), CardFace, cornerRadius: 38f);
         face.AcceptsPointer = false;
-        var title = Rect("Title", face, Top, new Vector2(0f, -110f), new Vector2(800f, 130f));
+        var title = Rect("Title", face, Middle, new Vector2(0f, 140f), new Vector2(800f, 130f));
         Text("Shadow", Rect("Shadow", title, Middle, new Vector2(4f, -6f), new Vector2(800f, 130f)), "FIELD COMPLETE", WinTitleFontSize, TitleShadow).Bold = true;
         Text("Text", title, "FIELD COMPLETE", WinTitleFontSize, TitleColor).Bold = true;
-        var line = Rect("Line", face, Middle, new Vector2(0f, 10f), new Vector2(760f, 80f));
+        var line = Rect("Line", face, Middle, new Vector2(0f, 15f), new Vector2(760f, 100f));
         Text("Text", line, "Every station here is open.\nA new field waits down the road.", WinLineFontSize, Color.White);
-        var next = Button("Next Button", face, Bottom, new Vector2(0f, 100f), new Vector2(480f, 110f), PromptColor, "NEXT FIELD", PromptFontSize);
+        var next = Button("Next Button", face, Middle, new Vector2(0f, -145f), new Vector2(480f, 110f), PromptColor, "NEXT FIELD", PromptFontSize);
 
         var win = screen.SceneObject.AddComponent<WinScreen>();
         win.levelUpgrades = Assets.Load<Upgrade>(FieldContent.FieldUpgrade);

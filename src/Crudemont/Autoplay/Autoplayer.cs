@@ -34,8 +34,13 @@ public sealed class Autoplayer
     private FieldLanes? lanes;
     private Scene? lanesScene;
 
-    public Autoplayer()
+    // Whether the win screen's button is taken to the next field.
+    private readonly bool movesOn;
+
+    /// <param name="movesOn">Whether a whole field's win screen is taken to the next field.</param>
+    public Autoplayer(bool movesOn = true)
     {
+        this.movesOn = movesOn;
         play = Play().GetEnumerator();
     }
 
@@ -105,7 +110,7 @@ public sealed class Autoplayer
         {
             return Sequence(Click(ok), Stand(0.3f));
         }
-        if (SceneObject.FindComponent<WinScreen>() is { } won && FieldView.Shown(won) && won.GetComponentInChildren<Button>() is { } next)
+        if (movesOn && SceneObject.FindComponent<WinScreen>() is { } won && FieldView.Shown(won) && won.GetComponentInChildren<Button>() is { } next)
         {
             return Sequence(Click(next), Stand(0.5f));
         }

@@ -9,7 +9,8 @@ namespace Plumo.Crudemont;
 /// In this game a level is won by paying off a price tag: each purchase enters the win state (the level bar
 /// plays its step) and then raises the level upgrade, so the level in play is the number of tags bought,
 /// counted from 1. The purchase that opens the whole field also brings out the field's win screen, whose button
-/// enters the next-level state that moves on to the next field; a field left whole shows it again at its start.
+/// enters the next-level state that moves on to the next field; a field left whole shows it again once its
+/// level starts (the tap to play).
 /// </summary>
 public sealed class LevelProgress : Component
 {
@@ -22,11 +23,19 @@ public sealed class LevelProgress : Component
     /// <summary>The win screen, placed inactive; none on the last field, which has no next one to go to.</summary>
     public WinScreen? winScreen;
 
-    protected override void OnCreated() => BuyableObject.OnTileBought += WinLevel;
+    protected override void OnCreated()
+    {
+        BuyableObject.OnTileBought += WinLevel;
+        StartState.OnStart += ShowWonField;
+    }
 
-    protected override void OnDestroyed() => BuyableObject.OnTileBought -= WinLevel;
+    protected override void OnDestroyed()
+    {
+        BuyableObject.OnTileBought -= WinLevel;
+        StartState.OnStart -= ShowWonField;
+    }
 
-    protected override void OnFirstFrame()
+    private void ShowWonField()
     {
         if (winScreen != null && FieldIsWhole())
         {

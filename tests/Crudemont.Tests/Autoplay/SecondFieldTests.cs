@@ -10,7 +10,7 @@ namespace Crudemont.Tests.Autoplay;
 /// The way from the first field to the second on the real game, headless from a fresh data directory: the
 /// built-in player opens the first field, takes the win screen's button and buys in the second; a restart then
 /// starts in the second field, and the first is as it was left.
-/// Quitting on the win screen brings it back at the next start.
+/// Quitting on the win screen brings it back once the next start's tap to play is taken.
 /// </summary>
 public sealed class SecondFieldTests : IDisposable
 {
@@ -60,7 +60,7 @@ public sealed class SecondFieldTests : IDisposable
     }
 
     [Fact]
-    public void A_game_quit_on_the_win_screen_starts_again_on_the_first_field_with_the_win_screen_up()
+    public void A_game_quit_on_the_win_screen_starts_again_on_the_first_field_and_its_tap_to_play_brings_the_win_screen_back()
     {
         using (var host = StartGame())
         {
@@ -72,9 +72,13 @@ public sealed class SecondFieldTests : IDisposable
 
         using (var host = StartGame())
         {
-            Assert.True(host.RunUntil(() => Scenes.ActiveScene?.Name == FieldScene.Name && WinScreenShown(), 20 * 60),
-                $"the restart opened '{Scenes.ActiveScene?.Name}' with no win screen");
+            Assert.True(host.RunUntil(() => Scenes.ActiveScene?.Name == FieldScene.Name && SceneObject.FindComponent<TapToPlay>() is { waitingForTap: true }, 20 * 60),
+                $"the restart opened '{Scenes.ActiveScene?.Name}' with no tap to play");
             Assert.Equal(0, Assets.Load<Upgrade>(FieldContent.FieldUpgrade)!.Level);
+            Assert.False(WinScreenShown());
+
+            SceneObject.FindComponent<TapToPlay>()!.HandleTap();
+            Assert.True(host.RunUntil(() => WinScreenShown(), 60), "the tap to play on the whole first field brought no win screen");
         }
     }
 
