@@ -14,7 +14,7 @@ namespace Crudemont.Tests.Autoplay;
 /// </summary>
 public sealed class SecondFieldTests : IDisposable
 {
-    private const int FramesPerMinute = 60 * 60;
+    private const int FramesPerMinute = AutoplayGame.FramesPerMinute;
 
     private readonly TempDirectory data = new();
 
@@ -28,17 +28,17 @@ public sealed class SecondFieldTests : IDisposable
         using (var host = StartGame())
         {
             var run = AutoplayRun.Attach(host.Runtime);
-            Assert.True(host.RunUntil(() => run.Report.WholeFields.Count > 0, 60 * FramesPerMinute), Story("the first field was not whole in an hour", run.Report));
+            Assert.True(host.RunUntil(() => run.Report.WholeFields.Count > 0, 60 * FramesPerMinute), AutoplayGame.Story("the first field was not whole in an hour", run.Report));
             Assert.Equal(FieldScene.Name, Scenes.ActiveScene?.Name);
             crewedInFirst = SceneObject.FindComponents<OilMachine>().Sum(pump => pump.workers.Count);
             Assert.True(host.RunUntil(() => WinScreenShown(), 60), "no win screen came up over the whole first field");
 
             Assert.True(host.RunUntil(() => Scenes.ActiveScene?.Name == FieldScene.SecondName && GameManager.Instance != null, FramesPerMinute),
-                Story("the player did not move on to the second field", run.Report));
+                AutoplayGame.Story("the player did not move on to the second field", run.Report));
             Assert.False(WinScreenShown());
             Assert.All(GameManager.Instance!.buyableObjects, tag => Assert.False(tag.IsBought));
             Assert.True(host.RunUntil(() => run.Report.Purchases.Any(p => p.What == FieldScene.SecondName + ": Tag West Pump"), 15 * FramesPerMinute),
-                Story("the second field's first tag was not bought in 15 minutes", run.Report));
+                AutoplayGame.Story("the second field's first tag was not bought in 15 minutes", run.Report));
             level = LevelUpgrade.Level;
             run.Detach();
         }
@@ -65,7 +65,7 @@ public sealed class SecondFieldTests : IDisposable
         using (var host = StartGame())
         {
             var run = AutoplayRun.Attach(host.Runtime);
-            Assert.True(host.RunUntil(() => run.Report.WholeFields.Count > 0, 60 * FramesPerMinute), Story("the first field was not whole in an hour", run.Report));
+            Assert.True(host.RunUntil(() => run.Report.WholeFields.Count > 0, 60 * FramesPerMinute), AutoplayGame.Story("the first field was not whole in an hour", run.Report));
             run.Detach();
             Assert.True(host.RunUntil(() => WinScreenShown(), 60), "no win screen came up over the whole first field");
         }
@@ -82,21 +82,9 @@ public sealed class SecondFieldTests : IDisposable
         }
     }
 
-    private HeadlessHost StartGame()
-    {
-        var host = new HeadlessHost(App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Headless, 0, null, data.Path), logToConsole: false));
-        App.Start(host.Runtime);
-        return host;
-    }
+    private HeadlessHost StartGame() => AutoplayGame.Start(data.Path);
 
     private static Upgrade LevelUpgrade => Assets.Load<Upgrade>(FieldContent.LevelUpgrade)!;
 
     private static bool WinScreenShown() => SceneObject.FindComponent<WinScreen>()?.GetComponentInChildren<Button>() is { SceneObject.ActiveInHierarchy: true };
-
-    private static string Story(string what, PlayReport report)
-    {
-        var text = new StringWriter();
-        report.WriteSummary(text);
-        return what + "\n" + text;
-    }
 }
