@@ -7,12 +7,12 @@ using Plumo.Tutorials;
 namespace Crudemont.Authoring;
 
 /// <summary>
-/// The field's stations and the order it opens in. A new player finds open what the tutorial teaches with: the
-/// first pump beside the petrol truck, and the city portal. Everything else lies behind price tags on the ground,
-/// where it will stand, offered one at a time by the game manager: a second pump, the refinery, the gas truck
-/// that buys what it makes, the merchant, then the two southern plots with a pump each. The hauler yard
-/// beside the road is open from the start; its haulers walk between these stations. Prices rise so that each
-/// tag is the next goal, the first within a few minutes of play after the tutorial.
+/// A field's stations, placed where its layout says, and the order it opens in. A new player finds open what the
+/// tutorial teaches with: the first pump beside the petrol truck, and the city portal. Everything else lies behind
+/// price tags on the ground, where it will stand, offered one at a time by the game manager in the layout's
+/// order (in the shipped fields: a second pump, the refinery, the gas truck that buys what it makes, the merchant,
+/// then the two southern plots with a pump each). The hauler yard beside the road is open from the start; its
+/// haulers walk between these stations.
 /// </summary>
 public static class FieldStations
 {
