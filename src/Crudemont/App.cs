@@ -22,9 +22,9 @@ public static class App
 
     /// <summary>
     /// The scenes of the build, in order: the game's own, the first of which (the splash) is loaded at start and
-    /// loads the next, then the developer scenes, reached only with --scene.
+    /// loads the next (the field loader, which loads the current field), then the developer scenes, reached only with --scene.
     /// </summary>
-    public static IReadOnlyList<SceneDefinition> BuildList { get; } = [SplashScene.Definition, FieldScene.Definition, ShowcaseScene.Definition, JoystickScene.Definition];
+    public static IReadOnlyList<SceneDefinition> BuildList { get; } = [SplashScene.Definition, FieldLoaderScene.Definition, FieldScene.Definition, FieldScene.SecondDefinition, ShowcaseScene.Definition, JoystickScene.Definition];
 
     /// <summary>Where the data assets are: the Content folder copied beside the executable.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
@@ -299,7 +299,7 @@ public static class App
         int frames = options.Minutes is double minutes ? (int)Math.Ceiling(minutes * 60 / HeadlessFrameTime) : options.Frames;
         bool wholeReplay = frames == 0;
         int frame = 0;
-        // An autoplay run has nothing more to measure once the whole field is open.
+        // An autoplay run has nothing more to measure once the last field is whole.
         for (; (wholeReplay ? runtime.IsReplaying : frame < frames) && !runtime.QuitRequested && autoplay?.Report.FieldOpenAt == null; frame++)
         {
             runtime.RunFrame(HeadlessFrameTime);

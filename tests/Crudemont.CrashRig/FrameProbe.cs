@@ -28,7 +28,6 @@ internal sealed class FrameProbe : IFrameBackend
     private BuyableObject[] tags = [];
     private bool[] tagsBought = [];
     private Upgrade? city;
-    private OilMachine[] pumps = [];
     private int cityLevel;
     private bool open;
     private int made;
@@ -85,7 +84,6 @@ internal sealed class FrameProbe : IFrameBackend
         }
         city = Assets.Load<Upgrade>(FieldContent.CityUpgrade);
         cityLevel = city!.Level;
-        pumps = SceneObject.FindComponents<OilMachine>(includeInactive: true);
         Write(RigLine.FormatKeys(keys));
     }
 
@@ -109,7 +107,8 @@ internal sealed class FrameProbe : IFrameBackend
             }
             tagsBought[i] = tags[i].IsBought;
         }
-        if (!open && PlayReport.IsWhole(Array.TrueForAll(tagsBought, bought => bought), city, pumps))
+        // Whole once every tag is bought: the win screen then covers the panels the player would buy more at.
+        if (!open && Array.TrueForAll(tagsBought, bought => bought))
         {
             open = true;
             Write(RigLine.Open);

@@ -45,8 +45,8 @@ probe.AfterFrame();
 probe.Write(RigLine.Restored);
 
 var deadline = DateTime.UtcNow.AddSeconds(seconds);
-// The game's own player plays, on top of the probe that records every frame.
-AutoplayRun.Attach(host.Runtime);
+// The game's own player plays, on top of the probe that records every frame, and stays on this field.
+AutoplayRun.Attach(host.Runtime, movesOn: false);
 try
 {
     while (DateTime.UtcNow < deadline)

@@ -72,7 +72,7 @@ public sealed class CommandLineTests
     [InlineData("--quality ultra", "not 'ultra'")]
     [InlineData("--quality 1", "not '1'")]
     [InlineData("--headless --frames 1 --quality low", "--headless and --quality cannot be used together")]
-    [InlineData("--scene Nowhere", "There is no scene 'Nowhere'; the scenes are Splash, Field, Showcase")]
+    [InlineData("--scene Nowhere", "There is no scene 'Nowhere'; the scenes are Splash, Field Loader, Field, Field 2, Showcase")]
     public void Bad_command_lines_exit_with_2_and_print_the_problem_and_the_usage(string commandLine, string expected)
     {
         var output = new StringWriter();

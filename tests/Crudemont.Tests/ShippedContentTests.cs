@@ -17,6 +17,7 @@ public sealed class ShippedContentTests
 
     [Theory]
     [InlineData(FieldContent.CityUpgrade)]
+    [InlineData(FieldContent.SecondCityUpgrade)]
     [InlineData(FieldContent.StackUpgrade)]
     [InlineData(FieldContent.SpeedUpgrade)]
     [InlineData(FieldContent.PumpUpgrade)]
@@ -31,7 +32,7 @@ public sealed class ShippedContentTests
         var prices = Enumerable.Range(0, upgrade.MaxLevel - 1).Select(level => upgrade.CostAttribute!.GetValue(level)).ToList();
         Assert.True(prices.Count >= 4, $"{path} sells {prices.Count} levels");
         Assert.All(prices.Zip(prices.Skip(1)), pair => Assert.True(pair.Second > pair.First, $"{path}: {string.Join(", ", prices)}"));
-        if (path == FieldContent.CityUpgrade)
+        if (path is FieldContent.CityUpgrade or FieldContent.SecondCityUpgrade)
         {
             Assert.True(prices.Count > 5, $"the city sells {prices.Count} hires");
         }

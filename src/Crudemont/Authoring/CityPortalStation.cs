@@ -47,10 +47,12 @@ public static class CityPortalStation
     private const float BarrierHeight = 1f;
     private const float CityWidth = 18f;
 
-    /// <summary>The portal placed at <paramref name="position"/> (the pad's centre); its panel goes on <paramref name="canvas"/>.</summary>
-    public static SceneObject Build(Vector3 position, VirtualCamera playerCam, Canvas canvas)
+    /// <summary>
+    /// The portal placed at <paramref name="position"/> (the pad's centre), hiring by <paramref name="upgrade"/>'s
+    /// levels; its panel goes on <paramref name="canvas"/>.
+    /// </summary>
+    public static SceneObject Build(Vector3 position, Upgrade? upgrade, VirtualCamera playerCam, Canvas canvas)
     {
-        var upgrade = Assets.Load<Upgrade>(FieldContent.CityUpgrade);
         var root = new SceneObject("City Portal");
         // Wired while inactive, so in a running scene the portal wakes with its fields in place.
         root.SetActive(false);

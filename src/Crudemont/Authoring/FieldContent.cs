@@ -19,6 +19,18 @@ public static class FieldContent
     public const string LevelStateMachine = "Levels/LevelStateMachine";
     public const string LevelUpgrade = "Levels/LevelUpgrade";
 
+    /// <summary>The fields' layouts: places, prices and looks of each.</summary>
+    public const string FirstFieldLayout = "Fields/Field";
+    public const string SecondFieldLayout = "Fields/Field2";
+
+    /// <summary>Which field is current (its level), with the scene of each, and what loads that scene.</summary>
+    public const string FieldUpgrade = "Levels/FieldUpgrade";
+    public const string FieldSceneChanger = "Levels/FieldSceneChanger";
+
+    /// <summary>The second field's own city hires and hauler hires; the first field's are <see cref="CityUpgrade"/> and <see cref="HaulerHire"/>.</summary>
+    public const string SecondCityUpgrade = "Upgrades/CityUpgrade2";
+    public const string SecondHaulerHire = "Upgrades/HaulerHire2";
+
     /// <summary>The game tutorial's steps, in the tutorial's order.</summary>
     public const string MoveStep = "Tutorials/GameTutorial/Move";
     public const string GatherWorkerStep = "Tutorials/GameTutorial/GatherWorker";

@@ -19,6 +19,8 @@ public static class FieldProps
     private static readonly Color DarkShrubGreen = new(0.36f, 0.49f, 0.22f);
     private static readonly Color FlameOrange = new(1.00f, 0.62f, 0.16f);
     private static readonly Color PipeYellow = new(0.95f, 0.72f, 0.18f);
+    private static readonly Color BoulderGrey = new(0.60f, 0.56f, 0.52f);
+    private static readonly Color BoulderDark = new(0.48f, 0.45f, 0.42f);
 
     /// <summary>A drilling derrick: a tapering lattice tower on a concrete pad, with its dog house beside it.</summary>
     public static SceneObject Derrick(Vector3 at)
@@ -136,6 +138,20 @@ public static class FieldProps
             Part("Shrub", shrubs.Transform, MeshShape.Sphere, spots[i] + new Vector3(0f, 0.3f * size, 0f), new Vector3(1.1f, 0.7f, 1.1f) * size, colour);
         }
         return shrubs;
+    }
+
+    /// <summary>A boulder heap the player walks round: a big stone leaning on two smaller ones, one solid box round them.</summary>
+    public static SceneObject Boulder(Vector3 at)
+    {
+        var heap = new SceneObject("Boulder");
+        heap.Transform.Position = at;
+        Part("Stone", heap.Transform, MeshShape.Sphere, new Vector3(0f, 0.9f, 0f), new Vector3(3f, 2f, 2.6f), BoulderGrey);
+        Part("Stone", heap.Transform, MeshShape.Sphere, new Vector3(1.5f, 0.5f, -0.8f), new Vector3(1.8f, 1.2f, 1.6f), BoulderDark);
+        Part("Stone", heap.Transform, MeshShape.Sphere, new Vector3(-1.3f, 0.4f, 0.9f), new Vector3(1.5f, 1f, 1.4f), BoulderDark);
+        var solid = heap.AddComponent<BoxCollider>();
+        solid.Center = new Vector3(0f, 1f, 0f);
+        solid.Size = new Vector3(4.2f, 2f, 3.4f);
+        return heap;
     }
 
     /// <summary>Gives <paramref name="part"/>, a unit box or cylinder standing on the ground, a solid box over its whole mesh.</summary>

@@ -21,7 +21,11 @@ namespace Crudemont.Authoring;
 /// </summary>
 public static class FieldScene
 {
+    /// <summary>The first field's scene, where a new player starts.</summary>
     public const string Name = "Field";
+
+    /// <summary>The second field's scene, opened from the first's win screen.</summary>
+    public const string SecondName = "Field 2";
 
     /// <summary>The walkable plot: from the fence either side of the middle, and from the near fence to the city's.</summary>
     public const float HalfWidth = 30f;
@@ -52,25 +56,41 @@ public static class FieldScene
     // Half the length of the gap in a side fence where a truck's delivery pad lies.
     private const float TruckBayHalfLength = 5f;
     private const float SideRoadWidth = 4.4f;
-    private static readonly Color Apron = new(0.84f, 0.69f, 0.46f);
     private static readonly Color Road = new(0.76f, 0.61f, 0.40f);
     private static readonly Color RoadEdge = new(0.68f, 0.53f, 0.34f);
     private static readonly Color FencePost = new(0.48f, 0.32f, 0.20f);
     private static readonly Color FenceRail = new(0.62f, 0.44f, 0.28f);
     private static readonly Color Rock = new(0.58f, 0.55f, 0.52f);
 
-    public static SceneDefinition Definition { get; } = new(Name, Build);
+    public static SceneDefinition Definition { get; } = new(Name, _ => Build(FieldContent.FirstFieldLayout));
 
-    public static void Build(Scene scene)
+    public static SceneDefinition SecondDefinition { get; } = new(SecondName, _ => Build(FieldContent.SecondFieldLayout));
+
+    /// <summary>The layout each field's scene is built from; null for a scene that is no field.</summary>
+    public static string? LayoutOf(string? sceneName) => sceneName switch
     {
+        Name => FieldContent.FirstFieldLayout,
+        SecondName => FieldContent.SecondFieldLayout,
+        _ => null,
+    };
+
+    /// <summary>The field laid out by the content at <paramref name="layoutPath"/>.</summary>
+    public static void Build(string layoutPath)
+    {
+        var layout = Assets.Load<FieldLayout>(layoutPath);
+        if (layout == null)
+        {
+            Log.Error($"[FieldScene] There is no field layout at '{layoutPath}'; the field is left empty.");
+            return;
+        }
         GameServices.Build();
-        HoldStoredValuesInRange();
-        LevelStates.Build();
+        HoldStoredValuesInRange(layout);
+        var progress = LevelStates.Build();
         GameSounds.Build();
         // From high up behind the camera on the left: the faces turned to the camera are lit, the right sides shaded.
         Sun(new Vector3(0.45f, -1f, 0.55f));
-        BuildGround();
-        BuildScenery();
+        BuildGround(layout);
+        BuildScenery(layout);
 
         var player = PlayerCharacter.Build(PlayerStart);
         var framing = FieldCameraRig.Build(player.GetComponent<ThePlayer>()!);
@@ -81,10 +101,10 @@ public static class FieldScene
         var joystick = FieldJoystick.Build(controls, player.Transform);
         var hud = Canvas("Interface", Reference, sortOrder: 1);
 
-        var portal = CityPortalStation.Build(PortalPlace, playerCam, hud).GetComponent<CityPortal>()!;
+        var portal = CityPortalStation.Build(PortalPlace, layout.city, playerCam, hud).GetComponent<CityPortal>()!;
         var money = Assets.Load<Currency>(FieldContent.Money);
         var tutorial = Assets.Load<Tutorial>(FieldContent.Tutorial);
-        var open = FieldStations.Build(portal, hud, money, tutorial);
+        var open = FieldStations.Build(layout, portal, hud, money, tutorial);
         BuildWaitingWorkers(player.GetComponent<ThePlayer>());
         var guide = BuildTutorial(player.Transform, open, portal, money);
         var hints = TutorialGuide.BuildHints(hud);
@@ -111,6 +131,12 @@ public static class FieldScene
         {
             Log.Error($"[FieldScene] There is no level upgrade at '{FieldContent.LevelUpgrade}'; the level bar and the tap to play are left out.");
         }
+        progress.field = open.Manager;
+        // Only a field with another after it has a win screen to move on from.
+        if (Assets.Load<Upgrade>(FieldContent.FieldUpgrade) is { IsMaxedOut: false })
+        {
+            progress.winScreen = GameScreens.BuildWinScreen();
+        }
         FieldCameraRig.Frame(framing, open.FramedPlaces, guide, topOfInterface, hints);
         SaveFailureBanner.Build(hud);
         var awayPanel = AwayPanel.Build();
@@ -120,28 +146,29 @@ public static class FieldScene
 
     // Before any station reads them: the field never spends more than the balance nor buys an upgrade past its
     // last level, so a stored value outside can only be damage.
-    private static void HoldStoredValuesInRange()
+    private static void HoldStoredValuesInRange(FieldLayout layout)
     {
         Assets.Load<Currency>(FieldContent.Money)?.HoldStoredValueInRange();
-        foreach (string path in (ReadOnlySpan<string>)[FieldContent.CityUpgrade, FieldContent.StackUpgrade, FieldContent.RefinaryUpgrade, FieldContent.LevelUpgrade])
+        layout.city?.HoldStoredLevelInRange();
+        foreach (string path in (ReadOnlySpan<string>)[FieldContent.StackUpgrade, FieldContent.RefinaryUpgrade, FieldContent.LevelUpgrade])
         {
             Assets.Load<Upgrade>(path)?.HoldStoredLevelInRange();
         }
     }
 
-    private static void BuildGround()
+    private static void BuildGround(FieldLayout layout)
     {
         const float depth = FarEdge - NearEdge;
         const float middleZ = (FarEdge + NearEdge) * 0.5f;
         // The plot is the only ground under the player's feet, so the player stops at its edge.
-        var ground = Part("Ground", null, MeshShape.Box, new Vector3(0f, -0.5f, middleZ), new Vector3(HalfWidth * 2f, 1f, depth), Palette.Sand);
+        var ground = Part("Ground", null, MeshShape.Box, new Vector3(0f, -0.5f, middleZ), new Vector3(HalfWidth * 2f, 1f, depth), layout.ground);
         ground.AddComponent<BoxCollider>();
         // The desert goes on beyond the fence, a shade darker and out of reach.
-        Part("Desert", null, MeshShape.Box, new Vector3(0f, -0.52f, middleZ), new Vector3(ApronSize, 1f, ApronSize), Apron);
+        Part("Desert", null, MeshShape.Box, new Vector3(0f, -0.52f, middleZ), new Vector3(ApronSize, 1f, ApronSize), layout.desert);
         for (int ring = 1; ring <= HazeRings; ring++)
         {
             float size = ApronSize + ring * HazeRingStep;
-            var colour = Color.Lerp(Apron, FieldCameraRig.SkyColor, HazeAtFarthest * ring / HazeRings);
+            var colour = Color.Lerp(layout.desert, FieldCameraRig.SkyColor, HazeAtFarthest * ring / HazeRings);
             // Each ring lies a little lower than the one inside it, so the inner one covers it.
             Part("Far Desert", null, MeshShape.Box, new Vector3(0f, -0.52f - ring * 0.01f, middleZ), new Vector3(size, 1f, size), colour);
         }
@@ -153,26 +180,26 @@ public static class FieldScene
         Part("Road", null, MeshShape.Box, roadCentre, new Vector3(4.2f, 0.02f, roadLength), Road);
         // The trucks' roads run outside the side fences, as long as their drives.
         float sideRoadLength = TruckStation.DriveLength * 2f + 12f;
-        foreach (var truckPlace in (ReadOnlySpan<Vector3>)[FieldStations.PetrolTruckPlace, FieldStations.GasTruckPlace])
+        foreach (var truckPlace in (ReadOnlySpan<Vector3>)[FieldStations.PetrolTruckPlace(layout), FieldStations.GasTruckPlace(layout)])
         {
             Part("Truck Road", null, MeshShape.Box, truckPlace with { Y = 0.008f }, new Vector3(SideRoadWidth, 0.016f, sideRoadLength), RoadEdge);
         }
 
-        BuildFence();
+        BuildFence(layout);
     }
 
     /// <summary>
     /// A low post-and-rail fence round the plot, open behind the portal where the road goes on into the city
     /// (the plot's edge stops the player there), with rocks heaped at the corners.
     /// </summary>
-    private static void BuildFence()
+    private static void BuildFence(FieldLayout layout)
     {
         var fence = new SceneObject("Fence");
         const float gap = CityGapHalfWidth;
         const float x0 = -HalfWidth, x1 = HalfWidth;
         FenceRun(fence.Transform, new Vector3(x0, 0f, NearEdge), new Vector3(x1, 0f, NearEdge));
         // The side fences open where the trucks' delivery pads lie.
-        foreach (var (x, bay) in (ReadOnlySpan<(float, float)>)[(x0, FieldStations.GasTruckPlace.Z), (x1, FieldStations.PetrolTruckPlace.Z)])
+        foreach (var (x, bay) in (ReadOnlySpan<(float, float)>)[(x0, layout.gasTruck.along), (x1, layout.petrolTruck.along)])
         {
             FenceRun(fence.Transform, new Vector3(x, 0f, NearEdge), new Vector3(x, 0f, bay - TruckBayHalfLength));
             FenceRun(fence.Transform, new Vector3(x, 0f, bay + TruckBayHalfLength), new Vector3(x, 0f, FarEdge));
@@ -211,30 +238,41 @@ public static class FieldScene
         }
     }
 
-    private static void BuildScenery()
+    private static void BuildScenery(FieldLayout layout)
     {
-        FieldProps.Derrick(new Vector3(-15f, 0f, 16f));
-        FieldProps.StorageTanks(new Vector3(14.5f, 0f, 17.5f));
-        FieldProps.FlareStack(new Vector3(-26f, 0f, -46f));
-        FieldProps.Pipeline(new Vector3(-27.5f, 0f, -3f), new Vector3(-27.5f, 0f, 18f));
-        FieldProps.Shrubs([
-            new(-5f, 0f, -47.5f), new(-6.2f, 0f, -46.8f), new(6f, 0f, -48f), new(27.5f, 0f, -24f), new(27f, 0f, -22.8f),
-            new(-27.5f, 0f, 20f), new(9f, 0f, 19.5f), new(-9f, 0f, 20f), new(27.5f, 0f, 10f), new(-27.5f, 0f, -26f),
-        ]);
+        var scenery = layout.scenery;
+        foreach (var place in scenery.derricks)
+        {
+            FieldProps.Derrick(place);
+        }
+        foreach (var place in scenery.storageTanks)
+        {
+            FieldProps.StorageTanks(place);
+        }
+        foreach (var place in scenery.flareStacks)
+        {
+            FieldProps.FlareStack(place);
+        }
+        for (int i = 0; i + 1 < scenery.pipelines.Length; i += 2)
+        {
+            FieldProps.Pipeline(scenery.pipelines[i], scenery.pipelines[i + 1]);
+        }
+        if (scenery.shrubs.Length > 0)
+        {
+            FieldProps.Shrubs(scenery.shrubs);
+        }
+        foreach (var place in layout.rocks)
+        {
+            FieldProps.Boulder(place);
+        }
     }
 
     /// <summary>The tutorial's guide and steps, played on the first pump and the petrol truck beside it; returns the guide's arrow.</summary>
     private static DirectionalSequenceOfArrow BuildTutorial(Transform player, FieldStations.OpenStations open, CityPortal portal, Currency? money)
     {
         var guide = TutorialGuide.Build(player, new TutorialGuide.Purchases(money, open.Manager, portal, open.Merchant));
-        var pump = open.FirstPump.Transform;
-        var deliveryPad = TruckStation.DeliveryPadOf(open.PetrolTruck);
-        if (pump.Find("Worker Entrance") is not { } entrance || pump.Find("Pickup Zone") is not { } pickup || deliveryPad == null)
-        {
-            Log.Error("[FieldScene] The first pump or the petrol truck lacks the pads the tutorial points at; the tutorial is left out.");
-            return guide.Arrow;
-        }
-        TutorialGuide.BuildSteps(guide.Arrow, open.FirstPump, entrance, pickup, open.PetrolTruck, deliveryPad, portal, WaitingWorkerPlaces[0]);
+        var pump = open.FirstPump;
+        TutorialGuide.BuildSteps(guide.Arrow, pump.Pump, pump.Entrance, pump.Pickup, open.PetrolTruck.Truck, open.PetrolTruck.DeliveryPad, portal, WaitingWorkerPlaces[0]);
         return guide.Arrow;
     }
 

@@ -7,36 +7,31 @@ using Plumo.Tutorials;
 namespace Crudemont.Authoring;
 
 /// <summary>
-/// The field's stations and the order it opens in. A new player finds open what the tutorial teaches with: the
-/// first pump beside the petrol truck, and the city portal. Everything else lies behind price tags on the ground,
-/// where it will stand, offered one at a time by the game manager: a second pump, the refinery, the gas truck
-/// that buys what it makes, the merchant, then the two southern plots with a pump each. The hauler yard
-/// beside the road is open from the start; its haulers walk between these stations. Prices rise so that each
-/// tag is the next goal, the first within a few minutes of play after the tutorial.
+/// A field's stations, placed where its layout says, and the order it opens in. A new player finds open what the
+/// tutorial teaches with: the first pump beside the petrol truck, and the city portal. Everything else lies behind
+/// price tags on the ground, where it will stand, offered one at a time by the game manager in the layout's
+/// order (in the shipped fields: a second pump, the refinery, the gas truck that buys what it makes, the merchant,
+/// then the two southern plots with a pump each). The hauler yard beside the road is open from the start; its
+/// haulers walk between these stations.
 /// </summary>
 public static class FieldStations
 {
-    public static readonly Vector3 FirstPumpPlace = new(12f, 0f, 0f);
-    public static readonly Vector3 WestPumpPlace = new(-12f, 0f, 0f);
-    public static readonly Vector3 RefineryPlace = new(-14f, 0f, -20f);
-    public static readonly Vector3 MerchantPlace = new(14f, 0f, -21f);
-    public static readonly Vector3 SouthWestPlotPlace = new(-12f, 0f, -40f);
-    public static readonly Vector3 SouthEastPlotPlace = new(12f, 0f, -40f);
-    /// <summary>Beside the road, just before the city, between the west pump's pad and the far fence.</summary>
-    public static readonly Vector3 HaulerYardPlace = new(-7f, 0f, 14f);
+    // The stations' names: their saved records are keyed by them, so they never change.
+    public const string FirstPump = "First Pump";
+    public const string PetrolTruck = "Petrol Truck";
+    public const string WestPump = "West Pump";
+    public const string Refinery = "Refinery";
+    public const string GasTruck = "Gas Truck";
+    public const string Merchant = "Merchant";
+    public const string SouthWestPlot = "South-West Plot";
+    public const string SouthWestPump = "South-West Pump";
+    public const string SouthEastPlot = "South-East Plot";
+    public const string SouthEastPump = "South-East Pump";
+
     private static readonly Vector2 PlotSize = new(20f, 16f);
 
-    /// <summary>
-    /// The trucks wait on the roads outside the side fences, their delivery pads in gaps of the fence, and drive
-    /// along those roads: the petrol truck beside the first pump, the gas truck on the refinery's side.
-    /// </summary>
-    public static readonly Vector3 PetrolTruckPlace = new(FieldScene.HalfWidth + 2.5f, 0f, -12f);
-    public static readonly Vector3 GasTruckPlace = new(-FieldScene.HalfWidth - 2.5f, 0f, -12f);
-
-    private const int PetrolLoad = 10;
-    private const int PetrolPrice = 10;
-    private const int GasLoad = 10;
-    private const int GasPrice = 25;
+    // The trucks wait on the roads outside the side fences, their delivery pads in gaps of the fence.
+    private const float TruckRoadOffset = 2.5f;
 
     // Where a tag lies, from the place of what it reveals: on the pump's pad in front of its cabin, before the
     // refinery's pads, inside the fence beside the truck's bay.
@@ -56,42 +51,61 @@ public static class FieldStations
     private static readonly Vector3 TagFrameHalfSize = new(BuyableTag.PadSize * 0.5f, 0.5f, BuyableTag.PadSize * 0.5f);
 
     /// <summary>
-    /// What the tutorial is played with, what the guide leads to after it, what works while the game is closed, and
-    /// every place the field's camera may frame.
+    /// What the tutorial is played with (the first pump's pads and the petrol truck's), what the guide leads to
+    /// after it, what works while the game is closed, and every place the field's camera may frame.
     /// </summary>
-    public readonly record struct OpenStations(OilMachine FirstPump, OilTruck PetrolTruck, Merchant Merchant, GameManager Manager, AwayProduction Away,
-        FramedPlace[] FramedPlaces);
+    public readonly record struct OpenStations(PumpStation.Built FirstPump, TruckStation.Built PetrolTruck, Merchant Merchant, GameManager Manager,
+        AwayProduction Away, FramedPlace[] FramedPlaces);
 
-    /// <summary>Places every station, the tags over the closed ones and the game manager that opens them.</summary>
-    public static OpenStations Build(CityPortal portal, Canvas hud, Currency? money, Tutorial? tutorial)
+    /// <summary>Where <paramref name="layout"/>'s petrol truck waits, outside the east fence.</summary>
+    public static Vector3 PetrolTruckPlace(FieldLayout layout) => new(FieldScene.HalfWidth + TruckRoadOffset, 0f, layout.petrolTruck.along);
+
+    /// <summary>Where <paramref name="layout"/>'s gas truck waits, outside the west fence.</summary>
+    public static Vector3 GasTruckPlace(FieldLayout layout) => new(-FieldScene.HalfWidth - TruckRoadOffset, 0f, layout.gasTruck.along);
+
+    /// <summary>Places every station of <paramref name="layout"/>, the tags over the closed ones and the game manager that opens them.</summary>
+    public static OpenStations Build(FieldLayout layout, CityPortal portal, Canvas hud, Currency? money, Tutorial? tutorial)
     {
         // Built in a fixed order with fixed names: their saved records are keyed by what they are called.
-        var firstPump = PumpStation.Build("First Pump", FirstPumpPlace, 0f);
+        var firstPump = PumpStation.Build(FirstPump, layout.firstPump, 0f);
         // Facing along the road with the pad on the field's side: the right of a truck facing +Z is +X.
-        var petrolTruck = TruckStation.Build("Petrol Truck", PetrolTruckPlace, 180f, TypeOfBarrel.PETROL, PetrolLoad, PetrolPrice);
+        var petrolTruck = TruckStation.Build(PetrolTruck, PetrolTruckPlace(layout), 180f, TypeOfBarrel.PETROL, layout.petrolTruck.load, layout.petrolTruck.price);
 
-        var westPump = PumpStation.Build("West Pump", WestPumpPlace, 0f);
-        var refinery = RefineryStation.Build("Refinery", RefineryPlace, 0f);
-        var gasTruck = TruckStation.Build("Gas Truck", GasTruckPlace, 0f, TypeOfBarrel.GAS, GasLoad, GasPrice);
-        var merchant = MerchantYard.Build("Merchant", MerchantPlace, 0f, hud, tutorial);
-        var southWestPlot = LandTile.Build("South-West Plot", SouthWestPlotPlace, PlotSize);
-        var southWestPump = PumpStation.Build("South-West Pump", SouthWestPlotPlace, 0f);
-        var southEastPlot = LandTile.Build("South-East Plot", SouthEastPlotPlace, PlotSize);
-        var southEastPump = PumpStation.Build("South-East Pump", SouthEastPlotPlace, 0f);
+        var westPump = PumpStation.Build(WestPump, layout.westPump, 0f);
+        var refinery = RefineryStation.Build(Refinery, layout.refinery, 0f);
+        var gasTruck = TruckStation.Build(GasTruck, GasTruckPlace(layout), 0f, TypeOfBarrel.GAS, layout.gasTruck.load, layout.gasTruck.price);
+        var merchant = MerchantYard.Build(Merchant, layout.merchant, 0f, hud, tutorial);
+        var southWestPlot = LandTile.Build(SouthWestPlot, layout.southWestPlot, PlotSize);
+        var southWestPump = PumpStation.Build(SouthWestPump, layout.southWestPlot, 0f);
+        var southEastPlot = LandTile.Build(SouthEastPlot, layout.southEastPlot, PlotSize);
+        var southEastPump = PumpStation.Build(SouthEastPump, layout.southEastPlot, 0f);
 
         var places = new List<FramedPlace>
         {
-            Framed(firstPump, FirstPumpPlace, PumpFrame),
-            FramedTruck(petrolTruck, PetrolTruckPlace),
+            Framed(firstPump.Station, layout.firstPump, PumpFrame),
+            FramedTruck(petrolTruck),
             Framed(portal.SceneObject, portal.Transform.Position, PortalFrame),
-            Framed(westPump, WestPumpPlace, PumpFrame),
-            Framed(refinery.SceneObject, RefineryPlace, RefineryFrame),
-            FramedTruck(gasTruck, GasTruckPlace),
-            Framed(merchant.SceneObject, MerchantPlace, MerchantFrame),
-            Framed(southWestPump, SouthWestPlotPlace, PumpFrame),
-            Framed(southEastPump, SouthEastPlotPlace, PumpFrame),
+            Framed(westPump.Station, layout.westPump, PumpFrame),
+            Framed(refinery.SceneObject, layout.refinery, RefineryFrame),
+            FramedTruck(gasTruck),
+            Framed(merchant.SceneObject, layout.merchant, MerchantFrame),
+            Framed(southWestPump.Station, layout.southWestPlot, PumpFrame),
+            Framed(southEastPump.Station, layout.southEastPlot, PumpFrame),
         };
 
+        // What each tag may open: where its tag lies (from the place of what it reveals: on a pump's pad in front
+        // of its cabin, before the refinery's pads, inside the fence beside a truck's bay) and what it reveals.
+        var buyables = new Dictionary<string, (Vector3 TagPlace, SceneObject Revealed)>
+        {
+            [WestPump] = (layout.westPump + PumpTagOffset, westPump.Station),
+            [Refinery] = (layout.refinery + RefineryTagOffset, refinery.SceneObject),
+            [GasTruck] = (GasTruckPlace(layout) + TruckTagOffset, gasTruck.Truck.Transform.Parent!.SceneObject),
+            [Merchant] = (layout.merchant + MerchantTagOffset, merchant.SceneObject),
+            [SouthWestPlot] = (layout.southWestPlot, southWestPlot.SceneObject),
+            [SouthWestPump] = (layout.southWestPlot + PumpTagOffset, southWestPump.Station),
+            [SouthEastPlot] = (layout.southEastPlot, southEastPlot.SceneObject),
+            [SouthEastPump] = (layout.southEastPlot + PumpTagOffset, southEastPump.Station),
+        };
         BuyableObject[] tags = [];
         if (money == null)
         {
@@ -99,40 +113,35 @@ public static class FieldStations
         }
         else
         {
-            tags =
-            [
-                BuyableTag.Build("Tag West Pump", WestPumpPlace + PumpTagOffset, westPump, 300, money, "PUMP"),
-                BuyableTag.Build("Tag Refinery", RefineryPlace + RefineryTagOffset, refinery.SceneObject, 600, money, "REFINERY"),
-                BuyableTag.Build("Tag Gas Truck", GasTruckPlace + TruckTagOffset, gasTruck.Transform.Parent!.SceneObject, 500, money, "GAS TRUCK"),
-                BuyableTag.Build("Tag Merchant", MerchantPlace + MerchantTagOffset, merchant.SceneObject, 800, money, "MERCHANT"),
-                BuyableTag.Build("Tag South-West Plot", SouthWestPlotPlace, southWestPlot.SceneObject, 1200, money, "LAND"),
-                BuyableTag.Build("Tag South-West Pump", SouthWestPlotPlace + PumpTagOffset, southWestPump, 1800, money, "PUMP"),
-                BuyableTag.Build("Tag South-East Plot", SouthEastPlotPlace, southEastPlot.SceneObject, 2400, money, "LAND"),
-                BuyableTag.Build("Tag South-East Pump", SouthEastPlotPlace + PumpTagOffset, southEastPump, 3200, money, "PUMP"),
-            ];
+            tags = Array.ConvertAll(layout.tags, tag =>
+            {
+                var (place, revealed) = buyables[tag.opens];
+                return BuyableTag.Build("Tag " + tag.opens, place, revealed, tag.price, money, tag.caption);
+            });
         }
         foreach (var tag in tags)
         {
             places.Add(new FramedPlace(tag.SceneObject, tag.Transform.Position + Vector3.UnitY * TagFrameHalfSize.Y, TagFrameHalfSize));
         }
-        var pumps = Array.ConvertAll(new[] { firstPump, westPump, southWestPump, southEastPump }, pump => pump.GetComponent<OilMachine>()!);
-        var haulers = HaulerYard.Build(HaulerYardPlace, new HaulerYard.Route(pumps, petrolTruck, refinery, gasTruck));
-        places.Add(Framed(haulers.SceneObject, HaulerYardPlace, HaulerYardFrame));
+        PumpStation.Built[] pumps = [firstPump, westPump, southWestPump, southEastPump];
+        var haulers = HaulerYard.Build(layout.haulerYard, layout.haulerHire, new HaulerYard.Route(pumps, petrolTruck, refinery, gasTruck));
+        places.Add(Framed(haulers.SceneObject, layout.haulerYard, HaulerYardFrame));
         var manager = BuildGameManager(portal, tags, tutorial);
         var away = new SceneObject("Away Production").AddComponent<AwayProduction>();
-        away.pumps = pumps;
+        away.pumps = Array.ConvertAll(pumps, pump => pump.Pump);
         away.refinery = refinery;
-        return new OpenStations(firstPump.GetComponent<OilMachine>()!, petrolTruck, merchant, manager, away, [.. places]);
+        return new OpenStations(firstPump, petrolTruck, merchant, manager, away, [.. places]);
     }
 
     private static FramedPlace Framed(SceneObject station, Vector3 place, (Vector3 Centre, Vector3 HalfSize) frame) =>
         new(station, place + frame.Centre, frame.HalfSize);
 
     /// <summary>The truck's delivery pad and the truck across from it: the pad stays framed while the truck drives.</summary>
-    private static FramedPlace FramedTruck(OilTruck truck, Vector3 place)
+    private static FramedPlace FramedTruck(TruckStation.Built truck)
     {
-        var station = truck.Transform.Parent!.SceneObject;
-        var pad = TruckStation.DeliveryPadOf(truck)?.Position ?? place;
+        var station = truck.Truck.Transform.Parent!.SceneObject;
+        var place = station.Transform.Position;
+        var pad = truck.DeliveryPad.Position;
         var centre = (pad + place) * 0.5f + Vector3.UnitY * TruckFrameReach.Y;
         var halfSize = new Vector3(MathF.Abs(pad.X - place.X) * 0.5f, 0f, MathF.Abs(pad.Z - place.Z) * 0.5f) + TruckFrameReach;
         return new FramedPlace(station, centre, halfSize);

@@ -23,12 +23,16 @@ public static class GameScreens
     private const float HideSeconds = 0.2f;
     private const float TitleFontSize = 112f;
     private const float PromptFontSize = 54f;
+    private const float WinTitleFontSize = 96f;
+    private const float WinLineFontSize = 40f;
 
     private static readonly Vector2 Reference = new(1920f, 1080f);
     private static readonly Color ShadeColor = new(0.04f, 0.07f, 0.13f, 0.55f);
     private static readonly Color TitleColor = new(1.00f, 0.86f, 0.34f);
     private static readonly Color TitleShadow = new(0.20f, 0.10f, 0.02f, 0.75f);
     private static readonly Color PromptRim = new(1.00f, 1.00f, 1.00f, 0.95f);
+    private static readonly Color CardRim = new(1.00f, 1.00f, 1.00f, 0.95f);
+    private static readonly Color CardFace = new(0.12f, 0.17f, 0.27f, 0.96f);
     private static readonly Color HandColor = new(1.00f, 1.00f, 1.00f);
     private static readonly Color HandOutline = new(0.12f, 0.14f, 0.20f);
 
@@ -60,6 +64,42 @@ public static class GameScreens
         keys.steering = steering;
         keys.actions = Assets.Load<ActionSet>(FieldJoystick.ActionsPath);
         return tapToPlay;
+    }
+
+    /// <summary>
+    /// The win screen of a field whose every tag is bought, placed inactive until then: the field dimmed, a card
+    /// saying the field is complete and the "NEXT FIELD" button, which moves on to the next field.
+    /// </summary>
+    public static WinScreen BuildWinScreen()
+    {
+        // Over the tap to play: a field left whole starts with both up, and the win screen is the way on.
+        var canvas = Canvas("Win Screen", Reference, sortOrder: 3);
+        var screen = Fill("Win", canvas);
+        screen.SceneObject.SetActive(false);
+
+        var shade = Fill("Shade", screen).SceneObject.AddComponent<Image>();
+        shade.Color = ShadeColor;
+        shade.CornerRadius = 0f;
+        shade.KeepsWorldLabelsOut = false;
+        var card = Panel("Card", screen, Middle, new Vector2(0f, 20f), new Vector2(860f, 520f), CardRim, cornerRadius: 44f);
+        var face = Panel("Face", card, Middle, Vector2.Zero, new Vector2(844f, 504f), CardFace, cornerRadius: 38f);
+        face.AcceptsPointer = false;
+        var title = Rect("Title", face, Middle, new Vector2(0f, 140f), new Vector2(800f, 130f));
+        Text("Shadow", Rect("Shadow", title, Middle, new Vector2(4f, -6f), new Vector2(800f, 130f)), "FIELD COMPLETE", WinTitleFontSize, TitleShadow).Bold = true;
+        Text("Text", title, "FIELD COMPLETE", WinTitleFontSize, TitleColor).Bold = true;
+        var line = Rect("Line", face, Middle, new Vector2(0f, 15f), new Vector2(760f, 100f));
+        Text("Text", line, "Every station here is open.\nA new field waits down the road.", WinLineFontSize, Color.White);
+        var next = Button("Next Button", face, Middle, new Vector2(0f, -145f), new Vector2(480f, 110f), PromptColor, "NEXT FIELD", PromptFontSize);
+
+        var win = screen.SceneObject.AddComponent<WinScreen>();
+        win.levelUpgrades = Assets.Load<Upgrade>(FieldContent.FieldUpgrade);
+        next.OnClick.AddBinding(win, nameof(WinScreen.LoadNextLevel));
+        // Hidden until the win: the screen's own object stays on, so it hears the win.
+        foreach (var child in screen.Transform.Children)
+        {
+            child.SceneObject.SetActive(false);
+        }
+        return win;
     }
 
     /// <summary>"Level N" over the middle of the screen, with a soft shadow.</summary>

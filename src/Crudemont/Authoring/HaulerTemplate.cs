@@ -25,11 +25,10 @@ public static class HaulerTemplate
     public static SceneObject Create()
     {
         var root = SceneObject.CreateTemplate(FieldContent.HaulerTemplate);
-        var (agent, animator) = WorkerTemplate.Figure(root, Tags.Hauler, BaseSpeed);
+        var (agent, animator, model) = WorkerTemplate.Figure(root, Tags.Hauler, BaseSpeed);
         agent.StoppingDistance = StoppingDistance;
 
         // The vest tells him from the workers who follow the player; it rides on the walking model.
-        var model = root.Transform.Find("Model")!;
         Part("Vest", model, MeshShape.Box, new Vector3(0f, 1.15f, 0f), new Vector3(0.62f, 0.55f, 0.42f), Vest);
         Part("Vest Stripe", model, MeshShape.Box, new Vector3(0f, 1.05f, 0f), new Vector3(0.64f, 0.08f, 0.44f), Stripe);
 

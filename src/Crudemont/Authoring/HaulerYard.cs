@@ -29,9 +29,10 @@ public static class HaulerYard
     private static readonly Color PriceInk = new(1f, 0.93f, 0.45f);
 
     /// <summary>The stations the haulers walk between.</summary>
-    public readonly record struct Route(OilMachine[] Pumps, OilTruck PetrolTruck, Refinary Refinery, OilTruck GasTruck);
+    public readonly record struct Route(PumpStation.Built[] Pumps, TruckStation.Built PetrolTruck, Refinary Refinery, TruckStation.Built GasTruck);
 
-    public static HaulerCrew Build(Vector3 position, Route route)
+    /// <summary>The yard at <paramref name="position"/>, its haulers hired by <paramref name="hire"/>'s levels.</summary>
+    public static HaulerCrew Build(Vector3 position, Upgrade? hire, Route route)
     {
         var root = new SceneObject(Name);
         // Wired while inactive, so in a running scene the crew wakes with its fields in place.
@@ -40,7 +41,7 @@ public static class HaulerYard
         BuildShed(root.Transform);
 
         var crew = root.AddComponent<HaulerCrew>();
-        crew.hire = Assets.Load<Upgrade>(FieldContent.HaulerHire);
+        crew.hire = hire;
         if (TemplateRegistry.TryGet(FieldContent.HaulerTemplate, out var template) && template.GetComponent<Hauler>() is { } hauler)
         {
             crew.haulerPrefab = hauler;
@@ -52,17 +53,13 @@ public static class HaulerYard
         var spawn = new SceneObject("Hauler Spawn", root.Transform);
         spawn.Transform.LocalPosition = SpawnPlace;
         crew.spawnPoint = spawn.Transform;
-        crew.pumps = route.Pumps;
-        crew.pickupPads = new Transform[route.Pumps.Length];
-        for (int i = 0; i < route.Pumps.Length; i++)
-        {
-            crew.pickupPads[i] = route.Pumps[i].Transform.Find("Pickup Zone") ?? route.Pumps[i].Transform;
-        }
-        crew.petrolTruck = route.PetrolTruck;
-        crew.petrolPad = TruckStation.DeliveryPadOf(route.PetrolTruck);
+        crew.pumps = Array.ConvertAll(route.Pumps, pump => pump.Pump);
+        crew.pickupPads = Array.ConvertAll(route.Pumps, pump => pump.Pickup);
+        crew.petrolTruck = route.PetrolTruck.Truck;
+        crew.petrolPad = route.PetrolTruck.DeliveryPad;
         crew.refinery = route.Refinery;
-        crew.gasTruck = route.GasTruck;
-        crew.gasPad = TruckStation.DeliveryPadOf(route.GasTruck);
+        crew.gasTruck = route.GasTruck.Truck;
+        crew.gasPad = route.GasTruck.DeliveryPad;
 
         BuildPad(root.Transform, crew);
         root.SetActive(true);

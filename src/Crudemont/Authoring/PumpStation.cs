@@ -51,8 +51,11 @@ public static class PumpStation
     private static readonly Color LabelInk = new(1f, 1f, 1f);
     private static readonly Color RateInk = new(1f, 0.93f, 0.55f);
 
+    /// <summary>A built pump station: its root, its pump, and the pads the workers enter by and the player picks up from.</summary>
+    public readonly record struct Built(SceneObject Station, OilMachine Pump, Transform Entrance, Transform Pickup);
+
     /// <summary>The pump station <paramref name="name"/> (unique in its scene: the pump's record is keyed by it).</summary>
-    public static SceneObject Build(string name, Vector3 position, float yawDegrees)
+    public static Built Build(string name, Vector3 position, float yawDegrees)
     {
         var station = new SceneObject(name);
         station.Transform.Position = position;
@@ -80,7 +83,7 @@ public static class PumpStation
         pump.workerInMachinePrefab = Template(FieldContent.PumpWorkerTemplate)?.GetComponent<WorkerInMachine>();
         pump.barrelPrefab = Template(FieldContent.BarrelTemplate)?.GetComponent<Barrel>();
         pump.vfx = Template(FieldContent.WorkerEnteredEffectTemplate);
-        return station;
+        return new Built(station, pump, entrance.Transform, pickup.Transform);
     }
 
     private static SceneObject? Template(string name)

@@ -3,6 +3,7 @@ using Plumo.Bank;
 using Plumo.Bank.Effects;
 using Plumo.Crudemont;
 using Plumo.KPI;
+using Plumo.Levels.Multi;
 using Plumo.Tutorials;
 using Plumo.Upgrades;
 using Plumo.Utils;
@@ -31,6 +32,10 @@ public static class RequiredContent
         RequiredAsset.Of<Upgrade>(FieldContent.PumpUpgrade),
         RequiredAsset.Of<Upgrade>(FieldContent.TruckUpgrade),
         RequiredAsset.Of<Upgrade>(FieldContent.LevelUpgrade),
+        RequiredAsset.Of<FieldLayout>(FieldContent.FirstFieldLayout),
+        RequiredAsset.Of<FieldLayout>(FieldContent.SecondFieldLayout),
+        RequiredAsset.Of<Upgrade>(FieldContent.FieldUpgrade),
+        RequiredAsset.Of<LevelSceneChanger>(FieldContent.FieldSceneChanger),
         RequiredAsset.Of<StateMachine>(FieldContent.LevelStateMachine),
         RequiredAsset.Of<Tutorial>(FieldContent.Tutorial),
         RequiredAsset.Of<Step>(FieldContent.MoveStep),

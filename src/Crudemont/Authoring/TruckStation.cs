@@ -64,13 +64,16 @@ public static class TruckStation
     // The roof is what the field camera sees most of: a shade of the paint, so the cab reads as its colour.
     private static readonly Color RoofShade = new(0.82f, 0.82f, 0.82f);
 
+    /// <summary>A built truck station: its truck, and the pad where the player hands it barrels, which stays put while it drives.</summary>
+    public readonly record struct Built(OilTruck Truck, Transform DeliveryPad);
+
     /// <summary>
     /// One truck station placed at <paramref name="position"/> (the truck's waiting place), turned by
     /// <paramref name="yawDegrees"/>, buying <paramref name="requestingQuantity"/> barrels of
     /// <paramref name="kind"/> per load at <paramref name="cashPerBarrel"/> each. The station's root is named
     /// <paramref name="name"/>; the truck is its child "Truck", whose placed id keys the truck's record.
     /// </summary>
-    public static OilTruck Build(string name, Vector3 position, float yawDegrees, TypeOfBarrel kind, int requestingQuantity, int cashPerBarrel)
+    public static Built Build(string name, Vector3 position, float yawDegrees, TypeOfBarrel kind, int requestingQuantity, int cashPerBarrel)
     {
         var station = new SceneObject(name);
         // Wired while inactive, so in a running scene the truck wakes (and reads its record) with its fields in place.
@@ -81,7 +84,7 @@ public static class TruckStation
         var icon = Assets.Load<SpriteSheet>(IconsPath)?.Find(kind == TypeOfBarrel.GAS ? "Gas" : "Petrol");
         int columns = Math.Clamp((requestingQuantity + 2 * SlotRows - 1) / (2 * SlotRows), 1, MostColumns);
 
-        BuildBay(station.Transform, padSide, icon);
+        var pad = BuildBay(station.Transform, padSide, icon);
         var truckObject = new SceneObject("Truck", station.Transform);
         var truck = truckObject.AddComponent<OilTruck>();
         truck.requestingQuantity = requestingQuantity;
@@ -111,11 +114,15 @@ public static class TruckStation
         truck.arriveAnimCurve = new Curve(new Keyframe(0f, 0f), new Keyframe(0.7f, bend), new Keyframe(1f, 0f));
 
         station.SetActive(true);
-        return truck;
+        return new Built(truck, pad);
     }
 
-    /// <summary>The pad where the player stands to hand <paramref name="truck"/> barrels; it stays put while the truck drives.</summary>
-    public static Transform? DeliveryPadOf(OilTruck truck) => truck.Transform.Parent?.Find("Bay")?.Find("Delivery Pad");
+    /// <summary>
+    /// Where the player stands to hand a parked <paramref name="truck"/> barrels: on the ground under its trigger
+    /// volume, which lies over the delivery pad while the truck waits in its bay.
+    /// </summary>
+    public static Vector3 PadPlaceOf(OilTruck truck) =>
+        truck.GetComponent<BoxCollider>() is { IsTrigger: true } volume ? truck.Transform.TransformPoint(volume.Center with { Y = 0f }) : truck.Transform.Position;
 
     private static bool DrivesAcrossTheView(float yawDegrees) =>
         MathF.Abs(Vector3.Transform(Vector3.UnitZ, Rotation.FromEuler(0f, yawDegrees, 0f)).X) > 0.5f;
@@ -140,7 +147,7 @@ public static class TruckStation
     }
 
     /// <summary>The asphalt bay with its lines and bollards on the far side, and the green delivery pad beside the bed.</summary>
-    private static void BuildBay(Transform station, float padSide, Sprite? icon)
+    private static Transform BuildBay(Transform station, float padSide, Sprite? icon)
     {
         var bay = new SceneObject("Bay", station);
         Part("Asphalt", bay.Transform, MeshShape.Box, new Vector3(0f, 0.02f, 0f), new Vector3(3.8f, 0.04f, 9.6f), Asphalt);
@@ -174,6 +181,7 @@ public static class TruckStation
             sprite.Sprite = icon;
             sprite.Size = new Vector2(1.3f, 1.3f);
         }
+        return pad.Transform;
     }
 
     /// <summary>The truck's trigger volume stands over the pad; it goes with the truck, which takes barrels only while parked.</summary>

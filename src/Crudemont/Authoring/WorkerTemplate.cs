@@ -28,7 +28,7 @@ public static class WorkerTemplate
     public static SceneObject Create()
     {
         var worker = SceneObject.CreateTemplate(FieldContent.WorkerTemplate);
-        var (agent, animator) = Figure(worker, Tags.Worker, WalkSpeed);
+        var (agent, animator, _) = Figure(worker, Tags.Worker, WalkSpeed);
         agent.StoppingDistance = StoppingDistance;
 
         var oilWorker = worker.AddComponent<OilWorker>();
@@ -42,9 +42,9 @@ public static class WorkerTemplate
     /// <summary>
     /// The walking figure the field's workers share, on <paramref name="root"/> tagged <paramref name="tag"/>: a
     /// navigation agent, a contact zone whose body lets fixed zones hear it, the model the walk animates, a
-    /// shadow and the animator.
+    /// shadow and the animator; the model is handed back for what rides on it.
     /// </summary>
-    public static (NavigationAgent Agent, Animator Animator) Figure(SceneObject root, string tag, float speed)
+    public static (NavigationAgent Agent, Animator Animator, Transform Model) Figure(SceneObject root, string tag, float speed)
     {
         root.Tag = tag;
         var agent = root.AddComponent<NavigationAgent>();
@@ -71,7 +71,7 @@ public static class WorkerTemplate
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = Assets.Load<AnimatorController>(AnimatorPath);
-        return (agent, animator);
+        return (agent, animator, model.Transform);
     }
 
     /// <summary>The worker's name and flag over its head, given by a nominator.</summary>

@@ -59,10 +59,10 @@ internal static class AutoplayMoves
         yield return null;
     }
 
-    /// <summary>Walks along the lanes to <paramref name="target"/>, arriving square to it.</summary>
-    public static IEnumerable<object?> Go(Vector3 target, float within)
+    /// <summary>Walks along the field's <paramref name="lanes"/> to <paramref name="target"/>, arriving square to it.</summary>
+    public static IEnumerable<object?> Go(FieldLanes lanes, Vector3 target, float within)
     {
-        foreach (var point in FieldLanes.Route(Position, target))
+        foreach (var point in lanes.Route(Position, target))
         {
             foreach (var frame in WalkTo(point, point == target ? within : DefaultWithin))
             {

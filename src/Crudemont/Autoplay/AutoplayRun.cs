@@ -13,21 +13,25 @@ public sealed class AutoplayRun : IFrameBackend
     private readonly Runtime runtime;
     private readonly IFrameBackend? devices;
 
-    private AutoplayRun(Runtime runtime)
+    private AutoplayRun(Runtime runtime, bool movesOn)
     {
         this.runtime = runtime;
         devices = runtime.Backend;
+        Player = new Autoplayer(movesOn);
     }
 
-    public Autoplayer Player { get; } = new();
+    public Autoplayer Player { get; }
 
     public PlayReport Report { get; } = new();
 
-    /// <summary>Sits between <paramref name="runtime"/> and its current backend until <see cref="Detach"/>.</summary>
-    public static AutoplayRun Attach(Runtime runtime)
+    /// <summary>
+    /// Sits between <paramref name="runtime"/> and its current backend until <see cref="Detach"/>; unless
+    /// <paramref name="movesOn"/>, the player stays on the field it plays when its win screen comes up.
+    /// </summary>
+    public static AutoplayRun Attach(Runtime runtime, bool movesOn = true)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var run = new AutoplayRun(runtime);
+        var run = new AutoplayRun(runtime, movesOn);
         runtime.Backend = run;
         return run;
     }

@@ -30,9 +30,17 @@ public sealed class Autoplayer
     private int? cityPrice;
     private bool cityMaxed;
     private int? cheapestOffer;
+    // The lanes of the field in play, and the scene they were derived for.
+    private FieldLanes? lanes;
+    private Scene? lanesScene;
 
-    public Autoplayer()
+    // Whether the win screen's button is taken to the next field.
+    private readonly bool movesOn;
+
+    /// <param name="movesOn">Whether a whole field's win screen is taken to the next field.</param>
+    public Autoplayer(bool movesOn = true)
     {
+        this.movesOn = movesOn;
         play = Play().GetEnumerator();
     }
 
@@ -56,7 +64,7 @@ public sealed class Autoplayer
     {
         while (true)
         {
-            if (ThePlayer.Instance == null || GameManager.Instance == null)
+            if (ThePlayer.Instance == null || GameManager.Instance == null || !KnowsTheField())
             {
                 // The splash or a loading field: nothing to play yet.
                 yield return null;
@@ -76,6 +84,24 @@ public sealed class Autoplayer
         }
     }
 
+    /// <summary>Whether the lanes of the field in play are known; a new field's are derived from its layout.</summary>
+    private bool KnowsTheField()
+    {
+        var scene = Scenes.ActiveScene;
+        if (scene != lanesScene)
+        {
+            lanesScene = scene;
+            var layout = FieldScene.LayoutOf(scene?.Name) is { } path ? Assets.Load<FieldLayout>(path) : null;
+            lanes = layout != null ? new FieldLanes(layout) : null;
+            // What the panels showed belongs to the field left behind.
+            cityPrice = null;
+            cheapestOffer = null;
+        }
+        return lanes != null;
+    }
+
+    private IEnumerable<object?> Go(Vector3 target, float within) => AutoplayMoves.Go(lanes!, target, within);
+
     private IEnumerable<object?> OneAction()
     {
         var player = Player;
@@ -83,6 +109,10 @@ public sealed class Autoplayer
         if (SceneObject.FindComponent<AwayPanelUI>() is { } away && FieldView.Shown(away) && away.GetComponentInChildren<Button>() is { } ok)
         {
             return Sequence(Click(ok), Stand(0.3f));
+        }
+        if (movesOn && SceneObject.FindComponent<WinScreen>() is { } won && FieldView.Shown(won) && won.GetComponentInChildren<Button>() is { } next)
+        {
+            return Sequence(Click(next), Stand(0.5f));
         }
         if (SceneObject.FindComponent<TapToPlay>() is { } prompt && FieldView.Shown(prompt) && prompt.GetComponentInChildren<Button>() is { } tap)
         {
@@ -104,7 +134,7 @@ public sealed class Autoplayer
         if (AffordableTag(money) is { } tag)
         {
             return Sequence(Go(tag.Transform.Position, within: 0.3f), WaitFor(() => !FieldView.Shown(tag), 10f), Stand(0.5f),
-                Go(new Vector3(0f, 0f, FieldLanes.Of(tag.Transform.Position.Z)), WithinPad));
+                Go(new Vector3(0f, 0f, lanes!.Of(tag.Transform.Position.Z)), WithinPad));
         }
         if (WantsAHauler(money) is { } crew)
         {
@@ -154,8 +184,8 @@ public sealed class Autoplayer
         return Stand(1f);
     }
 
-    private static IEnumerable<object?> Deliver(OilTruck truck, TypeOfBarrel kind) =>
-        Sequence(Go(TruckStation.DeliveryPadOf(truck)!.Position, WithinPad), WaitFor(() => truck.HasCargo || FieldView.Carried(kind) == 0, 10f), Stand(0.2f));
+    private IEnumerable<object?> Deliver(OilTruck truck, TypeOfBarrel kind) =>
+        Sequence(Go(TruckStation.PadPlaceOf(truck), WithinPad), WaitFor(() => truck.HasCargo || FieldView.Carried(kind) == 0, 10f), Stand(0.2f));
 
     private IEnumerable<object?> Hire()
     {
@@ -178,7 +208,7 @@ public sealed class Autoplayer
             }
         }
         // Back to the field, so the hired workers meet the player on the way.
-        foreach (var frame in Go(new Vector3(0f, 0f, FieldLanes.North), WithinPad))
+        foreach (var frame in Go(new Vector3(0f, 0f, lanes!.North), WithinPad))
         {
             yield return frame;
         }
@@ -236,7 +266,7 @@ public sealed class Autoplayer
             }
         }
         cheapestOffer = CheapestOffer(panel);
-        foreach (var frame in Go(new Vector3(0f, 0f, FieldLanes.South), WithinPad))
+        foreach (var frame in Go(new Vector3(0f, 0f, lanes!.South), WithinPad))
         {
             yield return frame;
         }
@@ -276,13 +306,13 @@ public sealed class Autoplayer
     }
 
     /// <summary>Up the road to the city, onto the hauler yard's pad until the hire lands, and back by the road.</summary>
-    private static IEnumerable<object?> HireHauler(HaulerCrew crew)
+    private IEnumerable<object?> HireHauler(HaulerCrew crew)
     {
         var pad = SceneObject.FindComponent<HaulerHirePad>()!.Transform.Position;
         var road = new Vector3(0f, 0f, pad.Z);
         int hired = crew.haulers.Count;
-        return Sequence(Go(new Vector3(0f, 0f, FieldLanes.North), WithinPad), WalkTo(road), WalkTo(pad, WithinPad),
-            WaitFor(() => crew.haulers.Count > hired, 2f), WalkTo(road), WalkTo(new Vector3(0f, 0f, FieldLanes.North)));
+        return Sequence(Go(new Vector3(0f, 0f, lanes!.North), WithinPad), WalkTo(road), WalkTo(pad, WithinPad),
+            WaitFor(() => crew.haulers.Count > hired, 2f), WalkTo(road), WalkTo(new Vector3(0f, 0f, lanes!.North)));
     }
 
     /// <summary>The cheapest offer the panel still shows; int.MaxValue once everything is bought.</summary>

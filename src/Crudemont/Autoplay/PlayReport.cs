@@ -14,11 +14,15 @@ public sealed record Purchase(double Seconds, string What, int MoneyAfter);
 /// <summary>The money held at a moment of game time.</summary>
 public readonly record struct MoneySample(double Seconds, int Money);
 
+/// <summary>A field made whole: its scene, and the game time it was whole at.</summary>
+public sealed record FieldWhole(string Field, double Seconds);
+
 /// <summary>
-/// Watches a played run for the balance: when the tutorial ended, the game time of every purchase, the money
-/// over time, when the whole field was open (every tag bought and every pump crewed, or the city complete), and
-/// the longest stretch in which no money came in. It measures
-/// the game's own state; the player it watches never reads it.
+/// Watches a played run for the balance: when the tutorial ended, the game time of every purchase (a later
+/// field's tags named with their field), the money over time, when each field was whole (a field with another
+/// after it once its every tag is bought, as its win screen then leads on; the last one once every pump is crewed
+/// too, or its city complete), and the longest stretch in which no money came in. It measures the game's own
+/// state; the player it watches never reads it.
 /// </summary>
 public sealed class PlayReport
 {
@@ -39,6 +43,8 @@ public sealed class PlayReport
         ("stack", FieldContent.StackUpgrade),
         ("refinery", FieldContent.RefinaryUpgrade),
         ("haulers", FieldContent.HaulerHire),
+        ("second field's city", FieldContent.SecondCityUpgrade),
+        ("second field's haulers", FieldContent.SecondHaulerHire),
         ("hauler capacity", FieldContent.HaulerUpgrade),
         ("speed", FieldContent.SpeedUpgrade),
         ("pump rate", FieldContent.PumpUpgrade),
@@ -46,6 +52,7 @@ public sealed class PlayReport
     ];
 
     private readonly List<Purchase> purchases = [];
+    private readonly List<FieldWhole> wholeFields = [];
     private readonly List<MoneySample> money = [];
     private BuyableObject[] tags = [];
     private bool[] tagsBought = [];
@@ -55,7 +62,11 @@ public sealed class PlayReport
     private Currency? currency;
     private Tutorial? tutorial;
     private Upgrade? city;
-    private bool watching;
+    private GameManager? field;
+    private string fieldName = "";
+    private string tagPrefix = "";
+    private bool lastField;
+    private bool fieldWhole;
     private bool tutorialDoneAtStart;
     private int lastMoney;
     private double lastEarnedAt;
@@ -67,7 +78,10 @@ public sealed class PlayReport
     /// <summary>When the tutorial was seen ending; null when it ended before this run or has not yet.</summary>
     public double? TutorialDoneAt { get; private set; }
 
-    /// <summary>When every tag was bought and the city hired out; null until then.</summary>
+    /// <summary>The fields made whole, in order.</summary>
+    public IReadOnlyList<FieldWhole> WholeFields => wholeFields;
+
+    /// <summary>When the last field was whole: nothing is left to open; null until then.</summary>
     public double? FieldOpenAt { get; private set; }
 
     /// <summary>The longest game time in which no money came in while the field was still closed.</summary>
@@ -87,7 +101,7 @@ public sealed class PlayReport
         {
             return;
         }
-        if (!watching)
+        if (manager != field)
         {
             Begin(manager);
         }
@@ -112,7 +126,7 @@ public sealed class PlayReport
             {
                 tagsBought[i] = true;
                 TagsBought++;
-                purchases.Add(new Purchase(Now, tags[i].SceneObject.Name, held));
+                purchases.Add(new Purchase(Now, tagPrefix + tags[i].SceneObject.Name, held));
             }
         }
         for (int i = 0; i < Upgrades.Length; i++)
@@ -124,9 +138,14 @@ public sealed class PlayReport
             }
             levels[i] = level;
         }
-        if (FieldOpenAt == null && IsWhole(TagsBought == tags.Length, city, pumps))
+        if (!fieldWhole && (lastField ? IsWhole(TagsBought == tags.Length, city, pumps) : TagsBought == tags.Length && tags.Length > 0))
         {
-            FieldOpenAt = Now;
+            fieldWhole = true;
+            wholeFields.Add(new FieldWhole(fieldName, Now));
+            if (lastField)
+            {
+                FieldOpenAt = Now;
+            }
         }
     }
 
@@ -154,21 +173,32 @@ public sealed class PlayReport
         return pumps.Length > 0;
     }
 
+    /// <summary>Takes in the field <paramref name="manager"/> opens: the run's first, or one the player moved on to.</summary>
     private void Begin(GameManager manager)
     {
-        watching = true;
+        bool first = field == null;
+        field = manager;
+        fieldName = Scenes.ActiveScene?.Name ?? "";
+        tagPrefix = fieldName == FieldScene.Name ? "" : fieldName + ": ";
+        lastField = Assets.Load<Upgrade>(FieldContent.FieldUpgrade) is not { IsMaxedOut: false };
+        fieldWhole = false;
         currency = Assets.Load<Currency>(FieldContent.Money);
         tutorial = Assets.Load<Tutorial>(FieldContent.Tutorial);
-        city = Assets.Load<Upgrade>(FieldContent.CityUpgrade);
-        tutorialDoneAtStart = tutorial is { IsDone: true };
+        city = FieldScene.LayoutOf(fieldName) is { } layout ? Assets.Load<FieldLayout>(layout)?.city : null;
         tags = manager.buyableObjects;
         tagsBought = new bool[tags.Length];
+        TagsBought = 0;
         pumps = SceneObject.FindComponents<OilMachine>(includeInactive: true);
         for (int i = 0; i < tags.Length; i++)
         {
             tagsBought[i] = tags[i].IsBought;
             TagsBought += tagsBought[i] ? 1 : 0;
         }
+        if (!first)
+        {
+            return;
+        }
+        tutorialDoneAtStart = tutorial is { IsDone: true };
         for (int i = 0; i < Upgrades.Length; i++)
         {
             upgrades[i] = Assets.Load<Upgrade>(Upgrades[i].Path);
@@ -195,9 +225,16 @@ public sealed class PlayReport
         {
             output.WriteLine(string.Create(text, $"First tag {Minutes(firstTag - done)} after the tutorial."));
         }
-        output.WriteLine(FieldOpenAt is double open
-            ? string.Create(text, $"Whole field open at {Minutes(open)}.")
-            : string.Create(text, $"Field not open yet: {TagsBought} of {TagCount} tags bought, city level {levels[0]}."));
+        double since = 0;
+        foreach (var whole in wholeFields)
+        {
+            output.WriteLine(string.Create(text, $"{whole.Field} whole at {Minutes(whole.Seconds)} ({Minutes(whole.Seconds - since)} in it)."));
+            since = whole.Seconds;
+        }
+        if (FieldOpenAt == null)
+        {
+            output.WriteLine(string.Create(text, $"{fieldName} not whole yet: {TagsBought} of {TagCount} tags bought, city level {city?.Level ?? 0}."));
+        }
         output.WriteLine(string.Create(text, $"Longest time without earning while the field was closed: {Minutes(LongestStall)}."));
         output.Write("Money by the minute:");
         double nextMinute = 0;

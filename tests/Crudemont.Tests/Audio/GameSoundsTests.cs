@@ -62,7 +62,7 @@ public sealed class GameSoundsTests : IDisposable
         var truck = PetrolTruck();
         var money = Assets.Load<Currency>(FieldContent.Money)!;
         int before = money.CurrentValue;
-        game.Go(TruckStation.DeliveryPadOf(truck)!.Position);
+        game.Go(TruckStation.PadPlaceOf(truck));
         game.WaitFor(() => money.CurrentValue == before + 3 * truck.cashPerBarrel, 8f, "the truck did not pay its load");
         int coins = SoundEffects.Requested(sounds.coinLanded!);
         Assert.True(coins > 1, $"the payment landed only {coins} coins");

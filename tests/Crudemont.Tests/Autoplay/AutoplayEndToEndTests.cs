@@ -17,7 +17,7 @@ namespace Crudemont.Tests.Autoplay;
 /// </summary>
 public sealed class AutoplayEndToEndTests : IDisposable
 {
-    private const int FramesPerMinute = 60 * 60;
+    private const int FramesPerMinute = AutoplayGame.FramesPerMinute;
 
     private readonly TempDirectory data = new();
 
@@ -33,9 +33,9 @@ public sealed class AutoplayEndToEndTests : IDisposable
         using (var host = StartGame())
         {
             var run = AutoplayRun.Attach(host.Runtime);
-            Assert.True(host.RunUntil(() => FirstTagBought(run.Report), 10 * FramesPerMinute), Story("no tag bought after the tutorial in 10 minutes", run.Report));
+            Assert.True(host.RunUntil(() => FirstTagBought(run.Report), 10 * FramesPerMinute), AutoplayGame.Story("no tag bought after the tutorial in 10 minutes", run.Report));
             var tutorialDone = run.Report.TutorialDoneAt!.Value;
-            Assert.True(run.Report.Purchases.First(p => p.What.StartsWith("Tag", StringComparison.Ordinal)).Seconds - tutorialDone < 3 * 60, Story("the first tag took over 3 minutes", run.Report));
+            Assert.True(run.Report.Purchases.First(p => p.What.StartsWith("Tag", StringComparison.Ordinal)).Seconds - tutorialDone < 3 * 60, AutoplayGame.Story("the first tag took over 3 minutes", run.Report));
 
             // The counter counts up to the money; once the coins have landed they must show the same.
             Assert.True(host.RunUntil(() => Counter() == Money.CurrentValue, 600), $"the counter shows {Counter()}, the money is {Money.CurrentValue}");
@@ -60,7 +60,7 @@ public sealed class AutoplayEndToEndTests : IDisposable
             Assert.Equal(tagsBought, run.Report.TagsBought);
             Assert.True(Assets.Load<Tutorial>(FieldContent.Tutorial)!.IsDone, "the tutorial started over after the restart");
 
-            Assert.True(host.RunUntil(() => run.Report.TagsBought > tagsBought, 10 * FramesPerMinute), Story("the restarted game bought no further tag in 10 minutes", run.Report));
+            Assert.True(host.RunUntil(() => run.Report.TagsBought > tagsBought, 10 * FramesPerMinute), AutoplayGame.Story("the restarted game bought no further tag in 10 minutes", run.Report));
             Assert.Null(run.Report.TutorialDoneAt);
             run.Detach();
         }
@@ -71,21 +71,16 @@ public sealed class AutoplayEndToEndTests : IDisposable
     {
         using var host = StartGame();
         var run = AutoplayRun.Attach(host.Runtime);
-        Assert.True(host.RunUntil(() => FirstTagBought(run.Report) && ThePlayer.Instance!.qtdWorkersFollowing == 0, 10 * FramesPerMinute), Story("no tag bought after the tutorial", run.Report));
+        Assert.True(host.RunUntil(() => FirstTagBought(run.Report) && ThePlayer.Instance!.qtdWorkersFollowing == 0, 10 * FramesPerMinute), AutoplayGame.Story("no tag bought after the tutorial", run.Report));
         Money.Spend(Money.CurrentValue);
         host.RunFrame();
         Assert.Equal(0, Money.CurrentValue);
 
-        Assert.True(host.RunUntil(() => Money.CurrentValue > 0, 2 * FramesPerMinute), Story("nothing earned in 2 minutes from 0 coins", run.Report));
+        Assert.True(host.RunUntil(() => Money.CurrentValue > 0, 2 * FramesPerMinute), AutoplayGame.Story("nothing earned in 2 minutes from 0 coins", run.Report));
         run.Detach();
     }
 
-    private HeadlessHost StartGame()
-    {
-        var host = new HeadlessHost(App.CreateRuntimeOptions(new CommandLineOptions(RunMode.Headless, 0, null, data.Path), logToConsole: false));
-        App.Start(host.Runtime);
-        return host;
-    }
+    private HeadlessHost StartGame() => AutoplayGame.Start(data.Path);
 
     private static bool FirstTagBought(PlayReport report) => report.TutorialDoneAt != null && report.TagsBought > 0;
 
@@ -105,10 +100,4 @@ public sealed class AutoplayEndToEndTests : IDisposable
         return text == null ? null : int.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static string Story(string what, PlayReport report)
-    {
-        var text = new StringWriter();
-        report.WriteSummary(text);
-        return what + "\n" + text;
-    }
 }

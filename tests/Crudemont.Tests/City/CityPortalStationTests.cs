@@ -46,7 +46,7 @@ public sealed class CityPortalStationTests : IDisposable
         TemplateRegistry.Register(FieldContent.WorkerTemplate, workerTemplate);
         var player = TestPlayer.Body(Vector3.Zero).SceneObject.AddComponent<ThePlayer>();
         var (rig, playerCam, canvas) = BuildCameraAndCanvas(player.Transform);
-        var portal = CityPortalStation.Build(PadPosition, playerCam, canvas).GetComponent<CityPortal>()!;
+        var portal = CityPortalStation.Build(PadPosition, Assets.Load<Plumo.Upgrades.Upgrade>(FieldContent.CityUpgrade), playerCam, canvas).GetComponent<CityPortal>()!;
         // The field's game manager makes the workers the portal sends.
         Spawn.Component<GameManager>("Game Manager", manager => manager.workerPrefab = workerTemplate.GetComponent<OilWorker>());
         host.RunFrames(2);

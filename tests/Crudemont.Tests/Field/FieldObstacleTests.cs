@@ -25,7 +25,7 @@ public sealed class FieldObstacleTests : IDisposable
     {
         // What, where the run starts (x, z), the arrow held, and the line along the run's axis the player stays behind.
         // Square to the middle of the jack's face, where no end is near enough to walk round to.
-        { "the first pump's jack in the middle", FieldStations.FirstPumpPlace.X + 0.5f, 4f, Key.UpArrow, JackFront },
+        { "the first pump's jack in the middle", FirstField.FirstPump.X + 0.5f, 4f, Key.UpArrow, JackFront },
         { "the pipe along the west fence", -24f, 8f, Key.LeftArrow, -27.5f },
     };
 

@@ -68,7 +68,7 @@ internal sealed class FieldPlayer : IDisposable
     /// <summary>Walks along the field's lanes to <paramref name="target"/>, arriving square to it.</summary>
     public void Go(Vector3 target, float within = 0.6f)
     {
-        foreach (var point in FieldLanes.Route(Position, target))
+        foreach (var point in FirstField.Lanes.Route(Position, target))
         {
             WalkTo(point, point == target ? within : 0.4f);
         }

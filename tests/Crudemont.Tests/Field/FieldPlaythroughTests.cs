@@ -99,7 +99,7 @@ public sealed class FieldPlaythroughTests : IDisposable
             // Deliver to the petrol truck, which asks only three of a new player.
             Assert.Equal(DeliverBarrelsTutorialStep.TutorialRequest, truck.requestingQuantity);
             int moneyBeforeSale = money.CurrentValue;
-            game.Go(TruckStation.DeliveryPadOf(truck)!.Position);
+            game.Go(TruckStation.PadPlaceOf(truck));
             game.WaitFor(() => tutorial.Index == 5, 5f, "the truck was not filled");
             game.WaitFor(() => money.CurrentValue == moneyBeforeSale + 3 * truck.cashPerBarrel, 5f, $"the truck's coins left the money at {money.CurrentValue}");
             Assert.Equal(10, truck.requestingQuantity);
@@ -229,7 +229,7 @@ public sealed class FieldPlaythroughTests : IDisposable
         game.Host.RunSeconds(1f);
         Assert.Equal(ShownLevel(), CurrentBarNumber());
         // Off the tag, before the next one shows where it may lie.
-        game.Go(new Vector3(0f, 0f, FieldLanes.Of(game.Position.Z)));
+        game.Go(new Vector3(0f, 0f, FirstField.Lanes.Of(game.Position.Z)));
     }
 
     /// <summary>Carries petrol from the pumps to the petrol truck until the money reaches <paramref name="amount"/>.</summary>
@@ -263,7 +263,7 @@ public sealed class FieldPlaythroughTests : IDisposable
     /// <summary>Stands on the truck's pad until it takes nothing more: all the player's barrels of its kind, or a full load.</summary>
     private void Deliver(OilTruck truck)
     {
-        game.Go(TruckStation.DeliveryPadOf(truck)!.Position);
+        game.Go(TruckStation.PadPlaceOf(truck));
         game.WaitFor(() => truck.HasCargo || Count(truck.typeOfBarrel) == 0, 10f, $"the truck took barrels no more with {Count(truck.typeOfBarrel)} left");
         game.Host.RunSeconds(0.2f);
     }

@@ -102,7 +102,7 @@ public sealed class FieldSceneTests : IDisposable
         game.Host.RunSeconds(3f);
         var camera = Camera.Main!;
         float interfaceBottom = SceneObject.FindComponent<FieldFraming>()!.keepBelow!.GetScreenRect().Y;
-        var pump = FieldStations.FirstPumpPlace;
+        var pump = FirstField.FirstPump;
 
         foreach (var point in (Vector3[])[game.Position, pump + PumpStation.WorkerEntrancePlace, pump + PumpStation.PickupPlace, .. FieldScene.WaitingWorkerPlaces])
         {

@@ -20,11 +20,11 @@ public sealed class FieldSlidingTests : IDisposable
         data.Dispose();
     }
 
-    private static readonly Vector3 FirstJackNorthEast = FieldStations.FirstPumpPlace + new Vector3(4.5f, 0f, 8.7f);
-    private static readonly Vector3 SouthEastJackSouth = FieldStations.SouthEastPlotPlace + new Vector3(0.5f, 0f, 6.9f);
-    private static readonly Vector3 MerchantPad = FieldStations.MerchantPlace + MerchantYard.ZonePlace;
-    private static readonly Vector3 RefineryFront = FieldStations.RefineryPlace + new Vector3(0f, 0f, -3.4f);
-    private static readonly Vector3 WestPumpPickup = FieldStations.WestPumpPlace + PumpStation.PickupPlace;
+    private static readonly Vector3 FirstJackNorthEast = FirstField.FirstPump + new Vector3(4.5f, 0f, 8.7f);
+    private static readonly Vector3 SouthEastJackSouth = FirstField.SouthEastPlot + new Vector3(0.5f, 0f, 6.9f);
+    private static readonly Vector3 MerchantPad = FirstField.Merchant + MerchantYard.ZonePlace;
+    private static readonly Vector3 RefineryFront = FirstField.Refinery + new Vector3(0f, 0f, -3.4f);
+    private static readonly Vector3 WestPumpPickup = FirstField.WestPump + PumpStation.PickupPlace;
 
     public static TheoryData<string, Vector3[], Key[], Vector3> Walks => new()
     {
@@ -33,13 +33,13 @@ public sealed class FieldSlidingTests : IDisposable
         // beyond (past the goal's line across the held direction).
         { "from the start to the merchant's pad", [FieldScene.PlayerStart], [], MerchantPad },
         // Square to the jacks near their east ends, the player's middle a little inside them.
-        { "south past the first pump's jack from behind its east end", [new(20f, 0f, FirstJackNorthEast.Z + 1f), FirstJackNorthEast + new Vector3(-0.3f, 0f, 1f)], [Key.S], FieldStations.FirstPumpPlace + new Vector3(4.5f, 0f, 5f) },
+        { "south past the first pump's jack from behind its east end", [new(20f, 0f, FirstJackNorthEast.Z + 1f), FirstJackNorthEast + new Vector3(-0.3f, 0f, 1f)], [Key.S], FirstField.FirstPump + new Vector3(4.5f, 0f, 5f) },
         { "north past the south-east pump's jack from before its east end", [new(20f, 0f, -36f), SouthEastJackSouth + new Vector3(3.7f, 0f, -1f)], [Key.W], SouthEastJackSouth + new Vector3(4f, 0f, 3f) },
         // Into the south face of the south-east pump's jack at an angle, on the way to the merchant.
         { "north-east along the south-east pump's jack and on north", [new(20f, 0f, -36f), SouthEastJackSouth + new Vector3(-1f, 0f, -2f)], [Key.W, Key.D], SouthEastJackSouth + new Vector3(6f, 0f, 4f) },
         // From the middle of the refinery's front along its conveyor, round its end and on.
         { "north-east from the refinery's front along its conveyor", [RefineryFront], [Key.W, Key.D], RefineryFront + new Vector3(8f, 0f, 10f) },
-        { "north from the refinery's gas pad past its chimney to the west pump's pickup pad", [FieldStations.RefineryPlace + new Vector3(5.5f, 0f, -3.4f)], [], WestPumpPickup },
+        { "north from the refinery's gas pad past its chimney to the west pump's pickup pad", [FirstField.Refinery + new Vector3(5.5f, 0f, -3.4f)], [], WestPumpPickup },
     };
 
     [Theory]

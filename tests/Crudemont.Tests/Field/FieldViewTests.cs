@@ -24,9 +24,9 @@ public sealed class FieldViewTests : IDisposable
         game.TapToPlay();
         var steps = new SceneObject("View Steps").AddComponent<ViewSteps>();
         var truck = SceneObject.FindComponents<OilTruck>().Single(t => t.typeOfBarrel == TypeOfBarrel.PETROL);
-        var pad = TruckStation.DeliveryPadOf(truck)!.Position;
+        var pad = TruckStation.PadPlaceOf(truck);
 
-        game.Go(FieldStations.FirstPumpPlace + PumpStation.PickupPlace);
+        game.Go(FirstField.FirstPump + PumpStation.PickupPlace);
         game.Go(pad);
         game.Host.RunSeconds(2f);
 
@@ -36,7 +36,7 @@ public sealed class FieldViewTests : IDisposable
         var framing = SceneObject.FindComponent<FieldFraming>()!;
         Assert.Equal(truck.Transform.Parent!.SceneObject, framing.NearestFramed?.Shown);
         float interfaceBottom = framing.keepBelow!.GetScreenRect().Y;
-        foreach (var (point, what) in new[] { (pad, "the pad"), (FieldStations.PetrolTruckPlace, "the truck"), (game.Position, "the player") })
+        foreach (var (point, what) in new[] { (pad, "the pad"), (FirstField.PetrolTruck, "the truck"), (game.Position, "the player") })
         {
             var onScreen = Camera.Main!.WorldToScreenPoint(point);
             Assert.True(onScreen.Z > 0f && onScreen.X >= 0f && onScreen.X <= Screen.Width && onScreen.Y >= 0f && onScreen.Y < interfaceBottom,

@@ -118,7 +118,7 @@ public sealed class FreshStartFlowTests : IDisposable
         game.WaitFor(() => pump.GetWorkersCount() == 3, 15f, $"{pump.GetWorkersCount()} of 3 workers went into the pump");
         game.Go(Zone(pump, Tags.Player).Transform.Position);
         game.WaitFor(() => tutorial.Index == 4, 20f, $"the player collected {game.Player.Barrels.Count} barrels");
-        game.Go(TruckStation.DeliveryPadOf(PetrolTruck())!.Position);
+        game.Go(TruckStation.PadPlaceOf(PetrolTruck()));
         game.WaitFor(() => tutorial.Index == 5, 5f, "the truck was not filled");
 
         var portal = CityPortal.Instance!;
@@ -141,7 +141,7 @@ public sealed class FreshStartFlowTests : IDisposable
             game.Go(Zone(pump, Tags.Player).Transform.Position);
             game.WaitFor(() => !game.Player.HasCapacity(), 30f, "the pump never filled the stack");
             game.WaitFor(() => !truck.HasCargo && !truck.ShouldComeback, 10f, "the petrol truck never came back");
-            game.Go(TruckStation.DeliveryPadOf(truck)!.Position);
+            game.Go(TruckStation.PadPlaceOf(truck));
             game.WaitFor(() => truck.HasCargo || game.Player.Barrels.Count == 0, 10f, "the truck stopped taking barrels");
             // The coins of a full load land over a second.
             game.Host.RunSeconds(1.5f);

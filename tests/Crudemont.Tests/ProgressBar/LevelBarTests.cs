@@ -124,7 +124,7 @@ public sealed class LevelBarTests : IDisposable
     {
         field.LevelUpgrade.SetLevel(6);
         AddToBar<ChapterLevelBar>(bar => bar.levelUpgrade = field.LevelUpgrade);
-        Spawn.Component<LevelProgress>("Level Progress");
+        Spawn.Component<LevelProgress>("Level Progress", progress => progress.levelUpgrade = field.LevelUpgrade);
         var tag = Spawn.Component<BuyableObject>("Tag");
         field.Host.RunFrame();
         // The bare tag's own complaints about what it lacks to take payment.
@@ -133,7 +133,7 @@ public sealed class LevelBarTests : IDisposable
 
         tag.BuyObject(true, true);
         Assert.Equal(7, field.LevelUpgrade.Level);
-        Assert.True(field.Next.IsActive);
+        Assert.True(field.Win.IsActive);
         field.Host.RunSeconds(1.2f);
         Assert.Equal(("6 7 8 9 10", "ddcnn"), (Labels(field.Bar), Marks(field.Bar)));
 

@@ -19,7 +19,7 @@ internal sealed class PumpField : IDisposable
     public PumpField(int stackLimit = 10)
     {
         Host = OpenHost(data, content);
-        Station = PumpStation.Build("Pump Station", Vector3.Zero, 0f);
+        Station = PumpStation.Build("Pump Station", Vector3.Zero, 0f).Station;
         Pump = Station.GetComponent<OilMachine>()!;
         Player = BuildPlayer(stackLimit);
         PlayerBody = Player.GetComponent<RigidBody>()!;

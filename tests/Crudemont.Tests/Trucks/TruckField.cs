@@ -134,7 +134,7 @@ internal sealed class TruckField : IDisposable
         pools.poolGroup = Assets.Load<PoolGroup>(GameServices.PoolGroupPath);
         Player = TestPlayer.Carrier(Away, stackLimit: 30, "TruckTestStack");
         PlayerBody = Player.GetComponent<RigidBody>()!;
-        Truck = TruckStation.Build(StationName, Vector3.Zero, Yaw, kind, requestingQuantity, cashPerBarrel: 10);
+        Truck = TruckStation.Build(StationName, Vector3.Zero, Yaw, kind, requestingQuantity, cashPerBarrel: 10).Truck;
         if (beforeTruck != null)
         {
             placeBeforeTruck!(beforeTruck, Truck);

@@ -59,7 +59,7 @@ internal sealed class BarrelStepField : IDisposable
     private void Build(Scene scene)
     {
         var stepObject = stepBeforePump ? new SceneObject("Collect Barrels") : null;
-        Station = PumpStation.Build("Pump Station", Vector3.Zero, 0f);
+        Station = PumpStation.Build("Pump Station", Vector3.Zero, 0f).Station;
         Pump = Station.GetComponent<OilMachine>()!;
         stepObject ??= new SceneObject("Collect Barrels");
         Arrow = TestTutorial.Arrow();

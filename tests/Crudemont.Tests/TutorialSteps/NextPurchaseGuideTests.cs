@@ -19,14 +19,14 @@ public sealed class NextPurchaseGuideTests : IDisposable
         data.Dispose();
     }
 
-    // The field's tags cost 300, 600, 500, 800, 1200, ...; the city's levels 50, 150, 400, 900, 2000 (level 5 is its
+    // The field's tags cost 300, 600, 500, 800, 2200, ...; the city's levels 50, 150, 400, 900, 2000 (level 5 is its
     // last); the merchant's carrying limit 100 at its first level.
     [Theory]
     [InlineData(0, 1, 300, "tag 0")]
     [InlineData(0, 1, 200, "city")]
     [InlineData(0, 5, 200, "tag 0")]
     [InlineData(4, 5, 150, "merchant")]
-    [InlineData(4, 5, 1200, "tag 4")]
+    [InlineData(4, 5, 2200, "tag 4")]
     [InlineData(4, 5, 50, "tag 4")]
     [InlineData(8, 1, 5000, "none")]
     public void After_the_tutorial_the_arrow_leads_to_the_tag_the_money_pays_else_the_city_or_the_merchant_and_nowhere_on_a_whole_field(

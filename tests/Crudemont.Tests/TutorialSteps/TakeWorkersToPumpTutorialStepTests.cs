@@ -19,7 +19,7 @@ public sealed class TakeWorkersToPumpTutorialStepTests : IDisposable
 
     public TakeWorkersToPumpTutorialStepTests()
     {
-        otherPump = PumpStation.Build("Other Pump", new Vector3(30f, 0f, 0f), 0f).GetComponent<OilMachine>()!;
+        otherPump = PumpStation.Build("Other Pump", new Vector3(30f, 0f, 0f), 0f).Pump;
         tutorial = TestTutorial.At(0, "Move", "Gather", "Take", "Later");
         arrow = TestTutorial.Arrow();
         TestTutorial.Place<TakeWorkersToPumpTutorialStep>(tutorial.Steps[Take], s =>

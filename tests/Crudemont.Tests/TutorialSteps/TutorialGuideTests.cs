@@ -19,8 +19,7 @@ public sealed class TutorialGuideTests : IDisposable
     private SceneObject station = null!;
     private CityPortal portal = null!;
     private OilTruck truck = null!;
-
-    private Transform DeliveryPad => TruckStation.DeliveryPadOf(truck)!;
+    private Transform deliveryPad = null!;
 
     public TutorialGuideTests()
     {
@@ -39,10 +38,11 @@ public sealed class TutorialGuideTests : IDisposable
     private void BuildAt(int storedIndex)
     {
         SettingsStore.SetInt(Plumo.Tutorials.Tutorial.TutorialDoneKey, storedIndex);
-        station = PumpStation.Build("Pump Station", new Vector3(-20f, 0f, 10f), 0f);
+        var pump = PumpStation.Build("Pump Station", new Vector3(-20f, 0f, 10f), 0f);
+        station = pump.Station;
         var canvas = UIElements.Canvas("Interface", new Vector2(1920f, 1080f));
         var playerCam = new SceneObject("Player Camera").AddComponent<VirtualCamera>();
-        portal = CityPortalStation.Build(new Vector3(0f, 0f, 14f), playerCam, canvas).GetComponent<CityPortal>()!;
+        portal = CityPortalStation.Build(new Vector3(0f, 0f, 14f), Assets.Load<Plumo.Upgrades.Upgrade>(FieldContent.CityUpgrade), playerCam, canvas).GetComponent<CityPortal>()!;
         var player = new SceneObject("Player").AddComponent<ThePlayer>();
         player.Transform.Position = PlayerPlace;
 
@@ -50,9 +50,10 @@ public sealed class TutorialGuideTests : IDisposable
         var manager = Spawn.Component<GameManager>("Game Manager", _ => { });
         (arrow, marker) = TutorialGuide.Build(player.Transform,
             new TutorialGuide.Purchases(Assets.Load<Plumo.Bank.Currency>(FieldContent.Money), manager, portal, null));
-        truck = TruckStation.Build("Petrol Truck", new Vector3(20f, 0f, -10f), 90f, TypeOfBarrel.PETROL, 10, 10);
-        TutorialGuide.BuildSteps(arrow, station.GetComponent<OilMachine>()!, station.Transform.Find("Worker Entrance")!,
-            station.Transform.Find("Pickup Zone")!, truck, DeliveryPad, portal, FirstWorkerPlace);
+        var built = TruckStation.Build("Petrol Truck", new Vector3(20f, 0f, -10f), 90f, TypeOfBarrel.PETROL, 10, 10);
+        truck = built.Truck;
+        deliveryPad = built.DeliveryPad;
+        TutorialGuide.BuildSteps(arrow, pump.Pump, pump.Entrance, pump.Pickup, truck, deliveryPad, portal, FirstWorkerPlace);
         host.RunFrames(2);
     }
 
@@ -61,7 +62,7 @@ public sealed class TutorialGuideTests : IDisposable
         0 or 1 => SceneObject.FindByName("Worker Spot")!.Transform,
         2 => station.Transform.Find("Worker Entrance")!,
         3 => station.Transform.Find("Pickup Zone")!,
-        4 => DeliveryPad,
+        4 => deliveryPad,
         _ => portal.Transform,
     };
 

@@ -1,3 +1,4 @@
+using Crudemont.Tests.Field;
 using System.Numerics;
 using Crudemont.Authoring;
 using Crudemont.Autoplay;
@@ -46,7 +47,7 @@ public sealed class AutoplayWindowTests
         // The pump jack's yellow walking beam, wherever the camera following the player has it.
         var beam = SceneObject.FindComponents<MeshRenderer>()
             .Where(part => part.SceneObject.Name == "Walking Beam")
-            .MinBy(part => Vector3.Distance(part.Transform.Position, FieldStations.FirstPumpPlace))!;
+            .MinBy(part => Vector3.Distance(part.Transform.Position, FirstField.FirstPump))!;
         var beamOnImage = OnImage(camera, beam.Transform.Position, image);
         int yellow = Count(image, beamOnImage, 50, pixel => pixel.R > 190 && pixel.G is > 130 and < 215 && pixel.B < 90);
         Assert.True(yellow > 150, $"only {yellow} pump-yellow pixels around the pump's beam at {beamOnImage}");

@@ -1,3 +1,4 @@
+using Crudemont.Tests.Field;
 using System.Numerics;
 using Crudemont.Authoring;
 using Derrick;
@@ -41,12 +42,12 @@ public sealed class FieldViewWindowTests
         window.Run(90);
         var pump = SceneObject.FindComponents<MeshRenderer>()
             .Where(part => part.SceneObject.Name == "Walking Beam")
-            .MinBy(part => Vector3.Distance(part.Transform.Position, FieldStations.FirstPumpPlace))!;
+            .MinBy(part => Vector3.Distance(part.Transform.Position, FirstField.FirstPump))!;
         Shoot(window, data, "start", player, framing, pump.Transform.Position, BeamYellow, "the first pump's beam");
 
         // Walking to the petrol truck, its delivery pad comes into view with the truck.
         var truck = SceneObject.FindComponents<OilTruck>().Single(t => t.typeOfBarrel == TypeOfBarrel.PETROL);
-        var pad = TruckStation.DeliveryPadOf(truck)!.Position;
+        var pad = TruckStation.PadPlaceOf(truck);
         Place(player, pad + new Vector3(-5f, 0f, 1f));
         window.Run(120);
         Shoot(window, data, "truck", player, framing, pad, PadGreen, "the petrol truck's pad");
