@@ -279,9 +279,8 @@ public sealed class LogTests : IDisposable
     /// <summary>Puts a writer in place of the open log file's, as if the disk under the file had filled up.</summary>
     private static void ReplaceFileWriter(StreamWriter writer)
     {
-        var field = typeof(Log).GetField("fileWriter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        ((StreamWriter)field.GetValue(null)!).Dispose();
-        field.SetValue(null, writer);
+        ((StreamWriter)ServiceState.Get(typeof(Log), "fileWriter")!).Dispose();
+        ServiceState.Set(typeof(Log), "fileWriter", writer);
     }
 
     private sealed class FullDisk : MemoryStream

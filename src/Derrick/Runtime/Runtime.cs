@@ -8,7 +8,7 @@ namespace Derrick;
 /// A frame: scene loads asked for earlier, input, first-frame calls, the physics steps that fit the
 /// elapsed game time (each: physics-step hooks, bodies and triggers, routines waiting for a step), frame
 /// hooks, routines waiting for a frame or for seconds, after-frame hooks, drawing, destruction, then the commit
-/// of what the frame changed in the settings store and the other stores added with <see cref="AddFrameCommitter"/>.
+/// of what the frame changed in the stores added with <see cref="AddFrameCommitter"/> (the settings store among them).
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -189,7 +189,8 @@ public sealed class Runtime : IDisposable
     // Last in the frame, so what its updates and destruction wrote lands in one commit per store.
     private void CommitFrame()
     {
-        for (int i = 0; i < frameCommitters.Count; i++)
+        // Newest first: a store added later (the game's) may write into one added before it (the settings store).
+        for (int i = frameCommitters.Count - 1; i >= 0; i--)
         {
             try
             {
@@ -200,7 +201,6 @@ public sealed class Runtime : IDisposable
                 Log.Error($"A store failed to commit the frame: {exception}");
             }
         }
-        SettingsStore.Commit();
     }
 
     /// <summary>Tells live components the application was paused or resumed (window minimised, focus lost).</summary>
@@ -299,11 +299,11 @@ public sealed class Runtime : IDisposable
         }
         // Scenes go first: components write their last records when destroyed, and the writes below keep them.
         Scenes.TearDownAll();
-        foreach (var committer in frameCommitters)
+        for (int i = frameCommitters.Count - 1; i >= 0; i--)
         {
             try
             {
-                committer.CommitAndWait();
+                frameCommitters[i].CommitAndWait();
             }
             catch (Exception exception)
             {
@@ -319,7 +319,8 @@ public sealed class Runtime : IDisposable
             QuitSaveFailed = true;
             Log.Error("The game could not save when quitting (see the errors above): what changed since the last save that reached the disk is lost.");
         }
-        RuntimeResets.Run(ResetStage.Log);
+        // Last, so every earlier step can still report a failure.
+        Log.Reset();
         SynchronizationContext.SetSynchronizationContext(previousContext);
         RuntimeStates.Leave();
         // Last: until the stores are written no other game may open them.

@@ -212,8 +212,7 @@ public sealed class NavigationAgentTests
     {
         using var host = new HeadlessHost();
         // The crowd's least neighbour reach is private state of the runtime's agents; the comparison run widens it.
-        var agentState = typeof(NavigationAgent).GetProperty("S", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
-        agentState.GetType().GetField("leastNeighbourReach")!.SetValue(agentState, leastReach);
+        ServiceState.Set(typeof(NavigationAgent), "leastNeighbourReach", leastReach);
         var random = new Random(seed);
         float Between(float low, float high) => low + (float)random.NextDouble() * (high - low);
         var goals = new[] { new Vector3(0f, 0f, 0f), new Vector3(12f, 0f, -4f), new Vector3(-9f, 0f, 10f) };
