@@ -311,7 +311,6 @@ public sealed class Runtime : IDisposable
             }
         }
         frameCommitters.Clear();
-        RuntimeResets.Run(ResetStage.Services);
         states.End();
         // Every store has written and closed by now; what failed here is progress this session loses.
         if (BackgroundFileWriter.FailedWritesNow > failedWritesBefore)

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 namespace Derrick;
 
 /// <summary>
@@ -12,10 +14,8 @@ internal static class ControlPaths
     private const string Gamepad = "Gamepad/";
     private const string Touch = "Touch/Primary/";
 
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly string[] Devices = [Keyboard, Mouse, Gamepad, Touch];
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly Dictionary<string, InputControl> Controls = Build();
+    private static readonly ImmutableArray<string> Devices = [Keyboard, Mouse, Gamepad, Touch];
+    private static readonly FrozenDictionary<string, InputControl> Controls = Build().ToFrozenDictionary();
 
     public static bool TryParse(string? path, out InputControl control, out string problem)
     {
