@@ -3,17 +3,8 @@ using System.Runtime.CompilerServices;
 
 namespace Derrick.Tests;
 
-/// <summary>
-/// Tests of Derrick's process-wide services (log, settings store, random numbers). They share static state, so
-/// they run one at a time and apart from every other test that might log or draw random numbers meanwhile.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StaticServicesCollection
-{
-    public const string Name = "Derrick static services";
-}
-
-[Collection(StaticServicesCollection.Name)]
+// The log's fallback writes to the process's standard error, which these tests replace.
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly string directory = Directory.CreateTempSubdirectory("derrick-log-").FullName;

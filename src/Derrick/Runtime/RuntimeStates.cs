@@ -8,8 +8,10 @@ namespace Derrick;
 /// The set in use flows with the async context: a runtime enters its own when it starts, so code it runs, and
 /// tasks that code starts, see it and no other runtime's. Code that runs with no runtime (a unit test building
 /// scene objects) gets a detached set of its own flow, made on first use; a runtime started in that flow takes it
-/// over, so what was set up before the start carries in. Work that leaves the flow (a pool thread queued without
-/// it) must capture the instances it needs rather than read them here.
+/// over, so what was set up before the start carries in. A flow that already has a running runtime cannot start
+/// another: to run two side by side, start each in a flow of its own (a thread started with the flow suppressed).
+/// Work that leaves the flow (a pool thread queued without it) must capture the instances it needs rather than read
+/// them here.
 /// </remarks>
 public sealed class RuntimeStates
 {
@@ -26,8 +28,11 @@ public sealed class RuntimeStates
     {
     }
 
-    /// <summary>The set of the runtime running in this flow, or the flow's detached one (made now if it has none).</summary>
-    public static RuntimeStates Current => Flowing.Value ?? StartDetached();
+    /// <summary>
+    /// The set of the runtime running in this flow, or the flow's detached one (made now if it has none, or if the one
+    /// it inherited has ended).
+    /// </summary>
+    public static RuntimeStates Current => Flowing.Value is { Ended: false } states ? states : StartDetached();
 
     /// <summary>The flow's set without making one.</summary>
     internal static RuntimeStates? InFlow => Flowing.Value;
@@ -54,6 +59,12 @@ public sealed class RuntimeStates
         states.Owner = runtime;
         return states;
     }
+
+    /// <summary>
+    /// Makes this set the current flow's: for a thread of the runtime's own that its flow did not reach (one a
+    /// signal handler starts).
+    /// </summary>
+    public void Enter() => Flowing.Value = this;
 
     /// <summary>Gives the set back to the flow as a detached one (a start that failed).</summary>
     internal void Release() => Owner = null;

@@ -17,6 +17,9 @@ internal static class ControlPaths
     private static readonly ImmutableArray<string> Devices = [Keyboard, Mouse, Gamepad, Touch];
     private static readonly FrozenDictionary<string, InputControl> Controls = Build().ToFrozenDictionary();
 
+    // In the order they are made, so a message lists a device's controls as a person reads them.
+    private static readonly ImmutableArray<string> OrderedPaths = [.. Build().Keys];
+
     public static bool TryParse(string? path, out InputControl control, out string problem)
     {
         control = null!;
@@ -50,7 +53,7 @@ internal static class ControlPaths
             return "a control for each key named as in Key (A, Digit1, Space, LeftArrow, F1 ...) and the 2D groups WASD and Arrows";
         }
         var names = new List<string>();
-        foreach (string path in Controls.Keys)
+        foreach (string path in OrderedPaths)
         {
             if (path.StartsWith(device, StringComparison.Ordinal))
             {
