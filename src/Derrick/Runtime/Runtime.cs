@@ -321,7 +321,7 @@ public sealed class Runtime : IDisposable
         // Last, so every earlier step can still report a failure.
         Log.Reset();
         SynchronizationContext.SetSynchronizationContext(previousContext);
-        RuntimeStates.Leave();
+        states.Leave();
         // Last: until the stores are written no other game may open them.
         directoryLock.Dispose();
     }

@@ -40,7 +40,7 @@ public sealed class RuntimeStates
     /// <summary>The runtime that owns this set; null while it is detached.</summary>
     public Runtime? Owner { get; private set; }
 
-    /// <summary>True once <see cref="End"/> has begun.</summary>
+    /// <summary>True once its runtime has ended and left the flow; a flow that inherited it starts afresh.</summary>
     public bool Ended { get; private set; }
 
     /// <summary>The set a new runtime owns: the flow's detached one when it has one, else a fresh one; entered in this flow.</summary>
@@ -69,8 +69,12 @@ public sealed class RuntimeStates
     /// <summary>Gives the set back to the flow as a detached one (a start that failed).</summary>
     internal void Release() => Owner = null;
 
-    /// <summary>Leaves the flow with no set: what runs next in it starts clean.</summary>
-    internal static void Leave() => Flowing.Value = null;
+    /// <summary>Marks the set ended and leaves the flow with none: what runs next in it starts clean.</summary>
+    internal void Leave()
+    {
+        Ended = true;
+        Flowing.Value = null;
+    }
 
     internal static int NextKind() => Interlocked.Increment(ref kindCount) - 1;
 
@@ -91,7 +95,6 @@ public sealed class RuntimeStates
     /// </summary>
     internal void End()
     {
-        Ended = true;
         while (true)
         {
             object state;
