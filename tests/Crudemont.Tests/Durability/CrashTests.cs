@@ -14,7 +14,6 @@ namespace Crudemont.Tests.Durability;
 /// the settings file renamed to its backup and the new one not yet in: the backup must hold that frame, and the
 /// next start must play on from it.
 /// </summary>
-[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class CrashTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 25;

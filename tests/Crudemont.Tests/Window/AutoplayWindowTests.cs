@@ -13,7 +13,7 @@ using ReadBack = Derrick.Raylib.Tests.Support.PngImage;
 namespace Crudemont.Tests.Window;
 
 /// <summary>The built-in player in the real window, as a demo runs it.</summary>
-[Collection(Derrick.Testing.WholeProcess.Name)]
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class AutoplayWindowTests
 {
     [Fact]

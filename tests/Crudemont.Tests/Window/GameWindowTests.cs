@@ -7,7 +7,7 @@ using Derrick.Raylib.Tests.Support;
 namespace Crudemont.Tests.Window;
 
 /// <summary>The built game, run as its own process with a real window.</summary>
-[Collection(Derrick.Testing.WholeProcess.Name)]
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class GameWindowTests
 {
     [Fact]
