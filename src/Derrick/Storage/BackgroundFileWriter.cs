@@ -58,7 +58,7 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
     public TimeSpan MinimumInterval { get; }
 
     /// <summary>
-    /// How many <see cref="WriteNow"/> calls of any writer have failed since the process started: the writes a quit
+    /// How many <see cref="WriteNow"/> calls of any writer have failed in this runtime: the writes a quit
     /// waits for, so a quit that could not save can tell.
     /// </summary>
     public static long FailedWritesNow => Interlocked.Read(ref S.failedWritesNow);

@@ -133,7 +133,7 @@ public static class SettingsStore
         }
     }
 
-    /// <summary>How many snapshots of the store have gone to the disk (or been tried) since the process started.</summary>
+    /// <summary>How many snapshots of the store have gone to the disk (or been tried) since the runtime started.</summary>
     public static int CommitCount
     {
         get
