@@ -55,6 +55,8 @@ internal sealed class StopSignals : IDisposable
         Thread.Sleep(GraceMilliseconds);
         if (!running.IsEnding)
         {
+            // A signal's thread runs outside the runtime's flow: the warning belongs in that runtime's log.
+            running.States.Enter();
             Log.Warning($"The game did not stop within {GraceMilliseconds} ms of the stop signal; it ends without saving, and the files keep their last commit.");
             Environment.Exit(ExitCode.Failure);
         }

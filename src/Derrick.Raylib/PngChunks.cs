@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Buffers.Binary;
 
 namespace Derrick.Raylib;
@@ -8,8 +9,7 @@ namespace Derrick.Raylib;
 /// </summary>
 internal static class PngChunks
 {
-    [KeptAcrossRuntimes("a table of constants")]
-    private static readonly uint[] CrcTable = MakeCrcTable();
+    private static readonly ImmutableArray<uint> CrcTable = [.. MakeCrcTable()];
 
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
@@ -55,7 +55,7 @@ internal static class PngChunks
         uint crc = 0xFFFFFFFF;
         foreach (byte b in bytes)
         {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            crc = CrcTable[(int)((crc ^ b) & 0xFF)] ^ (crc >> 8);
         }
         return crc ^ 0xFFFFFFFF;
     }

@@ -9,11 +9,21 @@ namespace Plumo.Bank;
 /// </summary>
 public sealed class Buyer : Component
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     public delegate void BuyEvent(int rebuyCount);
 
-    public static event Action? OnEnteredABuyable;
+    public static event Action? OnEnteredABuyable
+    {
+        add => S.OnEnteredABuyable += value;
+        remove => S.OnEnteredABuyable -= value;
+    }
 
-    public static event Action? OnExitOfBuyable;
+    public static event Action? OnExitOfBuyable
+    {
+        add => S.OnExitOfBuyable += value;
+        remove => S.OnExitOfBuyable -= value;
+    }
 
     /// <summary>Raised on each purchase with the length of the current run of purchases, and with 1 on each collection.</summary>
     public event BuyEvent? OnBuy;
@@ -51,7 +61,7 @@ public sealed class Buyer : Component
         var buyables = touched.GetComponents<IBuyable>();
         if (buyables.Length > 0)
         {
-            OnEnteredABuyable?.Invoke();
+            S.OnEnteredABuyable?.Invoke();
             if (useCache)
             {
                 int cached = CacheIndexOf(touched);
@@ -111,7 +121,7 @@ public sealed class Buyer : Component
                 buyablesCache.RemoveAt(cached);
             }
         }
-        OnExitOfBuyable?.Invoke();
+        S.OnExitOfBuyable?.Invoke();
         rebuyCount = 0;
     }
 
@@ -217,10 +227,9 @@ public sealed class Buyer : Component
         }
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnEnteredABuyable = null;
-        OnExitOfBuyable = null;
+        public Action? OnEnteredABuyable;
+        public Action? OnExitOfBuyable;
     }
 }

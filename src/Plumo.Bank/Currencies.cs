@@ -5,13 +5,23 @@ namespace Plumo.Bank;
 /// <summary>A collection of currencies; its lists hear changes of its own currencies, the static events those of any currency.</summary>
 public sealed class Currencies : DataAsset
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     public delegate void UpdateAnyCurrencyEvent(int oldValue, int newValue);
 
     public delegate void UpdateCurrencyEvent(Currency currency, int oldValue, int newValue);
 
-    public static event UpdateAnyCurrencyEvent? OnAnyCurrencyUpdate;
+    public static event UpdateAnyCurrencyEvent? OnAnyCurrencyUpdate
+    {
+        add => S.OnAnyCurrencyUpdate += value;
+        remove => S.OnAnyCurrencyUpdate -= value;
+    }
 
-    public static event UpdateCurrencyEvent? OnCustomCurrencyUpdate;
+    public static event UpdateCurrencyEvent? OnCustomCurrencyUpdate
+    {
+        add => S.OnCustomCurrencyUpdate += value;
+        remove => S.OnCustomCurrencyUpdate -= value;
+    }
 
     public BoundEvent OnUpdateCurrency = new();
 
@@ -27,14 +37,13 @@ public sealed class Currencies : DataAsset
 
     internal static void RaiseAnyCurrencyUpdate(Currency currency, int oldValue, int newValue)
     {
-        OnAnyCurrencyUpdate?.Invoke(oldValue, newValue);
-        OnCustomCurrencyUpdate?.Invoke(currency, oldValue, newValue);
+        S.OnAnyCurrencyUpdate?.Invoke(oldValue, newValue);
+        S.OnCustomCurrencyUpdate?.Invoke(currency, oldValue, newValue);
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnAnyCurrencyUpdate = null;
-        OnCustomCurrencyUpdate = null;
+        public UpdateAnyCurrencyEvent? OnAnyCurrencyUpdate;
+        public UpdateCurrencyEvent? OnCustomCurrencyUpdate;
     }
 }

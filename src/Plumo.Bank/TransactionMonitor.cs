@@ -10,11 +10,21 @@ namespace Plumo.Bank;
 /// </summary>
 public abstract class TransactionMonitor : Component
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     public delegate void TransactionEnd(int transactionValue, string currencyName, string transactionTag);
 
-    public static event TransactionEnd? OnAnyTransactionEnded;
+    public static event TransactionEnd? OnAnyTransactionEnded
+    {
+        add => S.OnAnyTransactionEnded += value;
+        remove => S.OnAnyTransactionEnded -= value;
+    }
 
-    public static event Action? OnAnyTransactionTick;
+    public static event Action? OnAnyTransactionTick
+    {
+        add => S.OnAnyTransactionTick += value;
+        remove => S.OnAnyTransactionTick -= value;
+    }
 
     public float transactionEndTimer = 3f;
 
@@ -48,7 +58,7 @@ public abstract class TransactionMonitor : Component
         {
             timer = 0f;
             valueChanged += share;
-            OnAnyTransactionTick?.Invoke();
+            S.OnAnyTransactionTick?.Invoke();
         }
 
         transaction.OnFinishedTick += OnTick;
@@ -60,7 +70,7 @@ public abstract class TransactionMonitor : Component
                 yield return null;
             }
             transaction.OnFinishedTick -= OnTick;
-            OnAnyTransactionEnded?.Invoke(valueChanged, currencyName, transactionTag);
+            S.OnAnyTransactionEnded?.Invoke(valueChanged, currencyName, transactionTag);
         }
         finally
         {
@@ -70,10 +80,9 @@ public abstract class TransactionMonitor : Component
         }
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnAnyTransactionEnded = null;
-        OnAnyTransactionTick = null;
+        public TransactionEnd? OnAnyTransactionEnded;
+        public Action? OnAnyTransactionTick;
     }
 }

@@ -1,3 +1,4 @@
+using Derrick;
 using Plumo.Utils.States;
 
 namespace Plumo.Levels;
@@ -5,17 +6,22 @@ namespace Plumo.Levels;
 /// <summary>The level was lost.</summary>
 public sealed class LoseState : State
 {
-    public static event Action? OnLose;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
 
-    protected override void OnEnter() => OnLose?.Invoke();
+    public static event Action? OnLose
+    {
+        add => S.OnLose += value;
+        remove => S.OnLose -= value;
+    }
+
+    protected override void OnEnter() => S.OnLose?.Invoke();
 
     protected override void OnExit()
     {
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnLose = null;
+        public Action? OnLose;
     }
 }

@@ -1,3 +1,4 @@
+using Derrick;
 using Plumo.Upgrades;
 using Plumo.Utils.States;
 
@@ -6,14 +7,20 @@ namespace Plumo.Levels;
 /// <summary>The player moves on: the level upgrade goes up by one.</summary>
 public sealed class NextLevelState : State
 {
-    public static event Action? OnNext;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
+    public static event Action? OnNext
+    {
+        add => S.OnNext += value;
+        remove => S.OnNext -= value;
+    }
 
     public Upgrade? levelUpgrade;
 
     protected override void OnEnter()
     {
         // Announced first, so listeners still read the level that was just finished.
-        OnNext?.Invoke();
+        S.OnNext?.Invoke();
         levelUpgrade?.IncreaseLevel();
     }
 
@@ -30,9 +37,8 @@ public sealed class NextLevelState : State
         }
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnNext = null;
+        public Action? OnNext;
     }
 }

@@ -6,7 +6,13 @@ namespace Plumo.Levels;
 /// <summary>Play is paused; game time can be frozen for as long as the state lasts.</summary>
 public sealed class PauseState : State
 {
-    public static event Action? OnPause;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
+    public static event Action? OnPause
+    {
+        add => S.OnPause += value;
+        remove => S.OnPause -= value;
+    }
 
     public bool changeTimeScale;
 
@@ -17,7 +23,7 @@ public sealed class PauseState : State
         {
             Clock.TimeScale = 0f;
         }
-        OnPause?.Invoke();
+        S.OnPause?.Invoke();
     }
 
     protected override void OnExit()
@@ -28,9 +34,8 @@ public sealed class PauseState : State
         }
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnPause = null;
+        public Action? OnPause;
     }
 }

@@ -1,3 +1,4 @@
+using Derrick;
 using Plumo.Utils.States;
 
 namespace Plumo.Levels;
@@ -5,17 +6,22 @@ namespace Plumo.Levels;
 /// <summary>Play goes on after a pause.</summary>
 public sealed class ResumeState : State
 {
-    public static event Action? OnResume;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
 
-    protected override void OnEnter() => OnResume?.Invoke();
+    public static event Action? OnResume
+    {
+        add => S.OnResume += value;
+        remove => S.OnResume -= value;
+    }
+
+    protected override void OnEnter() => S.OnResume?.Invoke();
 
     protected override void OnExit()
     {
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnResume = null;
+        public Action? OnResume;
     }
 }

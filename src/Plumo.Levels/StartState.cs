@@ -1,3 +1,4 @@
+using Derrick;
 using Plumo.Utils.States;
 
 namespace Plumo.Levels;
@@ -5,17 +6,22 @@ namespace Plumo.Levels;
 /// <summary>The level is being played.</summary>
 public sealed class StartState : State
 {
-    public static event Action? OnStart;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
 
-    protected override void OnEnter() => OnStart?.Invoke();
+    public static event Action? OnStart
+    {
+        add => S.OnStart += value;
+        remove => S.OnStart -= value;
+    }
+
+    protected override void OnEnter() => S.OnStart?.Invoke();
 
     protected override void OnExit()
     {
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnStart = null;
+        public Action? OnStart;
     }
 }

@@ -1,3 +1,4 @@
+using Derrick;
 using Plumo.Utils.States;
 
 namespace Plumo.Levels;
@@ -5,17 +6,22 @@ namespace Plumo.Levels;
 /// <summary>The level was won.</summary>
 public sealed class WinState : State
 {
-    public static event Action? OnWin;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
 
-    protected override void OnEnter() => OnWin?.Invoke();
+    public static event Action? OnWin
+    {
+        add => S.OnWin += value;
+        remove => S.OnWin -= value;
+    }
+
+    protected override void OnEnter() => S.OnWin?.Invoke();
 
     protected override void OnExit()
     {
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnWin = null;
+        public Action? OnWin;
     }
 }

@@ -1,3 +1,4 @@
+using Derrick;
 using Plumo.Utils;
 
 namespace Plumo.SaveSystem;
@@ -9,26 +10,36 @@ namespace Plumo.SaveSystem;
 /// </summary>
 public abstract class Save : SingletonSO<Save>, ISingletonSO
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     /// <summary>
     /// Raised on the main thread, with a reason the player can read, when a store starts failing to save: its
     /// file may not be saved over, a write failed, or the values outgrew what a start reads. Not again until the
     /// store saves again. Listeners tell the player; they must remove their handler when done.
     /// </summary>
-    public static event Action<string>? SaveFailed;
+    public static event Action<string>? SaveFailed
+    {
+        add => S.SaveFailed += value;
+        remove => S.SaveFailed -= value;
+    }
 
     /// <summary>
     /// Why the store is not saving, as <see cref="SaveFailed"/> said it, until it saves again; for listeners that
     /// came after it was raised. Null while the store saves.
     /// </summary>
-    public static string? FailureReason { get; private set; }
+    public static string? FailureReason
+    {
+        get => S.FailureReason;
+        private set => S.FailureReason = value;
+    }
 
     /// <summary>Keeps <paramref name="reason"/> as <see cref="FailureReason"/> and tells the <see cref="SaveFailed"/> listeners; one that throws is logged, never let out into the frame.</summary>
     protected static void ReportSaveFailed(string reason)
     {
-        FailureReason = reason;
+        S.FailureReason = reason;
         try
         {
-            SaveFailed?.Invoke(reason);
+            S.SaveFailed?.Invoke(reason);
         }
         catch (Exception exception)
         {
@@ -37,13 +48,7 @@ public abstract class Save : SingletonSO<Save>, ISingletonSO
     }
 
     /// <summary>The store's writes reach the disk again.</summary>
-    protected static void ReportSaving() => FailureReason = null;
-
-    internal static void ResetStatics()
-    {
-        SaveFailed = null;
-        FailureReason = null;
-    }
+    protected static void ReportSaving() => S.FailureReason = null;
 
     public abstract int GetIntLocal(string key);
 
@@ -112,4 +117,10 @@ public abstract class Save : SingletonSO<Save>, ISingletonSO
     public static void DeleteAll() => Instance?.DeleteAllLocal();
 
     public static void Checkpoint() => Instance?.CheckpointLocal();
+
+    private sealed class PerRuntime
+    {
+        public Action<string>? SaveFailed;
+        public string? FailureReason;
+    }
 }

@@ -8,6 +8,8 @@ namespace Plumo.Tutorials;
 /// </summary>
 public sealed class Step : DataAsset, IStep
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     private const string ProgressKeySuffix = "_Progress";
 
     [Authored] private Tutorial? tutorial;
@@ -25,7 +27,11 @@ public sealed class Step : DataAsset, IStep
     private string progressKey = ProgressKeySuffix;
 
     /// <summary>Raised for every step of every tutorial as it starts.</summary>
-    public static event Action<Step>? OnAnyStepStarted;
+    public static event Action<Step>? OnAnyStepStarted
+    {
+        add => S.OnAnyStepStarted += value;
+        remove => S.OnAnyStepStarted -= value;
+    }
 
     public event Action? OnStart;
 
@@ -88,7 +94,7 @@ public sealed class Step : DataAsset, IStep
 
     public void StartStep()
     {
-        OnAnyStepStarted?.Invoke(this);
+        S.OnAnyStepStarted?.Invoke(this);
         OnStart?.Invoke();
         if (IsProgressComplete && HasTutorial())
         {
@@ -119,9 +125,8 @@ public sealed class Step : DataAsset, IStep
         return false;
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnAnyStepStarted = null;
+        public Action<Step>? OnAnyStepStarted;
     }
 }

@@ -11,15 +11,29 @@ namespace Plumo.Upgrades;
 /// </summary>
 public sealed class Upgrade : DataAsset, IUpgradeable
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     public const string SaveKey = "Plumo.Upgrade.";
 
     private const string LevelKeyPrefix = SaveKey + "Level";
 
-    public static event UpdateValueEvent? OnAnyUpdateLevel;
+    public static event UpdateValueEvent? OnAnyUpdateLevel
+    {
+        add => S.OnAnyUpdateLevel += value;
+        remove => S.OnAnyUpdateLevel -= value;
+    }
 
-    public static event ResetValueEvent? OnAnyResetLevel;
+    public static event ResetValueEvent? OnAnyResetLevel
+    {
+        add => S.OnAnyResetLevel += value;
+        remove => S.OnAnyResetLevel -= value;
+    }
 
-    public static event ReachMaxValueEvent? OnAnyReachMaxLevel;
+    public static event ReachMaxValueEvent? OnAnyReachMaxLevel
+    {
+        add => S.OnAnyReachMaxLevel += value;
+        remove => S.OnAnyReachMaxLevel -= value;
+    }
 
     public event UpdateValueEvent? OnUpdateLevel;
 
@@ -172,7 +186,7 @@ public sealed class Upgrade : DataAsset, IUpgradeable
             attribute?.OnResetUpgrade();
         }
         OnResetLevel?.Invoke();
-        OnAnyResetLevel?.Invoke();
+        S.OnAnyResetLevel?.Invoke();
     }
 
     /// <summary>Writes the level without looking at the maximum.</summary>
@@ -225,7 +239,7 @@ public sealed class Upgrade : DataAsset, IUpgradeable
         }
         int overflow = current - max;
         OnReachMaxLevel?.Invoke(overflow);
-        OnAnyReachMaxLevel?.Invoke(overflow);
+        S.OnAnyReachMaxLevel?.Invoke(overflow);
         OnReachMaxLevelZemoEvent.Invoke(this);
         if (decreaseMaxLevelWhenReachMax)
         {
@@ -266,14 +280,13 @@ public sealed class Upgrade : DataAsset, IUpgradeable
         int stored = Level;
         OnUpdateLevel?.Invoke(old, stored);
         OnUpdateLevelZemoEvent.Invoke(this);
-        OnAnyUpdateLevel?.Invoke(old, stored);
+        S.OnAnyUpdateLevel?.Invoke(old, stored);
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnAnyUpdateLevel = null;
-        OnAnyResetLevel = null;
-        OnAnyReachMaxLevel = null;
+        public UpdateValueEvent? OnAnyUpdateLevel;
+        public ResetValueEvent? OnAnyResetLevel;
+        public ReachMaxValueEvent? OnAnyReachMaxLevel;
     }
 }

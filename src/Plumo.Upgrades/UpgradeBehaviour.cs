@@ -11,13 +11,27 @@ namespace Plumo.Upgrades;
 /// </summary>
 public class UpgradeBehaviour : Component, IUpgradeable
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     public const string SaveKey = "Plumo.Upgrader.";
 
-    public static event UpdateValueEvent? OnAnyUpdateLevel;
+    public static event UpdateValueEvent? OnAnyUpdateLevel
+    {
+        add => S.OnAnyUpdateLevel += value;
+        remove => S.OnAnyUpdateLevel -= value;
+    }
 
-    public static event ResetValueEvent? OnAnyResetLevel;
+    public static event ResetValueEvent? OnAnyResetLevel
+    {
+        add => S.OnAnyResetLevel += value;
+        remove => S.OnAnyResetLevel -= value;
+    }
 
-    public static event ReachMaxValueEvent? OnAnyReachMaxLevel;
+    public static event ReachMaxValueEvent? OnAnyReachMaxLevel
+    {
+        add => S.OnAnyReachMaxLevel += value;
+        remove => S.OnAnyReachMaxLevel -= value;
+    }
 
     public event UpdateValueEvent? OnUpdateLevel;
 
@@ -140,7 +154,7 @@ public class UpgradeBehaviour : Component, IUpgradeable
     {
         Level = 0;
         OnResetLevel?.Invoke();
-        OnAnyResetLevel?.Invoke();
+        S.OnAnyResetLevel?.Invoke();
     }
 
     /// <summary>Writes the level, then the fixed maximum (also while the maximum comes from an attribute).</summary>
@@ -170,7 +184,7 @@ public class UpgradeBehaviour : Component, IUpgradeable
         }
         int overflow = current - maxLevel;
         OnReachMaxLevel?.Invoke(overflow);
-        OnAnyReachMaxLevel?.Invoke(overflow);
+        S.OnAnyReachMaxLevel?.Invoke(overflow);
         OnReachMaxLevelZemoEvent.Invoke(this);
         if (clampLevelToMax)
         {
@@ -196,14 +210,13 @@ public class UpgradeBehaviour : Component, IUpgradeable
         int stored = SettingsStore.GetInt(key, initialLevel);
         OnUpdateLevel?.Invoke(old, stored);
         OnUpdateLevelZemoEvent.Invoke(this);
-        OnAnyUpdateLevel?.Invoke(old, stored);
+        S.OnAnyUpdateLevel?.Invoke(old, stored);
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnAnyUpdateLevel = null;
-        OnAnyResetLevel = null;
-        OnAnyReachMaxLevel = null;
+        public UpdateValueEvent? OnAnyUpdateLevel;
+        public ResetValueEvent? OnAnyResetLevel;
+        public ReachMaxValueEvent? OnAnyReachMaxLevel;
     }
 }

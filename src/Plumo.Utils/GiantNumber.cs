@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Derrick;
 
@@ -12,14 +13,12 @@ public static class GiantNumber
 {
     private const double ScaleStep = 1e18;
 
-    [KeptAcrossRuntimes("a constant table")]
 #pragma warning disable IDE1006 // The table keeps its established name.
-    private static readonly string[] alphabet =
+    private static readonly ImmutableArray<string> alphabet =
         ["", "a", "b", "c", "d", "e", "f", "g", "h", "i", "j", "k", "l", "m", "n", "o", "p", "q", "r", "s", "t", "u", "v", "w", "x", "y", "z"];
 #pragma warning restore IDE1006
 
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly (double Divisor, string Unit)[] Units =
+    private static readonly ImmutableArray<(double Divisor, string Unit)> Units =
         [(1e15, "Q"), (1e12, "T"), (1e9, "B"), (1e6, "M"), (1e3, "K")];
 
     public static string Convert(double number) => Convert(number, 0);

@@ -6,11 +6,11 @@ namespace Plumo.Utils;
 /// <summary>The framework's logging settings. Its logging operations are kept for their callers and do nothing in this build.</summary>
 public class PlumoLogging : DataAsset
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     public const string ResourcePath = "Plumo/PlumoLogging";
 
     public static readonly Color defaultColor = Color.White;
-
-    private static bool missingReported;
 
     public bool showLogs = true;
     public bool showDraws = true;
@@ -24,12 +24,12 @@ public class PlumoLogging : DataAsset
         get
         {
             var loaded = Assets.Load<PlumoLogging>(ResourcePath);
-            if (loaded == null && !missingReported)
+            if (loaded == null && !S.missingReported)
             {
                 Derrick.Log.Warning($"The logging settings '{ResourcePath}' are missing; logs are off.");
-                missingReported = true;
+                S.missingReported = true;
             }
-            missingReported = loaded == null;
+            S.missingReported = loaded == null;
             return loaded;
         }
     }
@@ -62,9 +62,8 @@ public class PlumoLogging : DataAsset
     {
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        missingReported = false;
+        public bool missingReported;
     }
 }

@@ -8,10 +8,7 @@ namespace Plumo.Utils;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Component
 {
-    private static T? instance;
-
-    // Each closed type has its own instance; touching the type is what can set it.
-    static Singleton() => RuntimeResets.Register(typeof(Singleton<T>), static () => instance = null);
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
 
     /// <summary>When true the surviving instance's scene object outlives scene loads.</summary>
     public bool dontDestroyOnLoad = true;
@@ -21,11 +18,13 @@ public abstract class Singleton<T> : Component where T : Component
     {
         get
         {
-            if (!Exists(instance))
+            // Each closed type has its own per-runtime state.
+            var s = S;
+            if (!Exists(s.instance))
             {
-                instance = SceneObject.FindComponent<T>();
+                s.instance = SceneObject.FindComponent<T>();
             }
-            return instance;
+            return s.instance;
         }
     }
 
@@ -52,5 +51,10 @@ public abstract class Singleton<T> : Component where T : Component
             SceneObject.KeepAcrossSceneLoads();
         }
         return true;
+    }
+
+    private sealed class PerRuntime
+    {
+        public T? instance;
     }
 }

@@ -8,6 +8,8 @@ namespace Plumo.Utils;
 /// </summary>
 public class SplashScreenController : Component
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     public List<SplashLogo?> splashLogos = [];
     public float secondsAfterLogosToLoad;
 
@@ -21,10 +23,18 @@ public class SplashScreenController : Component
     private double startedAt;
 
     /// <summary>Raised a frame after the splash scene starts.</summary>
-    public static event Action? OnSplashScreenStarted;
+    public static event Action? OnSplashScreenStarted
+    {
+        add => S.OnSplashScreenStarted += value;
+        remove => S.OnSplashScreenStarted -= value;
+    }
 
     /// <summary>Raised once the last logo has faded out (at once when there are none).</summary>
-    public static event Action? OnAllLogosShowed;
+    public static event Action? OnAllLogosShowed
+    {
+        add => S.OnAllLogosShowed += value;
+        remove => S.OnAllLogosShowed -= value;
+    }
 
     /// <summary>Shows each logo in order, raises <see cref="OnAllLogosShowed"/> and goes on to load the next scene.</summary>
     public virtual IEnumerator ShowLogos()
@@ -84,7 +94,7 @@ public class SplashScreenController : Component
     private IEnumerator Begin()
     {
         yield return null;
-        OnSplashScreenStarted?.Invoke();
+        S.OnSplashScreenStarted?.Invoke();
         logosShowing = true;
         startedAt = Clock.TimeAsDouble;
         StartRoutine(ShowLogos());
@@ -97,14 +107,13 @@ public class SplashScreenController : Component
             return;
         }
         logosShowing = false;
-        OnAllLogosShowed?.Invoke();
+        S.OnAllLogosShowed?.Invoke();
         StartRoutine(LoadFirstScene());
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnSplashScreenStarted = null;
-        OnAllLogosShowed = null;
+        public Action? OnSplashScreenStarted;
+        public Action? OnAllLogosShowed;
     }
 }

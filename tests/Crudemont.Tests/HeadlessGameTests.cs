@@ -3,6 +3,7 @@ using Derrick;
 
 namespace Crudemont.Tests;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class HeadlessGameTests
 {
     [Fact]

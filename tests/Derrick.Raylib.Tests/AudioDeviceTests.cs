@@ -1,6 +1,7 @@
 namespace Derrick.Raylib.Tests;
 
 /// <summary>The sound output on the machine the tests run on, with or without an audio device.</summary>
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class AudioDeviceTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Derrick.Raylib.Tests.Support;
 namespace Derrick.Raylib.Tests;
 
 /// <summary>Many opaque parts and shadows drawn by the real backend in a few instanced draws, each copy in its own colour and place.</summary>
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class InstancedDrawingTests
 {
     private static readonly Color[] Colours = [Color.Red, new(0f, 1f, 0f), Color.Blue, new(1f, 1f, 0f), new(0.2f, 0.6f, 0.8f)];

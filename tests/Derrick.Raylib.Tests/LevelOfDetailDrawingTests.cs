@@ -4,6 +4,7 @@ using Derrick.Raylib.Tests.Support;
 namespace Derrick.Raylib.Tests;
 
 /// <summary>What the real backend leaves out or cuts coarser: parts out of view, details too small to see, round shapes far away, and more at Low.</summary>
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class LevelOfDetailDrawingTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Derrick.Raylib.Tests.Support;
 namespace Derrick.Raylib.Tests;
 
 /// <summary>Key presses and clicks sent to the real window while it runs no frame, so each lands inside one frame.</summary>
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class ShortPressWindowTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Derrick.Raylib.Tests.Support;
 namespace Derrick.Raylib.Tests;
 
 /// <summary>The window's place, size, icon and full screen, on a real (virtual) display of 1280 × 720.</summary>
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class WindowConventionsTests
 {
     [Fact]

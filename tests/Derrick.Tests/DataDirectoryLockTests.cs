@@ -4,7 +4,6 @@ using Derrick.Testing;
 namespace Derrick.Tests;
 
 /// <summary>One running game per data directory: the lock another process holds, and what happens when that process dies.</summary>
-[Collection(StaticServicesCollection.Name)]
 public sealed class DataDirectoryLockTests : IDisposable
 {
     private readonly TempDirectory data = new();

@@ -3,17 +3,8 @@ using System.Runtime.CompilerServices;
 
 namespace Derrick.Tests;
 
-/// <summary>
-/// Tests of Derrick's process-wide services (log, settings store, random numbers). They share static state, so
-/// they run one at a time and apart from every other test that might log or draw random numbers meanwhile.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StaticServicesCollection
-{
-    public const string Name = "Derrick static services";
-}
-
-[Collection(StaticServicesCollection.Name)]
+// The log's fallback writes to the process's standard error, which these tests replace.
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly string directory = Directory.CreateTempSubdirectory("derrick-log-").FullName;
@@ -279,9 +270,8 @@ public sealed class LogTests : IDisposable
     /// <summary>Puts a writer in place of the open log file's, as if the disk under the file had filled up.</summary>
     private static void ReplaceFileWriter(StreamWriter writer)
     {
-        var field = typeof(Log).GetField("fileWriter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        ((StreamWriter)field.GetValue(null)!).Dispose();
-        field.SetValue(null, writer);
+        ((StreamWriter)ServiceState.Get(typeof(Log), "fileWriter")!).Dispose();
+        ServiceState.Set(typeof(Log), "fileWriter", writer);
     }
 
     private sealed class FullDisk : MemoryStream

@@ -3,7 +3,6 @@ using Derrick.Testing;
 namespace Derrick.Tests;
 
 /// <summary>Whether the quit's own writes reached the disk, which the game turns into its exit code.</summary>
-[Collection(StaticServicesCollection.Name)]
 public sealed class QuitSaveTests : IDisposable
 {
     private readonly TempDirectory data = new();

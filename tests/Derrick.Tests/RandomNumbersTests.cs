@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Derrick.Tests;
 
-[Collection(StaticServicesCollection.Name)]
 public sealed class RandomNumbersTests
 {
     private const int Samples = 20_000;

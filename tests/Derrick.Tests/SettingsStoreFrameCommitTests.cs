@@ -4,7 +4,6 @@ using Derrick.Testing;
 namespace Derrick.Tests;
 
 /// <summary>The settings store as the running engine drives it: one commit per frame, written behind it.</summary>
-[Collection(StaticServicesCollection.Name)]
 public sealed class SettingsStoreFrameCommitTests : IDisposable
 {
     private readonly HeadlessHost host = new();

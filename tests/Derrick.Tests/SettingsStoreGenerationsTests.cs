@@ -7,7 +7,6 @@ namespace Derrick.Tests;
 /// What the settings file goes through between two starts: damage, deletion, a file grown too large, a file its
 /// owner made read-only. None may cost more than the last commit.
 /// </summary>
-[Collection(StaticServicesCollection.Name)]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class SettingsStoreGenerationsTests : IDisposable
 {

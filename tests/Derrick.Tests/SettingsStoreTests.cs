@@ -3,7 +3,6 @@ using System.Text.Json;
 
 namespace Derrick.Tests;
 
-[Collection(StaticServicesCollection.Name)]
 public sealed class SettingsStoreTests : IDisposable
 {
     private readonly string directory = Directory.CreateTempSubdirectory("derrick-settings-").FullName;

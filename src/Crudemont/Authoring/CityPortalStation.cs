@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Derrick;
 using Plumo.Bank;
@@ -22,8 +23,7 @@ public static class CityPortalStation
     private static readonly Color Asphalt = new(0.36f, 0.37f, 0.40f);
     private static readonly Color Pavement = new(0.70f, 0.70f, 0.68f);
     private static readonly Color Window = new(0.62f, 0.84f, 0.98f);
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly Color[] TowerColors =
+    private static readonly ImmutableArray<Color> TowerColors =
     [
         new(0.93f, 0.93f, 0.90f), new(0.55f, 0.70f, 0.86f), new(0.95f, 0.72f, 0.45f),
         new(0.62f, 0.80f, 0.62f), new(0.86f, 0.58f, 0.58f), new(0.78f, 0.74f, 0.90f),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Text;
 using Derrick;
@@ -25,8 +26,7 @@ public static class DebugPanel
     public const Key HandKey = Key.H;
 
     /// <summary>The cheats' keys; the cheats are announced for whatever listens, and logged.</summary>
-    [KeptAcrossRuntimes("a constant table")]
-    public static readonly (Key Key, Hack Hack)[] HackKeys =
+    public static readonly ImmutableArray<(Key Key, Hack Hack)> HackKeys =
     [
         (Key.F5, Hack.MoreCurrency),
         (Key.F6, Hack.MoreLives),
@@ -116,7 +116,7 @@ public static class DebugPanel
         keys.SetActive(false);
         var hacker = keys.AddComponent<HackerHelper>();
         hacker.logHacks = true;
-        hacker.hackKeyMappings = Array.ConvertAll(HackKeys, pair => new HackKeyMapping { InputKeyCode = pair.Key, Hack = pair.Hack });
+        hacker.hackKeyMappings = [.. HackKeys.Select(pair => new HackKeyMapping { InputKeyCode = pair.Key, Hack = pair.Hack })];
         var spawnWorker = new ShorcutEvent { keyshorcut = SpawnWorkerKey };
         spawnWorker.desiredEvent.AddListener(DebugPanelOptions.Current.SpawnNewWorker);
         keys.AddComponent<ShortcutsTrigger>().shorcutEvents = [spawnWorker];

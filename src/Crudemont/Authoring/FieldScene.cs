@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Derrick;
 using Plumo.Bank;
@@ -39,8 +40,7 @@ public static class FieldScene
     /// Where the workers stand who wait for a new player: as many as the first pump lesson needs, a short walk
     /// up the road from the start, far enough that gathering them is a lesson of its own.
     /// </summary>
-    [KeptAcrossRuntimes("a constant table")]
-    public static readonly Vector3[] WaitingWorkerPlaces = [new(-4.6f, 0f, -7f), new(5f, 0f, -7.6f), new(0.3f, 0f, -5.2f)];
+    public static readonly ImmutableArray<Vector3> WaitingWorkerPlaces = [new(-4.6f, 0f, -7f), new(5f, 0f, -7.6f), new(0.3f, 0f, -5.2f)];
 
     private static readonly Vector2 Reference = new(1920f, 1080f);
     private const float FenceHeight = 0.8f;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Derrick;
 
 namespace Crudemont.Authoring;
@@ -9,8 +10,7 @@ namespace Crudemont.Authoring;
 /// </summary>
 public static class FieldTemplates
 {
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly (string Name, Func<SceneObject> Create)[] Catalogue =
+    private static readonly ImmutableArray<(string Name, Func<SceneObject> Create)> Catalogue =
     [
         (FieldContent.BarrelTemplate, BarrelTemplate.Create),
         (FieldContent.WorkerTemplate, WorkerTemplate.Create),

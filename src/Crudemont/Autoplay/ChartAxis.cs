@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Crudemont.Autoplay;
 
 /// <summary>Where a chart's axes carry their marks: round steps that give a handful of labels.</summary>
@@ -9,8 +10,7 @@ public static class ChartAxis
     /// <summary>At most this many steps along the time axis.</summary>
     public const int MaxMinuteSteps = 10;
 
-    [Derrick.KeptAcrossRuntimes("a constant table")]
-    private static readonly int[] MinuteSteps = [1, 2, 5, 10, 15, 20, 30, 60];
+    private static readonly ImmutableArray<int> MinuteSteps = [1, 2, 5, 10, 15, 20, 30, 60];
 
     /// <summary>
     /// The smallest step of 1, 2 or 5 times a power of ten that reaches <paramref name="most"/> in at most

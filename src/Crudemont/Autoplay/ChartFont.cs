@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Derrick;
 
 namespace Crudemont.Autoplay;
@@ -15,8 +16,7 @@ public static class ChartFont
     /// <summary>Pen advance of one character at scale 1: the glyph and a column of space.</summary>
     public const int Advance = GlyphWidth + 1;
 
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly Dictionary<char, byte[]> Glyphs = new()
+    private static readonly FrozenDictionary<char, byte[]> Glyphs = new Dictionary<char, byte[]>
     {
         ['A'] = [0b01110, 0b10001, 0b10001, 0b11111, 0b10001, 0b10001, 0b10001],
         ['B'] = [0b11110, 0b10001, 0b10001, 0b11110, 0b10001, 0b10001, 0b11110],
@@ -63,7 +63,7 @@ public static class ChartFont
         ['/'] = [0b00000, 0b00001, 0b00010, 0b00100, 0b01000, 0b10000, 0b00000],
         ['+'] = [0b00000, 0b00100, 0b00100, 0b11111, 0b00100, 0b00100, 0b00000],
         ['?'] = [0b01110, 0b10001, 0b00001, 0b00010, 0b00100, 0b00000, 0b00100],
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>The width in pixels of <paramref name="text"/> at <paramref name="scale"/>, without the trailing space.</summary>
     public static int Width(string text, int scale) => text.Length == 0 ? 0 : (text.Length * Advance - 1) * scale;

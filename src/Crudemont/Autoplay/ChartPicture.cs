@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
@@ -8,8 +9,7 @@ namespace Crudemont.Autoplay;
 /// <summary>An RGB picture in memory that saves itself as a PNG file: enough for a chart.</summary>
 public sealed class ChartPicture
 {
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly uint[] CrcTable = BuildCrcTable();
+    private static readonly ImmutableArray<uint> CrcTable = [.. BuildCrcTable()];
     private readonly byte[] pixels;
 
     public ChartPicture(int width, int height, (byte R, byte G, byte B) background)
@@ -149,7 +149,7 @@ public sealed class ChartPicture
     {
         foreach (byte value in data)
         {
-            crc = CrcTable[(crc ^ value) & 0xFF] ^ (crc >> 8);
+            crc = CrcTable[(int)((crc ^ value) & 0xFF)] ^ (crc >> 8);
         }
         return crc;
     }

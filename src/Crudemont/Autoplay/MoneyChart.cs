@@ -28,19 +28,12 @@ public static class MoneyChart
     private const int TickLength = 6;
     private const int Dash = 4;
 
-    [KeptAcrossRuntimes("a constant colour")]
     public static readonly (byte R, byte G, byte B) Background = (255, 255, 255);
-    [KeptAcrossRuntimes("a constant colour")]
     public static readonly (byte R, byte G, byte B) Axes = (40, 40, 40);
-    [KeptAcrossRuntimes("a constant colour")]
     public static readonly (byte R, byte G, byte B) Grid = (225, 225, 225);
-    [KeptAcrossRuntimes("a constant colour")]
     public static readonly (byte R, byte G, byte B) MoneyLine = (20, 90, 200);
-    [KeptAcrossRuntimes("a constant colour")]
     public static readonly (byte R, byte G, byte B) PurchaseTick = (230, 120, 20);
-    [KeptAcrossRuntimes("a constant colour")]
     public static readonly (byte R, byte G, byte B) PurchaseGuide = (245, 205, 170);
-    [KeptAcrossRuntimes("a constant colour")]
     public static readonly (byte R, byte G, byte B) MarkerText = (255, 255, 255);
 
     public static ChartPicture Draw(IReadOnlyList<MoneySample> money, IReadOnlyList<Purchase> purchases)

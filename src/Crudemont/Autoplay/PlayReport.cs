@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Crudemont.Authoring;
 using Derrick;
@@ -36,8 +37,7 @@ public sealed class PlayReport
 
     public const string ChartFileName = "money.png";
 
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly (string Role, string Path)[] Upgrades =
+    private static readonly ImmutableArray<(string Role, string Path)> Upgrades =
     [
         ("city", FieldContent.CityUpgrade),
         ("stack", FieldContent.StackUpgrade),

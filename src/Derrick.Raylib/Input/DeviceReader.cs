@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Derrick.Backend;
 using LibraryAxis = Raylib_cs.GamepadAxis;
@@ -15,8 +16,7 @@ namespace Derrick.Raylib;
 /// </summary>
 internal sealed class DeviceReader : IDisposable
 {
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly (MouseButton Button, LibraryMouseButton LibraryButton)[] MouseButtons =
+    private static readonly ImmutableArray<(MouseButton Button, LibraryMouseButton LibraryButton)> MouseButtons =
     [
         (MouseButton.Left, LibraryMouseButton.Left),
         (MouseButton.Right, LibraryMouseButton.Right),
@@ -26,8 +26,7 @@ internal sealed class DeviceReader : IDisposable
         (MouseButton.Forward, LibraryMouseButton.Extra),
     ];
 
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly (GamepadButton Button, LibraryPadButton LibraryButton)[] PadButtons =
+    private static readonly ImmutableArray<(GamepadButton Button, LibraryPadButton LibraryButton)> PadButtons =
     [
         (GamepadButton.ButtonSouth, LibraryPadButton.RightFaceDown),
         (GamepadButton.ButtonEast, LibraryPadButton.RightFaceRight),

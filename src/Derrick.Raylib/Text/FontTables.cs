@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Buffers.Binary;
 
 namespace Derrick.Raylib;
@@ -11,8 +12,7 @@ internal static class FontTables
     private const int DirectoryBytes = 12;
     private const int RecordBytes = 16;
     private const int MostTables = 64;
-    [KeptAcrossRuntimes("constant table names")]
-    private static readonly string[] Needed = ["cmap", "head", "hhea", "hmtx", "maxp"];
+    private static readonly ImmutableArray<string> Needed = ["cmap", "head", "hhea", "hmtx", "maxp"];
 
     /// <summary>What is wrong with the font in <paramref name="bytes"/>, as a phrase ("its 'glyf' table is cut short"); null when it is whole.</summary>
     public static string? Problem(ReadOnlySpan<byte> bytes)

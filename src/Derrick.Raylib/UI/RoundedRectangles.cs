@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Raylib_cs;
 
@@ -13,8 +14,7 @@ internal sealed unsafe class RoundedRectangles : IDisposable
     private const int DiscSize = 128;
 
     // Texture coordinates of the slice lines: the disc's edge, its centre twice, its other edge.
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly float[] Slices = [0f, 0.5f, 0.5f, 1f];
+    private static readonly ImmutableArray<float> Slices = [0f, 0.5f, 0.5f, 1f];
 
     private readonly Texture2D disc;
     private readonly float[] columns = new float[4];

@@ -10,7 +10,6 @@ namespace Derrick;
 /// </summary>
 public sealed class Animator : Component
 {
-    [KeptAcrossRuntimes("names by hash, the same in every run")]
     private static readonly ConcurrentDictionary<int, string> KnownNames = new();
 
     [Authored] private AnimatorController? controller;

@@ -10,7 +10,6 @@ namespace Derrick;
 /// </summary>
 internal sealed class ClipBinding
 {
-    [KeptAcrossRuntimes("a cache of the types' members")]
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Operations = new();
 
     private readonly SceneObject owner;

@@ -10,11 +10,8 @@ namespace Derrick;
 internal static class AssetTypeIndex
 {
     private static readonly object Gate = new();
-    [KeptAcrossRuntimes("the loaded types do not change with the runtime")]
     private static Dictionary<string, Type>? byFullName;
-    [KeptAcrossRuntimes("the loaded types do not change with the runtime")]
     private static Dictionary<string, List<Type>>? byShortName;
-    [KeptAcrossRuntimes("the loaded types do not change with the runtime")]
     private static bool referencesLoaded;
 
     static AssetTypeIndex()

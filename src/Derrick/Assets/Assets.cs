@@ -12,18 +12,23 @@ namespace Derrick;
 /// </remarks>
 public static class Assets
 {
+    private static State S => RuntimeState<State>.Current;
+
     /// <summary>The largest content file read: far above any asset, picture or font the game ships.</summary>
     public const long MaxFileBytes = 8 * 1024 * 1024;
 
-    private static ContentStore? store;
-
-    public static string? ContentRoot { get; private set; }
+    public static string? ContentRoot
+    {
+        get => S.ContentRoot;
+        private set => S.ContentRoot = value;
+    }
 
     /// <summary>Points loading at another folder; what was loaded from the old one is forgotten.</summary>
     public static void SetContentRoot(string path)
     {
-        ContentRoot = System.IO.Path.GetFullPath(path);
-        store = new ContentStore(ContentRoot);
+        var s = S;
+        s.ContentRoot = System.IO.Path.GetFullPath(path);
+        s.store = new ContentStore(s.ContentRoot);
     }
 
     /// <summary>The asset at <paramref name="path"/> when it is a <typeparamref name="T"/>; null otherwise.</summary>
@@ -110,8 +115,9 @@ public static class Assets
 
     internal static void Reset()
     {
-        ContentRoot = null;
-        store = null;
+        var s = S;
+        s.ContentRoot = null;
+        s.store = null;
     }
 
     private static DataAsset? Load(string path, bool logErrors)
@@ -147,5 +153,11 @@ public static class Assets
     }
 
     private static ContentStore Store() =>
-        store ?? throw new InvalidOperationException("No content root is set; the runtime sets it from its options' content root.");
+        S.store ?? throw new InvalidOperationException("No content root is set; the runtime sets it from its options' content root.");
+
+    private sealed class State
+    {
+        public ContentStore? store;
+        public string? ContentRoot;
+    }
 }

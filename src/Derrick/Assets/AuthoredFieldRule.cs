@@ -11,7 +11,6 @@ namespace Derrick;
 /// </summary>
 internal static class AuthoredFieldRule
 {
-    [KeptAcrossRuntimes("a cache of the types' members")]
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
 
     /// <summary>The authored fields of <paramref name="type"/>, most derived first.</summary>

@@ -8,9 +8,9 @@ namespace Derrick;
 /// </summary>
 public static class TemplateRegistry
 {
-    private static readonly Dictionary<string, SceneObject> Templates = new(StringComparer.Ordinal);
+    private static State S => RuntimeState<State>.Current;
 
-    public static int Count => Templates.Count;
+    public static int Count => S.Templates.Count;
 
     public static void Register(string name, SceneObject template)
     {
@@ -20,13 +20,18 @@ public static class TemplateRegistry
         {
             throw new ArgumentException($"'{template.Name}' is a scene object, not an object template; make it with SceneObject.CreateTemplate.", nameof(template));
         }
-        if (!Templates.TryAdd(name, template))
+        if (!S.Templates.TryAdd(name, template))
         {
             throw new ArgumentException($"A template named '{name}' is already registered.", nameof(name));
         }
     }
 
-    public static bool TryGet(string name, [NotNullWhen(true)] out SceneObject? template) => Templates.TryGetValue(name, out template);
+    public static bool TryGet(string name, [NotNullWhen(true)] out SceneObject? template) => S.Templates.TryGetValue(name, out template);
 
-    public static void Clear() => Templates.Clear();
+    public static void Clear() => S.Templates.Clear();
+
+    private sealed class State
+    {
+        public readonly Dictionary<string, SceneObject> Templates = new(StringComparer.Ordinal);
+    }
 }

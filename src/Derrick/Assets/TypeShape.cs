@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
@@ -33,7 +34,6 @@ internal enum ValueKind
 /// <summary>What content loading needs to know about a field type, worked out once per type.</summary>
 internal sealed class TypeShape
 {
-    [KeptAcrossRuntimes("a cache of the types' members")]
     private static readonly ConcurrentDictionary<Type, TypeShape> Cache = new();
 
     private TypeShape(Type type)
@@ -147,14 +147,13 @@ internal sealed class TypeShape
 /// <summary>Type names as a C# programmer writes them, for error messages.</summary>
 internal static class TypeNames
 {
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly Dictionary<Type, string> Keywords = new()
+    private static readonly FrozenDictionary<Type, string> Keywords = new Dictionary<Type, string>
     {
         [typeof(bool)] = "bool", [typeof(byte)] = "byte", [typeof(sbyte)] = "sbyte", [typeof(short)] = "short",
         [typeof(ushort)] = "ushort", [typeof(int)] = "int", [typeof(uint)] = "uint", [typeof(long)] = "long",
         [typeof(ulong)] = "ulong", [typeof(float)] = "float", [typeof(double)] = "double", [typeof(decimal)] = "decimal",
         [typeof(string)] = "string", [typeof(object)] = "object", [typeof(void)] = "void", [typeof(char)] = "char",
-    };
+    }.ToFrozenDictionary();
 
     public static string Friendly(Type type)
     {

@@ -9,10 +9,14 @@ namespace Derrick;
 /// </summary>
 public static class SoundEffects
 {
-    private static readonly Dictionary<SoundClip, ClipVoices> Voices = new(ReferenceEqualityComparer.Instance);
+    private static State S => RuntimeState<State>.Current;
 
     /// <summary>Makes the plays audible; set by the backend that opened an audio device, null when silent.</summary>
-    public static ISoundOutput? Output { get; set; }
+    public static ISoundOutput? Output
+    {
+        get => S.Output;
+        set => S.Output = value;
+    }
 
     /// <summary>
     /// Starts a copy of <paramref name="clip"/> at its volume times <see cref="SoundMixer.MasterVolume"/>, unless all
@@ -27,7 +31,7 @@ public static class SoundEffects
         float? pitch = VoicesOf(clip).TryStart(Clock.UnscaledTimeAsDouble, clip.Seconds, clip.PitchVariation);
         if (pitch.HasValue)
         {
-            Output?.Play(clip, clip.Volume * SoundMixer.MasterVolume, pitch.Value);
+            S.Output?.Play(clip, clip.Volume * SoundMixer.MasterVolume, pitch.Value);
         }
     }
 
@@ -36,29 +40,30 @@ public static class SoundEffects
     {
         if (clip != null)
         {
-            Output?.Load(clip);
+            S.Output?.Load(clip);
         }
     }
 
     /// <summary>How many plays of <paramref name="clip"/> were asked for since the runtime started.</summary>
-    public static int Requested(SoundClip clip) => Voices.TryGetValue(clip, out var voices) ? voices.Requested : 0;
+    public static int Requested(SoundClip clip) => S.Voices.TryGetValue(clip, out var voices) ? voices.Requested : 0;
 
     /// <summary>How many plays of <paramref name="clip"/> were started (heard, with an output) since the runtime started.</summary>
-    public static int Started(SoundClip clip) => Voices.TryGetValue(clip, out var voices) ? voices.Started : 0;
+    public static int Started(SoundClip clip) => S.Voices.TryGetValue(clip, out var voices) ? voices.Started : 0;
 
     private static ClipVoices VoicesOf(SoundClip clip)
     {
-        if (!Voices.TryGetValue(clip, out var voices))
+        var s = S;
+        if (!s.Voices.TryGetValue(clip, out var voices))
         {
             voices = new ClipVoices(clip.MaxVoices);
-            Voices.Add(clip, voices);
+            s.Voices.Add(clip, voices);
         }
         return voices;
     }
 
-    internal static void Reset()
+    private sealed class State
     {
-        Voices.Clear();
-        Output = null;
+        public readonly Dictionary<SoundClip, ClipVoices> Voices = new(ReferenceEqualityComparer.Instance);
+        public ISoundOutput? Output;
     }
 }

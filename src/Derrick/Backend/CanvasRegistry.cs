@@ -7,12 +7,10 @@ namespace Derrick.Backend;
 /// </summary>
 public static class CanvasRegistry
 {
-    private static readonly List<Canvas> Live = new();
-    private static Canvas[] sorted = new Canvas[8];
-    private static int sortedCount;
+    private static State S => RuntimeState<State>.Current;
 
     /// <summary>The canvases in drawing order as of the last <see cref="Update"/>: by sort order, then by when they were enabled.</summary>
-    public static ReadOnlySpan<Canvas> Canvases => new(sorted, 0, sortedCount);
+    public static ReadOnlySpan<Canvas> Canvases => new(S.sorted, 0, S.sortedCount);
 
     /// <summary>
     /// Follows screen size changes, sorts the canvases and rebuilds their draw lists. The pointer dispatcher
@@ -20,50 +18,45 @@ public static class CanvasRegistry
     /// </summary>
     public static void Update()
     {
-        if (sorted.Length < Live.Count)
+        var s = S;
+        if (s.sorted.Length < s.Live.Count)
         {
-            Array.Resize(ref sorted, Math.Max(Live.Count, sorted.Length * 2));
+            Array.Resize(ref s.sorted, Math.Max(s.Live.Count, s.sorted.Length * 2));
         }
-        Array.Clear(sorted, Live.Count, sortedCount > Live.Count ? sortedCount - Live.Count : 0);
-        sortedCount = Live.Count;
-        for (int i = 0; i < sortedCount; i++)
+        Array.Clear(s.sorted, s.Live.Count, s.sortedCount > s.Live.Count ? s.sortedCount - s.Live.Count : 0);
+        s.sortedCount = s.Live.Count;
+        for (int i = 0; i < s.sortedCount; i++)
         {
             // Insertion sort: stable (ties keep enabling order) and quick on the nearly sorted list of every frame.
-            var canvas = Live[i];
+            var canvas = s.Live[i];
             int j = i;
-            while (j > 0 && sorted[j - 1].SortOrder > canvas.SortOrder)
+            while (j > 0 && s.sorted[j - 1].SortOrder > canvas.SortOrder)
             {
-                sorted[j] = sorted[j - 1];
+                s.sorted[j] = s.sorted[j - 1];
                 j--;
             }
-            sorted[j] = canvas;
+            s.sorted[j] = canvas;
         }
-        for (int i = 0; i < sortedCount; i++)
+        for (int i = 0; i < s.sortedCount; i++)
         {
-            sorted[i].RefreshScreenLayout();
+            s.sorted[i].RefreshScreenLayout();
         }
-        for (int i = 0; i < sortedCount; i++)
+        for (int i = 0; i < s.sortedCount; i++)
         {
-            Rebuild(sorted[i]);
+            Rebuild(s.sorted[i]);
         }
     }
 
     internal static void Add(Canvas canvas)
     {
-        if (!Live.Contains(canvas))
+        var s = S;
+        if (!s.Live.Contains(canvas))
         {
-            Live.Add(canvas);
+            s.Live.Add(canvas);
         }
     }
 
-    internal static void Remove(Canvas canvas) => Live.Remove(canvas);
-
-    internal static void Reset()
-    {
-        Live.Clear();
-        Array.Clear(sorted);
-        sortedCount = 0;
-    }
+    internal static void Remove(Canvas canvas) => S.Live.Remove(canvas);
 
     private static void Rebuild(Canvas canvas)
     {
@@ -142,5 +135,12 @@ public static class CanvasRegistry
             var clip = ancestor.GetComponent<ContentClip>();
             return clip != null && clip.IsActiveAndEnabled ? state.ClippedTo(Graphic.RequireRectangle(ancestor).GetScreenRect()) : state;
         }
+    }
+
+    private sealed class State
+    {
+        public readonly List<Canvas> Live = new();
+        public Canvas[] sorted = new Canvas[8];
+        public int sortedCount;
     }
 }

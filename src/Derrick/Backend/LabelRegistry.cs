@@ -6,44 +6,44 @@ namespace Derrick.Backend;
 /// </summary>
 public static class LabelRegistry
 {
-    private static WorldLabel[] labels = new WorldLabel[64];
-    private static int labelCount;
+    private static State S => RuntimeState<State>.Current;
 
-    public static ReadOnlySpan<WorldLabel> Labels => new(labels, 0, labelCount);
+    public static ReadOnlySpan<WorldLabel> Labels => new(S.labels, 0, S.labelCount);
 
     internal static void Add(WorldLabel label)
     {
+        var s = S;
         if (label.registrySlot >= 0)
         {
             return;
         }
-        if (labelCount == labels.Length)
+        if (s.labelCount == s.labels.Length)
         {
-            Array.Resize(ref labels, labels.Length * 2);
+            Array.Resize(ref s.labels, s.labels.Length * 2);
         }
-        label.registrySlot = labelCount;
-        labels[labelCount++] = label;
+        label.registrySlot = s.labelCount;
+        s.labels[s.labelCount++] = label;
     }
 
     internal static void Remove(WorldLabel label)
     {
+        var s = S;
         int slot = label.registrySlot;
         if (slot < 0)
         {
             return;
         }
         // Swap the last one into the hole: removal stays O(1) when a scene with many labels unloads.
-        var last = labels[--labelCount];
-        labels[slot] = last;
+        var last = s.labels[--s.labelCount];
+        s.labels[slot] = last;
         last.registrySlot = slot;
-        labels[labelCount] = null!;
+        s.labels[s.labelCount] = null!;
         label.registrySlot = -1;
     }
 
-    /// <summary>Forgets every registered label.</summary>
-    internal static void Reset()
+    private sealed class State
     {
-        Array.Clear(labels, 0, labelCount);
-        labelCount = 0;
+        public WorldLabel[] labels = new WorldLabel[64];
+        public int labelCount;
     }
 }

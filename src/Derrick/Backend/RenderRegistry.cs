@@ -10,74 +10,70 @@ namespace Derrick.Backend;
 /// </summary>
 public static class RenderRegistry
 {
-    private static readonly List<Camera> CameraList = new();
-    private static readonly List<DirectionalLight> LightList = new();
-    private static readonly List<ParticleEmitter> EmitterList = new();
-    private static readonly List<SpriteRenderer> SpriteList = new();
-    private static readonly List<BlobShadow> ShadowList = new();
-    private static MeshRenderer[] renderers = new MeshRenderer[256];
-    private static int rendererCount;
+    private static State S => RuntimeState<State>.Current;
 
-    public static ReadOnlySpan<MeshRenderer> Renderers => new(renderers, 0, rendererCount);
+    public static ReadOnlySpan<MeshRenderer> Renderers => new(S.renderers, 0, S.rendererCount);
 
-    public static ReadOnlySpan<ParticleEmitter> Emitters => CollectionsMarshal.AsSpan(EmitterList);
+    public static ReadOnlySpan<ParticleEmitter> Emitters => CollectionsMarshal.AsSpan(S.EmitterList);
 
-    public static ReadOnlySpan<SpriteRenderer> Sprites => CollectionsMarshal.AsSpan(SpriteList);
+    public static ReadOnlySpan<SpriteRenderer> Sprites => CollectionsMarshal.AsSpan(S.SpriteList);
 
-    public static ReadOnlySpan<BlobShadow> Shadows => CollectionsMarshal.AsSpan(ShadowList);
+    public static ReadOnlySpan<BlobShadow> Shadows => CollectionsMarshal.AsSpan(S.ShadowList);
 
-    public static ReadOnlySpan<Camera> Cameras => CollectionsMarshal.AsSpan(CameraList);
+    public static ReadOnlySpan<Camera> Cameras => CollectionsMarshal.AsSpan(S.CameraList);
 
-    public static ReadOnlySpan<DirectionalLight> Lights => CollectionsMarshal.AsSpan(LightList);
+    public static ReadOnlySpan<DirectionalLight> Lights => CollectionsMarshal.AsSpan(S.LightList);
 
     internal static void Add(MeshRenderer renderer)
     {
+        var s = S;
         if (renderer.registrySlot >= 0)
         {
             return;
         }
-        if (rendererCount == renderers.Length)
+        if (s.rendererCount == s.renderers.Length)
         {
-            Array.Resize(ref renderers, renderers.Length * 2);
+            Array.Resize(ref s.renderers, s.renderers.Length * 2);
         }
-        renderer.registrySlot = rendererCount;
-        renderers[rendererCount++] = renderer;
+        renderer.registrySlot = s.rendererCount;
+        s.renderers[s.rendererCount++] = renderer;
     }
 
     internal static void Remove(MeshRenderer renderer)
     {
+        var s = S;
         int slot = renderer.registrySlot;
         if (slot < 0)
         {
             return;
         }
         // Swap the last one into the hole: removal stays O(1) when a scene with many renderers unloads.
-        var last = renderers[--rendererCount];
-        renderers[slot] = last;
+        var last = s.renderers[--s.rendererCount];
+        s.renderers[slot] = last;
         last.registrySlot = slot;
-        renderers[rendererCount] = null!;
+        s.renderers[s.rendererCount] = null!;
         renderer.registrySlot = -1;
     }
 
-    internal static void Add(Camera camera) => AddOnce(CameraList, camera);
+    internal static void Add(Camera camera) => AddOnce(S.CameraList, camera);
 
-    internal static void Remove(Camera camera) => CameraList.Remove(camera);
+    internal static void Remove(Camera camera) => S.CameraList.Remove(camera);
 
-    internal static void Add(DirectionalLight light) => AddOnce(LightList, light);
+    internal static void Add(DirectionalLight light) => AddOnce(S.LightList, light);
 
-    internal static void Remove(DirectionalLight light) => LightList.Remove(light);
+    internal static void Remove(DirectionalLight light) => S.LightList.Remove(light);
 
-    internal static void Add(ParticleEmitter emitter) => AddOnce(EmitterList, emitter);
+    internal static void Add(ParticleEmitter emitter) => AddOnce(S.EmitterList, emitter);
 
-    internal static void Remove(ParticleEmitter emitter) => EmitterList.Remove(emitter);
+    internal static void Remove(ParticleEmitter emitter) => S.EmitterList.Remove(emitter);
 
-    internal static void Add(SpriteRenderer sprite) => AddOnce(SpriteList, sprite);
+    internal static void Add(SpriteRenderer sprite) => AddOnce(S.SpriteList, sprite);
 
-    internal static void Remove(SpriteRenderer sprite) => SpriteList.Remove(sprite);
+    internal static void Remove(SpriteRenderer sprite) => S.SpriteList.Remove(sprite);
 
-    internal static void Add(BlobShadow shadow) => AddOnce(ShadowList, shadow);
+    internal static void Add(BlobShadow shadow) => AddOnce(S.ShadowList, shadow);
 
-    internal static void Remove(BlobShadow shadow) => ShadowList.Remove(shadow);
+    internal static void Remove(BlobShadow shadow) => S.ShadowList.Remove(shadow);
 
     private static void AddOnce<T>(List<T> list, T item)
     {
@@ -87,15 +83,14 @@ public static class RenderRegistry
         }
     }
 
-    /// <summary>Forgets everything registered for drawing.</summary>
-    internal static void Reset()
+    private sealed class State
     {
-        CameraList.Clear();
-        LightList.Clear();
-        EmitterList.Clear();
-        SpriteList.Clear();
-        ShadowList.Clear();
-        Array.Clear(renderers, 0, rendererCount);
-        rendererCount = 0;
+        public readonly List<Camera> CameraList = new();
+        public readonly List<DirectionalLight> LightList = new();
+        public readonly List<ParticleEmitter> EmitterList = new();
+        public readonly List<SpriteRenderer> SpriteList = new();
+        public readonly List<BlobShadow> ShadowList = new();
+        public MeshRenderer[] renderers = new MeshRenderer[256];
+        public int rendererCount;
     }
 }

@@ -6,20 +6,35 @@ namespace Derrick.Backend;
 /// </summary>
 public static class TextMeasuring
 {
-    public static ITextMeasurer Measurer { get; private set; } = EstimatedTextMeasurer.Instance;
+    private static State S => RuntimeState<State>.Current;
+
+    public static ITextMeasurer Measurer
+    {
+        get => S.Measurer;
+        private set => S.Measurer = value;
+    }
 
     // Layouts compare it to the one they were laid out with, so it only ever grows.
-    [field: KeptAcrossRuntimes("a change count that only grows")]
-    public static int Version { get; private set; }
+    public static int Version
+    {
+        get => S.Version;
+        private set => S.Version = value;
+    }
 
     /// <summary>Called by the backend when it has fonts, and with null when they go, to return to the estimate.</summary>
     public static void SetMeasurer(ITextMeasurer? measurer)
     {
         measurer ??= EstimatedTextMeasurer.Instance;
-        if (measurer != Measurer)
+        if (measurer != S.Measurer)
         {
-            Measurer = measurer;
-            Version++;
+            S.Measurer = measurer;
+            S.Version++;
         }
+    }
+
+    private sealed class State
+    {
+        public ITextMeasurer Measurer = EstimatedTextMeasurer.Instance;
+        public int Version;
     }
 }

@@ -10,7 +10,7 @@ namespace Derrick;
 /// </summary>
 public sealed class PositionConstraint : Component
 {
-    private static readonly List<PositionConstraint> EnabledConstraints = new();
+    private static State S => RuntimeState<State>.Current;
 
     [Authored] private List<ConstraintSource> sources = new();
     [Authored] private Vector3 translationOffset;
@@ -75,19 +75,20 @@ public sealed class PositionConstraint : Component
     /// <summary>Applies every enabled constraint that has not been applied yet this frame.</summary>
     internal static void ApplyAll()
     {
-        for (int i = 0; i < EnabledConstraints.Count; i++)
+        var s = S;
+        for (int i = 0; i < s.EnabledConstraints.Count; i++)
         {
-            EnabledConstraints[i].ApplyOnce();
+            s.EnabledConstraints[i].ApplyOnce();
         }
     }
 
     protected override void OnEnabled()
     {
         restPosition = Transform.Position;
-        EnabledConstraints.Add(this);
+        S.EnabledConstraints.Add(this);
     }
 
-    protected override void OnDisabled() => EnabledConstraints.Remove(this);
+    protected override void OnDisabled() => S.EnabledConstraints.Remove(this);
 
     protected override void OnAfterFrame() => ApplyOnce();
 
@@ -126,9 +127,8 @@ public sealed class PositionConstraint : Component
     private int CheckIndex(int index) =>
         (uint)index < (uint)sources.Count ? index : throw new ArgumentOutOfRangeException(nameof(index), index, $"The constraint has {sources.Count} sources.");
 
-    /// <summary>Forgets the enabled constraints, as at the start of the process.</summary>
-    internal static void ResetStatics()
+    private sealed class State
     {
-        EnabledConstraints.Clear();
+        public readonly List<PositionConstraint> EnabledConstraints = new();
     }
 }

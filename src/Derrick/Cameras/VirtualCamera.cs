@@ -12,7 +12,7 @@ namespace Derrick;
 /// </summary>
 public sealed class VirtualCamera : Component
 {
-    private static readonly List<VirtualCamera> EnabledList = new();
+    private static State S => RuntimeState<State>.Current;
 
     [Authored] private int priority = 10;
     [Authored] private Transform? follow;
@@ -26,7 +26,7 @@ public sealed class VirtualCamera : Component
     private bool snapToTargets;
 
     /// <summary>The enabled virtual cameras, in the order they were enabled (the last one most recently).</summary>
-    public static ReadOnlySpan<VirtualCamera> EnabledCameras => CollectionsMarshal.AsSpan(EnabledList);
+    public static ReadOnlySpan<VirtualCamera> EnabledCameras => CollectionsMarshal.AsSpan(S.EnabledList);
 
     /// <summary>Higher is shown first; among equals the camera enabled most recently wins.</summary>
     public int Priority
@@ -115,18 +115,18 @@ public sealed class VirtualCamera : Component
 
     protected override void OnEnabled()
     {
-        EnabledList.Remove(this);
-        EnabledList.Add(this);
+        var s = S;
+        s.EnabledList.Remove(this);
+        s.EnabledList.Add(this);
         snapToTargets = true;
     }
 
-    protected override void OnDisabled() => EnabledList.Remove(this);
+    protected override void OnDisabled() => S.EnabledList.Remove(this);
 
     private static bool IsUsable(Transform? target) => target != null && !target.SceneObject.IsDestroyed;
 
-    /// <summary>Forgets the enabled cameras, as at the start of the process.</summary>
-    internal static void ResetStatics()
+    private sealed class State
     {
-        EnabledList.Clear();
+        public readonly List<VirtualCamera> EnabledList = new();
     }
 }

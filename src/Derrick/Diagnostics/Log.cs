@@ -18,21 +18,13 @@ namespace Derrick;
 /// </remarks>
 public static class Log
 {
+    private static State S => RuntimeState<State>.Current;
+
     private static readonly Action<LogLevel, string, string>[] NoSubscribers = [];
 
-    // Indexed by LogLevel; kept as constants so the console sink does no string building.
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly string[] Prefixes = ["[Info] ", "[Warning] ", "[Error] ", "[Exception] "];
-
-    private static readonly object SinkGate = new();
 
     // Copy-on-write so a call can walk the subscribers without a lock or the allocation of an invocation list.
-    private static volatile Action<LogLevel, string, string>[] subscribers = NoSubscribers;
-    private static volatile bool consoleEnabled = true;
-    private static volatile StreamWriter? fileWriter;
-    private static string? filePath;
     // Set when the file could not be opened or stopped taking lines.
-    private static volatile bool fileFellBack;
 
     // Set while subscribers run on this thread: a subscriber that logs reaches the sinks but not the subscribers
     // again, so a handler cannot recurse into itself.
@@ -49,20 +41,20 @@ public static class Log
         add
         {
             if (value is null) return;
-            lock (SinkGate)
+            lock (S.SinkGate)
             {
-                var next = subscribers;
+                var next = S.subscribers;
                 ListenerArray.Add(ref next, value);
-                subscribers = next;
+                S.subscribers = next;
             }
         }
         remove
         {
             if (value is null) return;
-            lock (SinkGate)
+            lock (S.SinkGate)
             {
-                var next = subscribers;
-                if (ListenerArray.Remove(ref next, value)) subscribers = next;
+                var next = S.subscribers;
+                if (ListenerArray.Remove(ref next, value)) S.subscribers = next;
             }
         }
     }
@@ -70,8 +62,8 @@ public static class Log
     /// <summary>Whether messages are written to stdout/stderr. On by default; tests turn it off.</summary>
     public static bool ConsoleEnabled
     {
-        get => consoleEnabled;
-        set => consoleEnabled = value;
+        get => S.consoleEnabled;
+        set => S.consoleEnabled = value;
     }
 
     /// <summary>The full path of the open log file, or null when the file sink is closed.</summary>
@@ -79,7 +71,7 @@ public static class Log
     {
         get
         {
-            lock (SinkGate) return filePath;
+            lock (S.SinkGate) return S.filePath;
         }
     }
 
@@ -105,26 +97,27 @@ public static class Log
     /// </summary>
     public static bool OpenFile(string path)
     {
+        var s = S;
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         string fullPath = Path.GetFullPath(path);
         string? problem = null;
-        lock (SinkGate)
+        lock (s.SinkGate)
         {
             CloseFileLocked();
             try
             {
                 KeepPreviousRun(fullPath);
                 var stream = new FileStream(fullPath, FileMode.Create, FileAccess.Write, FileShare.Read);
-                fileWriter = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false))
+                s.fileWriter = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false))
                 {
                     AutoFlush = true,
                     NewLine = "\n",
                 };
-                filePath = fullPath;
+                s.filePath = fullPath;
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {
-                fileFellBack = true;
+                s.fileFellBack = true;
                 problem = exception.Message;
             }
         }
@@ -138,15 +131,16 @@ public static class Log
     /// <summary>Stops the file sink and closes the file. Does nothing when no file is open.</summary>
     public static void CloseFile()
     {
-        lock (SinkGate) CloseFileLocked();
+        lock (S.SinkGate) CloseFileLocked();
     }
 
     /// <summary>Removes every subscriber and closes the log file. The console setting is left as it is.</summary>
     public static void Reset()
     {
-        lock (SinkGate)
+        var s = S;
+        lock (s.SinkGate)
         {
-            subscribers = NoSubscribers;
+            s.subscribers = NoSubscribers;
             CloseFileLocked();
         }
     }
@@ -161,11 +155,12 @@ public static class Log
 
     private static void Write(LogLevel level, string message, string? knownStackTrace = null)
     {
-        var handlers = subscribers;
-        bool toConsole = consoleEnabled;
-        var file = fileWriter;
+        var s = S;
+        var handlers = s.subscribers;
+        bool toConsole = s.consoleEnabled;
+        var file = s.fileWriter;
         // The lines the file would have had, when it fell back and the console does not show them already.
-        bool toStandardError = fileFellBack && !toConsole;
+        bool toStandardError = s.fileFellBack && !toConsole;
         bool toRecord = file is not null || toStandardError;
         if (handlers.Length == 0 && !toConsole && !toRecord) return;
 
@@ -176,13 +171,13 @@ public static class Log
 
         if (toConsole || toRecord)
         {
-            lock (SinkGate)
+            lock (s.SinkGate)
             {
                 string recordStack = keepsStackInFile ? stackTrace : "";
                 if (toConsole) WriteConsoleLocked(level, message);
                 // Read again under the lock: another thread may have lost the file since.
-                if (fileWriter is not null) WriteFileLocked(level, message, recordStack);
-                else if (fileFellBack && !toConsole) WriteStandardErrorLocked(level, message, recordStack);
+                if (s.fileWriter is not null) WriteFileLocked(level, message, recordStack);
+                else if (s.fileFellBack && !toConsole) WriteStandardErrorLocked(level, message, recordStack);
             }
         }
 
@@ -199,9 +194,9 @@ public static class Log
                 catch (Exception exception)
                 {
                     // Only the console: reporting through the subscribers could fail the same way again.
-                    if (consoleEnabled)
+                    if (s.consoleEnabled)
                     {
-                        lock (SinkGate) WriteConsoleLocked(LogLevel.Error, "A log subscriber threw: " + exception);
+                        lock (s.SinkGate) WriteConsoleLocked(LogLevel.Error, "A log subscriber threw: " + exception);
                     }
                 }
             }
@@ -219,7 +214,7 @@ public static class Log
 #pragma warning disable RS0030 // The log is the console's one writer.
             var writer = level == LogLevel.Info ? Console.Out : Console.Error;
 #pragma warning restore RS0030
-            writer.Write(Prefixes[(int)level]);
+            writer.Write(Prefix(level));
             writer.WriteLine(message);
         }
         catch (IOException)
@@ -230,7 +225,8 @@ public static class Log
 
     private static void WriteFileLocked(LogLevel level, string message, string stackTrace)
     {
-        var writer = fileWriter;
+        var s = S;
+        var writer = s.fileWriter;
         if (writer is null) return;
         try
         {
@@ -240,11 +236,11 @@ public static class Log
         {
             // Disk full or the file went away: report it once and go on on standard error, rather than fail on
             // every later message or lose them all.
-            string lost = filePath ?? "";
+            string lost = s.filePath ?? "";
             CloseFileLocked();
-            fileFellBack = true;
+            s.fileFellBack = true;
             WriteStandardErrorLocked(LogLevel.Error, $"Stopped writing the log file '{lost}' ({exception.Message}); the log goes on on standard error.", "");
-            if (!consoleEnabled) WriteStandardErrorLocked(level, message, stackTrace);
+            if (!s.consoleEnabled) WriteStandardErrorLocked(level, message, stackTrace);
         }
     }
 
@@ -269,7 +265,7 @@ public static class Log
         writer.Write(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
 #pragma warning restore RS0030
         writer.Write(' ');
-        writer.Write(Prefixes[(int)level]);
+        writer.Write(Prefix(level));
         writer.WriteLine(message);
         if (stackTrace.Length > 0) writer.Write(stackTrace);
     }
@@ -290,10 +286,11 @@ public static class Log
 
     private static void CloseFileLocked()
     {
-        var writer = fileWriter;
-        fileWriter = null;
-        filePath = null;
-        fileFellBack = false;
+        var s = S;
+        var writer = s.fileWriter;
+        s.fileWriter = null;
+        s.filePath = null;
+        s.fileFellBack = false;
         try
         {
             writer?.Dispose();
@@ -318,5 +315,24 @@ public static class Log
             written++;
         }
         return text.ToString();
+    }
+
+    // Constants, so the console sink does no string building.
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Info => "[Info] ",
+        LogLevel.Warning => "[Warning] ",
+        LogLevel.Error => "[Error] ",
+        _ => "[Exception] ",
+    };
+
+    private sealed class State
+    {
+        public readonly object SinkGate = new();
+        public volatile Action<LogLevel, string, string>[] subscribers = NoSubscribers;
+        public volatile bool consoleEnabled = true;
+        public volatile StreamWriter? fileWriter;
+        public string? filePath;
+        public volatile bool fileFellBack;
     }
 }

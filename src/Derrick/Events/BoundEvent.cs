@@ -63,7 +63,6 @@ public sealed class BoundEvent : BoundEventBase
 /// </summary>
 public sealed class BoundEvent<T> : BoundEventBase
 {
-    [KeptAcrossRuntimes("a constant table")]
     private static readonly Type[] Arguments = [typeof(T)];
 
     // Code subscribers belong to this instance; copies start with none.
@@ -125,7 +124,6 @@ public sealed class BoundEvent<T> : BoundEventBase
 /// <summary>A bound event with two arguments, such as (old value, new value).</summary>
 public sealed class BoundEvent<T1, T2> : BoundEventBase
 {
-    [KeptAcrossRuntimes("a constant table")]
     private static readonly Type[] Arguments = [typeof(T1), typeof(T2)];
 
     // Code subscribers belong to this instance; copies start with none.

@@ -7,54 +7,47 @@ namespace Derrick;
 /// </summary>
 internal static class InputSystem
 {
+    private static State S => RuntimeState<State>.Current;
+
     public const int GamepadSlots = 4;
 
-    public static readonly ButtonStates Keys = new(KeyCount());
-    public static readonly MouseDevice Mouse = new();
-    public static readonly TouchTracker Touches = new();
-    public static readonly Gamepad[] Gamepads = CreateGamepads();
-    public static readonly NamedAxes Axes = new();
+    public static ButtonStates Keys => S.Keys;
+    public static MouseDevice Mouse => S.Mouse;
+    public static TouchTracker Touches => S.Touches;
+    public static Gamepad[] Gamepads => S.Gamepads;
+    public static NamedAxes Axes => S.Axes;
 
     /// <summary>
     /// Whether a mouse or touch screen has reported anything since the runtime started. Until then the UI is
     /// not fed from the devices, so code that feeds the pointer dispatcher itself (tools, tests) is left alone.
     /// </summary>
-    public static bool PointersReported { get; set; }
+    public static bool PointersReported
+    {
+        get => S.PointersReported;
+        set => S.PointersReported = value;
+    }
 
     public static void BeginFrame()
     {
-        Keys.Advance();
-        Mouse.Advance();
-        Touches.Advance(Clock.UnscaledTimeAsDouble);
-        foreach (var gamepad in Gamepads)
+        var s = S;
+        s.Keys.Advance();
+        s.Mouse.Advance();
+        s.Touches.Advance(Clock.UnscaledTimeAsDouble);
+        foreach (var gamepad in s.Gamepads)
         {
             gamepad.Advance();
         }
-        Axes.Advance(Keys, Clock.UnscaledDeltaTime);
+        s.Axes.Advance(s.Keys, Clock.UnscaledDeltaTime);
         ActionEvaluator.Evaluate();
-        if (PointersReported)
+        if (s.PointersReported)
         {
             UIPointers.Dispatch();
         }
     }
 
-    /// <summary>Everything back to no input, enabled action maps disabled without notifications.</summary>
-    public static void Reset()
-    {
-        Keys.Reset();
-        Mouse.Reset();
-        Touches.Reset();
-        foreach (var gamepad in Gamepads)
-        {
-            gamepad.Reset();
-        }
-        Axes.Reset();
-        PointersReported = false;
-    }
-
     public static int CheckedKey(Key key)
     {
-        if ((uint)key >= (uint)Keys.Count)
+        if ((uint)key >= (uint)S.Keys.Count)
         {
             throw new ArgumentOutOfRangeException(nameof(key), key, "Not a key.");
         }
@@ -67,7 +60,7 @@ internal static class InputSystem
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, $"Gamepad slots are 0 to {GamepadSlots - 1}.");
         }
-        return Gamepads[index];
+        return S.Gamepads[index];
     }
 
     private static int KeyCount()
@@ -88,5 +81,15 @@ internal static class InputSystem
             gamepads[i] = new Gamepad(i);
         }
         return gamepads;
+    }
+
+    private sealed class State
+    {
+        public readonly ButtonStates Keys = new(KeyCount());
+        public readonly MouseDevice Mouse = new();
+        public readonly TouchTracker Touches = new();
+        public readonly Gamepad[] Gamepads = CreateGamepads();
+        public readonly NamedAxes Axes = new();
+        public bool PointersReported;
     }
 }

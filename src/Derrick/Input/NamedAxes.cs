@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Derrick;
 
 /// <summary>
@@ -13,8 +14,7 @@ internal sealed class NamedAxes
 
     private const float RampPerSecond = 3f;
 
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly AxisKeys[] Definitions =
+    private static readonly ImmutableArray<AxisKeys> Definitions =
     [
         new(Horizontal, Key.RightArrow, Key.D, Key.LeftArrow, Key.A),
         new(Vertical, Key.UpArrow, Key.W, Key.DownArrow, Key.S),

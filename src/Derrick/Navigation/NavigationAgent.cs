@@ -10,6 +10,8 @@ namespace Derrick;
 /// </summary>
 public sealed class NavigationAgent : Component
 {
+    private static State S => RuntimeState<State>.Current;
+
     // Contact within this of touching counts as touching; keeps a settled crowd from flickering.
     private const float ContactSlack = 0.02f;
 
@@ -22,31 +24,16 @@ public sealed class NavigationAgent : Component
     // Up to this many settled agents are checked one by one: walking the grid along the way costs more.
     private const int SettledSearchedWhole = 64;
 
-    private static readonly List<NavigationAgent> Live = new();
-    private static readonly AgentGrid Grid = new();
     // Agents enabled or warped since the grid was built: they may stand anywhere, so every query looks at them.
-    private static readonly List<NavigationAgent> Late = new();
     // The agents that may touch or block the one moving now, as the grids hand them out: unordered, with repeats.
-    private static readonly List<NavigationAgent> Gathered = new(256);
     // Only a settled agent can block the way beyond touching distance: those settled when the grid was built,
     // binned apart, and those settled since.
-    private static readonly AgentGrid SettledGrid = new();
-    private static readonly List<NavigationAgent> Settled = new(256);
-    private static readonly List<NavigationAgent> SettledLate = new(256);
     // What the grid holds along the way, before those that cannot block it are dropped.
-    private static readonly List<NavigationAgent> Ahead = new(256);
     // The gathered agents in live order, as a look at every agent would meet them, and where they stand.
-    private static long[] nearOrder = new long[256];
-    private static NavigationAgent[] nearAgents = new NavigationAgent[256];
-    private static Vector3[] nearPositions = new Vector3[256];
-    private static int nearCount;
-    private static long gridFrame = -1;
 
     // The least distance a neighbour query looks; the tests widen it (by reflection) so every query meets the whole crowd.
-    private static float leastNeighbourReach = 0f;
 
     // How far a neighbour query looks around a point, this frame.
-    private static float nearReach;
 
     [Authored] private float speed = 3f;
     [Authored] private float angularSpeed = 360f;
@@ -63,7 +50,7 @@ public sealed class NavigationAgent : Component
     private bool settledInGrid;
 
     /// <summary>The agents enabled in the running scenes.</summary>
-    public static IReadOnlyList<NavigationAgent> LiveAgents => Live;
+    public static IReadOnlyList<NavigationAgent> LiveAgents => S.Live;
 
     /// <summary>Where the agent is heading (where it stands, without a path); setting it starts the walk.</summary>
     public Vector3 Destination
@@ -155,29 +142,31 @@ public sealed class NavigationAgent : Component
         Transform.Position = position;
         velocity = Vector3.Zero;
         ResetPath();
-        Late.Add(this);
+        S.Late.Add(this);
         return true;
     }
 
     protected override void OnEnabled()
     {
-        liveIndex = Live.Count;
-        Live.Add(this);
-        Late.Add(this);
+        var s = S;
+        liveIndex = s.Live.Count;
+        s.Live.Add(this);
+        s.Late.Add(this);
         settledInGrid = false;
     }
 
     protected override void OnDisabled()
     {
+        var s = S;
         if (liveIndex < 0)
         {
             return;
         }
-        int last = Live.Count - 1;
-        var moved = Live[last];
-        Live[liveIndex] = moved;
+        int last = s.Live.Count - 1;
+        var moved = s.Live[last];
+        s.Live[liveIndex] = moved;
         moved.liveIndex = liveIndex;
-        Live.RemoveAt(last);
+        s.Live.RemoveAt(last);
         liveIndex = -1;
         settled = false;
     }
@@ -244,7 +233,7 @@ public sealed class NavigationAgent : Component
         Face(transform, dt);
         if (settled && !settledInGrid)
         {
-            SettledLate.Add(this);
+            S.SettledLate.Add(this);
         }
     }
 
@@ -254,9 +243,10 @@ public sealed class NavigationAgent : Component
     /// </summary>
     private float RoomAhead(Vector3 position, Vector3 heading, float distance)
     {
+        var s = S;
         float room = distance - stoppingDistance;
-        var near = nearAgents.AsSpan(0, nearCount);
-        var positions = nearPositions.AsSpan(0, nearCount);
+        var near = s.nearAgents.AsSpan(0, s.nearCount);
+        var positions = s.nearPositions.AsSpan(0, s.nearCount);
         for (int k = 0; k < near.Length; k++)
         {
             var other = near[k];
@@ -284,9 +274,10 @@ public sealed class NavigationAgent : Component
     /// <summary>Half of each overlap with another agent, pushed apart along the line between them, at no more than walking pace.</summary>
     private Vector3 Separation(Vector3 position, float dt)
     {
+        var s = S;
         var push = Vector3.Zero;
-        var near = nearAgents.AsSpan(0, nearCount);
-        var positions = nearPositions.AsSpan(0, nearCount);
+        var near = s.nearAgents.AsSpan(0, s.nearCount);
+        var positions = s.nearPositions.AsSpan(0, s.nearCount);
         for (int k = 0; k < near.Length; k++)
         {
             var other = near[k];
@@ -335,64 +326,66 @@ public sealed class NavigationAgent : Component
     }
 
     /// <summary>
-    /// Puts in <see cref="nearAgents"/> every agent that could touch this one or block its way for the first
+    /// Puts in <see cref="State.nearAgents"/> every agent that could touch this one or block its way for the first
     /// <paramref name="room"/> along <paramref name="heading"/>, in live order; agents farther off cannot change
     /// what a look at the whole crowd would find. The walk along the way stops short once a settled agent in
     /// the way leaves less room than is still to search.
     /// </summary>
     private void FindNear(Vector3 position, Vector3 heading, float room, float distance, float dt)
     {
+        var s = S;
         EnsureGrid(dt);
-        Gathered.Clear();
-        Grid.BeginQuery();
-        SettledGrid.BeginQuery();
+        s.Gathered.Clear();
+        s.Grid.BeginQuery();
+        s.SettledGrid.BeginQuery();
         // Those that may touch it; the settled ones farther along the way are the walk's to find.
-        Grid.GatherAround(position, position, Vector3.Zero, nearReach, Gathered);
+        s.Grid.GatherAround(position, position, Vector3.Zero, s.nearReach, s.Gathered);
         if (heading != Vector3.Zero)
         {
             // Beyond touching distance only a settled agent queued in the way matters; the nearest ones often
             // leave no room to search further.
-            room = BlockingAhead(Gathered, position, heading, room, distance, keep: false);
-            room = BlockingAhead(SettledLate, position, heading, room, distance, keep: true);
-            if (Settled.Count <= SettledSearchedWhole)
+            room = BlockingAhead(s.Gathered, position, heading, room, distance, keep: false);
+            room = BlockingAhead(s.SettledLate, position, heading, room, distance, keep: true);
+            if (s.Settled.Count <= SettledSearchedWhole)
             {
-                room = BlockingAhead(Settled, position, heading, room, distance, keep: true);
+                room = BlockingAhead(s.Settled, position, heading, room, distance, keep: true);
             }
-            float step = nearReach;
-            for (float along = step; along < room + step && Settled.Count > SettledSearchedWhole; along += step)
+            float step = s.nearReach;
+            for (float along = step; along < room + step && s.Settled.Count > SettledSearchedWhole; along += step)
             {
-                Ahead.Clear();
-                SettledGrid.GatherAround(position + heading * along, position, heading, nearReach, Ahead);
-                room = BlockingAhead(Ahead, position, heading, room, distance, keep: true);
+                s.Ahead.Clear();
+                s.SettledGrid.GatherAround(position + heading * along, position, heading, s.nearReach, s.Ahead);
+                room = BlockingAhead(s.Ahead, position, heading, room, distance, keep: true);
             }
         }
-        Gathered.AddRange(Late);
+        s.Gathered.AddRange(s.Late);
         KeepLiveOrder();
     }
 
     /// <summary>
-    /// Puts the agents of <see cref="Gathered"/> into <see cref="nearAgents"/> in live order, without this
+    /// Puts the agents of <see cref="State.Gathered"/> into <see cref="State.nearAgents"/> in live order, without this
     /// agent, disabled ones and repeats, and notes where each stands: none moves before this agent has.
     /// </summary>
     private void KeepLiveOrder()
     {
-        var gathered = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Gathered);
-        if (nearOrder.Length < gathered.Length)
+        var s = S;
+        var gathered = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(s.Gathered);
+        if (s.nearOrder.Length < gathered.Length)
         {
-            int length = Math.Max(gathered.Length, nearOrder.Length * 2);
-            nearOrder = new long[length];
-            nearAgents = new NavigationAgent[length];
-            nearPositions = new Vector3[length];
+            int length = Math.Max(gathered.Length, s.nearOrder.Length * 2);
+            s.nearOrder = new long[length];
+            s.nearAgents = new NavigationAgent[length];
+            s.nearPositions = new Vector3[length];
         }
         // Sorting plain numbers (live index, then place gathered) is far cheaper than sorting the agents themselves.
-        var order = nearOrder.AsSpan(0, gathered.Length);
+        var order = s.nearOrder.AsSpan(0, gathered.Length);
         for (int k = 0; k < gathered.Length; k++)
         {
             order[k] = ((long)gathered[k].liveIndex << 32) | (uint)k;
         }
         order.Sort();
-        var agents = nearAgents.AsSpan();
-        var positions = nearPositions.AsSpan();
+        var agents = s.nearAgents.AsSpan();
+        var positions = s.nearPositions.AsSpan();
         int kept = 0;
         int previous = -1;
         foreach (long entry in order)
@@ -407,14 +400,14 @@ public sealed class NavigationAgent : Component
             }
             previous = index;
         }
-        if (kept < nearCount)
+        if (kept < s.nearCount)
         {
-            Array.Clear(nearAgents, kept, nearCount - kept);
+            Array.Clear(s.nearAgents, kept, s.nearCount - kept);
         }
-        nearCount = kept;
+        s.nearCount = kept;
     }
 
-    /// <summary>The room the settled agents of <paramref name="candidates"/> queued in the way leave, at most <paramref name="room"/>; with <paramref name="keep"/> they join <see cref="Gathered"/>.</summary>
+    /// <summary>The room the settled agents of <paramref name="candidates"/> queued in the way leave, at most <paramref name="room"/>; with <paramref name="keep"/> they join <see cref="State.Gathered"/>.</summary>
     private float BlockingAhead(List<NavigationAgent> candidates, Vector3 position, Vector3 heading, float room, float distance, bool keep)
     {
         foreach (var other in candidates)
@@ -431,7 +424,7 @@ public sealed class NavigationAgent : Component
                 room = MathF.Min(room, before);
                 if (keep)
                 {
-                    Gathered.Add(other);
+                    S.Gathered.Add(other);
                 }
             }
         }
@@ -445,33 +438,34 @@ public sealed class NavigationAgent : Component
     /// </summary>
     private static void EnsureGrid(float dt)
     {
-        if (gridFrame == Clock.FrameCount)
+        var s = S;
+        if (s.gridFrame == Clock.FrameCount)
         {
             return;
         }
-        gridFrame = Clock.FrameCount;
+        s.gridFrame = Clock.FrameCount;
         float widest = 0f;
         float farthestStep = 0f;
-        foreach (var agent in Live)
+        foreach (var agent in s.Live)
         {
             widest = MathF.Max(widest, agent.radius);
             farthestStep = MathF.Max(farthestStep, (agent.speed + MathF.Max(agent.speed, 1f)) * dt);
         }
-        nearReach = MathF.Max(2f * widest + ContactSlack + farthestStep + RoundingSlack, leastNeighbourReach);
-        Grid.Build(Live, nearReach);
-        Late.Clear();
-        Settled.Clear();
-        foreach (var agent in Live)
+        s.nearReach = MathF.Max(2f * widest + ContactSlack + farthestStep + RoundingSlack, s.leastNeighbourReach);
+        s.Grid.Build(s.Live, s.nearReach);
+        s.Late.Clear();
+        s.Settled.Clear();
+        foreach (var agent in s.Live)
         {
             agent.settledInGrid = agent.settled;
             if (agent.settled)
             {
-                Settled.Add(agent);
+                s.Settled.Add(agent);
             }
         }
         // Twice the reach: the walk along the way asks a step apart, so a point may be half a step off the nearest ask.
-        SettledGrid.Build(Settled, 2f * nearReach);
-        SettledLate.Clear();
+        s.SettledGrid.Build(s.Settled, 2f * s.nearReach);
+        s.SettledLate.Clear();
     }
 
     private void Face(Transform transform, float dt)
@@ -493,19 +487,22 @@ public sealed class NavigationAgent : Component
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    /// <summary>Forgets every agent and the neighbour grids built from them.</summary>
-    internal static void ResetStatics()
+    private sealed class State
     {
-        Live.Clear();
-        Late.Clear();
-        Array.Clear(nearAgents);
-        nearCount = 0;
-        Gathered.Clear();
-        Settled.Clear();
-        SettledLate.Clear();
-        Ahead.Clear();
-        gridFrame = -1;
-        leastNeighbourReach = 0f;
-        nearReach = 0f;
+        public readonly List<NavigationAgent> Live = new();
+        public readonly AgentGrid Grid = new();
+        public readonly List<NavigationAgent> Late = new();
+        public readonly List<NavigationAgent> Gathered = new(256);
+        public readonly AgentGrid SettledGrid = new();
+        public readonly List<NavigationAgent> Settled = new(256);
+        public readonly List<NavigationAgent> SettledLate = new(256);
+        public readonly List<NavigationAgent> Ahead = new(256);
+        public long[] nearOrder = new long[256];
+        public NavigationAgent[] nearAgents = new NavigationAgent[256];
+        public Vector3[] nearPositions = new Vector3[256];
+        public int nearCount;
+        public long gridFrame = -1;
+        public float leastNeighbourReach = 0f;
+        public float nearReach;
     }
 }

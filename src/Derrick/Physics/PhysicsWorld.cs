@@ -8,6 +8,8 @@ namespace Derrick;
 /// </summary>
 public static class PhysicsWorld
 {
+    private static State S => RuntimeState<State>.Current;
+
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     private const int ResolveIterations = 4;
@@ -15,28 +17,20 @@ public static class PhysicsWorld
     private const float AnyContact = -1f;
     private const int MaxSubsteps = 64;
 
-    private static readonly List<Collider?> Colliders = new();
-    private static readonly List<Collider> ShapeChanges = new();
-    private static readonly List<RigidBody> Bodies = new();
-    private static readonly ColliderGrid Grid = new();
-    private static readonly List<Collider> Nearby = new();
-    private static readonly uint[] LayerMatrix = NewLayerMatrix();
-
     // Each live collider's transform and the version it was last synced at, side by side with Colliders,
     // so the per-step look for moved colliders touches one object per collider.
-    private static Transform?[] syncTransforms = new Transform?[256];
-    private static int[] syncVersions = new int[256];
-    private static int holes;
-    private static int nextSerial;
-    private static bool bodiesChanged;
 
     /// <summary>Acceleration of dynamic bodies that use gravity, metres per second squared.</summary>
-    public static Vector3 Gravity { get; set; } = DefaultGravity;
+    public static Vector3 Gravity
+    {
+        get => S.Gravity;
+        set => S.Gravity = value;
+    }
 
     /// <summary>Edge of the broad-phase grid's cells, metres; about the size of the colliders that move works well.</summary>
     public static float GridCellSize
     {
-        get => Grid.CellSize;
+        get => S.Grid.CellSize;
         set
         {
             if (!(value > 0f) || !float.IsFinite(value))
@@ -44,27 +38,28 @@ public static class PhysicsWorld
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The grid cell size is a positive length.");
             }
             SyncAll();
-            Grid.SetCellSize(value);
+            S.Grid.SetCellSize(value);
         }
     }
 
     /// <summary>Live colliders the world knows.</summary>
-    public static int ColliderCount => Grid.Members.Count;
+    public static int ColliderCount => S.Grid.Members.Count;
 
     /// <summary>Says whether colliders on layers <paramref name="a"/> and <paramref name="b"/> meet (land on each other, report triggers).</summary>
     public static void SetLayersCollide(int a, int b, bool collide)
     {
+        var s = S;
         CheckLayer(a, nameof(a));
         CheckLayer(b, nameof(b));
         if (collide)
         {
-            LayerMatrix[a] |= 1u << b;
-            LayerMatrix[b] |= 1u << a;
+            s.LayerMatrix[a] |= 1u << b;
+            s.LayerMatrix[b] |= 1u << a;
         }
         else
         {
-            LayerMatrix[a] &= ~(1u << b);
-            LayerMatrix[b] &= ~(1u << a);
+            s.LayerMatrix[a] &= ~(1u << b);
+            s.LayerMatrix[b] &= ~(1u << a);
         }
     }
 
@@ -72,7 +67,7 @@ public static class PhysicsWorld
     {
         CheckLayer(a, nameof(a));
         CheckLayer(b, nameof(b));
-        return (LayerMatrix[a] & (1u << b)) != 0;
+        return (S.LayerMatrix[a] & (1u << b)) != 0;
     }
 
     /// <summary>The nearest collider along a ray. Colliders the ray starts inside are not hit.</summary>
@@ -86,7 +81,7 @@ public static class PhysicsWorld
         }
         SyncAll();
         var visitor = new NearestHit(origin, unit, maxDistance, mask ?? LayerMask.Everything, triggers);
-        Grid.WalkRay(origin, unit, maxDistance, ref visitor);
+        S.Grid.WalkRay(origin, unit, maxDistance, ref visitor);
         hit = visitor.Hit;
         return visitor.Found;
     }
@@ -116,7 +111,7 @@ public static class PhysicsWorld
         }
         SyncAll();
         var visitor = new AllHits(origin, unit, maxDistance, mask ?? LayerMask.Everything, triggers, results);
-        Grid.WalkRay(origin, unit, maxDistance, ref visitor);
+        S.Grid.WalkRay(origin, unit, maxDistance, ref visitor);
         // Few hits, usually nearly in order already.
         for (int i = 1; i < results.Count; i++)
         {
@@ -135,6 +130,7 @@ public static class PhysicsWorld
     /// <summary>The colliders overlapping or touching a sphere, in registration order, into <paramref name="results"/> (cleared first).</summary>
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, LayerMask? mask = null, TriggerHits triggers = TriggerHits.Ignore)
     {
+        var s = S;
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         if (!(radius >= 0f) || !float.IsFinite(radius))
@@ -144,10 +140,10 @@ public static class PhysicsWorld
         SyncAll();
         var sphere = WorldShape.Sphere(center, radius);
         var layers = mask ?? LayerMask.Everything;
-        Grid.Query(sphere.Bounds, Nearby);
-        for (int i = 0; i < Nearby.Count; i++)
+        s.Grid.Query(sphere.Bounds, s.Nearby);
+        for (int i = 0; i < s.Nearby.Count; i++)
         {
-            var collider = Nearby[i];
+            var collider = s.Nearby[i];
             if (Accepts(collider, layers, triggers) && ShapeQueries.Overlaps(sphere, collider.shape))
             {
                 int j = results.Count - 1;
@@ -160,21 +156,22 @@ public static class PhysicsWorld
                 results[j + 1] = collider;
             }
         }
-        Nearby.Clear();
+        s.Nearby.Clear();
         return results.Count;
     }
 
     internal static void Simulate(float step)
     {
+        var s = S;
         SyncAll();
-        for (int i = 0; i < Bodies.Count; i++)
+        for (int i = 0; i < s.Bodies.Count; i++)
         {
-            ApplyMoves(Bodies[i]);
+            ApplyMoves(s.Bodies[i]);
         }
         SyncBodyColliders();
-        for (int i = 0; i < Bodies.Count; i++)
+        for (int i = 0; i < s.Bodies.Count; i++)
         {
-            var body = Bodies[i];
+            var body = s.Bodies[i];
             if (!body.IsKinematic)
             {
                 Integrate(body, step);
@@ -184,89 +181,63 @@ public static class PhysicsWorld
         FindTriggerContacts();
     }
 
-    internal static void Reset()
-    {
-        for (int i = 0; i < Colliders.Count; i++)
-        {
-            var collider = Colliders[i];
-            if (collider != null)
-            {
-                collider.registered = false;
-                collider.listIndex = -1;
-                collider.body = null;
-            }
-        }
-        for (int i = 0; i < Bodies.Count; i++)
-        {
-            Bodies[i].registered = false;
-            Bodies[i].colliders.Clear();
-        }
-        Colliders.Clear();
-        ShapeChanges.Clear();
-        Array.Clear(syncTransforms);
-        Bodies.Clear();
-        Grid.Clear();
-        Nearby.Clear();
-        Array.Copy(NewLayerMatrix(), LayerMatrix, LayerMatrix.Length);
-        Gravity = DefaultGravity;
-        holes = 0;
-        nextSerial = 0;
-        bodiesChanged = false;
-    }
-
     internal static void Register(Collider collider)
     {
+        var s = S;
         if (collider.registered)
         {
             return;
         }
         collider.registered = true;
-        collider.serial = ++nextSerial;
-        collider.listIndex = Colliders.Count;
-        Colliders.Add(collider);
-        if (collider.listIndex == syncTransforms.Length)
+        collider.serial = ++s.nextSerial;
+        collider.listIndex = s.Colliders.Count;
+        s.Colliders.Add(collider);
+        if (collider.listIndex == s.syncTransforms.Length)
         {
-            Array.Resize(ref syncTransforms, syncTransforms.Length * 2);
-            Array.Resize(ref syncVersions, syncVersions.Length * 2);
+            Array.Resize(ref s.syncTransforms, s.syncTransforms.Length * 2);
+            Array.Resize(ref s.syncVersions, s.syncVersions.Length * 2);
         }
-        syncTransforms[collider.listIndex] = collider.Transform;
+        s.syncTransforms[collider.listIndex] = collider.Transform;
         Refresh(collider);
-        Grid.Add(collider);
+        s.Grid.Add(collider);
         ResolveBody(collider);
     }
 
     internal static void Unregister(Collider collider)
     {
+        var s = S;
         if (!collider.registered)
         {
             return;
         }
         collider.registered = false;
-        Grid.Remove(collider);
+        s.Grid.Remove(collider);
         collider.body?.colliders.Remove(collider);
         collider.body = null;
-        Colliders[collider.listIndex] = null;
-        syncTransforms[collider.listIndex] = null;
+        s.Colliders[collider.listIndex] = null;
+        s.syncTransforms[collider.listIndex] = null;
         collider.listIndex = -1;
-        holes++;
+        s.holes++;
     }
 
     /// <summary>A live collider's size or centre changed; the next sync re-places it.</summary>
-    internal static void ShapeChanged(Collider collider) => ShapeChanges.Add(collider);
+    internal static void ShapeChanged(Collider collider) => S.ShapeChanges.Add(collider);
 
     internal static void AddBody(RigidBody body)
     {
+        var s = S;
         if (body.registered)
         {
             return;
         }
         body.registered = true;
-        Bodies.Add(body);
-        bodiesChanged = true;
+        s.Bodies.Add(body);
+        s.bodiesChanged = true;
     }
 
     internal static void RemoveBody(RigidBody body)
     {
+        var s = S;
         if (!body.registered)
         {
             return;
@@ -279,64 +250,66 @@ public static class PhysicsWorld
             body.colliders[i].body = null;
         }
         body.colliders.Clear();
-        Bodies.Remove(body);
-        bodiesChanged = true;
+        s.Bodies.Remove(body);
+        s.bodiesChanged = true;
     }
 
     /// <summary>Brings every live collider's shape, body and grid cells up to date with its transform.</summary>
     internal static void SyncAll()
     {
-        if (holes > 0)
+        var s = S;
+        if (s.holes > 0)
         {
             Compact();
         }
-        if (bodiesChanged)
+        if (s.bodiesChanged)
         {
-            bodiesChanged = false;
-            for (int i = 0; i < Colliders.Count; i++)
+            s.bodiesChanged = false;
+            for (int i = 0; i < s.Colliders.Count; i++)
             {
-                ResolveBody(Colliders[i]!);
+                ResolveBody(s.Colliders[i]!);
             }
         }
-        for (int i = 0; i < ShapeChanges.Count; i++)
+        for (int i = 0; i < s.ShapeChanges.Count; i++)
         {
-            var changed = ShapeChanges[i];
+            var changed = s.ShapeChanges[i];
             if (changed.registered && changed.shapeDirty)
             {
                 Refresh(changed);
-                Grid.Update(changed);
+                s.Grid.Update(changed);
             }
         }
-        ShapeChanges.Clear();
-        var transforms = syncTransforms;
-        var versions = syncVersions;
-        int count = Colliders.Count;
+        s.ShapeChanges.Clear();
+        var transforms = s.syncTransforms;
+        var versions = s.syncVersions;
+        int count = s.Colliders.Count;
         for (int i = 0; i < count; i++)
         {
             if (transforms[i]!.Version == versions[i])
             {
                 continue;
             }
-            var collider = Colliders[i]!;
+            var collider = s.Colliders[i]!;
             // A new parent may bring a different body.
             ResolveBody(collider);
             Refresh(collider);
-            Grid.Update(collider);
+            s.Grid.Update(collider);
         }
     }
 
     private static void SyncBodyColliders()
     {
-        for (int i = 0; i < Bodies.Count; i++)
+        var s = S;
+        for (int i = 0; i < s.Bodies.Count; i++)
         {
-            var colliders = Bodies[i].colliders;
+            var colliders = s.Bodies[i].colliders;
             for (int j = 0; j < colliders.Count; j++)
             {
                 var collider = colliders[j];
                 if (collider.Transform.Version != collider.syncedVersion || collider.shapeDirty)
                 {
                     Refresh(collider);
-                    Grid.Update(collider);
+                    s.Grid.Update(collider);
                 }
             }
         }
@@ -347,7 +320,7 @@ public static class PhysicsWorld
         collider.BuildShape(out collider.shape);
         // Read after the shape: building it cleans the transform, so any later change bumps the version again.
         collider.syncedVersion = collider.Transform.Version;
-        syncVersions[collider.listIndex] = collider.syncedVersion;
+        S.syncVersions[collider.listIndex] = collider.syncedVersion;
         collider.shapeDirty = false;
     }
 
@@ -366,22 +339,23 @@ public static class PhysicsWorld
 
     private static void Compact()
     {
+        var s = S;
         int write = 0;
-        for (int read = 0; read < Colliders.Count; read++)
+        for (int read = 0; read < s.Colliders.Count; read++)
         {
-            var collider = Colliders[read];
+            var collider = s.Colliders[read];
             if (collider == null)
             {
                 continue;
             }
             collider.listIndex = write;
-            syncTransforms[write] = syncTransforms[read];
-            syncVersions[write] = syncVersions[read];
-            Colliders[write++] = collider;
+            s.syncTransforms[write] = s.syncTransforms[read];
+            s.syncVersions[write] = s.syncVersions[read];
+            s.Colliders[write++] = collider;
         }
-        Array.Clear(syncTransforms, write, Colliders.Count - write);
-        Colliders.RemoveRange(write, Colliders.Count - write);
-        holes = 0;
+        Array.Clear(s.syncTransforms, write, s.Colliders.Count - write);
+        s.Colliders.RemoveRange(write, s.Colliders.Count - write);
+        s.holes = 0;
     }
 
     private static void ApplyMoves(RigidBody body)
@@ -414,7 +388,7 @@ public static class PhysicsWorld
         var velocity = body.Velocity;
         if (body.UseGravity)
         {
-            velocity += Gravity * step;
+            velocity += S.Gravity * step;
         }
         if (body.Drag > 0f)
         {
@@ -480,6 +454,7 @@ public static class PhysicsWorld
     /// </summary>
     internal static bool DeepestContact(RigidBody body, Vector3 offset, float leastSideways, out Vector3 normal, out float depth)
     {
+        var s = S;
         normal = default;
         depth = 0f;
         bool found = false;
@@ -495,10 +470,10 @@ public static class PhysicsWorld
             mine.BuildShape(out var shape);
             shape = shape.Moved(offset);
             int layer = mine.SceneObject.Layer;
-            Grid.Query(shape.Bounds, Nearby);
-            for (int j = 0; j < Nearby.Count; j++)
+            s.Grid.Query(shape.Bounds, s.Nearby);
+            for (int j = 0; j < s.Nearby.Count; j++)
             {
-                var other = Nearby[j];
+                var other = s.Nearby[j];
                 if (other.IsTrigger || other == mine || !IsStaticFor(other, body) || !LayersMeet(layer, other.SceneObject.Layer))
                 {
                     continue;
@@ -512,7 +487,7 @@ public static class PhysicsWorld
                 }
             }
         }
-        Nearby.Clear();
+        s.Nearby.Clear();
         return found;
     }
 
@@ -526,19 +501,20 @@ public static class PhysicsWorld
     /// </summary>
     private static void FindTriggerContacts()
     {
+        var s = S;
         TriggerContacts.BeginStep();
-        for (int i = 0; i < Bodies.Count; i++)
+        for (int i = 0; i < s.Bodies.Count; i++)
         {
-            var body = Bodies[i];
+            var body = s.Bodies[i];
             var colliders = body.colliders;
             for (int j = 0; j < colliders.Count; j++)
             {
                 var mine = colliders[j];
                 int layer = mine.SceneObject.Layer;
-                Grid.Query(mine.shape.Bounds, Nearby);
-                for (int k = 0; k < Nearby.Count; k++)
+                s.Grid.Query(mine.shape.Bounds, s.Nearby);
+                for (int k = 0; k < s.Nearby.Count; k++)
                 {
-                    var other = Nearby[k];
+                    var other = s.Nearby[k];
                     if (other == mine || other.body == body || !(mine.IsTrigger || other.IsTrigger))
                     {
                         continue;
@@ -555,11 +531,11 @@ public static class PhysicsWorld
                 }
             }
         }
-        Nearby.Clear();
+        s.Nearby.Clear();
         TriggerContacts.FinishStep();
     }
 
-    private static bool LayersMeet(int a, int b) => (LayerMatrix[a] & (1u << b)) != 0;
+    private static bool LayersMeet(int a, int b) => (S.LayerMatrix[a] & (1u << b)) != 0;
 
     private static bool Accepts(Collider collider, LayerMask mask, TriggerHits triggers) =>
         (triggers == TriggerHits.Collide || !collider.IsTrigger) && mask.Contains(collider.SceneObject.Layer);
@@ -652,6 +628,42 @@ public static class PhysicsWorld
                 ShapeQueries.Raycast(collider.shape, origin, direction, maxDistance, out float distance, out var normal))
             {
                 results.Add(new CastHit(collider, origin + direction * distance, normal, distance));
+            }
+        }
+    }
+
+    private sealed class State : IDisposable
+    {
+        public readonly List<Collider?> Colliders = new();
+        public readonly List<Collider> ShapeChanges = new();
+        public readonly List<RigidBody> Bodies = new();
+        public readonly ColliderGrid Grid = new();
+        public readonly List<Collider> Nearby = new();
+        public readonly uint[] LayerMatrix = NewLayerMatrix();
+        public Transform?[] syncTransforms = new Transform?[256];
+        public int[] syncVersions = new int[256];
+        public int holes;
+        public int nextSerial;
+        public bool bodiesChanged;
+        public Vector3 Gravity = DefaultGravity;
+
+        // Colliders and bodies may outlive the runtime (held by a test); they no longer count as registered.
+        public void Dispose()
+        {
+            for (int i = 0; i < Colliders.Count; i++)
+            {
+                var collider = Colliders[i];
+                if (collider != null)
+                {
+                    collider.registered = false;
+                    collider.listIndex = -1;
+                    collider.body = null;
+                }
+            }
+            for (int i = 0; i < Bodies.Count; i++)
+            {
+                Bodies[i].registered = false;
+                Bodies[i].colliders.Clear();
             }
         }
     }

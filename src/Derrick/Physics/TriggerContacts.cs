@@ -28,76 +28,68 @@ internal readonly struct ColliderPair : IEquatable<ColliderPair>
 /// </summary>
 internal static class TriggerContacts
 {
-    private static readonly Dictionary<ColliderPair, Contact> Contacts = new();
-    private static readonly List<TriggerEvent> Events = new();
-    private static readonly List<ColliderPair> Ended = new();
-    private static int step;
+    private static State S => RuntimeState<State>.Current;
 
-    public static int Count => Contacts.Count;
+    public static int Count => S.Contacts.Count;
 
     public static void BeginStep()
     {
-        step++;
-        Events.Clear();
+        var s = S;
+        s.step++;
+        s.Events.Clear();
     }
 
     /// <summary>Notes that <paramref name="a"/> and <paramref name="b"/> overlap this step.</summary>
     public static void Touch(Collider a, Collider b)
     {
+        var s = S;
         if (a.serial > b.serial)
         {
             (a, b) = (b, a);
         }
         var key = new ColliderPair(a.serial, b.serial);
-        ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(Contacts, key, out bool exists);
+        ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(s.Contacts, key, out bool exists);
         if (!exists)
         {
             contact = new Contact(a, b, BodyObject(a), BodyObject(b));
-            Events.Add(new TriggerEvent(key, contact, TriggerPhase.Entered));
+            s.Events.Add(new TriggerEvent(key, contact, TriggerPhase.Entered));
         }
-        else if (contact.SeenStep != step)
+        else if (contact.SeenStep != s.step)
         {
-            Events.Add(new TriggerEvent(key, contact, TriggerPhase.Staying));
+            s.Events.Add(new TriggerEvent(key, contact, TriggerPhase.Staying));
         }
-        contact.SeenStep = step;
+        contact.SeenStep = s.step;
     }
 
     /// <summary>Ends the pairs not touched this step and sends every call of the step.</summary>
     public static void FinishStep()
     {
-        Ended.Clear();
-        foreach (var (key, contact) in Contacts)
+        var s = S;
+        s.Ended.Clear();
+        foreach (var (key, contact) in s.Contacts)
         {
-            if (contact.SeenStep != step)
+            if (contact.SeenStep != s.step)
             {
-                Ended.Add(key);
-                Events.Add(new TriggerEvent(key, contact, TriggerPhase.Exited));
+                s.Ended.Add(key);
+                s.Events.Add(new TriggerEvent(key, contact, TriggerPhase.Exited));
             }
         }
-        for (int i = 0; i < Ended.Count; i++)
+        for (int i = 0; i < s.Ended.Count; i++)
         {
-            Contacts.Remove(Ended[i]);
+            s.Contacts.Remove(s.Ended[i]);
         }
-        if (Events.Count == 0)
+        if (s.Events.Count == 0)
         {
             return;
         }
-        CollectionsMarshal.AsSpan(Events).Sort();
-        for (int i = 0; i < Events.Count; i++)
+        CollectionsMarshal.AsSpan(s.Events).Sort();
+        for (int i = 0; i < s.Events.Count; i++)
         {
-            var e = Events[i];
+            var e = s.Events[i];
             Deliver(e.Contact.A, e.Contact.ABodyObject, e.Contact.B, e.Phase);
             Deliver(e.Contact.B, e.Contact.BBodyObject, e.Contact.A, e.Phase);
         }
-        Events.Clear();
-    }
-
-    public static void Reset()
-    {
-        Contacts.Clear();
-        Events.Clear();
-        Ended.Clear();
-        step = 0;
+        s.Events.Clear();
     }
 
     /// <summary>
@@ -161,5 +153,13 @@ internal static class TriggerContacts
             int order = Key.First.CompareTo(other.Key.First);
             return order != 0 ? order : Key.Second.CompareTo(other.Key.Second);
         }
+    }
+
+    private sealed class State
+    {
+        public readonly Dictionary<ColliderPair, Contact> Contacts = new();
+        public readonly List<TriggerEvent> Events = new();
+        public readonly List<ColliderPair> Ended = new();
+        public int step;
     }
 }

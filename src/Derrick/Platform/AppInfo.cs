@@ -7,13 +7,10 @@ namespace Derrick;
 /// <summary>Facts about the running game and the machine it runs on, and the clipboard.</summary>
 public static class AppInfo
 {
+    private static State S => RuntimeState<State>.Current;
+
     private static readonly PlatformId CurrentPlatform = DetectPlatform();
     private static readonly string DefaultVersion = ReadEntryAssemblyVersion();
-
-    private static volatile IClipboard clipboard = new InMemoryClipboard();
-    private static volatile string version = DefaultVersion;
-    private static volatile string persistentDataPath = "";
-    private static volatile bool isHeadless;
 
     /// <summary>The desktop operating system, whether or not a window is shown.</summary>
     public static PlatformId Platform => CurrentPlatform;
@@ -21,8 +18,8 @@ public static class AppInfo
     /// <summary>True when the runtime runs with no window (tests, benchmarks, servers); set by the runtime.</summary>
     public static bool IsHeadless
     {
-        get => isHeadless;
-        set => isHeadless = value;
+        get => S.isHeadless;
+        set => S.isHeadless = value;
     }
 
     /// <summary>
@@ -31,8 +28,8 @@ public static class AppInfo
     /// </summary>
     public static string Version
     {
-        get => version;
-        set => version = value ?? throw new ArgumentNullException(nameof(value));
+        get => S.version;
+        set => S.version = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>A description of the operating system and its version, for logs and reports.</summary>
@@ -41,31 +38,22 @@ public static class AppInfo
     /// <summary>The data directory where saves, settings and logs go; set by the runtime, "" until then.</summary>
     public static string PersistentDataPath
     {
-        get => persistentDataPath;
-        set => persistentDataPath = value ?? throw new ArgumentNullException(nameof(value));
+        get => S.persistentDataPath;
+        set => S.persistentDataPath = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The clipboard's text, through the installed <see cref="IClipboard"/>.</summary>
     public static string Clipboard
     {
-        get => clipboard.GetText();
-        set => clipboard.SetText(value ?? "");
+        get => S.clipboard.GetText();
+        set => S.clipboard.SetText(value ?? "");
     }
 
     /// <summary>Installs the clipboard backend, replacing the in-memory one.</summary>
     public static void SetClipboard(IClipboard backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        clipboard = backend;
-    }
-
-    /// <summary>Puts back everything the runtime and executable set: version, data path, headless flag, clipboard.</summary>
-    public static void Reset()
-    {
-        isHeadless = false;
-        version = DefaultVersion;
-        persistentDataPath = "";
-        clipboard = new InMemoryClipboard();
+        S.clipboard = backend;
     }
 
     private static PlatformId DetectPlatform()
@@ -90,5 +78,13 @@ public static class AppInfo
         // The build appends "+<commit>"; players see the version, not the commit.
         int metadata = informational.IndexOf('+');
         return metadata > 0 ? informational[..metadata] : informational;
+    }
+
+    private sealed class State
+    {
+        public volatile IClipboard clipboard = new InMemoryClipboard();
+        public volatile string version = DefaultVersion;
+        public volatile string persistentDataPath = "";
+        public volatile bool isHeadless;
     }
 }

@@ -8,25 +8,12 @@ namespace Derrick;
 /// </summary>
 public static class RandomNumbers
 {
-    // xoshiro128** state: small, fast, and the same sequence on every machine and runtime version.
-    [KeptAcrossRuntimes("every runtime seeds the sequence when it starts")]
-    private static uint s0, s1, s2, s3;
-
-    // Unseeded runs differ from each other; tests and replays call Seed first.
-#pragma warning disable RS0030 // Only the unseeded start draws from the platform's generator.
-    static RandomNumbers() => Seed(Random.Shared.Next());
-#pragma warning restore RS0030
+    private static State S => RuntimeState<State>.Current;
 
     /// <summary>Restarts the sequence; the same seed always gives the same numbers.</summary>
     public static void Seed(int seed)
     {
-        // Spread the seed over the state with splitmix64, so nearby seeds do not give similar sequences and the
-        // state is never all zero.
-        ulong x = (ulong)(uint)seed;
-        s0 = NextSplitMix(ref x);
-        s1 = NextSplitMix(ref x);
-        s2 = NextSplitMix(ref x);
-        s3 = NextSplitMix(ref x);
+        S.Seed(seed);
     }
 
     /// <summary>A uniform float in [0, 1], both ends included.</summary>
@@ -95,18 +82,7 @@ public static class RandomNumbers
     /// <summary>A uniform point inside or on the sphere of radius 1.</summary>
     public static Vector3 InsideUnitSphere => OnUnitSphere * MathF.Cbrt(Value);
 
-    private static uint NextUInt()
-    {
-        uint result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
-        uint t = s1 << 9;
-        s2 ^= s0;
-        s3 ^= s1;
-        s1 ^= s2;
-        s0 ^= s3;
-        s2 ^= t;
-        s3 = BitOperations.RotateLeft(s3, 11);
-        return result;
-    }
+    private static uint NextUInt() => S.Next();
 
     private static uint NextSplitMix(ref ulong x)
     {
@@ -115,5 +91,40 @@ public static class RandomNumbers
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return (uint)((z ^ (z >> 31)) >> 32);
+    }
+
+    // xoshiro128** state: small, fast, and the same sequence on every machine and runtime version.
+    private sealed class State
+    {
+        private uint s0, s1, s2, s3;
+
+        // Unseeded runs differ from each other; tests and replays seed first.
+#pragma warning disable RS0030 // Only the unseeded start draws from the platform's generator.
+        public State() => Seed(Random.Shared.Next());
+#pragma warning restore RS0030
+
+        public void Seed(int seed)
+        {
+            // Spread the seed over the state with splitmix64, so nearby seeds do not give similar sequences and the
+            // state is never all zero.
+            ulong x = (ulong)(uint)seed;
+            s0 = NextSplitMix(ref x);
+            s1 = NextSplitMix(ref x);
+            s2 = NextSplitMix(ref x);
+            s3 = NextSplitMix(ref x);
+        }
+
+        public uint Next()
+        {
+            uint result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
+            uint t = s1 << 9;
+            s2 ^= s0;
+            s3 ^= s1;
+            s1 ^= s2;
+            s0 ^= s3;
+            s2 ^= t;
+            s3 = BitOperations.RotateLeft(s3, 11);
+            return result;
+        }
     }
 }

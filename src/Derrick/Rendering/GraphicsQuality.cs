@@ -9,41 +9,58 @@ namespace Derrick;
 /// </summary>
 public static class GraphicsQuality
 {
+    private static State S => RuntimeState<State>.Current;
+
     /// <summary>
     /// Whether the last window drew through a software renderer (1) or not (0), kept in the settings store:
     /// Auto must choose edge smoothing before a window can tell.
     /// </summary>
     public const string SoftwareRendererKey = "settings.softwareRenderer";
 
-    private static QualityGovernor governor = new(QualityLevel.High);
-
-    public static QualitySetting Setting { get; private set; }
+    public static QualitySetting Setting
+    {
+        get => S.Setting;
+        private set => S.Setting = value;
+    }
 
     /// <summary>The detail the scene is drawn with this frame.</summary>
-    public static QualityLevel Level => Setting switch
+    public static QualityLevel Level => S.Setting switch
     {
         QualitySetting.High => QualityLevel.High,
         QualitySetting.Low => QualityLevel.Low,
-        _ => governor.Level,
+        _ => S.governor.Level,
     };
 
     /// <summary>Whether the open window draws through a software renderer (false with no window).</summary>
-    public static bool SoftwareRenderer { get; private set; }
+    public static bool SoftwareRenderer
+    {
+        get => S.SoftwareRenderer;
+        private set => S.SoftwareRenderer = value;
+    }
 
     /// <summary>Whether the open window smooths edges (4× multisampling); false with no window.</summary>
-    public static bool Smoothing { get; private set; }
+    public static bool Smoothing
+    {
+        get => S.Smoothing;
+        private set => S.Smoothing = value;
+    }
 
     /// <summary>Whether a window is open, so <see cref="Smoothing"/> and <see cref="SoftwareRenderer"/> are known.</summary>
-    public static bool WindowOpen { get; private set; }
+    public static bool WindowOpen
+    {
+        get => S.WindowOpen;
+        private set => S.WindowOpen = value;
+    }
 
     /// <summary>Whether the next window will smooth edges otherwise than this one does.</summary>
-    public static bool SmoothingChangesAtNextStart => WindowOpen && Smoothing != SmoothsEdges(Setting, SoftwareRenderer);
+    public static bool SmoothingChangesAtNextStart => S.WindowOpen && S.Smoothing != SmoothsEdges(S.Setting, S.SoftwareRenderer);
 
     /// <summary>Takes the player's choice; Auto starts again from its highest level.</summary>
     public static void Choose(QualitySetting setting)
     {
-        Setting = Checked.Defined(setting, "a quality setting");
-        governor = new QualityGovernor(SoftwareRenderer ? QualityLevel.Low : QualityLevel.High);
+        var s = S;
+        s.Setting = Checked.Defined(setting, "a quality setting");
+        s.governor = new QualityGovernor(s.SoftwareRenderer ? QualityLevel.Low : QualityLevel.High);
     }
 
     /// <summary>A setting by its name (Auto, High or Low, in any case); numbers and other names are not one.</summary>
@@ -65,8 +82,8 @@ public static class GraphicsQuality
     /// Whether the window about to open should smooth edges: at High, and at Auto unless the last window drew
     /// through a software renderer. The first start on a software renderer smooths; the next does not.
     /// </summary>
-    public static bool SmoothsEdgesAtOpen => Setting == QualitySetting.High ||
-        (Setting == QualitySetting.Auto && SettingsStore.GetInt(SoftwareRendererKey, 0) == 0);
+    public static bool SmoothsEdgesAtOpen => S.Setting == QualitySetting.High ||
+        (S.Setting == QualitySetting.Auto && SettingsStore.GetInt(SoftwareRendererKey, 0) == 0);
 
     /// <summary>Whether a window opened with <paramref name="setting"/> smooths edges.</summary>
     public static bool SmoothsEdges(QualitySetting setting, bool softwareRenderer) =>
@@ -75,30 +92,33 @@ public static class GraphicsQuality
     /// <summary>Called by the window backend once its window is open.</summary>
     public static void WindowOpened(bool smoothing, bool softwareRenderer)
     {
-        WindowOpen = true;
-        Smoothing = smoothing;
-        SoftwareRenderer = softwareRenderer;
-        governor = new QualityGovernor(softwareRenderer ? QualityLevel.Low : QualityLevel.High);
+        var s = S;
+        s.WindowOpen = true;
+        s.Smoothing = smoothing;
+        s.SoftwareRenderer = softwareRenderer;
+        s.governor = new QualityGovernor(softwareRenderer ? QualityLevel.Low : QualityLevel.High);
         KeepRenderer();
     }
 
     /// <summary>Writes what the open window learned of its renderer to the settings store again (after a progress reset emptied it).</summary>
     public static void KeepRenderer()
     {
-        if (WindowOpen)
+        var s = S;
+        if (s.WindowOpen)
         {
-            SettingsStore.SetInt(SoftwareRendererKey, SoftwareRenderer ? 1 : 0);
+            SettingsStore.SetInt(SoftwareRendererKey, s.SoftwareRenderer ? 1 : 0);
         }
     }
 
     /// <summary>Called by the window backend with each frame's real duration and the frame budget (1 / the frame cap).</summary>
     public static void ObserveFrame(float frameSeconds, float budgetSeconds)
     {
-        if (Setting != QualitySetting.Auto || !governor.Observe(frameSeconds, budgetSeconds))
+        var s = S;
+        if (s.Setting != QualitySetting.Auto || !s.governor.Observe(frameSeconds, budgetSeconds))
         {
             return;
         }
-        Log.Info(governor.Level == QualityLevel.Low
+        Log.Info(s.governor.Level == QualityLevel.Low
             ? "Auto quality: frames stay slower than the frame cap; drawing at Low detail."
             : "Auto quality: frames keep up with the frame cap; trying High detail again.");
     }
@@ -106,16 +126,26 @@ public static class GraphicsQuality
     /// <summary>Called by the window backend as its window closes; the setting stays.</summary>
     public static void WindowClosed()
     {
-        WindowOpen = false;
-        Smoothing = false;
-        SoftwareRenderer = false;
-        governor = new QualityGovernor(QualityLevel.High);
+        var s = S;
+        s.WindowOpen = false;
+        s.Smoothing = false;
+        s.SoftwareRenderer = false;
+        s.governor = new QualityGovernor(QualityLevel.High);
     }
 
     /// <summary>Back to Auto with no window, for when the runtime ends.</summary>
     public static void ResetToDefault()
     {
         WindowClosed();
-        Setting = QualitySetting.Auto;
+        S.Setting = QualitySetting.Auto;
+    }
+
+    private sealed class State
+    {
+        public QualityGovernor governor = new(QualityLevel.High);
+        public QualitySetting Setting;
+        public bool SoftwareRenderer;
+        public bool Smoothing;
+        public bool WindowOpen;
     }
 }

@@ -8,20 +8,20 @@ namespace Derrick;
 /// </summary>
 internal static class ImageSizes
 {
+    private static State S => RuntimeState<State>.Current;
+
     // Keyed by content path, so a frame that asks again builds no path string; emptied when the root changes.
-    private static readonly Dictionary<string, (int Width, int Height)> Known = new();
-    private static string? knownRoot;
 
     /// <summary>The size of the image at a content path; (0, 0), logged once, when it cannot be read.</summary>
     public static (int Width, int Height) Of(string contentPath)
     {
         string? root = Assets.ContentRoot;
-        if (!ReferenceEquals(root, knownRoot))
+        if (!ReferenceEquals(root, S.knownRoot))
         {
-            Known.Clear();
-            knownRoot = root;
+            S.Known.Clear();
+            S.knownRoot = root;
         }
-        if (Known.TryGetValue(contentPath, out var size))
+        if (S.Known.TryGetValue(contentPath, out var size))
         {
             return size;
         }
@@ -30,7 +30,7 @@ internal static class ImageSizes
         {
             Log.Warning($"Cannot read the size of the image '{contentPath}': {problem}.");
         }
-        Known[contentPath] = size;
+        S.Known[contentPath] = size;
         return size;
     }
 
@@ -52,10 +52,9 @@ internal static class ImageSizes
         return (BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
     }
 
-    /// <summary>Forgets the sizes read, which belong to the content root of the runtime that read them.</summary>
-    internal static void Reset()
+    private sealed class State
     {
-        Known.Clear();
-        knownRoot = null;
+        public readonly Dictionary<string, (int Width, int Height)> Known = new();
+        public string? knownRoot;
     }
 }

@@ -5,10 +5,9 @@ namespace Derrick;
 /// <summary>Runs routines: at once up to their first wait, then in the frame phase or the physics phase their wait belongs to.</summary>
 internal static class RoutineScheduler
 {
-    private static readonly List<Routine> Running = new();
-    private static int finishedSinceCompact;
+    private static State S => RuntimeState<State>.Current;
 
-    public static int Count => Running.Count - finishedSinceCompact;
+    public static int Count => S.Running.Count - S.finishedSinceCompact;
 
     public static Routine Start(Component owner, IEnumerator body)
     {
@@ -21,7 +20,7 @@ internal static class RoutineScheduler
             return routine;
         }
         (owner.routines ??= new List<Routine>()).Add(routine);
-        Running.Add(routine);
+        S.Running.Add(routine);
         Advance(routine);
         return routine;
     }
@@ -57,9 +56,10 @@ internal static class RoutineScheduler
         long frame = Clock.FrameCount;
         double time = Clock.TimeAsDouble;
         double realTime = Clock.RealTimeSinceStartAsDouble;
-        for (int i = 0; i < Running.Count; i++)
+        var running = S.Running;
+        for (int i = 0; i < running.Count; i++)
         {
-            var routine = Running[i];
+            var routine = running[i];
             if (!routine.IsRunning || frame < routine.ReadyFromFrame)
             {
                 continue;
@@ -82,9 +82,10 @@ internal static class RoutineScheduler
 
     public static void ResumePhysicsPhase()
     {
-        for (int i = 0; i < Running.Count; i++)
+        var s = S;
+        for (int i = 0; i < s.Running.Count; i++)
         {
-            var routine = Running[i];
+            var routine = s.Running[i];
             if (routine.IsRunning && routine.Kind == Routine.WaitKind.PhysicsStep)
             {
                 Advance(routine);
@@ -95,22 +96,13 @@ internal static class RoutineScheduler
     /// <summary>Drops finished routines from the run list, keeping order.</summary>
     public static void Compact()
     {
-        if (finishedSinceCompact == 0)
+        var s = S;
+        if (s.finishedSinceCompact == 0)
         {
             return;
         }
-        Running.RemoveAll(static r => !r.IsRunning);
-        finishedSinceCompact = 0;
-    }
-
-    public static void Reset()
-    {
-        foreach (var routine in Running)
-        {
-            routine.IsRunning = false;
-        }
-        Running.Clear();
-        finishedSinceCompact = 0;
+        s.Running.RemoveAll(static r => !r.IsRunning);
+        s.finishedSinceCompact = 0;
     }
 
     private static bool CustomWaitIsOver(Routine routine)
@@ -218,7 +210,7 @@ internal static class RoutineScheduler
             (routine.Frames.Pop() as IDisposable)?.Dispose();
         }
         routine.Owner.routines?.Remove(routine);
-        finishedSinceCompact++;
+        S.finishedSinceCompact++;
         try
         {
             routine.RaiseFinished();
@@ -226,6 +218,22 @@ internal static class RoutineScheduler
         catch (Exception exception)
         {
             Log.Error($"A routine-finished handler on {routine.Owner} failed: {exception}");
+        }
+    }
+
+    private sealed class State : IDisposable
+    {
+        public readonly List<Routine> Running = new();
+        public int finishedSinceCompact;
+
+        public void Dispose()
+        {
+            foreach (var routine in Running)
+            {
+                routine.IsRunning = false;
+            }
+            Running.Clear();
+            finishedSinceCompact = 0;
         }
     }
 }

@@ -3,32 +3,45 @@ using Derrick.Backend;
 namespace Derrick;
 
 /// <summary>
-/// One running engine: it owns the process-wide services while it lives and runs the frame loop.
+/// One running engine: it owns the state of the services (<see cref="RuntimeStates"/>), made as they are first
+/// used and ended with it, and runs the frame loop.
 /// A frame: scene loads asked for earlier, input, first-frame calls, the physics steps that fit the
 /// elapsed game time (each: physics-step hooks, bodies and triggers, routines waiting for a step), frame
 /// hooks, routines waiting for a frame or for seconds, after-frame hooks, drawing, destruction, then the commit
-/// of what the frame changed in the settings store and the other stores added with <see cref="AddFrameCommitter"/>.
+/// of what the frame changed in the stores added with <see cref="AddFrameCommitter"/> (the settings store among them).
 /// </summary>
 public sealed class Runtime : IDisposable
 {
     private readonly MainThreadContext mainThreadContext = new();
-    private readonly SynchronizationContext? previousContext;
+    private SynchronizationContext? previousContext;
     private readonly List<IFrameCommitter> frameCommitters = new();
-    private readonly ReplayRecorder? recorder;
-    private readonly ReplayPlayback? playback;
+    private ReplayRecorder? recorder;
+    private ReplayPlayback? playback;
     private readonly DataDirectoryLock directoryLock;
+    private readonly RuntimeStates states;
     private double physicsAccumulator;
     private bool disposed;
     private bool ending;
 
     public Runtime(RuntimeOptions options)
     {
-        if (Current != null)
+        states = RuntimeStates.TakeFor(this);
+        try
         {
-            throw new InvalidOperationException("A runtime is already running; dispose it before starting another.");
+            DataDirectory = Path.GetFullPath(options.DataDirectory);
+            Options = options;
+            directoryLock = Start(options);
         }
-        DataDirectory = Path.GetFullPath(options.DataDirectory);
-        Options = options;
+        catch
+        {
+            // A refused start leaves the flow's services as they were, detached again.
+            states.Release();
+            throw;
+        }
+    }
+
+    private DataDirectoryLock Start(RuntimeOptions options)
+    {
         Log.ConsoleEnabled = options.LogToConsole;
         if (options.ContentRoot != null)
         {
@@ -39,7 +52,7 @@ public sealed class Runtime : IDisposable
         var today = options.Replay?.Day ?? DateOnly.FromDateTime(DateTime.Today);
         var wallClock = options.Replay?.WallClock ?? options.WallClock ?? SystemWallClock();
         // Before the recording or the log: a start refused here has touched nothing of the running game's.
-        directoryLock = TakeDirectoryLock(options);
+        var directoryLock = TakeDirectoryLock(options);
         try
         {
             if (options.RecordPath != null)
@@ -52,7 +65,6 @@ public sealed class Runtime : IDisposable
             AppInfo.IsHeadless = options.Headless;
             RandomNumbers.Seed(RandomSeed);
             SettingsStore.Open(Path.Combine(DataDirectory, options.SettingsFileName));
-            Clock.Reset();
             Clock.Today = today;
             Clock.WallClockAtStart = wallClock;
             if (options.Replay != null)
@@ -65,7 +77,7 @@ public sealed class Runtime : IDisposable
 
             previousContext = SynchronizationContext.Current;
             SynchronizationContext.SetSynchronizationContext(mainThreadContext);
-            Current = this;
+            return directoryLock;
         }
         catch
         {
@@ -74,8 +86,11 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    [field: KeptAcrossRuntimes("set and cleared by the runtime itself")]
-    public static Runtime? Current { get; private set; }
+    /// <summary>The runtime running in this flow (thread or async context), or null.</summary>
+    public static Runtime? Current => RuntimeStates.InFlow?.Owner;
+
+    /// <summary>The state of this runtime's services, for work that runs outside its flow.</summary>
+    public RuntimeStates States => states;
 
     public RuntimeOptions Options { get; }
 
@@ -89,7 +104,7 @@ public sealed class Runtime : IDisposable
     public bool IsPaused { get; private set; }
 
     /// <summary>The seed <see cref="RandomNumbers"/> started from.</summary>
-    public int RandomSeed { get; }
+    public int RandomSeed { get; private set; }
 
     /// <summary>Whether frames come from a replay: true until its last frame has run.</summary>
     public bool IsReplaying => playback is { FramesLeft: > 0 };
@@ -174,7 +189,8 @@ public sealed class Runtime : IDisposable
     // Last in the frame, so what its updates and destruction wrote lands in one commit per store.
     private void CommitFrame()
     {
-        for (int i = 0; i < frameCommitters.Count; i++)
+        // Newest first: a store added later (the game's) may write into one added before it (the settings store).
+        for (int i = frameCommitters.Count - 1; i >= 0; i--)
         {
             try
             {
@@ -185,7 +201,6 @@ public sealed class Runtime : IDisposable
                 Log.Error($"A store failed to commit the frame: {exception}");
             }
         }
-        SettingsStore.Commit();
     }
 
     /// <summary>Tells live components the application was paused or resumed (window minimised, focus lost).</summary>
@@ -283,12 +298,12 @@ public sealed class Runtime : IDisposable
             Log.Error($"A quitting handler failed: {exception}");
         }
         // Scenes go first: components write their last records when destroyed, and the writes below keep them.
-        RuntimeResets.Run(ResetStage.Scenes);
-        foreach (var committer in frameCommitters)
+        Scenes.TearDownAll();
+        for (int i = frameCommitters.Count - 1; i >= 0; i--)
         {
             try
             {
-                committer.CommitAndWait();
+                frameCommitters[i].CommitAndWait();
             }
             catch (Exception exception)
             {
@@ -296,16 +311,17 @@ public sealed class Runtime : IDisposable
             }
         }
         frameCommitters.Clear();
-        RuntimeResets.Run(ResetStage.Services);
+        states.End();
         // Every store has written and closed by now; what failed here is progress this session loses.
         if (BackgroundFileWriter.FailedWritesNow > failedWritesBefore)
         {
             QuitSaveFailed = true;
             Log.Error("The game could not save when quitting (see the errors above): what changed since the last save that reached the disk is lost.");
         }
-        RuntimeResets.Run(ResetStage.Log);
+        // Last, so every earlier step can still report a failure.
+        Log.Reset();
         SynchronizationContext.SetSynchronizationContext(previousContext);
-        Current = null;
+        states.Leave();
         // Last: until the stores are written no other game may open them.
         directoryLock.Dispose();
     }

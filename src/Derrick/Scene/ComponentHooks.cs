@@ -17,7 +17,6 @@ internal enum ComponentHooks
 
 internal static class ComponentHookTable
 {
-    [KeptAcrossRuntimes("a cache of the types' members")]
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
     public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, Compute);

@@ -9,17 +9,17 @@ namespace Derrick;
 /// </summary>
 internal static class InstanceIds
 {
-    private static readonly HashSet<int> PlacedIds = new();
-    private static int nextRuntimeId = -1;
+    private static State S => RuntimeState<State>.Current;
 
-    public static int NextRuntimeId() => Interlocked.Decrement(ref nextRuntimeId) + 1;
+    public static int NextRuntimeId() => Interlocked.Decrement(ref S.NextRuntimeId) + 1;
 
     public static void AssignPlacedIds(Scene scene)
     {
         var path = new StringBuilder();
+        var placed = S.PlacedIds;
         foreach (var root in scene.RootObjects)
         {
-            Assign(root, scene.Name, path, CountEarlierNamesakes(scene.RootObjects, root));
+            Assign(root, scene.Name, path, CountEarlierNamesakes(scene.RootObjects, root), placed);
         }
     }
 
@@ -36,17 +36,11 @@ internal static class InstanceIds
     {
         if (id > 0)
         {
-            PlacedIds.Remove(id);
+            S.PlacedIds.Remove(id);
         }
     }
 
-    public static void Reset()
-    {
-        PlacedIds.Clear();
-        nextRuntimeId = -1;
-    }
-
-    private static void Assign(SceneObject sceneObject, string sceneName, StringBuilder path, int namesakeIndex)
+    private static void Assign(SceneObject sceneObject, string sceneName, StringBuilder path, int namesakeIndex, HashSet<int> placed)
     {
         int length = path.Length;
         if (length > 0)
@@ -61,7 +55,7 @@ internal static class InstanceIds
 
         int id = StableId(sceneName, path.ToString());
         // A hash collision moves on deterministically, since the build order is the same every run.
-        while (!PlacedIds.Add(id))
+        while (!placed.Add(id))
         {
             id = id == int.MaxValue ? 1 : id + 1;
         }
@@ -70,7 +64,7 @@ internal static class InstanceIds
         var children = sceneObject.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Assign(children[i].SceneObject, sceneName, path, CountEarlierNamesakes(children, i));
+            Assign(children[i].SceneObject, sceneName, path, CountEarlierNamesakes(children, i), placed);
         }
         path.Length = length;
     }
@@ -104,5 +98,11 @@ internal static class InstanceIds
             }
         }
         return count;
+    }
+
+    private sealed class State
+    {
+        public readonly HashSet<int> PlacedIds = new();
+        public int NextRuntimeId = -1;
     }
 }

@@ -7,15 +7,18 @@ namespace Derrick;
 /// </summary>
 internal static class Lifecycle
 {
-    internal static readonly HookList FirstFrame = new();
-    internal static readonly HookList Frame = new();
-    internal static readonly HookList AfterFrame = new();
-    internal static readonly HookList PhysicsStep = new();
+    private static State S => RuntimeState<State>.Current;
 
-    private static readonly List<SceneObject> ObjectsToDestroy = new();
-    private static readonly List<Component> ComponentsToDestroy = new();
+    internal static HookList FirstFrame => S.FirstFrame;
+    internal static HookList Frame => S.Frame;
+    internal static HookList AfterFrame => S.AfterFrame;
+    internal static HookList PhysicsStep => S.PhysicsStep;
 
-    internal static bool DeferDestruction { get; set; }
+    internal static bool DeferDestruction
+    {
+        get => S.DeferDestruction;
+        set => S.DeferDestruction = value;
+    }
 
     public static void Refresh(SceneObject sceneObject)
     {
@@ -60,14 +63,15 @@ internal static class Lifecycle
 
     public static void RunFirstFrames()
     {
-        for (int i = 0; i < FirstFrame.Count; i++)
+        var s = S;
+        for (int i = 0; i < s.FirstFrame.Count; i++)
         {
-            var component = FirstFrame[i];
+            var component = s.FirstFrame[i];
             if (component == null)
             {
                 continue;
             }
-            FirstFrame.Remove(ref component.firstFrameSlot);
+            s.FirstFrame.Remove(ref component.firstFrameSlot);
             component.started = true;
             Register(component);
             try
@@ -81,11 +85,11 @@ internal static class Lifecycle
         }
     }
 
-    public static void RunFrame() => Run(Frame, FrameHook.Frame);
+    public static void RunFrame() => Run(S.Frame, FrameHook.Frame);
 
-    public static void RunAfterFrame() => Run(AfterFrame, FrameHook.AfterFrame);
+    public static void RunAfterFrame() => Run(S.AfterFrame, FrameHook.AfterFrame);
 
-    public static void RunPhysicsStep() => Run(PhysicsStep, FrameHook.PhysicsStep);
+    public static void RunPhysicsStep() => Run(S.PhysicsStep, FrameHook.PhysicsStep);
 
     /// <summary>Tells the live components of <paramref name="sceneObject"/> about a trigger contact with <paramref name="other"/>.</summary>
     public static void SendTrigger(SceneObject sceneObject, Collider other, TriggerPhase phase)
@@ -120,55 +124,59 @@ internal static class Lifecycle
     /// <summary>Closes the holes left in the hook lists by components that went away this frame.</summary>
     public static void CompactHookLists()
     {
-        Frame.Compact(FrameSlot);
-        AfterFrame.Compact(AfterFrameSlot);
-        PhysicsStep.Compact(PhysicsSlot);
-        FirstFrame.Compact(FirstFrameSlot);
+        var s = S;
+        s.Frame.Compact(FrameSlot);
+        s.AfterFrame.Compact(AfterFrameSlot);
+        s.PhysicsStep.Compact(PhysicsSlot);
+        s.FirstFrame.Compact(FirstFrameSlot);
     }
 
     public static void DestroyObject(SceneObject sceneObject)
     {
+        var s = S;
         if (sceneObject.destroyed || sceneObject.destroyPending)
         {
             return;
         }
-        if (sceneObject.IsTemplate || !DeferDestruction)
+        if (sceneObject.IsTemplate || !s.DeferDestruction)
         {
             DestroyNow(sceneObject);
             return;
         }
         sceneObject.destroyPending = true;
-        ObjectsToDestroy.Add(sceneObject);
+        s.ObjectsToDestroy.Add(sceneObject);
     }
 
     public static void DestroyComponent(Component component)
     {
+        var s = S;
         if (component.destroyed || component.destroyPending)
         {
             return;
         }
-        if (component.SceneObject.IsTemplate || !DeferDestruction)
+        if (component.SceneObject.IsTemplate || !s.DeferDestruction)
         {
             DestroyComponentNow(component);
             return;
         }
         component.destroyPending = true;
-        ComponentsToDestroy.Add(component);
+        s.ComponentsToDestroy.Add(component);
     }
 
     /// <summary>Carries out the destructions asked for during the frame, including ones asked for while destroying.</summary>
     public static void FlushDestroyed()
     {
-        for (int i = 0; i < ComponentsToDestroy.Count; i++)
+        var s = S;
+        for (int i = 0; i < s.ComponentsToDestroy.Count; i++)
         {
-            DestroyComponentNow(ComponentsToDestroy[i]);
+            DestroyComponentNow(s.ComponentsToDestroy[i]);
         }
-        ComponentsToDestroy.Clear();
-        for (int i = 0; i < ObjectsToDestroy.Count; i++)
+        s.ComponentsToDestroy.Clear();
+        for (int i = 0; i < s.ObjectsToDestroy.Count; i++)
         {
-            DestroyNow(ObjectsToDestroy[i]);
+            DestroyNow(s.ObjectsToDestroy[i]);
         }
-        ObjectsToDestroy.Clear();
+        s.ObjectsToDestroy.Clear();
     }
 
     public static void DestroyNow(SceneObject sceneObject)
@@ -212,17 +220,6 @@ internal static class Lifecycle
         }
         sceneObject.scene?.RemoveRoot(sceneObject);
         sceneObject.scene = null;
-    }
-
-    public static void Reset()
-    {
-        FirstFrame.Clear();
-        Frame.Clear();
-        AfterFrame.Clear();
-        PhysicsStep.Clear();
-        ObjectsToDestroy.Clear();
-        ComponentsToDestroy.Clear();
-        DeferDestruction = false;
     }
 
     private static void DestroyComponentNow(Component component)
@@ -329,7 +326,7 @@ internal static class Lifecycle
         }
         else
         {
-            FirstFrame.Add(component, ref component.firstFrameSlot);
+            S.FirstFrame.Add(component, ref component.firstFrameSlot);
         }
         try
         {
@@ -343,11 +340,12 @@ internal static class Lifecycle
 
     private static void Disable(Component component)
     {
+        var s = S;
         component.live = false;
-        FirstFrame.Remove(ref component.firstFrameSlot);
-        Frame.Remove(ref component.frameSlot);
-        AfterFrame.Remove(ref component.afterFrameSlot);
-        PhysicsStep.Remove(ref component.physicsSlot);
+        s.FirstFrame.Remove(ref component.firstFrameSlot);
+        s.Frame.Remove(ref component.frameSlot);
+        s.AfterFrame.Remove(ref component.afterFrameSlot);
+        s.PhysicsStep.Remove(ref component.physicsSlot);
         RoutineScheduler.StopAll(component);
         try
         {
@@ -361,14 +359,15 @@ internal static class Lifecycle
 
     private static void Register(Component component)
     {
+        var s = S;
         if (!component.live)
         {
             return;
         }
         var hooks = component.Hooks;
-        if ((hooks & ComponentHooks.Frame) != 0) Frame.Add(component, ref component.frameSlot);
-        if ((hooks & ComponentHooks.AfterFrame) != 0) AfterFrame.Add(component, ref component.afterFrameSlot);
-        if ((hooks & ComponentHooks.PhysicsStep) != 0) PhysicsStep.Add(component, ref component.physicsSlot);
+        if ((hooks & ComponentHooks.Frame) != 0) s.Frame.Add(component, ref component.frameSlot);
+        if ((hooks & ComponentHooks.AfterFrame) != 0) s.AfterFrame.Add(component, ref component.afterFrameSlot);
+        if ((hooks & ComponentHooks.PhysicsStep) != 0) s.PhysicsStep.Add(component, ref component.physicsSlot);
     }
 
     private static void SendPaused(SceneObject sceneObject, bool paused)
@@ -420,4 +419,15 @@ internal static class Lifecycle
     private static ref int AfterFrameSlot(Component component) => ref component.afterFrameSlot;
 
     private static ref int PhysicsSlot(Component component) => ref component.physicsSlot;
+
+    private sealed class State
+    {
+        public readonly HookList FirstFrame = new();
+        public readonly HookList Frame = new();
+        public readonly HookList AfterFrame = new();
+        public readonly HookList PhysicsStep = new();
+        public readonly List<SceneObject> ObjectsToDestroy = new();
+        public readonly List<Component> ComponentsToDestroy = new();
+        public bool DeferDestruction;
+    }
 }

@@ -6,57 +6,64 @@ namespace Derrick;
 /// </summary>
 public static class Scenes
 {
+    private static State S => RuntimeState<State>.Current;
+
     private const string KeptSceneName = "KeptAcrossLoads";
 
-    private static readonly List<SceneDefinition> BuildList = new();
-    private static readonly List<Scene> Loaded = new();
-    private static readonly Queue<Request> Pending = new();
-    private static Scene? active;
-    private static Scene? kept;
-    private static Scene? constructing;
+    public static event Action<Scene, SceneLoadMode>? SceneLoaded
+    {
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
+    }
 
-    public static event Action<Scene, SceneLoadMode>? SceneLoaded;
+    public static event Action<Scene>? SceneUnloaded
+    {
+        add => S.SceneUnloaded += value;
+        remove => S.SceneUnloaded -= value;
+    }
 
-    public static event Action<Scene>? SceneUnloaded;
+    public static event Action<Scene?, Scene>? ActiveSceneChanged
+    {
+        add => S.ActiveSceneChanged += value;
+        remove => S.ActiveSceneChanged -= value;
+    }
 
-    public static event Action<Scene?, Scene>? ActiveSceneChanged;
+    public static int BuildCount => S.BuildList.Count;
 
-    public static int BuildCount => BuildList.Count;
+    public static Scene? ActiveScene => S.active;
 
-    public static Scene? ActiveScene => active;
+    public static IReadOnlyList<Scene> LoadedScenes => S.Loaded;
 
-    public static IReadOnlyList<Scene> LoadedScenes => Loaded;
-
-    public static int LoadedCount => Loaded.Count;
+    public static int LoadedCount => S.Loaded.Count;
 
     /// <summary>True while a load or unload waits for the next frame.</summary>
-    public static bool HasPendingOperations => Pending.Count > 0;
+    public static bool HasPendingOperations => S.Pending.Count > 0;
 
     public static void SetBuildList(IEnumerable<SceneDefinition> scenes)
     {
-        BuildList.Clear();
+        S.BuildList.Clear();
         foreach (var scene in scenes)
         {
-            if (BuildList.Exists(s => s.Name == scene.Name))
+            if (S.BuildList.Exists(s => s.Name == scene.Name))
             {
                 throw new ArgumentException($"The build list names scene '{scene.Name}' twice.", nameof(scenes));
             }
-            BuildList.Add(scene);
+            S.BuildList.Add(scene);
         }
     }
 
-    public static SceneDefinition GetBuildEntry(int index) => BuildList[index];
+    public static SceneDefinition GetBuildEntry(int index) => S.BuildList[index];
 
     /// <summary>Build index of a scene name, or -1.</summary>
-    public static int GetBuildIndex(string name) => BuildList.FindIndex(s => s.Name == name);
+    public static int GetBuildIndex(string name) => S.BuildList.FindIndex(s => s.Name == name);
 
-    public static Scene GetLoadedScene(int index) => Loaded[index];
+    public static Scene GetLoadedScene(int index) => S.Loaded[index];
 
-    public static Scene? FindLoadedScene(string name) => Loaded.Find(s => s.Name == name);
+    public static Scene? FindLoadedScene(string name) => S.Loaded.Find(s => s.Name == name);
 
     public static bool SetActiveScene(Scene scene)
     {
-        if (!scene.IsLoaded || !Loaded.Contains(scene))
+        if (!scene.IsLoaded || !S.Loaded.Contains(scene))
         {
             Log.Error($"Scene '{scene.Name}' is not loaded and cannot become the active scene.");
             return false;
@@ -91,20 +98,21 @@ public static class Scenes
     public static SceneOperation? UnloadInBackground(Scene scene)
     {
         var operation = new SceneOperation(scene.Name);
-        Pending.Enqueue(new Request(null, SceneLoadMode.Additive, operation, scene));
+        S.Pending.Enqueue(new Request(null, SceneLoadMode.Additive, operation, scene));
         return operation;
     }
 
     /// <summary>An empty scene made at run time, added to the loaded ones.</summary>
     public static Scene CreateScene(string name)
     {
+        var s = S;
         var scene = new Scene(name, -1) { IsLoaded = true };
-        Loaded.Add(scene);
-        active ??= scene;
+        s.Loaded.Add(scene);
+        s.active ??= scene;
         return scene;
     }
 
-    internal static Scene SceneForNewObjects => constructing ?? active ?? CreateScene("Untitled");
+    internal static Scene SceneForNewObjects => S.constructing ?? S.active ?? CreateScene("Untitled");
 
     internal static void AdoptRoot(SceneObject root, Scene scene)
     {
@@ -119,6 +127,7 @@ public static class Scenes
 
     internal static void KeepAcrossLoads(SceneObject sceneObject)
     {
+        var s = S;
         if (sceneObject.IsTemplate)
         {
             return;
@@ -128,8 +137,8 @@ public static class Scenes
         {
             Log.Warning($"'{sceneObject.Name}' is not a root object; keeping its root '{root.Name}' across scene loads instead.");
         }
-        kept ??= new Scene(KeptSceneName, -1) { IsLoaded = true };
-        AdoptRoot(root, kept);
+        s.kept ??= new Scene(KeptSceneName, -1) { IsLoaded = true };
+        AdoptRoot(root, s.kept);
         // Marked while its scene was still being built: it is running from now on.
         Lifecycle.Refresh(root);
     }
@@ -139,10 +148,11 @@ public static class Scenes
     /// <summary>Runs the loads and unloads asked for before this frame; ones asked for meanwhile wait for the next.</summary>
     internal static void ProcessPending()
     {
-        int count = Pending.Count;
+        var s = S;
+        int count = s.Pending.Count;
         for (int i = 0; i < count; i++)
         {
-            var request = Pending.Dequeue();
+            var request = s.Pending.Dequeue();
             if (request.Unload != null)
             {
                 Unload(request.Unload);
@@ -154,30 +164,32 @@ public static class Scenes
         }
     }
 
-    internal static void Reset()
+    /// <summary>Tears down every loaded scene and the kept one, and forgets the build list and the handlers.</summary>
+    internal static void TearDownAll()
     {
-        foreach (var scene in Loaded.ToArray())
+        var s = S;
+        foreach (var scene in s.Loaded.ToArray())
         {
             TearDown(scene);
         }
-        if (kept != null)
+        if (s.kept != null)
         {
-            TearDown(kept);
+            TearDown(s.kept);
         }
-        Loaded.Clear();
-        Pending.Clear();
-        BuildList.Clear();
-        active = null;
-        kept = null;
-        constructing = null;
-        SceneLoaded = null;
-        SceneUnloaded = null;
-        ActiveSceneChanged = null;
+        s.Loaded.Clear();
+        s.Pending.Clear();
+        s.BuildList.Clear();
+        s.active = null;
+        s.kept = null;
+        s.constructing = null;
+        s.SceneLoaded = null;
+        s.SceneUnloaded = null;
+        s.ActiveSceneChanged = null;
     }
 
     private static SceneDefinition? Resolve(string name)
     {
-        var definition = BuildList.Find(s => s.Name == name);
+        var definition = S.BuildList.Find(s => s.Name == name);
         if (definition == null)
         {
             Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list.");
@@ -187,19 +199,20 @@ public static class Scenes
 
     private static SceneDefinition? Resolve(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= BuildList.Count)
+        var s = S;
+        if (buildIndex < 0 || buildIndex >= s.BuildList.Count)
         {
-            Log.Error($"Scene with build index {buildIndex} couldn't be loaded: the build list has {BuildList.Count} scenes.");
+            Log.Error($"Scene with build index {buildIndex} couldn't be loaded: the build list has {s.BuildList.Count} scenes.");
             return null;
         }
-        return BuildList[buildIndex];
+        return s.BuildList[buildIndex];
     }
 
     private static void Enqueue(SceneDefinition? definition, SceneLoadMode mode, SceneOperation? operation)
     {
         if (definition != null)
         {
-            Pending.Enqueue(new Request(definition, mode, operation, null));
+            S.Pending.Enqueue(new Request(definition, mode, operation, null));
         }
     }
 
@@ -216,17 +229,18 @@ public static class Scenes
 
     private static Scene LoadNow(SceneDefinition definition, SceneLoadMode mode)
     {
+        var s = S;
         if (mode == SceneLoadMode.Replace)
         {
-            foreach (var loadedScene in Loaded.ToArray())
+            foreach (var loadedScene in s.Loaded.ToArray())
             {
                 Unload(loadedScene, force: true);
             }
         }
 
-        var scene = new Scene(definition.Name, BuildList.IndexOf(definition)) { IsUnderConstruction = true };
-        var previousConstructing = constructing;
-        constructing = scene;
+        var scene = new Scene(definition.Name, s.BuildList.IndexOf(definition)) { IsUnderConstruction = true };
+        var previousConstructing = s.constructing;
+        s.constructing = scene;
         try
         {
             definition.Build(scene);
@@ -237,45 +251,46 @@ public static class Scenes
         }
         finally
         {
-            constructing = previousConstructing;
+            s.constructing = previousConstructing;
         }
         InstanceIds.AssignPlacedIds(scene);
         scene.IsUnderConstruction = false;
         scene.IsLoaded = true;
-        Loaded.Add(scene);
-        if (mode == SceneLoadMode.Replace || active == null)
+        s.Loaded.Add(scene);
+        if (mode == SceneLoadMode.Replace || s.active == null)
         {
             ChangeActive(scene);
         }
         Lifecycle.ActivateScene(scene);
-        Raise(SceneLoaded, scene, mode);
+        Raise(s.SceneLoaded, scene, mode);
         return scene;
     }
 
     private static void Unload(Scene scene, bool force = false)
     {
-        if (!Loaded.Contains(scene))
+        var s = S;
+        if (!s.Loaded.Contains(scene))
         {
             return;
         }
-        if (!force && Loaded.Count == 1)
+        if (!force && s.Loaded.Count == 1)
         {
             Log.Warning($"Scene '{scene.Name}' is the only loaded scene and stays loaded.");
             return;
         }
         TearDown(scene);
-        Loaded.Remove(scene);
-        if (active == scene)
+        s.Loaded.Remove(scene);
+        if (s.active == scene)
         {
-            active = null;
-            if (Loaded.Count > 0)
+            s.active = null;
+            if (s.Loaded.Count > 0)
             {
-                ChangeActive(Loaded[0]);
+                ChangeActive(s.Loaded[0]);
             }
         }
         try
         {
-            SceneUnloaded?.Invoke(scene);
+            s.SceneUnloaded?.Invoke(scene);
         }
         catch (Exception exception)
         {
@@ -294,15 +309,16 @@ public static class Scenes
 
     private static void ChangeActive(Scene scene)
     {
-        var previous = active;
-        active = scene;
+        var s = S;
+        var previous = s.active;
+        s.active = scene;
         if (previous == scene)
         {
             return;
         }
         try
         {
-            ActiveSceneChanged?.Invoke(previous, scene);
+            s.ActiveSceneChanged?.Invoke(previous, scene);
         }
         catch (Exception exception)
         {
@@ -346,10 +362,11 @@ public static class Scenes
 
         public bool MoveNext()
         {
+            var s = S;
             while (true)
             {
-                var scene = sceneIndex < Loaded.Count ? Loaded[sceneIndex] : sceneIndex == Loaded.Count ? kept : null;
-                if (scene == null && sceneIndex > Loaded.Count)
+                var scene = sceneIndex < s.Loaded.Count ? s.Loaded[sceneIndex] : sceneIndex == s.Loaded.Count ? s.kept : null;
+                if (scene == null && sceneIndex > s.Loaded.Count)
                 {
                     return false;
                 }
@@ -363,5 +380,18 @@ public static class Scenes
                 rootIndex = -1;
             }
         }
+    }
+
+    private sealed class State
+    {
+        public readonly List<SceneDefinition> BuildList = new();
+        public readonly List<Scene> Loaded = new();
+        public readonly Queue<Request> Pending = new();
+        public Scene? active;
+        public Scene? kept;
+        public Scene? constructing;
+        public Action<Scene, SceneLoadMode>? SceneLoaded;
+        public Action<Scene>? SceneUnloaded;
+        public Action<Scene?, Scene>? ActiveSceneChanged;
     }
 }

@@ -77,7 +77,6 @@ public static class AtomicFile
     /// Called with the file's path after the replaced file has been renamed to its backup and before the new
     /// one is renamed in; the crash test kills the process here.
     /// </summary>
-    [field: KeptAcrossRuntimes("set once by the crash test's rig for its whole process")]
     internal static Action<string>? BetweenRenames { get; set; }
 
     // The mode of the file there is, or null when there is none. Windows has no modes, only the read-only flag.

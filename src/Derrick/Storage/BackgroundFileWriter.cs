@@ -19,14 +19,13 @@ public readonly record struct WriteResults(int Succeeded, int Failed, bool LastS
 /// </remarks>
 public sealed class BackgroundFileWriter : IThreadPoolWorkItem
 {
+    private static State S => RuntimeState<State>.Current;
+
     /// <summary>The default spacing between the starts of two writes.</summary>
     public static readonly TimeSpan DefaultInterval = TimeSpan.FromMilliseconds(250);
 
     // After a failure (a full disk) the next try waits longer, so a failing disk is not hammered every frame.
     private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
-
-    [KeptAcrossRuntimes("a running count of the process; a caller compares two readings")]
-    private static long failedWritesNow;
 
     private readonly object gate = new();
     private byte[] pending = [];
@@ -59,10 +58,10 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
     public TimeSpan MinimumInterval { get; }
 
     /// <summary>
-    /// How many <see cref="WriteNow"/> calls of any writer have failed since the process started: the writes a quit
+    /// How many <see cref="WriteNow"/> calls of any writer have failed in this runtime: the writes a quit
     /// waits for, so a quit that could not save can tell.
     /// </summary>
-    public static long FailedWritesNow => Interlocked.Read(ref failedWritesNow);
+    public static long FailedWritesNow => Interlocked.Read(ref S.failedWritesNow);
 
     /// <summary>Hands over the newest contents of the file; copied, so the caller may reuse its buffer.</summary>
     public void Submit(ReadOnlySpan<byte> snapshot)
@@ -93,7 +92,7 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
         }
         string? error = Write(snapshot);
         lock (gate) Finish(error);
-        if (error != null) Interlocked.Increment(ref failedWritesNow);
+        if (error != null) Interlocked.Increment(ref S.failedWritesNow);
         return error;
     }
 
@@ -181,5 +180,10 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
         var spacing = error is null ? MinimumInterval : RetryInterval;
         nextWriteAtMilliseconds = Environment.TickCount64 + (long)spacing.TotalMilliseconds;
         Monitor.PulseAll(gate);
+    }
+
+    private sealed class State
+    {
+        public long failedWritesNow;
     }
 }

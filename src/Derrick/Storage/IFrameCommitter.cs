@@ -1,9 +1,10 @@
 namespace Derrick;
 
 /// <summary>
-/// Something that keeps its own file beside the settings store (the save store): the runtime it is added to
-/// commits it at the end of every frame, after the frame's updates and destruction, and synchronously when the
-/// runtime is disposed.
+/// A store that keeps its own file (the settings store, the save store): the runtime it is added to commits it at
+/// the end of every frame, after the frame's updates and destruction, and synchronously when the runtime is
+/// disposed. Stores are committed newest first, so one added later may write into one added before it in the same
+/// commit.
 /// </summary>
 public interface IFrameCommitter
 {

@@ -37,6 +37,8 @@ namespace Derrick;
 /// </remarks>
 public static class SettingsStore
 {
+    private static State S => RuntimeState<State>.Current;
+
     private enum EntryType : byte
     {
         Int,
@@ -59,26 +61,8 @@ public static class SettingsStore
     private const string EntriesMember = "entries";
     private const string ChecksumMember = "checksum";
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> MistypedKeysReported = new(StringComparer.Ordinal);
-    private static string? filePath;
-    private static BackgroundFileWriter? writer;
-    private static bool isOpen;
-    private static bool dirty;
-    private static bool isFailing;
-    private static string? failureReason;
-    private static bool oversizeReported;
-    private static string? unreportedFailure;
-    [KeptAcrossRuntimes("counted since the process started")]
-    private static int commitCount;
-    private static readonly List<string> SortedKeys = new();
-
     // A sort given a comparer wraps it in a new delegate each time; this one is made once.
     private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
-    private static readonly ArrayBufferWriter<byte> SerializeBuffer = new();
-    [KeptAcrossRuntimes("a reusable writer, reset before each use")]
-    private static Utf8JsonWriter? serializeWriter;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -93,7 +77,7 @@ public static class SettingsStore
     {
         get
         {
-            lock (Gate) return isOpen;
+            lock (S.Gate) return S.isOpen;
         }
     }
 
@@ -102,7 +86,7 @@ public static class SettingsStore
     {
         get
         {
-            lock (Gate) return filePath;
+            lock (S.Gate) return S.filePath;
         }
     }
 
@@ -114,7 +98,7 @@ public static class SettingsStore
     {
         get
         {
-            lock (Gate) return isFailing;
+            lock (S.Gate) return S.isFailing;
         }
     }
 
@@ -126,7 +110,7 @@ public static class SettingsStore
     {
         get
         {
-            lock (Gate) return isFailing ? failureReason : null;
+            lock (S.Gate) return S.isFailing ? S.failureReason : null;
         }
     }
 
@@ -134,23 +118,27 @@ public static class SettingsStore
     /// Raised on the main thread, with a message naming the file, when the store starts failing to save; not
     /// again until a write has succeeded. Listeners tell the player; they must remove their handler when done.
     /// </summary>
-    public static event Action<string>? SaveFailed;
+    public static event Action<string>? SaveFailed
+    {
+        add => S.SaveFailed += value;
+        remove => S.SaveFailed -= value;
+    }
 
     /// <summary>Whether something changed since the last commit, so the end of this frame commits it.</summary>
     public static bool HasUncommittedChanges
     {
         get
         {
-            lock (Gate) return dirty;
+            lock (S.Gate) return S.dirty;
         }
     }
 
-    /// <summary>How many snapshots of the store have gone to the disk (or been tried) since the process started.</summary>
+    /// <summary>How many snapshots of the store have gone to the disk (or been tried) since the runtime started.</summary>
     public static int CommitCount
     {
         get
         {
-            lock (Gate) return commitCount;
+            lock (S.Gate) return S.commitCount;
         }
     }
 
@@ -166,30 +154,33 @@ public static class SettingsStore
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         string fullPath = Path.GetFullPath(path);
-        lock (Gate)
+        var s = S;
+        lock (s.Gate)
         {
-            if (isOpen) CloseLocked();
-            Entries.Clear();
-            MistypedKeysReported.Clear();
-            dirty = false;
-            isOpen = true;
-            isFailing = false;
-            failureReason = null;
-            oversizeReported = false;
-            unreportedFailure = null;
-            filePath = fullPath;
-            writer = new BackgroundFileWriter(fullPath, keepBackup: true);
+            if (s.isOpen) s.CloseLocked();
+            s.Entries.Clear();
+            s.MistypedKeysReported.Clear();
+            s.dirty = false;
+            s.isOpen = true;
+            s.isFailing = false;
+            s.failureReason = null;
+            s.oversizeReported = false;
+            s.unreportedFailure = null;
+            s.filePath = fullPath;
+            s.writer = new BackgroundFileWriter(fullPath, keepBackup: true);
+            // Committed with the runtime's other stores, at the end of each frame and on quit.
+            Runtime.Current?.AddFrameCommitter(s);
 
             var load = StoreFile.Load(fullPath, MaximumFileBytes, "The settings file",
-                static (name, stamp) => $"{Path.GetFileNameWithoutExtension(name)}.corrupt-{stamp}{Path.GetExtension(name)}", Decode);
+                static (name, stamp) => $"{Path.GetFileNameWithoutExtension(name)}.corrupt-{stamp}{Path.GetExtension(name)}", s.Decode);
             switch (load.Outcome)
             {
                 case StoreLoadOutcome.NotSaving:
-                    GiveUpSaving(load.NotSavingReason!);
+                    s.GiveUpSaving(load.NotSavingReason!);
                     return;
                 case StoreLoadOutcome.Restored:
                     // The file itself is missing or set aside: put the restored generation back in its place.
-                    dirty = true;
+                    s.dirty = true;
                     return;
                 default:
                     return;
@@ -197,32 +188,17 @@ public static class SettingsStore
         }
     }
 
-    // The store's decoder for the loader: what it read replaces whatever the store held.
-    private static readonly Func<byte[], string?> Decode = bytes =>
-    {
-        Entries.Clear();
-        bool loaded = false;
-        try
-        {
-            string? problem = TryLoad(bytes, filePath!);
-            loaded = problem is null;
-            return problem;
-        }
-        finally
-        {
-            if (!loaded) Entries.Clear();
-        }
-    };
-
     /// <summary>Writes what changed synchronously, waiting for the disk, then empties the store and forgets the file.</summary>
     public static void Close()
     {
-        lock (Gate) CloseLocked();
+        var s = S;
+        lock (s.Gate) s.CloseLocked();
+        Runtime.Current?.RemoveFrameCommitter(s);
     }
 
     /// <summary>
-    /// Kept so game code can say where its changes are complete; it writes nothing itself. Every change is
-    /// committed at the end of its frame (<see cref="Commit"/>) whether or not this is called.
+    /// Marks where game code's change is complete. It writes nothing: the change is part of its frame's commit
+    /// (<see cref="Commit"/>, at the frame's end), so every change a frame makes lands on disk together or not at all.
     /// </summary>
     public static void Flush()
     {
@@ -230,39 +206,18 @@ public static class SettingsStore
 
     /// <summary>
     /// Hands the changes made since the last commit, as one snapshot, to the background writer; the runtime
-    /// calls this once at the end of every frame. Also reports, on this thread, what the writer found: a failure
+    /// does this at the end of every frame (the store is one of its <see cref="IFrameCommitter"/>s). Also reports, on this thread, what the writer found: a failure
     /// is logged once and raised through <see cref="SaveFailed"/>, and the store is committed again at the next
     /// call until a write succeeds. Does nothing without a file.
     /// </summary>
-    public static void Commit()
-    {
-        string? failure;
-        lock (Gate)
-        {
-            failure = CollectWriteResultsLocked();
-            if (dirty && writer is not null)
-            {
-                var snapshot = Serialize();
-                dirty = false;
-                if (snapshot.Length <= MaximumFileBytes)
-                {
-                    writer.Submit(snapshot);
-                    commitCount++;
-                }
-                else
-                {
-                    failure = RefuseOversizedLocked(snapshot.Length) ?? failure;
-                }
-            }
-        }
-        if (failure is not null) RaiseSaveFailed(failure);
-    }
+    public static void Commit() => S.CommitFrame();
 
     /// <summary>Blocks until every commit so far has been written or has failed (tests and tools; the game never waits).</summary>
     public static void WaitForWrites()
     {
+        var s = S;
         BackgroundFileWriter? current;
-        lock (Gate) current = writer;
+        lock (s.Gate) current = s.writer;
         current?.WaitForWrites();
     }
 
@@ -308,37 +263,41 @@ public static class SettingsStore
     /// <summary>Whether <paramref name="key"/> holds a value of any type.</summary>
     public static bool HasKey(string key)
     {
+        var s = S;
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate) return Entries.ContainsKey(key);
+        lock (s.Gate) return s.Entries.ContainsKey(key);
     }
 
     public static void DeleteKey(string key)
     {
+        var s = S;
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        lock (s.Gate)
         {
-            if (Entries.Remove(key)) dirty = true;
+            if (s.Entries.Remove(key)) s.dirty = true;
         }
     }
 
     public static void DeleteAll()
     {
-        lock (Gate)
+        var s = S;
+        lock (s.Gate)
         {
-            Entries.Clear();
-            dirty = true;
+            s.Entries.Clear();
+            s.dirty = true;
         }
     }
 
     private static bool TryGet(string key, EntryType type, out Entry entry)
     {
+        var s = S;
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        lock (s.Gate)
         {
-            if (!Entries.TryGetValue(key, out entry)) return false;
+            if (!s.Entries.TryGetValue(key, out entry)) return false;
             if (entry.Type == type) return true;
             // A value of another type (money written as text) reads as the default; say so once, naming the key.
-            if (MistypedKeysReported.Add(key))
+            if (s.MistypedKeysReported.Add(key))
             {
                 Log.Warning($"The setting '{key}' holds {Describe(entry.Type)}, not {Describe(type)}; the default is used until it is written again.");
             }
@@ -355,13 +314,14 @@ public static class SettingsStore
 
     private static void Put(string key, Entry entry)
     {
+        var s = S;
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        lock (s.Gate)
         {
             // Stations rewrite unchanged records many times a second; an unchanged value must not cost a file write.
-            if (Entries.TryGetValue(key, out var stored) && SameValue(stored, entry)) return;
-            Entries[key] = entry;
-            dirty = true;
+            if (s.Entries.TryGetValue(key, out var stored) && SameValue(stored, entry)) return;
+            s.Entries[key] = entry;
+            s.dirty = true;
         }
     }
 
@@ -373,203 +333,6 @@ public static class SettingsStore
             EntryType.Float => BitConverter.SingleToInt32Bits(stored.Float) == BitConverter.SingleToInt32Bits(entry.Float),
             _ => string.Equals(stored.String, entry.String, StringComparison.Ordinal),
         };
-
-    private static void CloseLocked()
-    {
-        if (writer is not null)
-        {
-            if (!dirty)
-            {
-                writer.WaitForWrites();
-                var results = writer.TakeResults();
-                // The last background write failed and nothing changed since: its snapshot is still unsaved.
-                dirty = results.Failed > 0 && !results.LastSucceeded;
-            }
-            if (dirty)
-            {
-                var snapshot = Serialize();
-                if (snapshot.Length > MaximumFileBytes)
-                {
-                    Log.Error(OversizedMessage(snapshot.Length));
-                }
-                else
-                {
-                    commitCount++;
-                    string? error = writer.WriteNow(snapshot);
-                    if (error is not null) Log.Error($"Could not save the settings to '{filePath}': {error}");
-                }
-            }
-        }
-        Entries.Clear();
-        MistypedKeysReported.Clear();
-        dirty = false;
-        isOpen = false;
-        filePath = null;
-        writer = null;
-    }
-
-    // What the writer reported since the last commit; returns the failure to raise, if this is a new one.
-    private static string? CollectWriteResultsLocked()
-    {
-        string? toRaise = unreportedFailure;
-        unreportedFailure = null;
-        if (writer is null) return toRaise;
-
-        var results = writer.TakeResults();
-        if (results.Failed > 0 && !results.LastSucceeded)
-        {
-            // The failed snapshot was the newest: commit again, and the writer retries after a pause.
-            dirty = true;
-            if (!isFailing)
-            {
-                isFailing = true;
-                toRaise = $"Could not save the settings to '{filePath}': {results.LastError} Progress is not being kept; retrying.";
-                failureReason = toRaise;
-                Log.Error(toRaise);
-            }
-        }
-        else if (results.Succeeded > 0 && results.LastSucceeded && isFailing)
-        {
-            isFailing = false;
-            Log.Info($"The settings are being saved to '{filePath}' again.");
-        }
-        return toRaise;
-    }
-
-    // A file above the limit would be set aside unread at the next start: keep the last good one instead, and
-    // tell the player once a session.
-    private static string? RefuseOversizedLocked(int length)
-    {
-        isFailing = true;
-        if (oversizeReported) return null;
-        oversizeReported = true;
-        string message = OversizedMessage(length);
-        failureReason = message;
-        Log.Error(message);
-        return message;
-    }
-
-    private static string OversizedMessage(int length) =>
-        $"The settings have grown to {BoundedFile.DescribeSize(length)}, above the limit of {BoundedFile.DescribeSize(MaximumFileBytes)} "
-        + $"a start reads, so they are not saved; '{filePath}' keeps the last state that fitted.";
-
-    private static void RaiseSaveFailed(string message)
-    {
-        try
-        {
-            SaveFailed?.Invoke(message);
-        }
-        catch (Exception exception)
-        {
-            Log.Error($"A listener of failed saves threw: {exception}");
-        }
-    }
-
-    private static ReadOnlySpan<byte> Serialize()
-    {
-        SortedKeys.Clear();
-        SortedKeys.AddRange(Entries.Keys);
-        SortedKeys.Sort(OrdinalOrder);
-
-        // One buffer and writer for the process: flushes are frequent and the file is small.
-        SerializeBuffer.ResetWrittenCount();
-        var writer = serializeWriter ??= new Utf8JsonWriter(SerializeBuffer, WriterOptions);
-        writer.Reset(SerializeBuffer);
-        writer.WriteStartObject();
-        writer.WritePropertyName(EntriesMember);
-        writer.Flush();
-        int entriesStart = SerializeBuffer.WrittenCount;
-        writer.WriteStartArray();
-        foreach (string key in SortedKeys)
-        {
-            var entry = Entries[key];
-            writer.WriteStartObject();
-            writer.WriteString("key", key);
-            switch (entry.Type)
-            {
-                case EntryType.Int:
-                    writer.WriteString("type", "int");
-                    writer.WriteNumber("value", entry.Int);
-                    break;
-                case EntryType.Float:
-                    writer.WriteString("type", "float");
-                    if (float.IsFinite(entry.Float)) writer.WriteNumber("value", entry.Float);
-                    else writer.WriteString("value", entry.Float.ToString(CultureInfo.InvariantCulture));
-                    break;
-                default:
-                    writer.WriteString("type", "string");
-                    writer.WriteString("value", entry.String);
-                    break;
-            }
-            writer.WriteEndObject();
-        }
-        writer.WriteEndArray();
-        writer.Flush();
-        Span<char> checksum = stackalloc char[EntriesChecksum.Length];
-        EntriesChecksum.Write(SerializeBuffer.WrittenSpan[entriesStart..], checksum);
-        writer.WriteString(ChecksumMember, checksum);
-        writer.WriteEndObject();
-        writer.Flush();
-        return SerializeBuffer.WrittenSpan;
-    }
-
-    /// <summary>
-    /// Fills <see cref="Entries"/> from the file's bytes, dropping bad entries with a warning; returns what is
-    /// wrong with the file as a whole, or null.
-    /// </summary>
-    private static string? TryLoad(byte[] bytes, string path)
-    {
-        // Editors that add a byte order mark should not cost the player their settings.
-        ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
-        try
-        {
-            using var document = JsonDocument.Parse(json);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty(EntriesMember, out var list)
-                || list.ValueKind != JsonValueKind.Array)
-            {
-                return "expected an object with an \"entries\" array";
-            }
-            // Files written before the checksum have none, and load as they always did.
-            if (root.TryGetProperty(ChecksumMember, out var checksum)
-                && (checksum.ValueKind != JsonValueKind.String || !EntriesChecksum.Matches(JsonMarshal.GetRawUtf8Value(list), checksum.GetString())))
-            {
-                return "its checksum does not match its entries";
-            }
-
-            int index = -1;
-            foreach (var item in list.EnumerateArray())
-            {
-                index++;
-                string? problem;
-                string key;
-                Entry entry;
-                try
-                {
-                    problem = TryReadEntry(item, out key, out entry);
-                }
-                catch (InvalidOperationException)
-                {
-                    (problem, key, entry) = ("its text is not valid UTF-8", "", default);
-                }
-                if (problem is not null)
-                {
-                    // One value of the wrong type (money written as text) must not cost the player the rest.
-                    Log.Warning($"The settings file '{path}': dropped entry {index.ToString(CultureInfo.InvariantCulture)} ({problem}); kept the others.");
-                    continue;
-                }
-                // A key repeated by hand-editing: the last one wins, as it would in memory.
-                Entries[key] = entry;
-            }
-            return null;
-        }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException or ArgumentException)
-        {
-            // Malformed JSON, or text that is not valid UTF-8.
-            return exception.Message;
-        }
-    }
 
     private static string? TryReadEntry(JsonElement item, out string key, out Entry entry)
     {
@@ -621,21 +384,276 @@ public static class SettingsStore
         }
     }
 
-    private static void GiveUpSaving(string message)
+    private sealed class State : IFrameCommitter
     {
-        filePath = null;
-        writer = null;
-        isFailing = true;
-        failureReason = message;
-        unreportedFailure = message;
-    }
+        public readonly object Gate = new();
+        public readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
+        public readonly HashSet<string> MistypedKeysReported = new(StringComparer.Ordinal);
+        public string? filePath;
+        public BackgroundFileWriter? writer;
+        public bool isOpen;
+        public bool dirty;
+        public bool isFailing;
+        public string? failureReason;
+        public bool oversizeReported;
+        public string? unreportedFailure;
+        public int commitCount;
+        public readonly List<string> SortedKeys = new();
+        public readonly ArrayBufferWriter<byte> SerializeBuffer = new();
+        public Utf8JsonWriter? serializeWriter;
+        public Action<string>? SaveFailed;
 
-    /// <summary>Closes the store and forgets its handlers and what it sorted last.</summary>
-    internal static void Reset()
-    {
-        Close();
-        SaveFailed = null;
-        failureReason = null;
-        SortedKeys.Clear();
+        // The store's decoder for the loader: what it read replaces whatever the store held.
+        internal string? Decode(byte[] bytes)
+        {
+            Entries.Clear();
+            bool loaded = false;
+            try
+            {
+                string? problem = TryLoad(bytes, filePath!);
+                loaded = problem is null;
+                return problem;
+            }
+            finally
+            {
+                if (!loaded) Entries.Clear();
+            }
+        }
+
+        public void CommitFrame()
+        {
+            string? failure;
+            lock (Gate)
+            {
+                failure = CollectWriteResultsLocked();
+                if (dirty && writer is not null)
+                {
+                    var snapshot = Serialize();
+                    dirty = false;
+                    if (snapshot.Length <= MaximumFileBytes)
+                    {
+                        writer.Submit(snapshot);
+                        commitCount++;
+                    }
+                    else
+                    {
+                        failure = RefuseOversizedLocked(snapshot.Length) ?? failure;
+                    }
+                }
+            }
+            if (failure is not null) RaiseSaveFailed(failure);
+        }
+
+        /// <summary>On quit: what changed is written and waited for, and the file closed.</summary>
+        public void CommitAndWait()
+        {
+            lock (Gate) CloseLocked();
+        }
+
+        internal void CloseLocked()
+        {
+            if (writer is not null)
+            {
+                if (!dirty)
+                {
+                    writer.WaitForWrites();
+                    var results = writer.TakeResults();
+                    // The last background write failed and nothing changed since: its snapshot is still unsaved.
+                    dirty = results.Failed > 0 && !results.LastSucceeded;
+                }
+                if (dirty)
+                {
+                    var snapshot = Serialize();
+                    if (snapshot.Length > MaximumFileBytes)
+                    {
+                        Log.Error(OversizedMessage(snapshot.Length));
+                    }
+                    else
+                    {
+                        commitCount++;
+                        string? error = writer.WriteNow(snapshot);
+                        if (error is not null) Log.Error($"Could not save the settings to '{filePath}': {error}");
+                    }
+                }
+            }
+            Entries.Clear();
+            MistypedKeysReported.Clear();
+            dirty = false;
+            isOpen = false;
+            filePath = null;
+            writer = null;
+        }
+
+        // What the writer reported since the last commit; returns the failure to raise, if this is a new one.
+        private string? CollectWriteResultsLocked()
+        {
+            string? toRaise = unreportedFailure;
+            unreportedFailure = null;
+            if (writer is null) return toRaise;
+
+            var results = writer.TakeResults();
+            if (results.Failed > 0 && !results.LastSucceeded)
+            {
+                // The failed snapshot was the newest: commit again, and the writer retries after a pause.
+                dirty = true;
+                if (!isFailing)
+                {
+                    isFailing = true;
+                    toRaise = $"Could not save the settings to '{filePath}': {results.LastError} Progress is not being kept; retrying.";
+                    failureReason = toRaise;
+                    Log.Error(toRaise);
+                }
+            }
+            else if (results.Succeeded > 0 && results.LastSucceeded && isFailing)
+            {
+                isFailing = false;
+                Log.Info($"The settings are being saved to '{filePath}' again.");
+            }
+            return toRaise;
+        }
+
+        // A file above the limit would be set aside unread at the next start: keep the last good one instead, and
+        // tell the player once a session.
+        private string? RefuseOversizedLocked(int length)
+        {
+            isFailing = true;
+            if (oversizeReported) return null;
+            oversizeReported = true;
+            string message = OversizedMessage(length);
+            failureReason = message;
+            Log.Error(message);
+            return message;
+        }
+
+        private string OversizedMessage(int length) =>
+            $"The settings have grown to {BoundedFile.DescribeSize(length)}, above the limit of {BoundedFile.DescribeSize(MaximumFileBytes)} "
+            + $"a start reads, so they are not saved; '{filePath}' keeps the last state that fitted.";
+
+        private void RaiseSaveFailed(string message)
+        {
+            try
+            {
+                SaveFailed?.Invoke(message);
+            }
+            catch (Exception exception)
+            {
+                Log.Error($"A listener of failed saves threw: {exception}");
+            }
+        }
+
+        private ReadOnlySpan<byte> Serialize()
+        {
+            SortedKeys.Clear();
+            SortedKeys.AddRange(Entries.Keys);
+            SortedKeys.Sort(OrdinalOrder);
+
+            // One buffer and writer for the runtime: flushes are frequent and the file is small.
+            SerializeBuffer.ResetWrittenCount();
+            var json = serializeWriter ??= new Utf8JsonWriter(SerializeBuffer, WriterOptions);
+            json.Reset(SerializeBuffer);
+            json.WriteStartObject();
+            json.WritePropertyName(EntriesMember);
+            json.Flush();
+            int entriesStart = SerializeBuffer.WrittenCount;
+            json.WriteStartArray();
+            foreach (string key in SortedKeys)
+            {
+                var entry = Entries[key];
+                json.WriteStartObject();
+                json.WriteString("key", key);
+                switch (entry.Type)
+                {
+                    case EntryType.Int:
+                        json.WriteString("type", "int");
+                        json.WriteNumber("value", entry.Int);
+                        break;
+                    case EntryType.Float:
+                        json.WriteString("type", "float");
+                        if (float.IsFinite(entry.Float)) json.WriteNumber("value", entry.Float);
+                        else json.WriteString("value", entry.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        json.WriteString("type", "string");
+                        json.WriteString("value", entry.String);
+                        break;
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.Flush();
+            Span<char> checksum = stackalloc char[EntriesChecksum.Length];
+            EntriesChecksum.Write(SerializeBuffer.WrittenSpan[entriesStart..], checksum);
+            json.WriteString(ChecksumMember, checksum);
+            json.WriteEndObject();
+            json.Flush();
+            return SerializeBuffer.WrittenSpan;
+        }
+
+        /// <summary>
+        /// Fills <see cref="State.Entries"/> from the file's bytes, dropping bad entries with a warning; returns what is
+        /// wrong with the file as a whole, or null.
+        /// </summary>
+        private string? TryLoad(byte[] bytes, string path)
+        {
+            // Editors that add a byte order mark should not cost the player their settings.
+            ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
+            try
+            {
+                using var document = JsonDocument.Parse(json);
+                var root = document.RootElement;
+                if (root.ValueKind != JsonValueKind.Object
+                    || !root.TryGetProperty(EntriesMember, out var list)
+                    || list.ValueKind != JsonValueKind.Array)
+                {
+                    return "expected an object with an \"entries\" array";
+                }
+                // Files written before the checksum have none, and load as they always did.
+                if (root.TryGetProperty(ChecksumMember, out var checksum)
+                    && (checksum.ValueKind != JsonValueKind.String || !EntriesChecksum.Matches(JsonMarshal.GetRawUtf8Value(list), checksum.GetString())))
+                {
+                    return "its checksum does not match its entries";
+                }
+
+                int index = -1;
+                foreach (var item in list.EnumerateArray())
+                {
+                    index++;
+                    string? problem;
+                    string key;
+                    Entry entry;
+                    try
+                    {
+                        problem = TryReadEntry(item, out key, out entry);
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        (problem, key, entry) = ("its text is not valid UTF-8", "", default);
+                    }
+                    if (problem is not null)
+                    {
+                        // One value of the wrong type (money written as text) must not cost the player the rest.
+                        Log.Warning($"The settings file '{path}': dropped entry {index.ToString(CultureInfo.InvariantCulture)} ({problem}); kept the others.");
+                        continue;
+                    }
+                    // A key repeated by hand-editing: the last one wins, as it would in memory.
+                    Entries[key] = entry;
+                }
+                return null;
+            }
+            catch (Exception exception) when (exception is JsonException or InvalidOperationException or ArgumentException)
+            {
+                // Malformed JSON, or text that is not valid UTF-8.
+                return exception.Message;
+            }
+        }
+
+        internal void GiveUpSaving(string message)
+        {
+            filePath = null;
+            writer = null;
+            isFailing = true;
+            failureReason = message;
+            unreportedFailure = message;
+        }
     }
 }

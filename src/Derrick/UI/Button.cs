@@ -6,8 +6,14 @@ namespace Derrick;
 /// </summary>
 public class Button : InteractiveControl, IPointerClickReceiver
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     /// <summary>Raised after any button's own <see cref="OnClick"/>, for what answers every click alike (its sound).</summary>
-    public static event Action<Button>? AnyClicked;
+    public static event Action<Button>? AnyClicked
+    {
+        add => S.AnyClicked += value;
+        remove => S.AnyClicked -= value;
+    }
 
     [Authored] private BoundEvent onClick = new();
 
@@ -18,9 +24,12 @@ public class Button : InteractiveControl, IPointerClickReceiver
         if (IsInteractable())
         {
             onClick.Invoke();
-            AnyClicked?.Invoke(this);
+            S.AnyClicked?.Invoke(this);
         }
     }
 
-    internal static void ResetStatics() => AnyClicked = null;
+    private sealed class PerRuntime
+    {
+        public Action<Button>? AnyClicked;
+    }
 }

@@ -12,6 +12,8 @@ namespace Derrick;
 /// </summary>
 public sealed class Canvas : Component
 {
+    private static State S => RuntimeState<State>.Current;
+
     [Authored] private Vector2 referenceResolution = new(1920f, 1080f);
     [Authored] private float matchWidthOrHeight = 0.5f;
     [Authored] private int sortOrder;
@@ -27,16 +29,14 @@ public sealed class Canvas : Component
     private bool settingsChanged = true;
     private float laidOutInterfaceScale = 1f;
 
-    private static float interfaceScale = 1f;
-
     /// <summary>
     /// The player's interface size: every root canvas's scale factor is multiplied by it. Values outside 0.25 to 4
     /// are clamped; a non-number reads as 1.
     /// </summary>
     public static float InterfaceScale
     {
-        get => interfaceScale;
-        set => interfaceScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.25f, 4f);
+        get => S.interfaceScale;
+        set => S.interfaceScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.25f, 4f);
     }
 
     /// <summary>The screen size the layout was made for, in pixels.</summary>
@@ -181,7 +181,7 @@ public sealed class Canvas : Component
         }
         int width = Screen.Width;
         int height = Screen.Height;
-        float scale = followsInterfaceScale ? interfaceScale : 1f;
+        float scale = followsInterfaceScale ? S.interfaceScale : 1f;
         if (width == laidOutWidth && height == laidOutHeight && scale == laidOutInterfaceScale && !settingsChanged && !rect.dirty)
         {
             return;
@@ -200,8 +200,6 @@ public sealed class Canvas : Component
         scaleFactor = unscaled * scale;
         rect.LayOutOverScreen(screenSize, scaleFactor);
     }
-
-    internal static void ResetInterfaceScale() => interfaceScale = 1f;
 
     internal void ClearDrawItems() => drawCount = 0;
 
@@ -228,5 +226,10 @@ public sealed class Canvas : Component
         {
             RefreshScreenLayout();
         }
+    }
+
+    private sealed class State
+    {
+        public float interfaceScale = 1f;
     }
 }

@@ -13,26 +13,25 @@ namespace Derrick;
 /// </summary>
 public static class PointerDispatcher
 {
-    public const float DefaultDragThreshold = 10f;
+    private static State S => RuntimeState<State>.Current;
 
-    private static PointerState[] pointers = new PointerState[4];
-    private static int pointerCount;
-    private static float dragThreshold = DefaultDragThreshold;
+    public const float DefaultDragThreshold = 10f;
 
     /// <summary>How far (screen pixels) a pressed pointer moves before it drags; below it a release still clicks.</summary>
     public static float DragThreshold
     {
-        get => dragThreshold;
-        set => dragThreshold = Checked.NonNegative(value, nameof(DragThreshold));
+        get => S.dragThreshold;
+        set => S.dragThreshold = Checked.NonNegative(value, nameof(DragThreshold));
     }
 
     /// <summary>Dispatches one frame's samples; ids not among them are treated as gone.</summary>
     public static void Process(ReadOnlySpan<PointerSample> samples)
     {
+        var s = S;
         CanvasRegistry.Update();
-        for (int i = 0; i < pointerCount; i++)
+        for (int i = 0; i < s.pointerCount; i++)
         {
-            pointers[i].Seen = false;
+            s.pointers[i].Seen = false;
         }
         for (int i = 0; i < samples.Length; i++)
         {
@@ -40,9 +39,9 @@ public static class PointerDispatcher
             state.Seen = true;
             Handle(state, samples[i]);
         }
-        for (int i = 0; i < pointerCount; i++)
+        for (int i = 0; i < s.pointerCount; i++)
         {
-            var state = pointers[i];
+            var state = s.pointers[i];
             if (!state.Seen)
             {
                 Handle(state, new PointerSample(state.Event.PointerId, state.Event.Position, Pressed: false));
@@ -51,15 +50,15 @@ public static class PointerDispatcher
         }
         // Keep the pointers still there in order; the gone ones' state objects stay behind for later ids.
         int kept = 0;
-        for (int i = 0; i < pointerCount; i++)
+        for (int i = 0; i < s.pointerCount; i++)
         {
-            if (pointers[i].Seen)
+            if (s.pointers[i].Seen)
             {
-                (pointers[kept], pointers[i]) = (pointers[i], pointers[kept]);
+                (s.pointers[kept], s.pointers[i]) = (s.pointers[i], s.pointers[kept]);
                 kept++;
             }
         }
-        pointerCount = kept;
+        s.pointerCount = kept;
     }
 
     /// <summary>Whether that pointer is over a graphic that takes the pointer, as of the last processed frame.</summary>
@@ -68,11 +67,12 @@ public static class PointerDispatcher
     /// <summary>The object of the topmost graphic under that pointer; null when it is over no UI or unknown.</summary>
     public static SceneObject? GetHoveredObject(int pointerId)
     {
-        for (int i = 0; i < pointerCount; i++)
+        var s = S;
+        for (int i = 0; i < s.pointerCount; i++)
         {
-            if (pointers[i].Event.PointerId == pointerId)
+            if (s.pointers[i].Event.PointerId == pointerId)
             {
-                return pointers[i].Event.HoveredObject;
+                return s.pointers[i].Event.HoveredObject;
             }
         }
         return null;
@@ -98,14 +98,6 @@ public static class PointerDispatcher
             }
         }
         return null;
-    }
-
-    /// <summary>Forgets every pointer; the runtime calls it when it shuts down.</summary>
-    internal static void Reset()
-    {
-        Array.Clear(pointers);
-        pointerCount = 0;
-        dragThreshold = DefaultDragThreshold;
     }
 
     private static void Handle(PointerState state, PointerSample sample)
@@ -187,7 +179,7 @@ public static class PointerDispatcher
         }
         if (!pointer.IsDragging)
         {
-            if (Vector2.Distance(pointer.Position, pointer.PressPosition) < dragThreshold)
+            if (Vector2.Distance(pointer.Position, pointer.PressPosition) < S.dragThreshold)
             {
                 return;
             }
@@ -214,25 +206,26 @@ public static class PointerDispatcher
 
     private static PointerState StateFor(int pointerId)
     {
-        for (int i = 0; i < pointerCount; i++)
+        var s = S;
+        for (int i = 0; i < s.pointerCount; i++)
         {
-            if (pointers[i].Event.PointerId == pointerId)
+            if (s.pointers[i].Event.PointerId == pointerId)
             {
-                return pointers[i];
+                return s.pointers[i];
             }
         }
-        if (pointerCount == pointers.Length)
+        if (s.pointerCount == s.pointers.Length)
         {
-            Array.Resize(ref pointers, pointers.Length * 2);
+            Array.Resize(ref s.pointers, s.pointers.Length * 2);
         }
-        var state = pointers[pointerCount];
+        var state = s.pointers[s.pointerCount];
         if (state == null || state.Event.PointerId != pointerId)
         {
             // Touch ids are few and reused, so a new state object is rare.
             state = new PointerState(pointerId);
         }
         state.HasPosition = false;
-        pointers[pointerCount++] = state;
+        s.pointers[s.pointerCount++] = state;
         return state;
     }
 
@@ -344,5 +337,12 @@ public static class PointerDispatcher
         public SceneObject? Up;
         public SceneObject? DragTarget;
         public SceneObject? Click;
+    }
+
+    private sealed class State
+    {
+        public PointerState[] pointers = new PointerState[4];
+        public int pointerCount;
+        public float dragThreshold = DefaultDragThreshold;
     }
 }

@@ -11,6 +11,8 @@ namespace Plumo.Crudemont;
 /// </summary>
 public sealed class AwayProduction : Component, IFrameCommitter
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     /// <summary>The settings-store key of the wall clock (UTC) at the last commit.</summary>
     public const string LastCommitKey = "lastCommitUtc";
 
@@ -25,7 +27,11 @@ public sealed class AwayProduction : Component, IFrameCommitter
     public AwayPanelUI? panel;
 
     /// <summary>Raised at the start when the field made something while the game was closed, with what it made.</summary>
-    public static event Action<AwayReport>? Produced;
+    public static event Action<AwayReport>? Produced
+    {
+        add => S.Produced += value;
+        remove => S.Produced -= value;
+    }
 
     // Until the time away is spent, a commit keeps the old stamp, so a crash before it loses nothing.
     private bool settled;
@@ -124,7 +130,7 @@ public sealed class AwayProduction : Component, IFrameCommitter
             var report = new AwayReport(now - then, capSeconds, barrels, gas);
             Log.Info($"[AwayProduction] Away {report.Away}: the pumps made {barrels} barrels and the refinery {gas} gas barrels.");
             panel?.Show(report);
-            Produced?.Invoke(report);
+            S.Produced?.Invoke(report);
         }
     }
 
@@ -149,6 +155,8 @@ public sealed class AwayProduction : Component, IFrameCommitter
         }
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics() => Produced = null;
+    private sealed class PerRuntime
+    {
+        public Action<AwayReport>? Produced;
+    }
 }

@@ -13,6 +13,8 @@ namespace Plumo.Crudemont;
 /// </summary>
 public sealed class BuyableObject : Component
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     public const string PriceKeySuffix = "Price";
     public const string BoughtKeySuffix = "Bought";
 
@@ -20,7 +22,11 @@ public sealed class BuyableObject : Component
     private static readonly Vector3 CoinsRise = new(0f, 1f, 0f);
 
     /// <summary>Raised with 0 whenever a tag is paid off, after the covered object is shown.</summary>
-    public static event Action<int>? OnTileBought;
+    public static event Action<int>? OnTileBought
+    {
+        add => S.OnTileBought += value;
+        remove => S.OnTileBought -= value;
+    }
 
     /// <summary>What the tag reveals; its <see cref="BuyableObjectInterface"/>, if any, surges on purchase.</summary>
     public SceneObject? boughtGameObject;
@@ -86,7 +92,7 @@ public sealed class BuyableObject : Component
         isBought = true;
         if (triggerEvent)
         {
-            OnTileBought?.Invoke(0);
+            S.OnTileBought?.Invoke(0);
         }
     }
 
@@ -224,9 +230,8 @@ public sealed class BuyableObject : Component
         }
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnTileBought = null;
+        public Action<int>? OnTileBought;
     }
 }

@@ -7,10 +7,10 @@ namespace Plumo.Crudemont;
 /// <summary>Where workers are bought: the camera swings to the city and a panel offers the next city level.</summary>
 public sealed class CityPortal : Component
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     /// <summary>The city upgrade's int attribute: workers sent out by buying the next level.</summary>
     public const string WorkersAttribute = "Workers";
-
-    private static CityPortal? instance;
 
     public Upgrade? cityUpgradeAsset;
     public CityUpgradeUI? cityUpgradeUI;
@@ -26,10 +26,14 @@ public sealed class CityPortal : Component
     public SceneObject? currentActiveCityObj;
 
     /// <summary>Raised when a city level is bought, before its workers are sent out.</summary>
-    public static event Action? OnBuyWorkers;
+    public static event Action? OnBuyWorkers
+    {
+        add => S.OnBuyWorkers += value;
+        remove => S.OnBuyWorkers -= value;
+    }
 
     /// <summary>The portal; the player's restore places rebuilt workers at its position.</summary>
-    public static CityPortal? Instance => instance;
+    public static CityPortal? Instance => S.instance;
 
     /// <summary>Pays the next city level, shows its building, sends its workers out, then raises the level.</summary>
     public void UpgradeLevel()
@@ -67,7 +71,7 @@ public sealed class CityPortal : Component
         currentActiveCityObj?.SetActive(false);
         currentActiveCityObj = null;
         ShowBuilding(cityUpgradeAsset?.Level ?? 0);
-        OnBuyWorkers?.Invoke();
+        S.OnBuyWorkers?.Invoke();
 
         var manager = GameManager.Instance;
         var player = ThePlayer.Instance;
@@ -91,7 +95,7 @@ public sealed class CityPortal : Component
 
     protected override void OnCreated()
     {
-        instance = this;
+        S.instance = this;
         if (cityUpgradeUI != null)
         {
             cityUpgradeUI.cityUpgradeAsset = cityUpgradeAsset;
@@ -134,9 +138,9 @@ public sealed class CityPortal : Component
             cityUpgradeUI.OnCloseButtonClick -= ExitCityPortal;
             cityUpgradeUI.OnUpgradeButtonClick -= UpgradeLevel;
         }
-        if (instance == this)
+        if (S.instance == this)
         {
-            instance = null;
+            S.instance = null;
         }
     }
 
@@ -165,10 +169,9 @@ public sealed class CityPortal : Component
         currentActiveCityObj.SetActive(true);
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        instance = null;
-        OnBuyWorkers = null;
+        public CityPortal? instance;
+        public Action? OnBuyWorkers;
     }
 }

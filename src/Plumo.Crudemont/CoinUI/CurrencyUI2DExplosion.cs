@@ -10,10 +10,16 @@ namespace Plumo.Crudemont.CoinUI;
 /// </summary>
 public sealed class CurrencyUI2DExplosion : SingletonBase<CurrencyUI2DExplosion>
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     private const string LogTag = "[CurrencyUI2DExplosion] ";
 
     /// <summary>Raised when the last sprite of a burst has arrived, before the burst's own callback.</summary>
-    public static event Action? OnFinishedAnimation;
+    public static event Action? OnFinishedAnimation
+    {
+        add => S.OnFinishedAnimation += value;
+        remove => S.OnFinishedAnimation -= value;
+    }
 
     /// <summary>Where the sprites fly to; the component's own position when unset.</summary>
     public Transform? spritesMovementTarget;
@@ -147,7 +153,7 @@ public sealed class CurrencyUI2DExplosion : SingletonBase<CurrencyUI2DExplosion>
                 yield return move;
             }
         }
-        OnFinishedAnimation?.Invoke();
+        S.OnFinishedAnimation?.Invoke();
         if (callback != null && waiting.Remove(callback))
         {
             callback();
@@ -220,9 +226,8 @@ public sealed class CurrencyUI2DExplosion : SingletonBase<CurrencyUI2DExplosion>
         return effect;
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnFinishedAnimation = null;
+        public Action? OnFinishedAnimation;
     }
 }

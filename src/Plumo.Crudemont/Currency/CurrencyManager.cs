@@ -13,6 +13,8 @@ namespace Plumo.Crudemont;
 /// </summary>
 public sealed class CurrencyManager : SingletonBase<CurrencyManager>
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     /// <summary>The currency an empty or absent name stands for.</summary>
     public const string DefaultCurrencyName = "Default";
 
@@ -20,10 +22,18 @@ public sealed class CurrencyManager : SingletonBase<CurrencyManager>
     private const string LogTag = "[CurrencyManager] ";
 
     /// <summary>A change of a currency asked for without a name: (old, new).</summary>
-    public static event Action<int, int>? OnCurrencyUpdate;
+    public static event Action<int, int>? OnCurrencyUpdate
+    {
+        add => S.OnCurrencyUpdate += value;
+        remove => S.OnCurrencyUpdate -= value;
+    }
 
     /// <summary>A change of a currency asked for by name, even "Default": (name, old, new).</summary>
-    public static event Action<string, int, int>? OnCustomCurrencyUpdate;
+    public static event Action<string, int, int>? OnCustomCurrencyUpdate
+    {
+        add => S.OnCustomCurrencyUpdate += value;
+        remove => S.OnCustomCurrencyUpdate -= value;
+    }
 
     /// <summary>The currencies and the values they start with on a fresh install; names are unique.</summary>
     public List<CurrencyDefinition> startingCurrencies = new();
@@ -136,11 +146,11 @@ public sealed class CurrencyManager : SingletonBase<CurrencyManager>
         {
             if (record.name == DefaultCurrencyName)
             {
-                OnCurrencyUpdate?.Invoke(record.oldValue, record.value);
+                S.OnCurrencyUpdate?.Invoke(record.oldValue, record.value);
             }
             else
             {
-                OnCustomCurrencyUpdate?.Invoke(record.name, record.oldValue, record.value);
+                S.OnCustomCurrencyUpdate?.Invoke(record.name, record.oldValue, record.value);
             }
         }
     }
@@ -159,11 +169,11 @@ public sealed class CurrencyManager : SingletonBase<CurrencyManager>
     {
         if (string.IsNullOrEmpty(name))
         {
-            OnCurrencyUpdate?.Invoke(record.oldValue, record.value);
+            S.OnCurrencyUpdate?.Invoke(record.oldValue, record.value);
         }
         else
         {
-            OnCustomCurrencyUpdate?.Invoke(name, record.oldValue, record.value);
+            S.OnCustomCurrencyUpdate?.Invoke(name, record.oldValue, record.value);
         }
     }
 
@@ -212,10 +222,9 @@ public sealed class CurrencyManager : SingletonBase<CurrencyManager>
 
     private static string NameOrDefault(string? name) => string.IsNullOrEmpty(name) ? DefaultCurrencyName : name;
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnCurrencyUpdate = null;
-        OnCustomCurrencyUpdate = null;
+        public Action<int, int>? OnCurrencyUpdate;
+        public Action<string, int, int>? OnCustomCurrencyUpdate;
     }
 }

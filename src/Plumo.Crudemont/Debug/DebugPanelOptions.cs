@@ -12,9 +12,9 @@ namespace Plumo.Crudemont;
 /// </summary>
 public sealed class DebugPanelOptions : INotifyPropertyChanged
 {
-    private static DebugPanelOptions? current;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
 
-    public static DebugPanelOptions Current => current ??= new DebugPanelOptions();
+    public static DebugPanelOptions Current => S.current ??= new DebugPanelOptions();
 
     public event Action<object, string>? PropertyChanged;
 
@@ -97,5 +97,8 @@ public sealed class DebugPanelOptions : INotifyPropertyChanged
         Log.Info(name + ": " + tuning.ToString(null, CultureInfo.InvariantCulture));
     }
 
-    internal static void ResetStatics() => current = null;
+    private sealed class PerRuntime
+    {
+        public DebugPanelOptions? current;
+    }
 }

@@ -5,7 +5,13 @@ namespace Plumo.Crudemont;
 /// <summary>Turns developer keys into named cheats, announced through <see cref="OnMustHack"/>.</summary>
 public sealed class HackerHelper : Component
 {
-    public static event Action<Hack>? OnMustHack;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
+    public static event Action<Hack>? OnMustHack
+    {
+        add => S.OnMustHack += value;
+        remove => S.OnMustHack -= value;
+    }
 
     public HackKeyMapping[] hackKeyMappings = [];
     public bool logHacks;
@@ -31,9 +37,12 @@ public sealed class HackerHelper : Component
             {
                 Log.Info("HackHelper: " + mapping.Hack);
             }
-            OnMustHack?.Invoke(mapping.Hack);
+            S.OnMustHack?.Invoke(mapping.Hack);
         }
     }
 
-    internal static void ResetStatics() => OnMustHack = null;
+    private sealed class PerRuntime
+    {
+        public Action<Hack>? OnMustHack;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Derrick;
 
@@ -9,6 +10,8 @@ namespace Plumo.Crudemont;
 /// </summary>
 public sealed class TouchVisualizer : Component
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     public const string ControllerPath = "TouchVizualizer_Controller";
     public const string PressedPicturePath = "TouchVizualizerTap_SPT";
     public const string ReleasedPicturePath = "TouchVizualizerUntap_SPT";
@@ -17,7 +20,8 @@ public sealed class TouchVisualizer : Component
     public const float PictureSide = 128f;
 
     /// <summary>Whether the hand is shown; shared, so every visualizer follows the same switch.</summary>
-    public static bool isHand;
+    [SuppressMessage("Style", "IDE1006", Justification = "The tuning's own name, kept as the game has always called it.")]
+    public static ref bool isHand => ref S.isHand;
 
     public Canvas? visualizerCanvas;
     public float handScale = 1f;
@@ -32,12 +36,12 @@ public sealed class TouchVisualizer : Component
     /// <summary>Turns the hand mode on or off; the hand is hidden while it is off.</summary>
     public void ToggleHand()
     {
-        isHand = !isHand;
-        if (isHand)
+        S.isHand = !S.isHand;
+        if (S.isHand)
         {
             MakeHand();
         }
-        _hand?.SetActive(isHand);
+        _hand?.SetActive(S.isHand);
     }
 
     /// <summary>The hand, made on the first request under <see cref="visualizerCanvas"/>; null without a canvas.</summary>
@@ -79,7 +83,7 @@ public sealed class TouchVisualizer : Component
 
     protected override void OnFirstFrame()
     {
-        if (isHand && MakeHand() is { } hand)
+        if (S.isHand && MakeHand() is { } hand)
         {
             hand.Transform.LocalPosition = Vector3.Zero;
         }
@@ -87,7 +91,7 @@ public sealed class TouchVisualizer : Component
 
     protected override void OnFrame()
     {
-        if (!isHand || MakeHand() is not { } hand)
+        if (!S.isHand || MakeHand() is not { } hand)
         {
             return;
         }
@@ -104,5 +108,8 @@ public sealed class TouchVisualizer : Component
         }
     }
 
-    internal static void ResetStatics() => isHand = false;
+    private sealed class PerRuntime
+    {
+        public bool isHand;
+    }
 }

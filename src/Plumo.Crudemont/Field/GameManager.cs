@@ -11,6 +11,8 @@ namespace Plumo.Crudemont;
 /// </summary>
 public sealed class GameManager : Component
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     public OilWorker? workerPrefab;
     public Transform? workerSpawnpoint;
 
@@ -22,10 +24,8 @@ public sealed class GameManager : Component
 
     [RuntimeOnly] public bool hasBoughtEverything;
 
-    private static GameManager? instance;
-
     /// <summary>The last game manager created; null when none is live.</summary>
-    public static GameManager? Instance => instance;
+    public static GameManager? Instance => S.instance;
 
     /// <summary>A new worker at the spawn point; null (and an error logged) when the manager has no spawn point or template.</summary>
     public OilWorker? SpawnWorker()
@@ -107,7 +107,7 @@ public sealed class GameManager : Component
         hasBoughtEverything = !foundUnbought;
     }
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => S.instance = this;
 
     protected override void OnFirstFrame()
     {
@@ -150,15 +150,14 @@ public sealed class GameManager : Component
             tutorial.OnTutorialEnded -= CheckBuyableObjectsProgression;
             tutorial.OnTutorialSkipped -= CheckBuyableObjectsProgression;
         }
-        if (instance == this)
+        if (S.instance == this)
         {
-            instance = null;
+            S.instance = null;
         }
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        instance = null;
+        public GameManager? instance;
     }
 }

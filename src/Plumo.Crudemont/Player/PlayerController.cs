@@ -14,6 +14,8 @@ namespace Plumo.Crudemont;
 /// </summary>
 public sealed class PlayerController : Component, ISpeed
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     /// <summary>The settings-store key present once the first input has happened.</summary>
     public const string FirstInputKey = "firstInput";
 
@@ -40,7 +42,11 @@ public sealed class PlayerController : Component, ISpeed
     private bool hadFirstInput;
 
     /// <summary>Raised once per installation, at the first non-zero joystick input.</summary>
-    public static event Action? OnFirstInput;
+    public static event Action? OnFirstInput
+    {
+        add => S.OnFirstInput += value;
+        remove => S.OnFirstInput -= value;
+    }
 
     /// <summary>World units per second with the stick fully pushed.</summary>
     public float Speed => speedUpgrade?.GetAttribute<FloatAttribute>(SpeedAttribute) is { Value: > 0f and var upgraded } ? upgraded : speed;
@@ -74,7 +80,7 @@ public sealed class PlayerController : Component, ISpeed
             {
                 hadFirstInput = true;
                 SettingsStore.SetInt(FirstInputKey, 1);
-                OnFirstInput?.Invoke();
+                S.OnFirstInput?.Invoke();
             }
             // The stick's up is the world's forward.
             float pace = Speed;
@@ -98,9 +104,8 @@ public sealed class PlayerController : Component, ISpeed
         return PhysicsWorld.Linecast(probe, probe - Vector3.UnitY * ProbeLength, out _);
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnFirstInput = null;
+        public Action? OnFirstInput;
     }
 }

@@ -13,6 +13,8 @@ namespace Plumo.Crudemont;
 /// </summary>
 public sealed class ThePlayer : Component, IBarrelCarrier
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     /// <summary>The animator float that switches the carrying pose.</summary>
     public static readonly int HasCargo = Animator.ParameterId("HasCargo");
 
@@ -31,13 +33,19 @@ public sealed class ThePlayer : Component, IBarrelCarrier
     private const int ShowingFull = -1;
     private const int ShowingNothing = -2;
 
-    private static ThePlayer? instance;
-
     /// <summary>Raised when a barrel is put on the stack (from a pump or a refinery), not when the stack is rebuilt.</summary>
-    public static event Action? OnBarrelAdded;
+    public static event Action? OnBarrelAdded
+    {
+        add => S.OnBarrelAdded += value;
+        remove => S.OnBarrelAdded -= value;
+    }
 
     /// <summary>Raised when a barrel leaves the stack for a truck or a refinery.</summary>
-    public static event Action? OnBarrelHandedOver;
+    public static event Action? OnBarrelHandedOver
+    {
+        add => S.OnBarrelHandedOver += value;
+        remove => S.OnBarrelHandedOver -= value;
+    }
 
     /// <summary>The character's movement; the sway reads its rigid body's velocity.</summary>
     public PlayerController? controller;
@@ -76,7 +84,7 @@ public sealed class ThePlayer : Component, IBarrelCarrier
     // Whether the saved stack has been read back, or found missing.
     private bool restored;
 
-    public static ThePlayer? Instance => instance;
+    public static ThePlayer? Instance => S.instance;
 
     /// <summary>The carried barrels, bottom first.</summary>
     public IReadOnlyList<Barrel> Barrels => stack.Barrels;
@@ -95,7 +103,7 @@ public sealed class ThePlayer : Component, IBarrelCarrier
 
     protected override void OnCreated()
     {
-        instance = this;
+        S.instance = this;
         oldRot = Transform.Forward;
     }
 
@@ -133,9 +141,9 @@ public sealed class ThePlayer : Component, IBarrelCarrier
     protected override void OnDestroyed()
     {
         Save();
-        if (instance == this)
+        if (S.instance == this)
         {
-            instance = null;
+            S.instance = null;
         }
     }
 
@@ -154,7 +162,7 @@ public sealed class ThePlayer : Component, IBarrelCarrier
     {
         PlaceOnStack(barrel, withSmoothTransition);
         Save();
-        OnBarrelAdded?.Invoke();
+        S.OnBarrelAdded?.Invoke();
     }
 
     private void PlaceOnStack(Barrel barrel, bool withSmoothTransition) => stack.Place(barrel, StackBase, withSmoothTransition);
@@ -169,7 +177,7 @@ public sealed class ThePlayer : Component, IBarrelCarrier
         if (taken != null)
         {
             Save();
-            OnBarrelHandedOver?.Invoke();
+            S.OnBarrelHandedOver?.Invoke();
         }
         return taken;
     }
@@ -380,11 +388,10 @@ public sealed class ThePlayer : Component, IBarrelCarrier
         }
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        instance = null;
-        OnBarrelAdded = null;
-        OnBarrelHandedOver = null;
+        public ThePlayer? instance;
+        public Action? OnBarrelAdded;
+        public Action? OnBarrelHandedOver;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Derrick;
@@ -13,6 +14,8 @@ namespace Plumo.Crudemont;
 /// </summary>
 public sealed class OilMachine : Component, BuyableObjectInterface
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     public const int EffectPoolSize = 10;
 
     /// <summary>The pump upgrade's float attribute: how many times the base rate its workers make barrels at.</summary>
@@ -22,13 +25,25 @@ public sealed class OilMachine : Component, BuyableObjectInterface
     private static readonly int OpenDoorsId = Animator.ParameterId("OpenDoors");
 
     /// <summary>A worker from the field entered a pump.</summary>
-    public static event Action? OnWorkerAdded;
+    public static event Action? OnWorkerAdded
+    {
+        add => S.OnWorkerAdded += value;
+        remove => S.OnWorkerAdded -= value;
+    }
 
     /// <summary>The player took a barrel from a pump.</summary>
-    public static event Action? OnBarrelCollected;
+    public static event Action? OnBarrelCollected
+    {
+        add => S.OnBarrelCollected += value;
+        remove => S.OnBarrelCollected -= value;
+    }
 
     /// <summary>A pump worker laid a barrel.</summary>
-    public static event Action? OnBarrelGenerated;
+    public static event Action? OnBarrelGenerated
+    {
+        add => S.OnBarrelGenerated += value;
+        remove => S.OnBarrelGenerated -= value;
+    }
 
     // What the tuning values start as in every runtime, until a machine reads the game's settings.
     private const float DefaultTimeToGenerateBarrels = 3f;
@@ -37,16 +52,20 @@ public sealed class OilMachine : Component, BuyableObjectInterface
     private const int DefaultStackMultiplierPerWorker = 2;
 
     /// <summary>Seconds one worker needs per barrel.</summary>
-    public static float timeToGenerateBarrelsStatic = DefaultTimeToGenerateBarrels;
+    [SuppressMessage("Style", "IDE1006", Justification = "The tuning's own name, kept as the game has always called it.")]
+    public static ref float timeToGenerateBarrelsStatic => ref S.timeToGenerateBarrelsStatic;
 
     /// <summary>Workers one pump can take.</summary>
-    public static int defaultWorkersCapacityStatic = DefaultWorkersCapacity;
+    [SuppressMessage("Style", "IDE1006", Justification = "The tuning's own name, kept as the game has always called it.")]
+    public static ref int defaultWorkersCapacityStatic => ref S.defaultWorkersCapacityStatic;
 
     /// <summary>Barrels a pump holds before its workers are counted.</summary>
-    public static int stackBaseValueStatic = DefaultStackBaseValue;
+    [SuppressMessage("Style", "IDE1006", Justification = "The tuning's own name, kept as the game has always called it.")]
+    public static ref int stackBaseValueStatic => ref S.stackBaseValueStatic;
 
     /// <summary>Further barrels a pump holds per worker in it.</summary>
-    public static int stackMultiplierPerWorkStatic = DefaultStackMultiplierPerWorker;
+    [SuppressMessage("Style", "IDE1006", Justification = "The tuning's own name, kept as the game has always called it.")]
+    public static ref int stackMultiplierPerWorkStatic => ref S.stackMultiplierPerWorkStatic;
 
     public BarrelSlots? barreSlots;
     public Barrel? barrelPrefab;
@@ -101,10 +120,10 @@ public sealed class OilMachine : Component, BuyableObjectInterface
     public bool HasRestored => hasReadRecord;
 
     /// <summary>Whether another worker fits (the worker capacity).</summary>
-    public bool HasCapacity() => workers.Count < defaultWorkersCapacityStatic;
+    public bool HasCapacity() => workers.Count < S.defaultWorkersCapacityStatic;
 
     /// <summary>How many barrels the pump lays before it stops sending workers (the barrel capacity).</summary>
-    public int GetMaxCapacity() => stackBaseValueStatic + workers.Count * stackMultiplierPerWorkStatic;
+    public int GetMaxCapacity() => S.stackBaseValueStatic + workers.Count * S.stackMultiplierPerWorkStatic;
 
     public int GetWorkersCount() => workers.Count;
 
@@ -114,7 +133,7 @@ public sealed class OilMachine : Component, BuyableObjectInterface
 
     public void PlaySurgingAnimation() => mainAnim?.Play();
 
-    internal static void RaiseBarrelGenerated() => OnBarrelGenerated?.Invoke();
+    internal static void RaiseBarrelGenerated() => S.OnBarrelGenerated?.Invoke();
 
     protected override void OnCreated()
     {
@@ -125,10 +144,10 @@ public sealed class OilMachine : Component, BuyableObjectInterface
         }
         else
         {
-            timeToGenerateBarrelsStatic = settings.OilMachineBarrelInterval;
-            defaultWorkersCapacityStatic = settings.OilMachineWorkersDefaultMaxCapacity;
-            stackBaseValueStatic = settings.OilMachineStackBaseValue;
-            stackMultiplierPerWorkStatic = settings.OilMachineStackMuliplierPerWorker;
+            S.timeToGenerateBarrelsStatic = settings.OilMachineBarrelInterval;
+            S.defaultWorkersCapacityStatic = settings.OilMachineWorkersDefaultMaxCapacity;
+            S.stackBaseValueStatic = settings.OilMachineStackBaseValue;
+            S.stackMultiplierPerWorkStatic = settings.OilMachineStackMuliplierPerWorker;
         }
         isReady = true;
     }
@@ -209,7 +228,7 @@ public sealed class OilMachine : Component, BuyableObjectInterface
         UpdateIntervalPerWorker();
         if (worker != null)
         {
-            OnWorkerAdded?.Invoke();
+            S.OnWorkerAdded?.Invoke();
         }
         Save();
     }
@@ -247,7 +266,7 @@ public sealed class OilMachine : Component, BuyableObjectInterface
         barreSlots?.BarrelRemoved();
         if (carrier is ThePlayer)
         {
-            OnBarrelCollected?.Invoke();
+            S.OnBarrelCollected?.Invoke();
         }
         Save();
         return true;
@@ -259,7 +278,7 @@ public sealed class OilMachine : Component, BuyableObjectInterface
     /// </summary>
     public void UpdateIntervalPerWorker()
     {
-        float v = timeToGenerateBarrelsStatic / (workers.Count * GetRateMultiplier());
+        float v = S.timeToGenerateBarrelsStatic / (workers.Count * GetRateMultiplier());
         // Without workers the division gives no real interval; the pump keeps the one it has.
         if (v > 0f && float.IsFinite(v))
         {
@@ -306,7 +325,7 @@ public sealed class OilMachine : Component, BuyableObjectInterface
 
     protected override void OnAfterFrame()
     {
-        int capacity = defaultWorkersCapacityStatic;
+        int capacity = S.defaultWorkersCapacityStatic;
         if (workersText != null && (workers.Count != shownWorkers || capacity != shownCapacity))
         {
             workersText.Text = workers.Count.ToString(CultureInfo.InvariantCulture) + "/" + capacity.ToString(CultureInfo.InvariantCulture);
@@ -330,8 +349,8 @@ public sealed class OilMachine : Component, BuyableObjectInterface
     /// </summary>
     private void Restore(OilMachineSaveInfo record)
     {
-        int capacity = defaultWorkersCapacityStatic;
-        int mostBarrels = stackBaseValueStatic + capacity * stackMultiplierPerWorkStatic + capacity;
+        int capacity = S.defaultWorkersCapacityStatic;
+        int mostBarrels = S.stackBaseValueStatic + capacity * S.stackMultiplierPerWorkStatic + capacity;
         int workerCount = StationRecord.AtMost(SceneObject, "workers", record.workers, capacity);
         int barrelCount = StationRecord.AtMost(SceneObject, "barrels", record.barrels, mostBarrels);
         for (int i = 0; i < workerCount; i++)
@@ -377,15 +396,14 @@ public sealed class OilMachine : Component, BuyableObjectInterface
         effect.SetActive(true);
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnWorkerAdded = null;
-        OnBarrelCollected = null;
-        OnBarrelGenerated = null;
-        timeToGenerateBarrelsStatic = DefaultTimeToGenerateBarrels;
-        defaultWorkersCapacityStatic = DefaultWorkersCapacity;
-        stackBaseValueStatic = DefaultStackBaseValue;
-        stackMultiplierPerWorkStatic = DefaultStackMultiplierPerWorker;
+        public Action? OnWorkerAdded;
+        public Action? OnBarrelCollected;
+        public Action? OnBarrelGenerated;
+        public float timeToGenerateBarrelsStatic = DefaultTimeToGenerateBarrels;
+        public int defaultWorkersCapacityStatic = DefaultWorkersCapacity;
+        public int stackBaseValueStatic = DefaultStackBaseValue;
+        public int stackMultiplierPerWorkStatic = DefaultStackMultiplierPerWorker;
     }
 }

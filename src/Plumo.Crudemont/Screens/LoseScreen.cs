@@ -7,14 +7,20 @@ namespace Plumo.Crudemont;
 /// <summary>Shown when the level is lost; its retry button plays the same level again.</summary>
 public sealed class LoseScreen : ScreenUI
 {
-    public static event Action? OnRetryButton;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
+    public static event Action? OnRetryButton
+    {
+        add => S.OnRetryButton += value;
+        remove => S.OnRetryButton -= value;
+    }
 
     public Upgrade? levelUpgrade;
 
     /// <summary>Writes the level unchanged, so everything bound to it refreshes for another try.</summary>
     public void ResetLevel()
     {
-        OnRetryButton?.Invoke();
+        S.OnRetryButton?.Invoke();
         if (levelUpgrade == null)
         {
             Log.Error($"[LoseScreen] '{Name}' has no level upgrade to play again.");
@@ -27,5 +33,8 @@ public sealed class LoseScreen : ScreenUI
 
     protected override void OnDestroyed() => LoseState.OnLose -= Show;
 
-    internal static void ResetStatics() => OnRetryButton = null;
+    private sealed class PerRuntime
+    {
+        public Action? OnRetryButton;
+    }
 }

@@ -1,3 +1,4 @@
+using Derrick;
 using Plumo.Levels;
 using Plumo.Utils.States;
 
@@ -6,7 +7,13 @@ namespace Plumo.Crudemont;
 /// <summary>The prompt over the field before play: the first tap starts the level and hides it.</summary>
 public sealed class TapToPlay : ScreenUI
 {
-    public static event Action? OnTapped;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
+    public static event Action? OnTapped
+    {
+        add => S.OnTapped += value;
+        remove => S.OnTapped -= value;
+    }
 
     public bool waitingForTap;
 
@@ -32,7 +39,7 @@ public sealed class TapToPlay : ScreenUI
         {
             return;
         }
-        OnTapped?.Invoke();
+        S.OnTapped?.Invoke();
         StateMachineAnchor.Active<StartState>();
         Hide();
     }
@@ -40,5 +47,8 @@ public sealed class TapToPlay : ScreenUI
     // Shown from the start: the first frame is the earliest moment its routine can run.
     protected override void OnFirstFrame() => Show();
 
-    internal static void ResetStatics() => OnTapped = null;
+    private sealed class PerRuntime
+    {
+        public Action? OnTapped;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Derrick;
 
 namespace Plumo.Crudemont;
@@ -17,8 +18,7 @@ public sealed class TutorialPanel : ScreenUI
     }
 
     // Trigger names by member, so showing the hand builds no string.
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly string[] TriggerNames = Enum.GetNames<TutorialType>();
+    private static readonly ImmutableArray<string> TriggerNames = [.. Enum.GetNames<TutorialType>()];
 
     public bool IsEnableTutorial;
 

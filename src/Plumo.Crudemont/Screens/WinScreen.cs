@@ -1,3 +1,4 @@
+using Derrick;
 using Plumo.Levels;
 using Plumo.Upgrades;
 using Plumo.Utils.States;
@@ -7,14 +8,20 @@ namespace Plumo.Crudemont;
 /// <summary>Shown when the level is won; its next button moves on to the next level.</summary>
 public sealed class WinScreen : ScreenUI
 {
-    public static event Action? OnNextButton;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
+    public static event Action? OnNextButton
+    {
+        add => S.OnNextButton += value;
+        remove => S.OnNextButton -= value;
+    }
 
     /// <summary>Authored for the screen's layout; the next-level state raises the level itself.</summary>
     public Upgrade? levelUpgrades;
 
     public void LoadNextLevel()
     {
-        OnNextButton?.Invoke();
+        S.OnNextButton?.Invoke();
         StateMachineAnchor.Active<NextLevelState>();
     }
 
@@ -22,5 +29,8 @@ public sealed class WinScreen : ScreenUI
 
     protected override void OnDestroyed() => WinState.OnWin -= Show;
 
-    internal static void ResetStatics() => OnNextButton = null;
+    private sealed class PerRuntime
+    {
+        public Action? OnNextButton;
+    }
 }

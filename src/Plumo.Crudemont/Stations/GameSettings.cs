@@ -8,10 +8,9 @@ namespace Plumo.Crudemont;
 /// </summary>
 public sealed class GameSettings : DataAsset
 {
-    public const string ResourcePath = "Scriptables/GameSettingsSO";
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
 
-    private static GameSettings? instance;
-    private static Runtime? loadedIn;
+    public const string ResourcePath = "Scriptables/GameSettingsSO";
 
     [Authored] private float playerSpeed = 7f;
     [Authored] private float barrelStackMaxBackwardCurve = 15f;
@@ -45,12 +44,12 @@ public sealed class GameSettings : DataAsset
             {
                 return null;
             }
-            if (instance == null || loadedIn != Runtime.Current)
+            if (S.instance == null || S.loadedIn != Runtime.Current)
             {
-                instance = Assets.Load<GameSettings>(ResourcePath);
-                loadedIn = Runtime.Current;
+                S.instance = Assets.Load<GameSettings>(ResourcePath);
+                S.loadedIn = Runtime.Current;
             }
-            return instance;
+            return S.instance;
         }
     }
 
@@ -72,10 +71,9 @@ public sealed class GameSettings : DataAsset
     public OilWorker? MainWorkerPrefab => mainWorkerPrefab;
     public int PlayerStatckCapacity => playerStatckCapacity;
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        instance = null;
-        loadedIn = null;
+        public GameSettings? instance;
+        public Runtime? loadedIn;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Derrick;
@@ -15,6 +16,8 @@ namespace Plumo.Crudemont;
 /// </summary>
 public sealed class OilTruck : Component, BuyableObjectInterface
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     // A new truck neither takes barrels nor moves for this long.
     private const float StartSeconds = 1.5f;
     private const float AccelerationPerSecond = 0.5f;
@@ -26,15 +29,24 @@ public sealed class OilTruck : Component, BuyableObjectInterface
     private static readonly Vector3 CoinsOriginOffset = Vector3.UnitY;
 
     /// <summary>A truck took a barrel from the player.</summary>
-    public static event Action? OnPlayedDelivedBarrel;
+    public static event Action? OnPlayedDelivedBarrel
+    {
+        add => S.OnPlayedDelivedBarrel += value;
+        remove => S.OnPlayedDelivedBarrel -= value;
+    }
 
     /// <summary>A truck reached its requested load.</summary>
-    public static event Action? OnTruckIsFull;
+    public static event Action? OnTruckIsFull
+    {
+        add => S.OnTruckIsFull += value;
+        remove => S.OnTruckIsFull -= value;
+    }
 
     private const float DefaultTimeToComeBack = 5f;
 
     /// <summary>Seconds of a round trip's base, shared by every truck: each drive lasts half of it.</summary>
-    public static float timeToComeBackStatic = DefaultTimeToComeBack;
+    [SuppressMessage("Style", "IDE1006", Justification = "The tuning's own name, kept as the game has always called it.")]
+    public static ref float timeToComeBackStatic => ref S.timeToComeBackStatic;
 
     /// <summary>Played when the buyable object hiding the truck is paid off.</summary>
     public ClipPlayer? anim;
@@ -151,7 +163,7 @@ public sealed class OilTruck : Component, BuyableObjectInterface
         {
             return;
         }
-        OnTruckIsFull?.Invoke();
+        S.OnTruckIsFull?.Invoke();
         hasCargo = true;
         if (IsActiveAndEnabled)
         {
@@ -179,7 +191,7 @@ public sealed class OilTruck : Component, BuyableObjectInterface
         }
         else
         {
-            timeToComeBackStatic = settings.OilTruckTimeToGoBack;
+            S.timeToComeBackStatic = settings.OilTruckTimeToGoBack;
         }
         if (barrelSprite != null)
         {
@@ -234,7 +246,7 @@ public sealed class OilTruck : Component, BuyableObjectInterface
         barrels.Add(barrel);
         if (carrier is ThePlayer)
         {
-            OnPlayedDelivedBarrel?.Invoke();
+            S.OnPlayedDelivedBarrel?.Invoke();
         }
         CheckCargo();
         Save();
@@ -413,7 +425,7 @@ public sealed class OilTruck : Component, BuyableObjectInterface
     /// </summary>
     private static float DriveProgress(float speed)
     {
-        float seconds = timeToComeBackStatic * DriveShareOfTrip;
+        float seconds = S.timeToComeBackStatic * DriveShareOfTrip;
         return seconds > 0f ? speed * Clock.DeltaTime / seconds : 1f;
     }
 
@@ -425,11 +437,10 @@ public sealed class OilTruck : Component, BuyableObjectInterface
         return point;
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnPlayedDelivedBarrel = null;
-        OnTruckIsFull = null;
-        timeToComeBackStatic = DefaultTimeToComeBack;
+        public Action? OnPlayedDelivedBarrel;
+        public Action? OnTruckIsFull;
+        public float timeToComeBackStatic = DefaultTimeToComeBack;
     }
 }

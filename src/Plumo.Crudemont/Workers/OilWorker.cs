@@ -5,6 +5,8 @@ namespace Plumo.Crudemont;
 /// <summary>A worker bought at the city portal: walks to its target, follows the player once touched.</summary>
 public sealed class OilWorker : Component
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     /// <summary>The animator's float that shifts the walk cycle, so a crowd does not step in unison.</summary>
     public static readonly int WalkOffset = Animator.ParameterId("walkOffset");
 
@@ -37,7 +39,11 @@ public sealed class OilWorker : Component
     private float followingStoppingDistance;
 
     /// <summary>Raised the first time any worker touches the player.</summary>
-    public static event Action? OnWorkerStartedToFollowPlayer;
+    public static event Action? OnWorkerStartedToFollowPlayer
+    {
+        add => S.OnWorkerStartedToFollowPlayer += value;
+        remove => S.OnWorkerStartedToFollowPlayer -= value;
+    }
 
     /// <summary>Sends the worker towards <paramref name="t"/> (followed as it moves).</summary>
     public void SetTarget(Transform t) => currentTarget = t;
@@ -121,14 +127,13 @@ public sealed class OilWorker : Component
         {
             return;
         }
-        OnWorkerStartedToFollowPlayer?.Invoke();
+        S.OnWorkerStartedToFollowPlayer?.Invoke();
         currentTarget = other.Transform;
         hasBeenCollectByPleyer = true;
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnWorkerStartedToFollowPlayer = null;
+        public Action? OnWorkerStartedToFollowPlayer;
     }
 }

@@ -13,13 +13,31 @@ namespace Plumo.Inputs;
 /// </remarks>
 public sealed class CursorChangerTarget : Component, IPointerEnterReceiver, IPointerExitReceiver
 {
-    public static event Action? OnMouseEnterAction;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
 
-    public static event Action? OnMouseExitAction;
+    public static event Action? OnMouseEnterAction
+    {
+        add => S.OnMouseEnterAction += value;
+        remove => S.OnMouseEnterAction -= value;
+    }
 
-    public static event Action? OnClickButton;
+    public static event Action? OnMouseExitAction
+    {
+        add => S.OnMouseExitAction += value;
+        remove => S.OnMouseExitAction -= value;
+    }
 
-    public static event Action? OnDisableAction;
+    public static event Action? OnClickButton
+    {
+        add => S.OnClickButton += value;
+        remove => S.OnClickButton -= value;
+    }
+
+    public static event Action? OnDisableAction
+    {
+        add => S.OnDisableAction += value;
+        remove => S.OnDisableAction -= value;
+    }
 
     /// <summary>A click restores the default cursor although the mouse is still over the button.</summary>
     public bool changeCursorAfterClick = true;
@@ -77,11 +95,11 @@ public sealed class CursorChangerTarget : Component, IPointerEnterReceiver, IPoi
         isMouseOver = over;
         if (over)
         {
-            OnMouseEnterAction?.Invoke();
+            S.OnMouseEnterAction?.Invoke();
         }
         else
         {
-            OnMouseExitAction?.Invoke();
+            S.OnMouseExitAction?.Invoke();
         }
     }
 
@@ -91,13 +109,13 @@ public sealed class CursorChangerTarget : Component, IPointerEnterReceiver, IPoi
         isMouseOver = false;
         if (changeCursorOnDisable)
         {
-            OnDisableAction?.Invoke();
+            S.OnDisableAction?.Invoke();
         }
     }
 
     protected override void OnDestroyed() => clickedButton?.OnClick.RemoveListener(RaiseClick);
 
-    private static void RaiseClick() => OnClickButton?.Invoke();
+    private static void RaiseClick() => S.OnClickButton?.Invoke();
 
     private bool IsUnderMouseInWorld()
     {
@@ -111,12 +129,11 @@ public sealed class CursorChangerTarget : Component, IPointerEnterReceiver, IPoi
             && hit.Collider.SceneObject == SceneObject;
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnMouseEnterAction = null;
-        OnMouseExitAction = null;
-        OnClickButton = null;
-        OnDisableAction = null;
+        public Action? OnMouseEnterAction;
+        public Action? OnMouseExitAction;
+        public Action? OnClickButton;
+        public Action? OnDisableAction;
     }
 }

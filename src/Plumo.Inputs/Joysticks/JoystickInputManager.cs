@@ -10,24 +10,32 @@ namespace Plumo.Inputs;
 /// </summary>
 public sealed class JoystickInputManager : Component
 {
-    private static JoystickInputManager? instance;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
 
     private BaseJoystick? joystick;
 
     /// <summary>Raised on each press of the scene's joystick.</summary>
-    public static event Action? OnPointerDownEvent;
+    public static event Action? OnPointerDownEvent
+    {
+        add => S.OnPointerDownEvent += value;
+        remove => S.OnPointerDownEvent -= value;
+    }
 
     /// <summary>Raised on each release of the scene's joystick.</summary>
-    public static event Action? OnPointerUpEvent;
+    public static event Action? OnPointerUpEvent
+    {
+        add => S.OnPointerUpEvent += value;
+        remove => S.OnPointerUpEvent -= value;
+    }
 
     /// <summary>The last manager created; it stays after its scene ends.</summary>
-    public static JoystickInputManager? Instance => instance;
+    public static JoystickInputManager? Instance => S.instance;
 
     /// <summary>Whether there is a joystick to read.</summary>
-    public static bool HasInput => instance != null && instance.joystick != null;
+    public static bool HasInput => S.instance != null && S.instance.joystick != null;
 
     /// <summary>The joystick's direction, each component in -1..1; zero when there is no joystick (see <see cref="HasInput"/>).</summary>
-    public static Vector2 GetInput => instance?.joystick?.Direction ?? Vector2.Zero;
+    public static Vector2 GetInput => S.instance?.joystick?.Direction ?? Vector2.Zero;
 
     public void EnableJoystick() => joystick?.Enable();
 
@@ -36,7 +44,7 @@ public sealed class JoystickInputManager : Component
     protected override void OnCreated()
     {
         joystick = GetComponent<BaseJoystick>();
-        instance = this;
+        S.instance = this;
         if (joystick != null)
         {
             joystick.OnPointerUpEvent += RaisePointerUp;
@@ -53,15 +61,14 @@ public sealed class JoystickInputManager : Component
         }
     }
 
-    private static void RaisePointerUp() => OnPointerUpEvent?.Invoke();
+    private static void RaisePointerUp() => S.OnPointerUpEvent?.Invoke();
 
-    private static void RaisePointerDown() => OnPointerDownEvent?.Invoke();
+    private static void RaisePointerDown() => S.OnPointerDownEvent?.Invoke();
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        instance = null;
-        OnPointerDownEvent = null;
-        OnPointerUpEvent = null;
+        public JoystickInputManager? instance;
+        public Action? OnPointerDownEvent;
+        public Action? OnPointerUpEvent;
     }
 }

@@ -9,11 +9,25 @@ namespace Plumo.Inputs;
 /// </summary>
 public sealed class TouchHandler2D : Component
 {
-    public static event Action<Vector2>? OnMove;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
 
-    public static event Action? OnTapped;
+    public static event Action<Vector2>? OnMove
+    {
+        add => S.OnMove += value;
+        remove => S.OnMove -= value;
+    }
 
-    public static event Action? OnSwipe;
+    public static event Action? OnTapped
+    {
+        add => S.OnTapped += value;
+        remove => S.OnTapped -= value;
+    }
+
+    public static event Action? OnSwipe
+    {
+        add => S.OnSwipe += value;
+        remove => S.OnSwipe -= value;
+    }
 
     /// <summary>When set, moves are held back during the first 80 % of the tap time, so a tap does not also move.</summary>
     public bool hasTapMaxDuration;
@@ -68,14 +82,14 @@ public sealed class TouchHandler2D : Component
         inputDuration = (float)(Clock.TimeAsDouble - inputStartTime);
         if (Vector2.DistanceSquared(inputPos, inputRuntimePreviousPosition) >= 1e-10f)
         {
-            OnSwipe?.Invoke();
+            S.OnSwipe?.Invoke();
         }
         var previous = inputRuntimePosition;
         inputRuntimePreviousPosition = previous;
         inputRuntimePosition = inputPos;
         if (!hasTapMaxDuration || inputDuration > 0.8f * tapMaxDuration)
         {
-            OnMove?.Invoke(inputPos - previous);
+            S.OnMove?.Invoke(inputPos - previous);
         }
     }
 
@@ -90,15 +104,14 @@ public sealed class TouchHandler2D : Component
         inputDuration = (float)(Clock.TimeAsDouble - inputStartTime);
         if (inputDuration <= tapMaxDuration)
         {
-            OnTapped?.Invoke();
+            S.OnTapped?.Invoke();
         }
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnMove = null;
-        OnTapped = null;
-        OnSwipe = null;
+        public Action<Vector2>? OnMove;
+        public Action? OnTapped;
+        public Action? OnSwipe;
     }
 }

@@ -10,73 +10,79 @@ namespace Plumo.Inputs;
 /// </summary>
 public sealed class TouchInput2D : Singleton<TouchInput2D>
 {
-    private static bool inputStarted;
-    private static Vector2 startPositionRaw;
-    private static Vector2 runtimePositionRaw;
-    private static Vector2 endPositionRaw;
-    private static double inputStartTime;
-    private static float inputDuration;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
 
-    public static event Action? OnInputStart;
+    public static event Action? OnInputStart
+    {
+        add => S.OnInputStart += value;
+        remove => S.OnInputStart -= value;
+    }
 
-    public static event Action? OnInputEnd;
+    public static event Action? OnInputEnd
+    {
+        add => S.OnInputEnd += value;
+        remove => S.OnInputEnd -= value;
+    }
 
-    public static event Action? OnInputMoved;
+    public static event Action? OnInputMoved
+    {
+        add => S.OnInputMoved += value;
+        remove => S.OnInputMoved -= value;
+    }
 
-    public static Vector2 StartPositionRaw => startPositionRaw;
+    public static Vector2 StartPositionRaw => S.startPositionRaw;
 
-    public static Vector2 RuntimePositionRaw => runtimePositionRaw;
+    public static Vector2 RuntimePositionRaw => S.runtimePositionRaw;
 
-    public static Vector2 EndPositionRaw => endPositionRaw;
+    public static Vector2 EndPositionRaw => S.endPositionRaw;
 
     /// <summary>The start as fractions of the screen size.</summary>
-    public static Vector2 StartPositionNormalized => InputVectors.ScreenFraction(startPositionRaw);
+    public static Vector2 StartPositionNormalized => InputVectors.ScreenFraction(S.startPositionRaw);
 
-    public static Vector2 RuntimePositionNormalized => InputVectors.ScreenFraction(runtimePositionRaw);
+    public static Vector2 RuntimePositionNormalized => InputVectors.ScreenFraction(S.runtimePositionRaw);
 
-    public static Vector2 EndPositionNormalized => InputVectors.ScreenFraction(endPositionRaw);
+    public static Vector2 EndPositionNormalized => InputVectors.ScreenFraction(S.endPositionRaw);
 
     /// <summary>Game seconds from the start to the last move, or to the end once released.</summary>
-    public static float InputDuration => inputDuration;
+    public static float InputDuration => S.inputDuration;
 
     protected override void OnFrame()
     {
-        switch (PrimaryPointer.Read(inputStarted, out var point))
+        switch (PrimaryPointer.Read(S.inputStarted, out var point))
         {
             case PressStep.Start:
-                inputStarted = true;
-                startPositionRaw = runtimePositionRaw = point;
-                inputStartTime = Clock.TimeAsDouble;
-                OnInputStart?.Invoke();
+                S.inputStarted = true;
+                S.startPositionRaw = S.runtimePositionRaw = point;
+                S.inputStartTime = Clock.TimeAsDouble;
+                S.OnInputStart?.Invoke();
                 break;
             case PressStep.Move:
-                inputDuration = (float)(Clock.TimeAsDouble - inputStartTime);
-                runtimePositionRaw = point;
-                OnInputMoved?.Invoke();
+                S.inputDuration = (float)(Clock.TimeAsDouble - S.inputStartTime);
+                S.runtimePositionRaw = point;
+                S.OnInputMoved?.Invoke();
                 break;
             case PressStep.End:
-                inputDuration = (float)(Clock.TimeAsDouble - inputStartTime);
-                endPositionRaw = point;
-                inputStarted = false;
-                OnInputEnd?.Invoke();
+                S.inputDuration = (float)(Clock.TimeAsDouble - S.inputStartTime);
+                S.endPositionRaw = point;
+                S.inputStarted = false;
+                S.OnInputEnd?.Invoke();
                 break;
         }
     }
 
     // A press cut off by disabling is dropped, so the next one is taken as a new start.
-    protected override void OnDisabled() => inputStarted = false;
+    protected override void OnDisabled() => S.inputStarted = false;
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        inputStarted = false;
-        startPositionRaw = default;
-        runtimePositionRaw = default;
-        endPositionRaw = default;
-        inputStartTime = 0;
-        inputDuration = 0;
-        OnInputStart = null;
-        OnInputEnd = null;
-        OnInputMoved = null;
+        public bool inputStarted;
+        public Vector2 startPositionRaw;
+        public Vector2 runtimePositionRaw;
+        public Vector2 endPositionRaw;
+        public double inputStartTime;
+        public float inputDuration;
+        public Action? OnInputStart;
+        public Action? OnInputEnd;
+        public Action? OnInputMoved;
     }
 }

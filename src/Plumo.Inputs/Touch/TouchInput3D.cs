@@ -11,10 +11,7 @@ namespace Plumo.Inputs;
 /// </summary>
 public sealed class TouchInput3D : Singleton<TouchInput3D>
 {
-    private static bool inputStarted;
-    private static Vector3 startPosition3D;
-    private static Vector3 endPosition3D;
-    private static Vector3 runtimePosition3D;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
 
     public float rayDistance = 2000f;
     public LayerMask layerMask3D = LayerMask.Everything;
@@ -26,22 +23,34 @@ public sealed class TouchInput3D : Singleton<TouchInput3D>
     private float inputDuration;
     private Camera? mainCamera;
 
-    public static event Action? OnInputStart;
+    public static event Action? OnInputStart
+    {
+        add => S.OnInputStart += value;
+        remove => S.OnInputStart -= value;
+    }
 
-    public static event Action? OnInputEnd;
+    public static event Action? OnInputEnd
+    {
+        add => S.OnInputEnd += value;
+        remove => S.OnInputEnd -= value;
+    }
 
-    public static event Action? OnInputMoved;
+    public static event Action? OnInputMoved
+    {
+        add => S.OnInputMoved += value;
+        remove => S.OnInputMoved -= value;
+    }
 
-    public static Vector3 StartPosition3D => startPosition3D;
+    public static Vector3 StartPosition3D => S.startPosition3D;
 
-    public static Vector3 EndPosition3D => endPosition3D;
+    public static Vector3 EndPosition3D => S.endPosition3D;
 
-    public static Vector3 RuntimePosition3D => runtimePosition3D;
+    public static Vector3 RuntimePosition3D => S.runtimePosition3D;
 
     /// <summary>Game seconds from the start to the last move, or to the end once released.</summary>
     public float InputDuration => inputDuration;
 
-    public static Vector3 GetStartPosition3D() => startPosition3D;
+    public static Vector3 GetStartPosition3D() => S.startPosition3D;
 
     public void SetOffset3D(Vector2 newOffset, bool use)
     {
@@ -60,7 +69,7 @@ public sealed class TouchInput3D : Singleton<TouchInput3D>
 
     protected override void OnFrame()
     {
-        var step = PrimaryPointer.Read(inputStarted, out var screenPoint);
+        var step = PrimaryPointer.Read(S.inputStarted, out var screenPoint);
         if (step == PressStep.None)
         {
             return;
@@ -69,27 +78,27 @@ public sealed class TouchInput3D : Singleton<TouchInput3D>
         switch (step)
         {
             case PressStep.Start:
-                inputStarted = true;
-                startPosition3D = runtimePosition3D = point;
+                S.inputStarted = true;
+                S.startPosition3D = S.runtimePosition3D = point;
                 inputStartTime = Clock.TimeAsDouble;
-                OnInputStart?.Invoke();
+                S.OnInputStart?.Invoke();
                 break;
             case PressStep.Move:
                 inputDuration = (float)(Clock.TimeAsDouble - inputStartTime);
-                runtimePosition3D = point;
-                OnInputMoved?.Invoke();
+                S.runtimePosition3D = point;
+                S.OnInputMoved?.Invoke();
                 break;
             default:
                 inputDuration = (float)(Clock.TimeAsDouble - inputStartTime);
-                endPosition3D = point;
-                inputStarted = false;
-                OnInputEnd?.Invoke();
+                S.endPosition3D = point;
+                S.inputStarted = false;
+                S.OnInputEnd?.Invoke();
                 break;
         }
     }
 
     // A press cut off by disabling is dropped, so the next one is taken as a new start.
-    protected override void OnDisabled() => inputStarted = false;
+    protected override void OnDisabled() => S.inputStarted = false;
 
     private Vector3 WorldPoint(Vector2 screenPoint)
     {
@@ -105,15 +114,14 @@ public sealed class TouchInput3D : Singleton<TouchInput3D>
         return PhysicsWorld.Raycast(ray.Origin, ray.Direction, out var hit, rayDistance, layerMask3D) ? hit.Point : Vector3.Zero;
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        inputStarted = false;
-        startPosition3D = default;
-        endPosition3D = default;
-        runtimePosition3D = default;
-        OnInputStart = null;
-        OnInputEnd = null;
-        OnInputMoved = null;
+        public bool inputStarted;
+        public Vector3 startPosition3D;
+        public Vector3 endPosition3D;
+        public Vector3 runtimePosition3D;
+        public Action? OnInputStart;
+        public Action? OnInputEnd;
+        public Action? OnInputMoved;
     }
 }

@@ -10,6 +10,8 @@ namespace Plumo.Inputs;
 /// </summary>
 public sealed class TouchInputActions : Singleton<TouchInputActions>
 {
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
     public delegate void InputDeltaEventHandler(Vector2 delta);
 
     public ActionSet? inputActionAsset;
@@ -32,14 +34,30 @@ public sealed class TouchInputActions : Singleton<TouchInputActions>
     private GameAction? touchPositionAction;
     private GameAction? touchDeltaAction;
 
-    public static event Action? OnInputStarted;
+    public static event Action? OnInputStarted
+    {
+        add => S.OnInputStarted += value;
+        remove => S.OnInputStarted -= value;
+    }
 
-    public static event Action? OnInputEnded;
+    public static event Action? OnInputEnded
+    {
+        add => S.OnInputEnded += value;
+        remove => S.OnInputEnded -= value;
+    }
 
-    public static event Action? OnTapped;
+    public static event Action? OnTapped
+    {
+        add => S.OnTapped += value;
+        remove => S.OnTapped -= value;
+    }
 
     /// <summary>Raised on each move with the whole drag since the press.</summary>
-    public static event InputDeltaEventHandler? OnInputMoved;
+    public static event InputDeltaEventHandler? OnInputMoved
+    {
+        add => S.OnInputMoved += value;
+        remove => S.OnInputMoved -= value;
+    }
 
     public static Vector2 StartPositionRaw => Instance?.startPosition ?? Vector2.Zero;
 
@@ -104,7 +122,7 @@ public sealed class TouchInputActions : Singleton<TouchInputActions>
     {
         startTouchTime = Clock.TimeAsDouble;
         startPosition = currentPosition = touchPositionAction!.ReadVector2();
-        OnInputStarted?.Invoke();
+        S.OnInputStarted?.Invoke();
         isTouching = true;
     }
 
@@ -117,7 +135,7 @@ public sealed class TouchInputActions : Singleton<TouchInputActions>
         var position = touchPositionAction!.ReadVector2();
         delta = position - startPosition;
         currentPosition = position;
-        OnInputMoved?.Invoke(delta);
+        S.OnInputMoved?.Invoke(delta);
     }
 
     private void TouchEnd(ActionContext context)
@@ -126,18 +144,17 @@ public sealed class TouchInputActions : Singleton<TouchInputActions>
         isTouching = false;
         if ((float)(Clock.TimeAsDouble - startTouchTime) < maxTapTime)
         {
-            OnTapped?.Invoke();
+            S.OnTapped?.Invoke();
         }
         currentPosition = endPosition = touchPositionAction!.ReadVector2();
-        OnInputEnded?.Invoke();
+        S.OnInputEnded?.Invoke();
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnInputStarted = null;
-        OnInputEnded = null;
-        OnTapped = null;
-        OnInputMoved = null;
+        public Action? OnInputStarted;
+        public Action? OnInputEnded;
+        public Action? OnTapped;
+        public InputDeltaEventHandler? OnInputMoved;
     }
 }

@@ -8,9 +8,19 @@ namespace Plumo.Utils.States;
 /// </summary>
 public abstract class State : DataAsset, IState
 {
-    public static event Action<State>? OnEnterAnyEvent;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
 
-    public static event Action<State>? OnExitAnyEvent;
+    public static event Action<State>? OnEnterAnyEvent
+    {
+        add => S.OnEnterAnyEvent += value;
+        remove => S.OnEnterAnyEvent -= value;
+    }
+
+    public static event Action<State>? OnExitAnyEvent
+    {
+        add => S.OnExitAnyEvent += value;
+        remove => S.OnExitAnyEvent -= value;
+    }
 
     public event Action? OnEnterEvent;
 
@@ -41,7 +51,7 @@ public abstract class State : DataAsset, IState
 
     internal void Enter()
     {
-        OnEnterAnyEvent?.Invoke(this);
+        S.OnEnterAnyEvent?.Invoke(this);
         OnEnterEvent?.Invoke();
         OnEnterZemoEvent.Invoke();
         OnEnter();
@@ -49,7 +59,7 @@ public abstract class State : DataAsset, IState
 
     internal void Exit()
     {
-        OnExitAnyEvent?.Invoke(this);
+        S.OnExitAnyEvent?.Invoke(this);
         OnExitEvent?.Invoke();
         OnExitZemoEvent.Invoke();
         OnExit();
@@ -67,10 +77,9 @@ public abstract class State : DataAsset, IState
         }
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetAnyStateEvents()
+    private sealed class PerRuntime
     {
-        OnEnterAnyEvent = null;
-        OnExitAnyEvent = null;
+        public Action<State>? OnEnterAnyEvent;
+        public Action<State>? OnExitAnyEvent;
     }
 }

@@ -8,7 +8,13 @@ namespace Plumo.Utils.States;
 /// </summary>
 public sealed class StateMachine : DataAsset
 {
-    public static event LevelStateEvent? OnAnyStateChanged;
+    private static PerRuntime S => RuntimeState<PerRuntime>.Current;
+
+    public static event LevelStateEvent? OnAnyStateChanged
+    {
+        add => S.OnAnyStateChanged += value;
+        remove => S.OnAnyStateChanged -= value;
+    }
 
     public event LevelStateEvent? OnStateChanged;
 
@@ -34,7 +40,7 @@ public sealed class StateMachine : DataAsset
         {
             var old = Current;
             OnStateChanged?.Invoke(old, value);
-            OnAnyStateChanged?.Invoke(old, value);
+            S.OnAnyStateChanged?.Invoke(old, value);
             current = value;
         }
     }
@@ -50,7 +56,7 @@ public sealed class StateMachine : DataAsset
             return;
         }
         var old = Current;
-        OnAnyStateChanged?.Invoke(old, state);
+        S.OnAnyStateChanged?.Invoke(old, state);
         OnStateChanged?.Invoke(old, state);
         old?.Exit();
         current = state;
@@ -104,9 +110,8 @@ public sealed class StateMachine : DataAsset
         }
     }
 
-    /// <summary>Back to how the process started.</summary>
-    internal static void ResetStatics()
+    private sealed class PerRuntime
     {
-        OnAnyStateChanged = null;
+        public LevelStateEvent? OnAnyStateChanged;
     }
 }

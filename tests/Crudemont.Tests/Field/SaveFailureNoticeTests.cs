@@ -1,4 +1,3 @@
-using System.Reflection;
 using Crudemont.Authoring;
 using Derrick;
 using Plumo.Crudemont;
@@ -11,14 +10,12 @@ public sealed class SaveFailureNoticeTests
     /// <summary>Raises the settings store's failure report as its writer would, from outside the frame.</summary>
     private static void ReportSaveFailure(string reason)
     {
-        var field = typeof(SettingsStore).GetField(nameof(SettingsStore.SaveFailed), BindingFlags.NonPublic | BindingFlags.Static)!;
-        var listeners = (Action<string>?)field.GetValue(null);
+        var listeners = (Action<string>?)ServiceState.Get(typeof(SettingsStore), nameof(SettingsStore.SaveFailed));
         Task.Run(() => listeners?.Invoke(reason)).Wait();
     }
 
     private static int ListenerCount() =>
-        ((Action<string>?)typeof(SettingsStore).GetField(nameof(SettingsStore.SaveFailed), BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null))
-            ?.GetInvocationList().Length ?? 0;
+        ((Action<string>?)ServiceState.Get(typeof(SettingsStore), nameof(SettingsStore.SaveFailed)))?.GetInvocationList().Length ?? 0;
 
     [Fact]
     public void The_first_failure_shows_its_reason_for_a_while_and_later_failures_never_bring_it_back()

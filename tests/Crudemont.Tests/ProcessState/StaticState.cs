@@ -6,8 +6,9 @@ using Derrick;
 namespace Crudemont.Tests.ProcessState;
 
 /// <summary>
-/// Finds the static state of our own assemblies that can change while a runtime runs: static fields that are
-/// not read-only (events and settable auto-properties included) and read-only collections.
+/// Finds the static state of our own assemblies that could change while a runtime runs: static fields that are not
+/// read-only (events and settable auto-properties included) and read-only ones holding something changeable in
+/// place (an array with elements, a collection that is not immutable or frozen).
 /// </summary>
 internal static class StaticState
 {
@@ -20,53 +21,34 @@ internal static class StaticState
 
     private const BindingFlags StaticFields = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>Every type with such state, generic ones closed over a fitting argument, each with its fields.</summary>
-    public static List<(Type Owner, FieldInfo[] Fields)> Find()
+    /// <summary>Every such field, as "Type.field", generic types closed over a fitting argument.</summary>
+    public static List<string> Find()
     {
-        var found = new List<(Type, FieldInfo[])>();
+        var found = new List<string>();
         foreach (string name in OurAssemblies)
         {
-            var assembly = Assembly.Load(name);
-            // What an assembly registers, it registers from its module initializer.
-            RuntimeHelpers.RunModuleConstructor(assembly.ManifestModule.ModuleHandle);
-            foreach (var declared in assembly.GetTypes())
+            foreach (var declared in Assembly.Load(name).GetTypes())
             {
                 if (IsCompilerGenerated(declared))
                 {
                     continue;
                 }
                 var type = declared.IsGenericTypeDefinition ? Close(declared) : declared;
-                var fields = type.GetFields(StaticFields).Where(CanChange).ToArray();
-                if (fields.Length > 0)
+                foreach (var field in type.GetFields(StaticFields))
                 {
-                    RuntimeHelpers.RunClassConstructor(type.TypeHandle);
-                    found.Add((type, fields));
+                    if (CanChange(field))
+                    {
+                        found.Add($"{declared.FullName}.{field.Name}");
+                    }
                 }
             }
         }
         return found;
     }
 
-    /// <summary>A comparable picture of a field's value: the value itself, or for references what kind and how many.</summary>
-    public static string Describe(FieldInfo field)
-    {
-        object? value = field.GetValue(null);
-        return value switch
-        {
-            null => "null",
-            Delegate handler => $"handlers: {handler.GetInvocationList().Length}",
-            string text => $"\"{text}\"",
-            // Arrays count what they hold, not how far they have grown.
-            Array array => $"{value.GetType().Name} holding {array.Cast<object?>().Count(item => item != null)}",
-            ICollection collection => $"{value.GetType().Name} of {collection.Count}",
-            _ when value.GetType().IsValueType => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "",
-            _ => value.GetType().Name,
-        };
-    }
-
     private static bool CanChange(FieldInfo field)
     {
-        if (field.IsLiteral || field.IsDefined(typeof(KeptAcrossRuntimesAttribute)) || IsEmptyArray(field))
+        if (field.IsLiteral)
         {
             return false;
         }
@@ -75,12 +57,16 @@ internal static class StaticState
             return true;
         }
         var type = field.FieldType;
-        return type.IsArray || (!type.IsInterface && (typeof(ICollection).IsAssignableFrom(type) ||
-            type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>))));
+        if (type.IsArray)
+        {
+            // An empty array has nothing to change.
+            RuntimeHelpers.RunClassConstructor(field.DeclaringType!.TypeHandle);
+            return field.GetValue(null) is not Array { Length: 0 };
+        }
+        bool collection = !type.IsInterface && (typeof(ICollection).IsAssignableFrom(type) ||
+            type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>)));
+        return collection && type.Namespace is not ("System.Collections.Immutable" or "System.Collections.Frozen");
     }
-
-    private static bool IsEmptyArray(FieldInfo field) =>
-        field.IsInitOnly && field.FieldType.IsArray && field.GetValue(null) is Array { Length: 0 };
 
     private static bool IsCompilerGenerated(Type type)
     {
@@ -98,10 +84,14 @@ internal static class StaticState
     private static Type Close(Type definition)
     {
         var arguments = definition.GetGenericArguments()
-            .Select(parameter => Probes.First(probe => parameter.GetGenericParameterConstraints().All(c => c.IsAssignableFrom(probe))))
+            .Select(parameter => Probes.First(probe => Fits(parameter, probe)))
             .ToArray();
         return definition.MakeGenericType(arguments);
     }
+
+    private static bool Fits(Type parameter, Type probe) =>
+        parameter.GetGenericParameterConstraints().All(c => c.IsAssignableFrom(probe)) &&
+        (!parameter.GenericParameterAttributes.HasFlag(GenericParameterAttributes.DefaultConstructorConstraint) || probe.GetConstructor(Type.EmptyTypes) != null);
 
     private static readonly Type[] Probes = [typeof(ProbeComponent), typeof(ProbeAsset), typeof(object)];
 

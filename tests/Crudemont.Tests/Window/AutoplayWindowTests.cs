@@ -14,6 +14,7 @@ using ReadBack = Derrick.Raylib.Tests.Support.PngImage;
 namespace Crudemont.Tests.Window;
 
 /// <summary>The built-in player in the real window, as a demo runs it.</summary>
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class AutoplayWindowTests
 {
     [Fact]

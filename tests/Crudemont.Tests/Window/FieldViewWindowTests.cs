@@ -15,6 +15,7 @@ namespace Crudemont.Tests.Window;
 /// The field's view in real windows of three shapes: the player and the place he goes to next are in the picture,
 /// below the interface at the top and above the tutorial's words at the bottom.
 /// </summary>
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class FieldViewWindowTests
 {
     private static readonly Func<(byte R, byte G, byte B), bool> Shirt = pixel => pixel.R > 140 && pixel.G < 90 && pixel.B < 80;

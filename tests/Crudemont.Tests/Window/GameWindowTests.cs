@@ -7,6 +7,7 @@ using Derrick.Raylib.Tests.Support;
 namespace Crudemont.Tests.Window;
 
 /// <summary>The built game, run as its own process with a real window.</summary>
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class GameWindowTests
 {
     [Fact]

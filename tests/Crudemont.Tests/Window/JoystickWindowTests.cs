@@ -12,6 +12,7 @@ namespace Crudemont.Tests.Window;
 /// The joystick scene in the real window, played with real key presses and mouse drags sent to the virtual
 /// screen: the whole path from the X server through the backend's device reading to the player.
 /// </summary>
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class JoystickWindowTests
 {
     [Fact]

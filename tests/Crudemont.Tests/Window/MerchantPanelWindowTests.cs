@@ -8,6 +8,7 @@ using Plumo.Tutorials;
 namespace Crudemont.Tests.Window;
 
 /// <summary>The merchant's panel in the real window at the shapes a player opens it in.</summary>
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class MerchantPanelWindowTests
 {
     [Theory]

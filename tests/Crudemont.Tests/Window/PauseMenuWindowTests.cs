@@ -8,6 +8,7 @@ using Plumo.Crudemont;
 namespace Crudemont.Tests.Window;
 
 /// <summary>The pause menu drawn over the real field in the real window.</summary>
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class PauseMenuWindowTests
 {
     [Fact]

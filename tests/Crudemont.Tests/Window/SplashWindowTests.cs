@@ -7,6 +7,7 @@ using Plumo.Utils;
 namespace Crudemont.Tests.Window;
 
 /// <summary>The game started with no scene named, in the real window: the splash's logos come first, then the field.</summary>
+[Collection(Derrick.Testing.OneWindow.Name)]
 public sealed class SplashWindowTests
 {
     // Enough for both logos at any frame rate the virtual screen gives; the loops stop as soon as they can.

@@ -210,49 +210,42 @@ public sealed class NavigationAgentTests
     /// </summary>
     private static Vector3[] RunRandomCrowd(int seed, int count, float leastReach)
     {
-        var reach = typeof(NavigationAgent).GetField("leastNeighbourReach", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        reach.SetValue(null, leastReach);
-        try
+        using var host = new HeadlessHost();
+        // The crowd's least neighbour reach is private state of the runtime's agents; the comparison run widens it.
+        ServiceState.Set(typeof(NavigationAgent), "leastNeighbourReach", leastReach);
+        var random = new Random(seed);
+        float Between(float low, float high) => low + (float)random.NextDouble() * (high - low);
+        var goals = new[] { new Vector3(0f, 0f, 0f), new Vector3(12f, 0f, -4f), new Vector3(-9f, 0f, 10f) };
+        var agents = new NavigationAgent[count];
+        for (int i = 0; i < count; i++)
         {
-            using var host = new HeadlessHost();
-            var random = new Random(seed);
-            float Between(float low, float high) => low + (float)random.NextDouble() * (high - low);
-            var goals = new[] { new Vector3(0f, 0f, 0f), new Vector3(12f, 0f, -4f), new Vector3(-9f, 0f, 10f) };
-            var agents = new NavigationAgent[count];
-            for (int i = 0; i < count; i++)
+            var agent = Make(new Vector3(Between(-25f, 25f), 0f, Between(-25f, 25f)));
+            agent.Radius = Between(0.2f, 0.7f);
+            agent.Speed = Between(1f, 5f);
+            agent.StoppingDistance = i % 4 == 0 ? 0f : Between(0.5f, 2f);
+            agent.Destination = goals[i % goals.Length];
+            agents[i] = agent;
+        }
+        var samples = new List<Vector3>();
+        for (int frame = 0; frame < 400; frame++)
+        {
+            if (frame == 200)
             {
-                var agent = Make(new Vector3(Between(-25f, 25f), 0f, Between(-25f, 25f)));
-                agent.Radius = Between(0.2f, 0.7f);
-                agent.Speed = Between(1f, 5f);
-                agent.StoppingDistance = i % 4 == 0 ? 0f : Between(0.5f, 2f);
-                agent.Destination = goals[i % goals.Length];
-                agents[i] = agent;
-            }
-            var samples = new List<Vector3>();
-            for (int frame = 0; frame < 400; frame++)
-            {
-                if (frame == 200)
+                for (int i = 0; i < count; i += 7)
                 {
-                    for (int i = 0; i < count; i += 7)
-                    {
-                        agents[i].IsStopped = true;
-                        agents[i + 3 < count ? i + 3 : i].Destination = goals[(i + 1) % goals.Length];
-                    }
-                }
-                host.RunFrame(frame % 3 == 0 ? Frame * 1.5f : Frame);
-                if (frame % 10 == 0)
-                {
-                    foreach (var agent in agents)
-                    {
-                        samples.Add(agent.Transform.Position);
-                    }
+                    agents[i].IsStopped = true;
+                    agents[i + 3 < count ? i + 3 : i].Destination = goals[(i + 1) % goals.Length];
                 }
             }
-            return samples.ToArray();
+            host.RunFrame(frame % 3 == 0 ? Frame * 1.5f : Frame);
+            if (frame % 10 == 0)
+            {
+                foreach (var agent in agents)
+                {
+                    samples.Add(agent.Transform.Position);
+                }
+            }
         }
-        finally
-        {
-            reach.SetValue(null, 0f);
-        }
+        return samples.ToArray();
     }
 }

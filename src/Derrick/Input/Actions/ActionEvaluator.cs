@@ -6,42 +6,48 @@ namespace Derrick;
 /// </summary>
 internal static class ActionEvaluator
 {
-    private static readonly List<ActionMap> Enabled = new();
-    private static ActionMap[] evaluating = new ActionMap[8];
+    private static State S => RuntimeState<State>.Current;
 
-    public static void Add(ActionMap map) => Enabled.Add(map);
+    public static void Add(ActionMap map) => S.Enabled.Add(map);
 
-    public static void Remove(ActionMap map) => Enabled.Remove(map);
+    public static void Remove(ActionMap map) => S.Enabled.Remove(map);
 
     public static void Evaluate()
     {
-        int count = Enabled.Count;
-        if (evaluating.Length < count)
+        var s = S;
+        int count = s.Enabled.Count;
+        if (s.evaluating.Length < count)
         {
-            evaluating = new ActionMap[Math.Max(count, evaluating.Length * 2)];
+            s.evaluating = new ActionMap[Math.Max(count, s.evaluating.Length * 2)];
         }
         // Handlers may enable and disable maps; walk a copy.
-        Enabled.CopyTo(evaluating);
+        s.Enabled.CopyTo(s.evaluating);
         for (int i = 0; i < count; i++)
         {
-            evaluating[i].Sample();
+            s.evaluating[i].Sample();
         }
         for (int i = 0; i < count; i++)
         {
-            if (evaluating[i].IsEnabled)
+            if (s.evaluating[i].IsEnabled)
             {
-                evaluating[i].Transition();
+                s.evaluating[i].Transition();
             }
         }
-        Array.Clear(evaluating, 0, count);
+        Array.Clear(s.evaluating, 0, count);
     }
 
-    public static void Reset()
+    private sealed class State : IDisposable
     {
-        foreach (var map in Enabled)
+        public readonly List<ActionMap> Enabled = new();
+        public ActionMap[] evaluating = new ActionMap[8];
+
+        public void Dispose()
         {
-            map.ResetSilently();
+            foreach (var map in Enabled)
+            {
+                map.ResetSilently();
+            }
+            Enabled.Clear();
         }
-        Enabled.Clear();
     }
 }

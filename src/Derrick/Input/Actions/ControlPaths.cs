@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 namespace Derrick;
 
 /// <summary>
@@ -12,10 +14,11 @@ internal static class ControlPaths
     private const string Gamepad = "Gamepad/";
     private const string Touch = "Touch/Primary/";
 
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly string[] Devices = [Keyboard, Mouse, Gamepad, Touch];
-    [KeptAcrossRuntimes("a constant table")]
-    private static readonly Dictionary<string, InputControl> Controls = Build();
+    private static readonly ImmutableArray<string> Devices = [Keyboard, Mouse, Gamepad, Touch];
+    private static readonly FrozenDictionary<string, InputControl> Controls = Build().ToFrozenDictionary();
+
+    // In the order they are made, so a message lists a device's controls as a person reads them.
+    private static readonly ImmutableArray<string> OrderedPaths = [.. Build().Keys];
 
     public static bool TryParse(string? path, out InputControl control, out string problem)
     {
@@ -50,7 +53,7 @@ internal static class ControlPaths
             return "a control for each key named as in Key (A, Digit1, Space, LeftArrow, F1 ...) and the 2D groups WASD and Arrows";
         }
         var names = new List<string>();
-        foreach (string path in Controls.Keys)
+        foreach (string path in OrderedPaths)
         {
             if (path.StartsWith(device, StringComparison.Ordinal))
             {
