@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Derrick;
 using Plumo.Upgrades;
@@ -13,8 +14,7 @@ namespace Crudemont.Authoring;
 public sealed class FieldLayout : DataAsset
 {
     /// <summary>What a tag may open: the closed stations, by the names their records are keyed by.</summary>
-    [KeptAcrossRuntimes("a constant table")]
-    public static readonly string[] Buyables =
+    public static readonly ImmutableArray<string> Buyables =
     [
         FieldStations.WestPump, FieldStations.Refinery, FieldStations.GasTruck, FieldStations.Merchant,
         FieldStations.SouthWestPlot, FieldStations.SouthWestPump, FieldStations.SouthEastPlot, FieldStations.SouthEastPump,
@@ -61,7 +61,7 @@ public sealed class FieldLayout : DataAsset
         var opened = new HashSet<string>();
         foreach (var tag in tags)
         {
-            if (tag == null || Array.IndexOf(Buyables, tag.opens) < 0)
+            if (tag == null || !Buyables.Contains(tag.opens))
             {
                 throw new ArgumentException($"A tag opens '{tag?.opens}', which is none of {string.Join(", ", Buyables)}.", nameof(tags));
             }
