@@ -10,7 +10,9 @@ using Material = Raylib_cs.Material;
 /// Draws the live scene through the main camera: clear to its colour; the opaque mesh renderers and sphere
 /// particles, lit by the first <see cref="DirectionalLight"/>, in one instanced draw per mesh and texture; the
 /// blob shadows in one more; then everything else see-through (blended meshes, sprites, billboard particles)
-/// from the farthest to the nearest, without writing depth, so each blends over what lies behind it. On a
+/// from the farthest to the nearest, without writing depth, so each blends over what lies behind it: see-through
+/// meshes met in a row share one instanced draw per mesh, each mesh's copies far to near, and sprites and
+/// particles that follow each other with one picture share one too. On a
 /// software renderer each draw costs far more than its triangles, so the count of draws is what is kept low;
 /// and then the triangles: parts wholly outside the view are left out, round shapes are cut as finely as
 /// their size on screen needs, details too small to see are dropped, and plain parts whose shading per pixel
@@ -25,15 +27,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowLift = 0.03f;
 
     private readonly ShapeMeshes meshes;
-    private readonly LitShader shader;
     private readonly LitShader instancedShader;
     private readonly LitShader vertexLitShader;
     private readonly InstanceBatches opaque = new();
     private readonly InstanceBatches shadows = new();
+    private readonly InstanceBatches seeThrough = new();
+    private readonly InstanceBatches billboards = new();
     private readonly TextureCache textures;
     private readonly TransparentQueue transparent = new();
     private readonly Texture2D plainTexture;
-    private Material material;
     private Material instancedMaterial;
     private Material vertexLitMaterial;
     private bool disposed;
@@ -53,44 +55,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The shadows of the last frame as they were sent.</summary>
     internal InstanceBatches ShadowBatches => shadows;
 
+    /// <summary>
+    /// Called with each group of see-through draws as it is sent, in order, and whether its faces show from both
+    /// sides (sprites and particles); for the benchmark that draws the same frame on the bare library.
+    /// </summary>
+    internal Action<InstanceBatches, bool>? SeeThroughSent { get; set; }
+
     /// <summary>Draws the world labels after the rest of the scene: those on surfaces in its view, the others flat over it.</summary>
     public WorldLabelDrawer? Labels { get; set; }
 
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
-        shader = LitShader.Load();
-        LitShader? instanced = null;
+        instancedShader = LitShader.LoadInstanced();
         LitShader? vertexLit = null;
         try
         {
-            instanced = LitShader.LoadInstanced();
             vertexLit = LitShader.LoadVertexLitInstanced();
             meshes = new ShapeMeshes();
         }
         catch
         {
-            Raylib_cs.Raylib.UnloadShader(shader.Shader);
-            if (instanced != null)
-            {
-                Raylib_cs.Raylib.UnloadShader(instanced.Shader);
-            }
+            Raylib_cs.Raylib.UnloadShader(instancedShader.Shader);
             if (vertexLit != null)
             {
                 Raylib_cs.Raylib.UnloadShader(vertexLit.Shader);
             }
             throw;
         }
-        instancedShader = instanced;
         vertexLitShader = vertexLit;
-        material = Raylib_cs.Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
         instancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader.Shader;
         vertexLitMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         vertexLitMaterial.Shader = vertexLitShader.Shader;
         // The library's 1 × 1 white texture: sampling it leaves the colour as it is.
-        plainTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        plainTexture = instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     /// <summary>Draws into the current frame; call between the library's begin and end of drawing.</summary>
@@ -124,8 +123,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         disposed = true;
         // Unloading the material unloads its shader and any texture still bound to it; the cache owns those.
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
-        Raylib_cs.Raylib.UnloadMaterial(material);
         instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
         Raylib_cs.Raylib.UnloadMaterial(instancedMaterial);
         vertexLitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
@@ -202,12 +199,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         vertexLitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         var level = GraphicsQuality.Level;
-        foreach (var batch in batches.Batches)
+        foreach (var batch in batches.Used)
         {
-            if (batch.Count == 0)
-            {
-                continue;
-            }
             var mesh = meshes.InSlot(batch.Mesh);
             Material drawn;
             if (IsLitPerVertex(batch, level))
@@ -275,47 +268,82 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (item.Kind)
             {
                 case TransparentKind.Mesh:
-                    DrawMeshRenderer(renderers[item.Index], view);
+                    AddSeeThrough(renderers[item.Index], view);
                     break;
                 case TransparentKind.Sprite:
-                    DrawSprite(sprites[item.Index], cameraRotation);
+                    AddSprite(sprites[item.Index], cameraRotation);
                     break;
                 case TransparentKind.Particles:
                     Look(emitters[item.Index], out var look);
-                    DrawBillboardParticles(emitters[item.Index], look!, cameraRotation);
+                    AddBillboardParticles(emitters[item.Index], look!, cameraRotation);
                     break;
             }
         }
+        SendSeeThrough();
+        SendBillboards();
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawMeshRenderer(MeshRenderer renderer, in PartView view)
+    /// <summary>
+    /// A see-through mesh joins the meshes met since the last sprite or particles: its copy goes after those of its
+    /// own mesh, so each mesh's copies still blend far to near. The quads before it are sent first.
+    /// </summary>
+    private void AddSeeThrough(MeshRenderer renderer, in PartView view)
     {
         if (!Shows(renderer, view, out int slot, out var toWorld))
         {
             return;
         }
-        UseTexture(renderer.DrawnMaterial?.Texture, out var region);
-        shader.SetSurface(region, lighting: true);
-        SetColor(renderer.DrawnColor);
-        var mesh = meshes.InSlot(slot);
-        Raylib_cs.Raylib.DrawMesh(mesh, material, AxisConversion.ToLibraryLayout(AxisConversion.Transform(toWorld)));
-        DrawCalls++;
-        TrianglesDrawn += mesh.TriangleCount;
+        SendBillboards();
+        var texture = TextureFor(renderer.DrawnMaterial?.Texture, out var region, out _);
+        seeThrough.Add(slot, texture, region, lit: true, InstanceData.Pack(AxisConversion.Transform(toWorld), renderer.DrawnColor, InstanceData.NoDisc));
     }
 
-    private void DrawSprite(SpriteRenderer sprite, Quaternion cameraRotation)
+    /// <summary>A quad seen from both sides, after the meshes before it; quads of another picture before it are sent first, so quads keep their exact order.</summary>
+    private void AddBillboard(Texture2D texture, Vector4 region, Matrix4x4 world, Color color, float discSoftness)
+    {
+        SendSeeThrough();
+        if (billboards.HoldsOtherThan(ShapeMeshes.QuadSlot, texture, region, lit: false))
+        {
+            SendBillboards();
+        }
+        billboards.Add(ShapeMeshes.QuadSlot, texture, region, lit: false, InstanceData.Pack(AxisConversion.Transform(world), color, discSoftness));
+    }
+
+    private void SendSeeThrough()
+    {
+        if (seeThrough.Used.IsEmpty)
+        {
+            return;
+        }
+        DrawBatches(seeThrough);
+        SeeThroughSent?.Invoke(seeThrough, false);
+        seeThrough.Clear();
+    }
+
+    /// <summary>The quads, seen from both sides (a sprite seen from behind shows mirrored, not vanishes).</summary>
+    private void SendBillboards()
+    {
+        if (billboards.Used.IsEmpty)
+        {
+            return;
+        }
+        Rlgl.DisableBackfaceCulling();
+        DrawBatches(billboards);
+        Rlgl.EnableBackfaceCulling();
+        SeeThroughSent?.Invoke(billboards, true);
+        billboards.Clear();
+    }
+
+    private void AddSprite(SpriteRenderer sprite, Quaternion cameraRotation)
     {
         var size = sprite.Size;
         if (size.X <= 0f || size.Y <= 0f)
         {
             return;
         }
-        if (!UseTexture(sprite.Sprite, out var region))
-        {
-            // A missing picture leaves a plain tinted card, which says more than nothing would.
-            region = LitShader.WholeTexture;
-        }
+        // A missing picture leaves a plain tinted card, which says more than nothing would.
+        var texture = TextureFor(sprite.Sprite, out var region, out _);
         if (sprite.FlipX)
         {
             region = new Vector4(region.X + region.Z, region.Y, -region.Z, region.W);
@@ -324,15 +352,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             region = new Vector4(region.X, region.Y + region.W, region.Z, -region.W);
         }
-        shader.SetSurface(region, lighting: false);
-        SetColor(sprite.DrawnColor);
         var center = sprite.LocalCenter;
         var picture = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(center.X, center.Y, 0f);
         var transform = sprite.Transform;
         var world = sprite.FaceCamera
             ? picture * Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(cameraRotation) * Matrix4x4.CreateTranslation(transform.Position)
             : picture * transform.LocalToWorld;
-        DrawQuad(world);
+        AddBillboard(texture, region, world, sprite.DrawnColor, InstanceData.NoDisc);
     }
 
     /// <summary>How far a sprite's picture reaches from its object's position, however it is turned.</summary>
@@ -365,11 +391,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Each particle as a square of its size turned to the camera, in the material's texture or as a soft dot.</summary>
-    private void DrawBillboardParticles(ParticleEmitter emitter, ParticleRenderer look, Quaternion cameraRotation)
+    private void AddBillboardParticles(ParticleEmitter emitter, ParticleRenderer look, Quaternion cameraRotation)
     {
         var particles = emitter.LiveParticles;
-        bool textured = UseTexture(look.DrawnMaterial?.Texture, out var region);
-        shader.SetSurface(region, lighting: false, textured ? -1f : ParticleDotSoftness);
+        var texture = TextureFor(look.DrawnMaterial?.Texture, out var region, out bool textured);
+        float discSoftness = textured ? InstanceData.NoDisc : ParticleDotSoftness;
         bool local = emitter.SimulationSpace == SimulationSpace.Local;
         var toWorld = emitter.Transform.LocalToWorld;
         var facing = Matrix4x4.CreateFromQuaternion(cameraRotation);
@@ -379,8 +405,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var position = local ? Vector3.Transform(particle.Position, toWorld) : particle.Position;
             var world = Matrix4x4.CreateScale(particle.Size) * Matrix4x4.CreateRotationZ(particle.Rotation * Rotation.DegToRad) * facing *
                 Matrix4x4.CreateTranslation(position);
-            SetColor(look.DrawnColor(particle));
-            DrawQuad(world);
+            AddBillboard(texture, region, world, look.DrawnColor(particle), discSoftness);
         }
     }
 
@@ -398,23 +423,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadows.Add(ShapeMeshes.QuadSlot, plainTexture, LitShader.WholeTexture, lit: false, packed);
     }
 
-    /// <summary>The unit quad, seen from both sides (a sprite seen from behind shows mirrored, not vanishes).</summary>
-    private void DrawQuad(Matrix4x4 world)
-    {
-        Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.DrawMesh(meshes.Quad, material, AxisConversion.ToLibraryLayout(AxisConversion.Transform(world)));
-        DrawCalls++;
-        TrianglesDrawn += meshes.Quad.TriangleCount;
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>Binds the sprite's texture and gives its region; the plain white texture when there is none or it cannot be loaded.</summary>
-    private bool UseTexture(Sprite? sprite, out Vector4 region)
-    {
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureFor(sprite, out region, out bool found);
-        return found;
-    }
-
     /// <summary>The sprite's texture and its region in it; the plain white texture, whole, when there is none or it cannot be loaded.</summary>
     private Texture2D TextureFor(Sprite? sprite, out Vector4 region, out bool found)
     {
@@ -427,8 +435,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         region = LitShader.WholeTexture;
         return plainTexture;
     }
-
-    private void SetColor(Color color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = ToLibrary(color);
 
     private enum ParticleLook
     {
@@ -474,7 +480,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
-        shader.SetLight(direction, color, ambient);
         instancedShader.SetLight(direction, color, ambient);
         vertexLitShader.SetLight(direction, color, ambient);
     }
