@@ -11,8 +11,8 @@ using Material = Raylib_cs.Material;
 /// particles, lit by the first <see cref="DirectionalLight"/>, in one instanced draw per mesh and texture; the
 /// blob shadows in one more; then everything else see-through (blended meshes, sprites, billboard particles)
 /// from the farthest to the nearest, without writing depth, so each blends over what lies behind it: see-through
-/// meshes met in a row share one instanced draw per mesh, each mesh's copies far to near, and sprites and
-/// particles that follow each other with one picture share one too. On a
+/// things that follow each other in that order with one mesh and picture (a particle system's particles, a row of
+/// one shape) share one instanced draw, whose copies are drawn in order. On a
 /// software renderer each draw costs far more than its triangles, so the count of draws is what is kept low;
 /// and then the triangles: parts wholly outside the view are left out, round shapes are cut as finely as
 /// their size on screen needs, details too small to see are dropped, and plain parts whose shading per pixel
@@ -285,8 +285,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// A see-through mesh joins the meshes met since the last sprite or particles: its copy goes after those of its
-    /// own mesh, so each mesh's copies still blend far to near. The quads before it are sent first.
+    /// A see-through mesh goes after the draws before it: it joins the last one when that has its mesh and picture,
+    /// else those are sent first. Grouping further would change what blends over what (a drum's cap under its lid).
     /// </summary>
     private void AddSeeThrough(MeshRenderer renderer, in PartView view)
     {
@@ -296,10 +296,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SendBillboards();
         var texture = TextureFor(renderer.DrawnMaterial?.Texture, out var region, out _);
+        if (seeThrough.HoldsOtherThan(slot, texture, region, lit: true))
+        {
+            SendSeeThrough();
+        }
         seeThrough.Add(slot, texture, region, lit: true, InstanceData.Pack(AxisConversion.Transform(toWorld), renderer.DrawnColor, InstanceData.NoDisc));
     }
 
-    /// <summary>A quad seen from both sides, after the meshes before it; quads of another picture before it are sent first, so quads keep their exact order.</summary>
+    /// <summary>A quad seen from both sides, after the draws before it, as <see cref="AddSeeThrough"/> does it.</summary>
     private void AddBillboard(Texture2D texture, Vector4 region, Matrix4x4 world, Color color, float discSoftness)
     {
         SendSeeThrough();
