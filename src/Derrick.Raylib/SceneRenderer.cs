@@ -36,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache textures;
     private readonly TransparentQueue transparent = new();
     private readonly Texture2D plainTexture;
+    private readonly delegate* unmanaged<void> flush;
     private Material instancedMaterial;
     private Material vertexLitMaterial;
     private bool disposed;
@@ -90,6 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         vertexLitMaterial.Shader = vertexLitShader.Shader;
         // The library's 1 × 1 white texture: sampling it leaves the colour as it is.
         plainTexture = instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        flush = GraphicsRenderer.FlushFunction();
     }
 
     /// <summary>Draws into the current frame; call between the library's begin and end of drawing.</summary>
@@ -108,7 +110,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginCamera(camera);
         var view = new PartView(new OnScreenSize(camera, GraphicsQuality.Level), ViewFrustum.Of(camera));
         DrawOpaque(view);
+        StartRasterising();
         DrawTransparent(camera, view);
+        StartRasterising();
         Labels?.DrawOnSurfaces(camera);
         // Restores the matrices pushed in BeginCamera and turns depth testing off for 2D drawing.
         Raylib_cs.Raylib.EndMode3D();
@@ -128,6 +132,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         vertexLitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
         Raylib_cs.Raylib.UnloadMaterial(vertexLitMaterial);
         meshes.Dispose();
+    }
+
+    /// <summary>
+    /// A software renderer fills pixels only once it is handed the frame, on threads of its own: handing it each
+    /// pass as it is sent lets it fill that pass while this thread works out the next (the see-through parts, the
+    /// labels, the interface), instead of all of it after the last. A graphics card starts on its own.
+    /// </summary>
+    private void StartRasterising()
+    {
+        if (flush != null && GraphicsQuality.SoftwareRenderer)
+        {
+            Rlgl.DrawRenderBatchActive();
+            flush();
+        }
     }
 
     /// <summary>How this frame's camera sees parts: their size on screen and its frustum.</summary>
