@@ -433,7 +433,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void AddShadow(BlobShadow shadow, in ViewFrustum frustum)
     {
-        if (shadow.Radius <= 0f || !shadow.TryFindGround(out var point, out var normal, out float strength) || !frustum.MayShow(point, shadow.Radius))
+        if (shadow.Radius <= 0f)
+        {
+            return;
+        }
+        // Looking for the ground is a cast into the physics world: none for a shadow that cannot be in view.
+        shadow.GetReach(out var centre, out float reach);
+        if (!frustum.MayShow(centre, reach) || !shadow.TryFindGround(out var point, out var normal, out float strength) || !frustum.MayShow(point, shadow.Radius))
         {
             return;
         }
