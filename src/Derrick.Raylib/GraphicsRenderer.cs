@@ -40,6 +40,13 @@ internal static class GraphicsRenderer
         return samples;
     }
 
+    /// <summary>
+    /// The driver's glFlush, which hands what was drawn so far to the renderer without waiting for it; null when the
+    /// driver's library cannot be reached.
+    /// </summary>
+    public static unsafe delegate* unmanaged<void> FlushFunction() =>
+        TryFind("glFlush", out nint export) ? (delegate* unmanaged<void>)export : null;
+
     /// <summary>Whether <paramref name="name"/> is a software renderer's; an unknown renderer counts as a graphics card.</summary>
     public static bool IsSoftware(string? name)
     {

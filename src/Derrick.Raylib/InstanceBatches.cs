@@ -12,21 +12,50 @@ internal sealed class InstanceBatches
 {
     private Batch[] batches = new Batch[16];
     private int count;
+    private Batch[] used = new Batch[16];
+    private int usedCount;
 
+    /// <summary>Every group ever made, empty ones too.</summary>
     public ReadOnlySpan<Batch> Batches => new(batches, 0, count);
+
+    /// <summary>The groups with copies since the last <see cref="Clear"/>, in the order each got its first.</summary>
+    public ReadOnlySpan<Batch> Used => new(used, 0, usedCount);
 
     /// <summary>Empties every group, keeping its buffer.</summary>
     public void Clear()
     {
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < usedCount; i++)
         {
-            batches[i].Count = 0;
+            used[i].Count = 0;
         }
+        usedCount = 0;
     }
 
     public void Add(int mesh, Texture2D texture, Vector4 region, bool lit, Matrix4x4 packed)
     {
-        Find(mesh, texture.Id, region, lit, texture).Add(packed);
+        var batch = Find(mesh, texture.Id, region, lit, texture);
+        if (batch.Count == 0)
+        {
+            if (usedCount == used.Length)
+            {
+                Array.Resize(ref used, used.Length * 2);
+            }
+            used[usedCount++] = batch;
+        }
+        batch.Add(packed);
+    }
+
+    /// <summary>Whether a group other than the one of this mesh, texture, region and lighting has copies.</summary>
+    public bool HoldsOtherThan(int mesh, Texture2D texture, Vector4 region, bool lit)
+    {
+        for (int i = 0; i < usedCount; i++)
+        {
+            if (!used[i].Matches(mesh, texture.Id, region, lit))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private Batch Find(int mesh, uint textureId, Vector4 region, bool lit, Texture2D texture)
@@ -34,7 +63,7 @@ internal sealed class InstanceBatches
         for (int i = 0; i < count; i++)
         {
             var batch = batches[i];
-            if (batch.Mesh == mesh && batch.Texture.Id == textureId && batch.Region == region && batch.Lit == lit)
+            if (batch.Matches(mesh, textureId, region, lit))
             {
                 return batch;
             }
@@ -70,6 +99,9 @@ internal sealed class InstanceBatches
         public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[64];
 
         public int Count { get; set; }
+
+        public bool Matches(int mesh, uint textureId, Vector4 region, bool lit) =>
+            Mesh == mesh && Texture.Id == textureId && Region == region && Lit == lit;
 
         public void Add(Matrix4x4 packed)
         {

@@ -4,38 +4,13 @@ using Raylib_cs;
 namespace Derrick.Raylib;
 
 /// <summary>
-/// The one shader everything in the scene is drawn with. Lit surfaces get soft diffuse light from one
-/// directional light plus ambient light; unlit ones (sprites, billboards, shadows) show their own colour. The
-/// texture is read through a region of it, and a surface can be cut to a soft-edged disc. The library fills
-/// the standard uniforms (mvp, matNormal, colDiffuse, texture0) on each draw.
+/// The shaders the scene is drawn with, every part as a copy in an instanced draw. Lit surfaces get soft diffuse
+/// light from one directional light plus ambient light; unlit ones (sprites, billboards, shadows) show their own
+/// colour. The texture is read through a region of it, and a copy can be cut to a soft-edged disc. The library
+/// fills the standard uniforms (mvp, colDiffuse, texture0) on each draw.
 /// </summary>
 internal sealed class LitShader
 {
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        uniform vec4 textureRegion;
-        uniform float discSoftness;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out vec2 fragShapeCoord;
-        out vec4 fragTint;
-        out float fragDiscSoftness;
-        void main()
-        {
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragTexCoord = textureRegion.xy + vertexTexCoord * textureRegion.zw;
-            fragShapeCoord = vertexTexCoord * 2.0 - 1.0;
-            fragTint = vec4(1.0);
-            fragDiscSoftness = discSoftness;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // Many copies of one mesh in one draw. Each copy's colour and disc softness ride in the bottom row of its
     // model matrix, which an affine transform leaves as (0, 0, 0, 1): see InstanceData. Here mvp is the view
     // and projection only; the model comes per copy. Shared by both instanced vertex shaders.
@@ -166,10 +141,8 @@ internal sealed class LitShader
     private readonly int ambientColorLocation;
     private readonly int textureRegionLocation;
     private readonly int litLocation;
-    private readonly int discSoftnessLocation;
     private Vector4 textureRegion;
     private float lit;
-    private float discSoftness;
 
     private LitShader(Shader shader)
     {
@@ -179,19 +152,14 @@ internal sealed class LitShader
         ambientColorLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "ambientColor");
         textureRegionLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "textureRegion");
         litLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "lit");
-        discSoftnessLocation = Raylib_cs.Raylib.GetShaderLocation(shader, "discSoftness");
         // Force the first SetSurface to write every value.
         textureRegion = new Vector4(float.NaN);
         lit = float.NaN;
-        discSoftness = float.NaN;
     }
 
     public Shader Shader { get; }
 
-    /// <exception cref="InvalidOperationException">The driver rejected the shader.</exception>
-    public static LitShader Load() => Load(VertexSource, FragmentSource);
-
-    /// <summary>The same lighting for meshes drawn many at once; each copy's matrix comes from <see cref="InstanceData.Pack"/>.</summary>
+    /// <summary>Lit surfaces, meshes drawn many at once; each copy's matrix comes from <see cref="InstanceData.Pack"/>.</summary>
     /// <exception cref="InvalidOperationException">The driver rejected the shader.</exception>
     public static LitShader LoadInstanced() => LoadInstancedFrom(InstancedVertexSource, FragmentSource);
 
@@ -231,10 +199,9 @@ internal sealed class LitShader
 
     /// <summary>
     /// How the next draws paint: the texture region (offset and size in 0..1 of the texture; a negative size
-    /// mirrors), lit or not, and whether the surface is cut to a disc with edges fading over
-    /// <paramref name="discSoftness"/> of its radius (negative: no disc). Unchanged values are not sent again.
+    /// mirrors) and lit or not; each copy brings its own disc. Unchanged values are not sent again.
     /// </summary>
-    public void SetSurface(Vector4 region, bool lighting, float discSoftness = -1f)
+    public void SetSurface(Vector4 region, bool lighting)
     {
         if (region != textureRegion)
         {
@@ -246,11 +213,6 @@ internal sealed class LitShader
         {
             lit = litValue;
             Raylib_cs.Raylib.SetShaderValue(Shader, litLocation, litValue, ShaderUniformDataType.Float);
-        }
-        if (discSoftness != this.discSoftness)
-        {
-            this.discSoftness = discSoftness;
-            Raylib_cs.Raylib.SetShaderValue(Shader, discSoftnessLocation, discSoftness, ShaderUniformDataType.Float);
         }
     }
 }

@@ -10,7 +10,9 @@ using Material = Raylib_cs.Material;
 /// Draws the live scene through the main camera: clear to its colour; the opaque mesh renderers and sphere
 /// particles, lit by the first <see cref="DirectionalLight"/>, in one instanced draw per mesh and texture; the
 /// blob shadows in one more; then everything else see-through (blended meshes, sprites, billboard particles)
-/// from the farthest to the nearest, without writing depth, so each blends over what lies behind it. On a
+/// from the farthest to the nearest, without writing depth, so each blends over what lies behind it: see-through
+/// things that follow each other in that order with one mesh and picture (a particle system's particles, a row of
+/// one shape) share one instanced draw, whose copies are drawn in order. On a
 /// software renderer each draw costs far more than its triangles, so the count of draws is what is kept low;
 /// and then the triangles: parts wholly outside the view are left out, round shapes are cut as finely as
 /// their size on screen needs, details too small to see are dropped, and plain parts whose shading per pixel
@@ -25,15 +27,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowLift = 0.03f;
 
     private readonly ShapeMeshes meshes;
-    private readonly LitShader shader;
     private readonly LitShader instancedShader;
     private readonly LitShader vertexLitShader;
     private readonly InstanceBatches opaque = new();
     private readonly InstanceBatches shadows = new();
+    private readonly InstanceBatches seeThrough = new();
+    private readonly InstanceBatches billboards = new();
     private readonly TextureCache textures;
     private readonly TransparentQueue transparent = new();
     private readonly Texture2D plainTexture;
-    private Material material;
+    private readonly delegate* unmanaged<void> flush;
     private Material instancedMaterial;
     private Material vertexLitMaterial;
     private bool disposed;
@@ -53,44 +56,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The shadows of the last frame as they were sent.</summary>
     internal InstanceBatches ShadowBatches => shadows;
 
+    /// <summary>
+    /// Called with each group of see-through draws as it is sent, in order, and whether its faces show from both
+    /// sides (sprites and particles); for the benchmark that draws the same frame on the bare library.
+    /// </summary>
+    internal Action<InstanceBatches, bool>? SeeThroughSent { get; set; }
+
     /// <summary>Draws the world labels after the rest of the scene: those on surfaces in its view, the others flat over it.</summary>
     public WorldLabelDrawer? Labels { get; set; }
 
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
-        shader = LitShader.Load();
-        LitShader? instanced = null;
+        instancedShader = LitShader.LoadInstanced();
         LitShader? vertexLit = null;
         try
         {
-            instanced = LitShader.LoadInstanced();
             vertexLit = LitShader.LoadVertexLitInstanced();
             meshes = new ShapeMeshes();
         }
         catch
         {
-            Raylib_cs.Raylib.UnloadShader(shader.Shader);
-            if (instanced != null)
-            {
-                Raylib_cs.Raylib.UnloadShader(instanced.Shader);
-            }
+            Raylib_cs.Raylib.UnloadShader(instancedShader.Shader);
             if (vertexLit != null)
             {
                 Raylib_cs.Raylib.UnloadShader(vertexLit.Shader);
             }
             throw;
         }
-        instancedShader = instanced;
         vertexLitShader = vertexLit;
-        material = Raylib_cs.Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
         instancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = instancedShader.Shader;
         vertexLitMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         vertexLitMaterial.Shader = vertexLitShader.Shader;
         // The library's 1 × 1 white texture: sampling it leaves the colour as it is.
-        plainTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        plainTexture = instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        flush = GraphicsRenderer.FlushFunction();
     }
 
     /// <summary>Draws into the current frame; call between the library's begin and end of drawing.</summary>
@@ -109,7 +110,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginCamera(camera);
         var view = new PartView(new OnScreenSize(camera, GraphicsQuality.Level), ViewFrustum.Of(camera));
         DrawOpaque(view);
+        StartRasterising();
         DrawTransparent(camera, view);
+        StartRasterising();
         Labels?.DrawOnSurfaces(camera);
         // Restores the matrices pushed in BeginCamera and turns depth testing off for 2D drawing.
         Raylib_cs.Raylib.EndMode3D();
@@ -124,13 +127,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         disposed = true;
         // Unloading the material unloads its shader and any texture still bound to it; the cache owns those.
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
-        Raylib_cs.Raylib.UnloadMaterial(material);
         instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
         Raylib_cs.Raylib.UnloadMaterial(instancedMaterial);
         vertexLitMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = plainTexture;
         Raylib_cs.Raylib.UnloadMaterial(vertexLitMaterial);
         meshes.Dispose();
+    }
+
+    /// <summary>
+    /// A software renderer fills pixels only once it is handed the frame, on threads of its own: handing it each
+    /// pass as it is sent lets it fill that pass while this thread works out the next (the see-through parts, the
+    /// labels, the interface), instead of all of it after the last. A graphics card starts on its own.
+    /// </summary>
+    private void StartRasterising()
+    {
+        if (flush != null && GraphicsQuality.SoftwareRenderer)
+        {
+            Rlgl.DrawRenderBatchActive();
+            flush();
+        }
     }
 
     /// <summary>How this frame's camera sees parts: their size on screen and its frustum.</summary>
@@ -202,12 +217,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         vertexLitMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         var level = GraphicsQuality.Level;
-        foreach (var batch in batches.Batches)
+        foreach (var batch in batches.Used)
         {
-            if (batch.Count == 0)
-            {
-                continue;
-            }
             var mesh = meshes.InSlot(batch.Mesh);
             Material drawn;
             if (IsLitPerVertex(batch, level))
@@ -275,47 +286,86 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (item.Kind)
             {
                 case TransparentKind.Mesh:
-                    DrawMeshRenderer(renderers[item.Index], view);
+                    AddSeeThrough(renderers[item.Index], view);
                     break;
                 case TransparentKind.Sprite:
-                    DrawSprite(sprites[item.Index], cameraRotation);
+                    AddSprite(sprites[item.Index], cameraRotation);
                     break;
                 case TransparentKind.Particles:
                     Look(emitters[item.Index], out var look);
-                    DrawBillboardParticles(emitters[item.Index], look!, cameraRotation);
+                    AddBillboardParticles(emitters[item.Index], look!, cameraRotation);
                     break;
             }
         }
+        SendSeeThrough();
+        SendBillboards();
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawMeshRenderer(MeshRenderer renderer, in PartView view)
+    /// <summary>
+    /// A see-through mesh goes after the draws before it: it joins the last one when that has its mesh and picture,
+    /// else those are sent first. Grouping further would change what blends over what (a drum's cap under its lid).
+    /// </summary>
+    private void AddSeeThrough(MeshRenderer renderer, in PartView view)
     {
         if (!Shows(renderer, view, out int slot, out var toWorld))
         {
             return;
         }
-        UseTexture(renderer.DrawnMaterial?.Texture, out var region);
-        shader.SetSurface(region, lighting: true);
-        SetColor(renderer.DrawnColor);
-        var mesh = meshes.InSlot(slot);
-        Raylib_cs.Raylib.DrawMesh(mesh, material, AxisConversion.ToLibraryLayout(AxisConversion.Transform(toWorld)));
-        DrawCalls++;
-        TrianglesDrawn += mesh.TriangleCount;
+        SendBillboards();
+        var texture = TextureFor(renderer.DrawnMaterial?.Texture, out var region, out _);
+        if (seeThrough.HoldsOtherThan(slot, texture, region, lit: true))
+        {
+            SendSeeThrough();
+        }
+        seeThrough.Add(slot, texture, region, lit: true, InstanceData.Pack(AxisConversion.Transform(toWorld), renderer.DrawnColor, InstanceData.NoDisc));
     }
 
-    private void DrawSprite(SpriteRenderer sprite, Quaternion cameraRotation)
+    /// <summary>A quad seen from both sides, after the draws before it, as <see cref="AddSeeThrough"/> does it.</summary>
+    private void AddBillboard(Texture2D texture, Vector4 region, Matrix4x4 world, Color color, float discSoftness)
+    {
+        SendSeeThrough();
+        if (billboards.HoldsOtherThan(ShapeMeshes.QuadSlot, texture, region, lit: false))
+        {
+            SendBillboards();
+        }
+        billboards.Add(ShapeMeshes.QuadSlot, texture, region, lit: false, InstanceData.Pack(AxisConversion.Transform(world), color, discSoftness));
+    }
+
+    private void SendSeeThrough()
+    {
+        if (seeThrough.Used.IsEmpty)
+        {
+            return;
+        }
+        DrawBatches(seeThrough);
+        SeeThroughSent?.Invoke(seeThrough, false);
+        seeThrough.Clear();
+    }
+
+    /// <summary>The quads, seen from both sides (a sprite seen from behind shows mirrored, not vanishes).</summary>
+    private void SendBillboards()
+    {
+        if (billboards.Used.IsEmpty)
+        {
+            return;
+        }
+        Rlgl.DisableBackfaceCulling();
+        DrawBatches(billboards);
+        Rlgl.EnableBackfaceCulling();
+        SeeThroughSent?.Invoke(billboards, true);
+        billboards.Clear();
+    }
+
+    private void AddSprite(SpriteRenderer sprite, Quaternion cameraRotation)
     {
         var size = sprite.Size;
         if (size.X <= 0f || size.Y <= 0f)
         {
             return;
         }
-        if (!UseTexture(sprite.Sprite, out var region))
-        {
-            // A missing picture leaves a plain tinted card, which says more than nothing would.
-            region = LitShader.WholeTexture;
-        }
+        // A missing picture leaves a plain tinted card, which says more than nothing would.
+        var texture = TextureFor(sprite.Sprite, out var region, out _);
         if (sprite.FlipX)
         {
             region = new Vector4(region.X + region.Z, region.Y, -region.Z, region.W);
@@ -324,15 +374,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             region = new Vector4(region.X, region.Y + region.W, region.Z, -region.W);
         }
-        shader.SetSurface(region, lighting: false);
-        SetColor(sprite.DrawnColor);
         var center = sprite.LocalCenter;
         var picture = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(center.X, center.Y, 0f);
         var transform = sprite.Transform;
         var world = sprite.FaceCamera
             ? picture * Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(cameraRotation) * Matrix4x4.CreateTranslation(transform.Position)
             : picture * transform.LocalToWorld;
-        DrawQuad(world);
+        AddBillboard(texture, region, world, sprite.DrawnColor, InstanceData.NoDisc);
     }
 
     /// <summary>How far a sprite's picture reaches from its object's position, however it is turned.</summary>
@@ -365,11 +413,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Each particle as a square of its size turned to the camera, in the material's texture or as a soft dot.</summary>
-    private void DrawBillboardParticles(ParticleEmitter emitter, ParticleRenderer look, Quaternion cameraRotation)
+    private void AddBillboardParticles(ParticleEmitter emitter, ParticleRenderer look, Quaternion cameraRotation)
     {
         var particles = emitter.LiveParticles;
-        bool textured = UseTexture(look.DrawnMaterial?.Texture, out var region);
-        shader.SetSurface(region, lighting: false, textured ? -1f : ParticleDotSoftness);
+        var texture = TextureFor(look.DrawnMaterial?.Texture, out var region, out bool textured);
+        float discSoftness = textured ? InstanceData.NoDisc : ParticleDotSoftness;
         bool local = emitter.SimulationSpace == SimulationSpace.Local;
         var toWorld = emitter.Transform.LocalToWorld;
         var facing = Matrix4x4.CreateFromQuaternion(cameraRotation);
@@ -379,14 +427,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var position = local ? Vector3.Transform(particle.Position, toWorld) : particle.Position;
             var world = Matrix4x4.CreateScale(particle.Size) * Matrix4x4.CreateRotationZ(particle.Rotation * Rotation.DegToRad) * facing *
                 Matrix4x4.CreateTranslation(position);
-            SetColor(look.DrawnColor(particle));
-            DrawQuad(world);
+            AddBillboard(texture, region, world, look.DrawnColor(particle), discSoftness);
         }
     }
 
     private void AddShadow(BlobShadow shadow, in ViewFrustum frustum)
     {
-        if (shadow.Radius <= 0f || !shadow.TryFindGround(out var point, out var normal, out float strength) || !frustum.MayShow(point, shadow.Radius))
+        if (shadow.Radius <= 0f)
+        {
+            return;
+        }
+        // Looking for the ground is a cast into the physics world: none for a shadow that cannot be in view.
+        shadow.GetReach(out var centre, out float reach);
+        if (!frustum.MayShow(centre, reach) || !shadow.TryFindGround(out var point, out var normal, out float strength) || !frustum.MayShow(point, shadow.Radius))
         {
             return;
         }
@@ -396,23 +449,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4.CreateTranslation(point + normal * ShadowLift);
         var packed = InstanceData.Pack(AxisConversion.Transform(world), new Color(0f, 0f, 0f, strength), shadow.Softness);
         shadows.Add(ShapeMeshes.QuadSlot, plainTexture, LitShader.WholeTexture, lit: false, packed);
-    }
-
-    /// <summary>The unit quad, seen from both sides (a sprite seen from behind shows mirrored, not vanishes).</summary>
-    private void DrawQuad(Matrix4x4 world)
-    {
-        Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.DrawMesh(meshes.Quad, material, AxisConversion.ToLibraryLayout(AxisConversion.Transform(world)));
-        DrawCalls++;
-        TrianglesDrawn += meshes.Quad.TriangleCount;
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>Binds the sprite's texture and gives its region; the plain white texture when there is none or it cannot be loaded.</summary>
-    private bool UseTexture(Sprite? sprite, out Vector4 region)
-    {
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureFor(sprite, out region, out bool found);
-        return found;
     }
 
     /// <summary>The sprite's texture and its region in it; the plain white texture, whole, when there is none or it cannot be loaded.</summary>
@@ -427,8 +463,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         region = LitShader.WholeTexture;
         return plainTexture;
     }
-
-    private void SetColor(Color color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = ToLibrary(color);
 
     private enum ParticleLook
     {
@@ -474,7 +508,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
-        shader.SetLight(direction, color, ambient);
         instancedShader.SetLight(direction, color, ambient);
         vertexLitShader.SetLight(direction, color, ambient);
     }

@@ -64,6 +64,56 @@ public sealed class InstancedDrawingTests
         Assert.True(ballPixel.R == ballPixel.G && ballPixel.G == ballPixel.B && ballPixel.R > 204, $"the white ball is {ballPixel}");
     }
 
+    [Fact]
+    public void See_through_copies_and_a_swarm_of_particles_share_draws_yet_blend_far_to_near()
+    {
+        using var screen = VirtualScreen.OpenOrSkip();
+        using var data = new TempDirectory();
+        using var runtime = TestRuntime.Open(data);
+        Scenes.CreateScene("Probe");
+
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.ClearColor = Color.Black;
+        camera.Transform.Position = new Vector3(0f, 0f, -12f);
+        // Three half see-through boxes on the line of sight, registered near first: only drawing far to near puts
+        // the near blue over the green and the green over the far red.
+        var layers = new (float Z, Color Color)[] { (0f, Color.Blue), (2f, new Color(0f, 1f, 0f)), (4f, Color.Red) };
+        foreach (var (z, colour) in layers)
+        {
+            var box = new SceneObject($"box at {z}");
+            box.Transform.Position = new Vector3(0f, 0f, z);
+            box.Transform.LocalScale = new Vector3(2f, 2f, 0.5f);
+            box.AddComponent<MeshRenderer>().Color = colour.WithAlpha(0.5f);
+        }
+        var swarm = new SceneObject("swarm").AddComponent<ParticleEmitter>();
+        swarm.SimulationSpace = SimulationSpace.World;
+        swarm.EmissionRate = 0f;
+        var dots = new Particle[12];
+        for (int i = 0; i < dots.Length; i++)
+        {
+            dots[i] = new Particle { Position = new Vector3(-5.5f + i, -3f, 0f), Size = 0.8f, Color = Color.White, RemainingLifetime = 1000f, StartLifetime = 1000f };
+        }
+        swarm.Emit(dots.Length);
+        swarm.SetParticles(dots);
+        swarm.SceneObject.AddComponent<ParticleRenderer>();
+
+        using var window = WindowHost.Open(runtime);
+        window.Run(maxFrames: 3);
+        string path = data.File("layers.png");
+        window.Screenshot(path);
+        var image = PngImage.Read(path);
+
+        // One draw for the boxes, one for the dots (one each before: fifteen).
+        Assert.Equal(2, window.SceneDrawCalls);
+        // Black, then half red, half green over that, half blue over that; side faces get 0.8 of the light.
+        PixelColour.AssertNear(new Color(0.125f * 0.8f, 0.25f * 0.8f, 0.5f * 0.8f), PixelAt(image, camera, Vector3.Zero), "the layered boxes");
+        for (int i = 0; i < dots.Length; i++)
+        {
+            var dot = PixelAt(image, camera, dots[i].Position);
+            Assert.True(dot.R > 200 && dot.G > 200 && dot.B > 200, $"dot {i} is {dot}");
+        }
+    }
+
     // Faces turned sideways get 0.8 of the ambient light; faces turned up get all of it.
     private static Color Ambient(Color surface) => new(surface.R * 0.8f, surface.G * 0.8f, surface.B * 0.8f);
 

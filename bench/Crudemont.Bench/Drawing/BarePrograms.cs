@@ -8,7 +8,8 @@ namespace Crudemont.Bench.Drawing;
 /// <summary>
 /// The baselines: the drawing library used directly on the captured frame, in a window of its own with the same
 /// edge smoothing, meshes, shaders and light, so each triangle and pixel costs what it costs the game. (a) every
-/// captured group in one instanced draw, as the game sends them, with nothing else of the game running; (b)
+/// captured group in one instanced draw, as the game sends them (opaque parts, shadows, then the see-through
+/// draws in their order, blended without writing depth), with nothing else of the game running; (b)
 /// clearing and presenting alone. Textured groups are drawn with the plain texture: the game's textures belong
 /// to its own window.
 /// </summary>
@@ -37,7 +38,7 @@ internal sealed unsafe class BarePrograms : IDisposable
         vertexLitMaterial.Shader = vertexLit.Shader;
     }
 
-    public int Draws => scene.Opaque.Count + scene.Shadows.Count;
+    public int Draws => scene.Opaque.Count + scene.Shadows.Count + scene.SeeThrough.Count;
 
     /// <summary>Frames per second after a short warm-up.</summary>
     public double Instanced() => Measure(DrawInstanced);
@@ -93,17 +94,23 @@ internal sealed unsafe class BarePrograms : IDisposable
             Draw(group);
         }
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         foreach (var group in scene.Shadows)
         {
             Draw(group);
         }
-        Rlgl.EnableBackfaceCulling();
+        foreach (var group in scene.SeeThrough)
+        {
+            Draw(group);
+        }
         Rlgl.EnableDepthMask();
     }
 
     private void Draw(CapturedScene.Group group)
     {
+        if (group.TwoSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
         var material = group.PerVertex ? vertexLitMaterial : instancedMaterial;
         if (!group.PerVertex)
         {
@@ -114,5 +121,6 @@ internal sealed unsafe class BarePrograms : IDisposable
         {
             Raylib_cs.Raylib.DrawMeshInstanced(meshes.InSlot(group.Slot), material, copies, group.Copies.Length);
         }
+        Rlgl.EnableBackfaceCulling();
     }
 }

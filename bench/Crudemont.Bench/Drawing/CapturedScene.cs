@@ -7,8 +7,8 @@ namespace Crudemont.Bench.Drawing;
 
 /// <summary>
 /// What the game sent for one frame, as plain data for the bare program: the camera's matrices, the light, and
-/// each instanced group of opaque parts and shadows (mesh slot, shading and every copy's packed matrix) as the
-/// scene renderer last drew them.
+/// each instanced group of opaque parts, shadows and see-through draws (mesh slot, shading and every copy's
+/// packed matrix) as the scene renderer drew them.
 /// </summary>
 internal sealed class CapturedScene
 {
@@ -23,33 +23,39 @@ internal sealed class CapturedScene
 
     public List<Group> Shadows { get; } = new();
 
-    /// <summary>One instanced draw: the mesh slot, whether lit and whether lit per vertex, and the copies.</summary>
-    public sealed record Group(int Slot, bool Lit, bool PerVertex, Matrix4x4[] Copies);
+    /// <summary>The see-through draws after the shadows, in the order they were sent.</summary>
+    public List<Group> SeeThrough { get; } = new();
 
+    /// <summary>One instanced draw: the mesh slot, whether lit, lit per vertex and seen from both sides, and the copies.</summary>
+    public sealed record Group(int Slot, bool Lit, bool PerVertex, bool TwoSided, Matrix4x4[] Copies);
+
+    /// <summary>Runs one more frame of the window and takes what it sent.</summary>
     public static CapturedScene Take(WindowHost window)
     {
-        var camera = Camera.Main ?? throw new InvalidOperationException("The field has no camera.");
         var renderer = window.SceneRenderer;
+        var seeThrough = new List<Group>();
+        renderer.SeeThroughSent = (batches, twoSided) => Copy(renderer, batches, seeThrough, twoSided);
+        window.Run(1);
+        renderer.SeeThroughSent = null;
+        var camera = Camera.Main ?? throw new InvalidOperationException("The field has no camera.");
         var scene = new CapturedScene
         {
             Projection = AxisConversion.ToLibraryLayout(DrawingProjection.Perspective(camera.DrawnFieldOfView, Screen.Aspect, camera.NearClip, camera.FarClip)),
             View = AxisConversion.ToLibraryLayout(DrawingProjection.View(camera)),
             Light = RenderRegistry.Lights.Length == 0 ? (-Vector3.UnitY, Vector3.Zero, Vector3.One) : ToShader(RenderRegistry.Lights[0]),
         };
-        Copy(renderer, renderer.OpaqueBatches, scene.Opaque);
-        Copy(renderer, renderer.ShadowBatches, scene.Shadows);
+        Copy(renderer, renderer.OpaqueBatches, scene.Opaque, twoSided: false);
+        Copy(renderer, renderer.ShadowBatches, scene.Shadows, twoSided: true);
+        scene.SeeThrough.AddRange(seeThrough);
         return scene;
     }
 
-    private static void Copy(SceneRenderer renderer, InstanceBatches batches, List<Group> into)
+    private static void Copy(SceneRenderer renderer, InstanceBatches batches, List<Group> into, bool twoSided)
     {
         var level = GraphicsQuality.Level;
-        foreach (var batch in batches.Batches)
+        foreach (var batch in batches.Used)
         {
-            if (batch.Count > 0)
-            {
-                into.Add(new Group(batch.Mesh, batch.Lit, renderer.IsLitPerVertex(batch, level), batch.Transforms.AsSpan(0, batch.Count).ToArray()));
-            }
+            into.Add(new Group(batch.Mesh, batch.Lit, renderer.IsLitPerVertex(batch, level), twoSided, batch.Transforms.AsSpan(0, batch.Count).ToArray()));
         }
     }
 

@@ -47,6 +47,17 @@ public sealed class BlobShadow : Component
     }
 
     /// <summary>
+    /// A sphere the disc lies within wherever it falls (from just above the object down to <see cref="MaxHeight"/>
+    /// below it): a view that misses it needs no look for the ground.
+    /// </summary>
+    public void GetReach(out Vector3 centre, out float reach)
+    {
+        float span = maxHeight + CastLift;
+        centre = Transform.Position + new Vector3(0f, CastLift - span * 0.5f, 0f);
+        reach = span * 0.5f + radius;
+    }
+
+    /// <summary>
     /// Where the shadow falls: the ground point under the object, its surface normal and the shadow's opacity
     /// there. False when there is no ground within <see cref="MaxHeight"/> below the object.
     /// </summary>

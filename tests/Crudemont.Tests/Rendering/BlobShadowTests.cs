@@ -19,7 +19,7 @@ public sealed class BlobShadowTests
 
     [Theory]
     [MemberData(nameof(Grounds))]
-    public void A_shadow_falls_on_the_first_collider_below_or_the_ground_plane_and_fades_with_height(Vector3 position, bool overCrate, Vector3 expectedPoint, float expectedStrength)
+    public void A_shadow_falls_on_the_first_collider_below_or_the_ground_plane_within_its_reach_and_fades_with_height(Vector3 position, bool overCrate, Vector3 expectedPoint, float expectedStrength)
     {
         using var host = new HeadlessHost();
         // A crate two units high, standing on the ground plane around the origin.
@@ -43,6 +43,9 @@ public sealed class BlobShadowTests
             Assert.True(Vector3.Distance(expected, point) < 1e-4f, $"shadow at {point}, expected {expected}");
             Assert.Equal(Vector3.UnitY, normal);
             Assert.Equal(expectedStrength, strength, 1e-4f);
+            // The view leaves a shadow out by its reach before it looks for the ground: the disc lies inside it.
+            shadow.GetReach(out var centre, out float reach);
+            Assert.True(Vector3.Distance(centre, point) + shadow.Radius <= reach + 1e-4f, $"the disc at {point} is outside the reach {centre} +- {reach}");
         }
     }
 }
