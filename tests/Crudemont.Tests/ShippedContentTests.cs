@@ -22,6 +22,9 @@ public sealed class ShippedContentTests
     [InlineData(FieldContent.SpeedUpgrade)]
     [InlineData(FieldContent.PumpUpgrade)]
     [InlineData(FieldContent.TruckUpgrade)]
+    [InlineData(FieldContent.SecondPumpUpgrade)]
+    [InlineData(FieldContent.SecondTruckUpgrade)]
+    [InlineData(FieldContent.SecondHaulerUpgrade)]
     public void Every_level_for_sale_has_a_price_above_the_one_before(string path)
     {
         using var data = new TempDirectory();

@@ -31,6 +31,12 @@ public static class FieldContent
     public const string SecondCityUpgrade = "Upgrades/CityUpgrade2";
     public const string SecondHaulerHire = "Upgrades/HaulerHire2";
 
+    /// <summary>The second field's own machines' upgrades, sold by its merchant; the first field's are the ones above without the 2.</summary>
+    public const string SecondRefinaryUpgrade = "Upgrades/RefinaryUpgrade2";
+    public const string SecondPumpUpgrade = "Upgrades/PumpUpgrade2";
+    public const string SecondTruckUpgrade = "Upgrades/TruckUpgrade2";
+    public const string SecondHaulerUpgrade = "Upgrades/HaulerUpgrade2";
+
     /// <summary>The game tutorial's steps, in the tutorial's order.</summary>
     public const string MoveStep = "Tutorials/GameTutorial/Move";
     public const string GatherWorkerStep = "Tutorials/GameTutorial/GatherWorker";

@@ -35,6 +35,14 @@ public sealed class FieldLayout : DataAsset
     public Upgrade? city;
     public Upgrade? haulerHire;
 
+    /// <summary>The field's own machines' upgrades, sold by its merchant: each field's are bought anew.</summary>
+    public Upgrade? refinerySpeed;
+    public Upgrade? pumpRate;
+    public Upgrade? truckPrice;
+    public Upgrade? haulerCapacity;
+
+    public FieldEquipment Equipment => new(refinerySpeed, pumpRate, truckPrice, haulerCapacity);
+
     /// <summary>The trucks wait outside the side fences: the petrol truck on the east, the gas truck on the west.</summary>
     public TruckTerms petrolTruck = new();
     public TruckTerms gasTruck = new();
@@ -54,6 +62,13 @@ public sealed class FieldLayout : DataAsset
         if (city == null || haulerHire == null)
         {
             throw new ArgumentException("A field needs the upgrades of its own hires: give the paths of its city's and its hauler yard's.", city == null ? nameof(city) : nameof(haulerHire));
+        }
+        foreach (var (upgrade, field) in (ReadOnlySpan<(Upgrade?, string)>)[(refinerySpeed, nameof(refinerySpeed)), (pumpRate, nameof(pumpRate)), (truckPrice, nameof(truckPrice)), (haulerCapacity, nameof(haulerCapacity))])
+        {
+            if (upgrade == null)
+            {
+                throw new ArgumentException($"A field needs the upgrades its merchant sells for its machines: give the path of its {field}.", field);
+            }
         }
         scenery ??= new FieldScenery();
         tags ??= [];

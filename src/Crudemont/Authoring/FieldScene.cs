@@ -150,7 +150,8 @@ public static class FieldScene
     {
         Assets.Load<Currency>(FieldContent.Money)?.HoldStoredValueInRange();
         layout.city?.HoldStoredLevelInRange();
-        foreach (string path in (ReadOnlySpan<string>)[FieldContent.StackUpgrade, FieldContent.RefinaryUpgrade, FieldContent.LevelUpgrade])
+        layout.refinerySpeed?.HoldStoredLevelInRange();
+        foreach (string path in (ReadOnlySpan<string>)[FieldContent.StackUpgrade, FieldContent.LevelUpgrade])
         {
             Assets.Load<Upgrade>(path)?.HoldStoredLevelInRange();
         }

@@ -67,18 +67,19 @@ public static class FieldStations
     public static OpenStations Build(FieldLayout layout, CityPortal portal, Canvas hud, Currency? money, Tutorial? tutorial)
     {
         // Built in a fixed order with fixed names: their saved records are keyed by what they are called.
-        var firstPump = PumpStation.Build(FirstPump, layout.firstPump, 0f);
+        var equipment = layout.Equipment;
+        var firstPump = PumpStation.Build(FirstPump, layout.firstPump, 0f, equipment.PumpRate);
         // Facing along the road with the pad on the field's side: the right of a truck facing +Z is +X.
-        var petrolTruck = TruckStation.Build(PetrolTruck, PetrolTruckPlace(layout), 180f, TypeOfBarrel.PETROL, layout.petrolTruck.load, layout.petrolTruck.price);
+        var petrolTruck = TruckStation.Build(PetrolTruck, PetrolTruckPlace(layout), 180f, TypeOfBarrel.PETROL, layout.petrolTruck.load, layout.petrolTruck.price, equipment.TruckPrice);
 
-        var westPump = PumpStation.Build(WestPump, layout.westPump, 0f);
-        var refinery = RefineryStation.Build(Refinery, layout.refinery, 0f);
-        var gasTruck = TruckStation.Build(GasTruck, GasTruckPlace(layout), 0f, TypeOfBarrel.GAS, layout.gasTruck.load, layout.gasTruck.price);
-        var merchant = MerchantYard.Build(Merchant, layout.merchant, 0f, hud, tutorial);
+        var westPump = PumpStation.Build(WestPump, layout.westPump, 0f, equipment.PumpRate);
+        var refinery = RefineryStation.Build(Refinery, layout.refinery, 0f, equipment.RefinerySpeed);
+        var gasTruck = TruckStation.Build(GasTruck, GasTruckPlace(layout), 0f, TypeOfBarrel.GAS, layout.gasTruck.load, layout.gasTruck.price, equipment.TruckPrice);
+        var merchant = MerchantYard.Build(Merchant, layout.merchant, 0f, hud, tutorial, equipment);
         var southWestPlot = LandTile.Build(SouthWestPlot, layout.southWestPlot, PlotSize);
-        var southWestPump = PumpStation.Build(SouthWestPump, layout.southWestPlot, 0f);
+        var southWestPump = PumpStation.Build(SouthWestPump, layout.southWestPlot, 0f, equipment.PumpRate);
         var southEastPlot = LandTile.Build(SouthEastPlot, layout.southEastPlot, PlotSize);
-        var southEastPump = PumpStation.Build(SouthEastPump, layout.southEastPlot, 0f);
+        var southEastPump = PumpStation.Build(SouthEastPump, layout.southEastPlot, 0f, equipment.PumpRate);
 
         var places = new List<FramedPlace>
         {
@@ -124,7 +125,7 @@ public static class FieldStations
             places.Add(new FramedPlace(tag.SceneObject, tag.Transform.Position + Vector3.UnitY * TagFrameHalfSize.Y, TagFrameHalfSize));
         }
         PumpStation.Built[] pumps = [firstPump, westPump, southWestPump, southEastPump];
-        var haulers = HaulerYard.Build(layout.haulerYard, layout.haulerHire, new HaulerYard.Route(pumps, petrolTruck, refinery, gasTruck));
+        var haulers = HaulerYard.Build(layout.haulerYard, layout.haulerHire, equipment.HaulerCapacity, new HaulerYard.Route(pumps, petrolTruck, refinery, gasTruck));
         places.Add(Framed(haulers.SceneObject, layout.haulerYard, HaulerYardFrame));
         var manager = BuildGameManager(portal, tags, tutorial);
         var away = new SceneObject("Away Production").AddComponent<AwayProduction>();

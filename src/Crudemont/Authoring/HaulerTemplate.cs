@@ -1,14 +1,13 @@
 using System.Numerics;
 using Derrick;
 using Plumo.Crudemont;
-using Plumo.Upgrades;
 using static Crudemont.Authoring.ScenePieces;
 
 namespace Crudemont.Authoring;
 
 /// <summary>
 /// The hired hauler: a worker's figure in a high-visibility vest, with his stack hanging behind his back and
-/// his name and flag over his head. His stack limit and speed come from the hauler upgrade.
+/// his name and flag over his head. His stack limit and speed come from the upgrade his crew hands him.
 /// </summary>
 public static class HaulerTemplate
 {
@@ -39,7 +38,6 @@ public static class HaulerTemplate
         hauler.navAgent = agent;
         hauler.animator = animator;
         hauler.barrelStackPositionRef = stackBase.Transform;
-        hauler.upgrade = Assets.Load<Upgrade>(FieldContent.HaulerUpgrade);
 
         WorkerTemplate.AddNameLabel(root);
         return root;

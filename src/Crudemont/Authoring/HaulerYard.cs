@@ -31,8 +31,8 @@ public static class HaulerYard
     /// <summary>The stations the haulers walk between.</summary>
     public readonly record struct Route(PumpStation.Built[] Pumps, TruckStation.Built PetrolTruck, Refinary Refinery, TruckStation.Built GasTruck);
 
-    /// <summary>The yard at <paramref name="position"/>, its haulers hired by <paramref name="hire"/>'s levels.</summary>
-    public static HaulerCrew Build(Vector3 position, Upgrade? hire, Route route)
+    /// <summary>The yard at <paramref name="position"/>, its haulers hired by <paramref name="hire"/>'s levels and carrying by <paramref name="capacity"/>'s.</summary>
+    public static HaulerCrew Build(Vector3 position, Upgrade? hire, Upgrade? capacity, Route route)
     {
         var root = new SceneObject(Name);
         // Wired while inactive, so in a running scene the crew wakes with its fields in place.
@@ -42,6 +42,7 @@ public static class HaulerYard
 
         var crew = root.AddComponent<HaulerCrew>();
         crew.hire = hire;
+        crew.capacity = capacity;
         if (TemplateRegistry.TryGet(FieldContent.HaulerTemplate, out var template) && template.GetComponent<Hauler>() is { } hauler)
         {
             crew.haulerPrefab = hauler;

@@ -33,8 +33,11 @@ public static class MerchantYard
     private static readonly Color ZonePad = new(0.20f, 0.74f, 0.62f);
     private static readonly Color ZoneMark = new(1f, 1f, 1f);
 
-    /// <summary>The merchant <paramref name="name"/> at <paramref name="position"/>, turned by <paramref name="yawDegrees"/>.</summary>
-    public static Merchant Build(string name, Vector3 position, float yawDegrees, Canvas hud, Tutorial? tutorial)
+    /// <summary>
+    /// The merchant <paramref name="name"/> at <paramref name="position"/>, turned by <paramref name="yawDegrees"/>, selling the
+    /// player's walking speed and stack and the field's <paramref name="equipment"/>.
+    /// </summary>
+    public static Merchant Build(string name, Vector3 position, float yawDegrees, Canvas hud, Tutorial? tutorial, FieldEquipment equipment)
     {
         var root = new SceneObject(name);
         // Wired while inactive, so in a running scene the merchant wakes with its fields in place.
@@ -49,16 +52,25 @@ public static class MerchantYard
         var merchant = root.AddComponent<Merchant>();
         merchant.interactibleArea = BuildZone(root.Transform, merchant);
         merchant.merchantUI = MerchantPanel.Build(hud, Load<Currency>(FieldContent.Money, "money"),
-            Load<Upgrade>(FieldContent.RefinaryUpgrade, "refinery upgrade"), Load<Upgrade>(FieldContent.StackUpgrade, "stack upgrade"),
+            Given(equipment.RefinerySpeed, "refinery upgrade"), Load<Upgrade>(FieldContent.StackUpgrade, "stack upgrade"),
         [
             new(Load<Upgrade>(FieldContent.SpeedUpgrade, "walking-speed upgrade"), PlayerController.SpeedAttribute, "{0:0.#}", "Walking speed", "metres per second", "Worker"),
-            new(Load<Upgrade>(FieldContent.PumpUpgrade, "pump-rate upgrade"), OilMachine.RateAttribute, "\u00d7{0:0.##}", "Pump rate", "times the barrels per second", "Oil"),
-            new(Load<Upgrade>(FieldContent.TruckUpgrade, "truck-price upgrade"), OilTruck.PayAttribute, "\u00d7{0:0.##}", "Truck price", "times the coins per barrel", "Coin"),
-            new(Load<Upgrade>(FieldContent.HaulerUpgrade, "hauler upgrade"), MerchantUI.StackLimitAttribute, "{0}", "Hauler capacity", "barrels a hauler carries", "Worker"),
+            new(Given(equipment.PumpRate, "pump-rate upgrade"), OilMachine.RateAttribute, "\u00d7{0:0.##}", "Pump rate", "times the barrels per second", "Oil"),
+            new(Given(equipment.TruckPrice, "truck-price upgrade"), OilTruck.PayAttribute, "\u00d7{0:0.##}", "Truck price", "times the coins per barrel", "Coin"),
+            new(Given(equipment.HaulerCapacity, "hauler upgrade"), MerchantUI.StackLimitAttribute, "{0}", "Hauler capacity", "barrels a hauler carries", "Worker"),
         ]);
         merchant.tutorial = tutorial;
         root.SetActive(true);
         return merchant;
+    }
+
+    private static Upgrade? Given(Upgrade? upgrade, string what)
+    {
+        if (upgrade == null)
+        {
+            Log.Error($"[MerchantYard] The field gives no {what}; the merchant's panel goes without it.");
+        }
+        return upgrade;
     }
 
     private static T? Load<T>(string path, string what) where T : DataAsset

@@ -54,14 +54,14 @@ public static class PumpStation
     /// <summary>A built pump station: its root, its pump, and the pads the workers enter by and the player picks up from.</summary>
     public readonly record struct Built(SceneObject Station, OilMachine Pump, Transform Entrance, Transform Pickup);
 
-    /// <summary>The pump station <paramref name="name"/> (unique in its scene: the pump's record is keyed by it).</summary>
-    public static Built Build(string name, Vector3 position, float yawDegrees)
+    /// <summary>The pump station <paramref name="name"/> (unique in its scene: the pump's record is keyed by it), its rate raised by <paramref name="rateUpgrade"/>.</summary>
+    public static Built Build(string name, Vector3 position, float yawDegrees, Upgrade? rateUpgrade)
     {
         var station = new SceneObject(name);
         station.Transform.Position = position;
         station.Transform.EulerAngles = new Vector3(0f, yawDegrees, 0f);
         var pump = station.AddComponent<OilMachine>();
-        pump.rateUpgrade = Assets.Load<Upgrade>(FieldContent.PumpUpgrade);
+        pump.rateUpgrade = rateUpgrade;
 
         // Everything drawn stands under one part, so the surge grows the whole station out of the ground.
         var structure = new SceneObject("Structure", station.Transform);

@@ -62,9 +62,9 @@ public static class RefineryStation
     /// <summary>
     /// One refinery named <paramref name="name"/>, a placed object of the scene being built (its record is kept
     /// under its id). It is wired while inactive, so it wakes with its parts in place, now or when whatever hides
-    /// it shows it.
+    /// it shows it. <paramref name="speedUpgrade"/> shortens its conversion.
     /// </summary>
-    public static Refinary Build(string name, Vector3 position, float yawDegrees)
+    public static Refinary Build(string name, Vector3 position, float yawDegrees, Upgrade? speedUpgrade)
     {
         var root = new SceneObject(name);
         root.SetActive(false);
@@ -94,7 +94,7 @@ public static class RefineryStation
         refinery.vfx = BuildConversionEffect(root.Transform, new Vector3(0f, BeltTop + 0.9f, ConveyorZ));
         refinery.uiText = Label(root.Transform, "Oil Label", new Vector3(-PalletX, 3.8f, ConveyorZ), 1.2f, LabelInk);
         FieldLabels.FocusWhilePlayerIn(root, refinery.uiText);
-        refinery.upgrade = Assets.Load<Upgrade>(FieldContent.RefinaryUpgrade);
+        refinery.upgrade = speedUpgrade;
         root.SetActive(true);
         return refinery;
     }

@@ -71,9 +71,10 @@ public static class TruckStation
     /// One truck station placed at <paramref name="position"/> (the truck's waiting place), turned by
     /// <paramref name="yawDegrees"/>, buying <paramref name="requestingQuantity"/> barrels of
     /// <paramref name="kind"/> per load at <paramref name="cashPerBarrel"/> each. The station's root is named
-    /// <paramref name="name"/>; the truck is its child "Truck", whose placed id keys the truck's record.
+    /// <paramref name="name"/>; the truck is its child "Truck", whose placed id keys the truck's record. <paramref name="payUpgrade"/>
+    /// raises what it pays.
     /// </summary>
-    public static Built Build(string name, Vector3 position, float yawDegrees, TypeOfBarrel kind, int requestingQuantity, int cashPerBarrel)
+    public static Built Build(string name, Vector3 position, float yawDegrees, TypeOfBarrel kind, int requestingQuantity, int cashPerBarrel, Upgrade? payUpgrade)
     {
         var station = new SceneObject(name);
         // Wired while inactive, so in a running scene the truck wakes (and reads its record) with its fields in place.
@@ -89,7 +90,7 @@ public static class TruckStation
         var truck = truckObject.AddComponent<OilTruck>();
         truck.requestingQuantity = requestingQuantity;
         truck.cashPerBarrel = cashPerBarrel;
-        truck.payUpgrade = Assets.Load<Upgrade>(FieldContent.TruckUpgrade);
+        truck.payUpgrade = payUpgrade;
         truck.typeOfBarrel = kind;
         truck.barrelIcon = icon;
         truck.currency = Assets.Load<Currency>(FieldContent.Money);

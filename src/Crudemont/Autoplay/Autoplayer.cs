@@ -280,7 +280,7 @@ public sealed class Autoplayer
             (panel.btStack, FieldView.NumberIn(panel.stackPrice?.Text)),
             (panel.btRefinary, FieldView.NumberIn(panel.refinaryPrice?.Text)),
         };
-        var haulerCapacity = Assets.Load<Upgrade>(FieldContent.HaulerUpgrade);
+        var haulerCapacity = SceneObject.FindComponent<HaulerCrew>()?.capacity;
         bool hired = SceneObject.FindComponent<Hauler>() != null;
         foreach (var offer in panel.offers)
         {

@@ -49,6 +49,10 @@ public sealed class PlayReport
         ("speed", FieldContent.SpeedUpgrade),
         ("pump rate", FieldContent.PumpUpgrade),
         ("truck price", FieldContent.TruckUpgrade),
+        ("second field's refinery", FieldContent.SecondRefinaryUpgrade),
+        ("second field's pump rate", FieldContent.SecondPumpUpgrade),
+        ("second field's truck price", FieldContent.SecondTruckUpgrade),
+        ("second field's hauler capacity", FieldContent.SecondHaulerUpgrade),
     ];
 
     private readonly List<Purchase> purchases = [];

@@ -15,6 +15,9 @@ public sealed class HaulerCrew : Component
     /// <summary>Its level is the number of haulers hired; its cost at the current level is the next hire's price.</summary>
     public Upgrade? hire;
 
+    /// <summary>The field's hauler upgrade: each hauler sent out carries and walks by its level.</summary>
+    public Upgrade? capacity;
+
     public Hauler? haulerPrefab;
 
     /// <summary>Where a hauler appears, hired or rebuilt.</summary>
@@ -177,6 +180,7 @@ public sealed class HaulerCrew : Component
         var at = spawnPoint != null ? spawnPoint.Position : Transform.Position;
         var hauler = SceneObject.Copy(haulerPrefab, at, Quaternion.Identity);
         hauler.crew = this;
+        hauler.upgrade = capacity;
         haulers.Add(hauler);
         return hauler;
     }
@@ -184,7 +188,7 @@ public sealed class HaulerCrew : Component
     /// <summary>The stack limit at the hauler upgrade's highest level: no saved stack can be taller.</summary>
     private int MostBarrels()
     {
-        var limit = haulerPrefab?.upgrade?.GetAttribute<IntAttribute>(Hauler.StackLimitAttribute);
+        var limit = capacity?.GetAttribute<IntAttribute>(Hauler.StackLimitAttribute);
         return limit == null ? 0 : LevelValues.Highest(limit);
     }
 }

@@ -4,6 +4,7 @@ using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;
+using Plumo.Upgrades;
 
 namespace Crudemont.Tests.Buyables;
 
@@ -94,7 +95,7 @@ public sealed class BuyablesAuthoringTests : IDisposable
         Start();
         var money = Assets.Load<Currency>(FieldContent.Money)!;
         var hud = new SceneObject("Interface").AddComponent<Canvas>();
-        var merchant = MerchantYard.Build("Merchant", new Vector3(0f, 0f, 10f), 0f, hud, tutorial: null);
+        var merchant = MerchantYard.Build("Merchant", new Vector3(0f, 0f, 10f), 0f, hud, tutorial: null, FirstFieldEquipment());
         host!.RunFrame();
         var panel = merchant.merchantUI!;
         Assert.False(panel.SceneObject.ActiveSelf);
@@ -149,7 +150,7 @@ public sealed class BuyablesAuthoringTests : IDisposable
     public void An_offer_at_its_last_level_shows_MAX_where_its_button_was()
     {
         Start();
-        var merchant = MerchantYard.Build("Merchant", new Vector3(0f, 0f, 10f), 0f, new SceneObject("Interface").AddComponent<Canvas>(), tutorial: null);
+        var merchant = MerchantYard.Build("Merchant", new Vector3(0f, 0f, 10f), 0f, new SceneObject("Interface").AddComponent<Canvas>(), tutorial: null, FirstFieldEquipment());
         host!.RunFrame();
         var panel = merchant.merchantUI!;
         var stack = panel.stackUpgradeAsset!;
@@ -167,20 +168,24 @@ public sealed class BuyablesAuthoringTests : IDisposable
         Assert.Empty(log.Problems);
     }
 
+    /// <summary>The first field's machines' upgrades, as its layout names them.</summary>
+    private static FieldEquipment FirstFieldEquipment() => new(Assets.Load<Upgrade>(FieldContent.RefinaryUpgrade), Assets.Load<Upgrade>(FieldContent.PumpUpgrade),
+        Assets.Load<Upgrade>(FieldContent.TruckUpgrade), Assets.Load<Upgrade>(FieldContent.HaulerUpgrade));
+
     private static Button CloseButtonOf(MerchantUI panel) =>
         panel.SceneObject.GetComponentsInChildren<Button>().Single(b => b != panel.btRefinary && b != panel.btStack && panel.offers.TrueForAll(o => o.button != b));
 
     [Fact]
-    public void Missing_coin_flight_and_refinery_upgrade_are_reported_by_their_paths_and_leave_the_rest_working()
+    public void Missing_coin_flight_and_refinery_upgrade_are_reported_and_leave_the_rest_working()
     {
         Start(withCoinFlight: false, withRefinary: false);
         var plot = LandTile.Build("Plot", new Vector3(0f, 0f, 12f), new Vector2(6f, 6f));
         BuyableTag.Build("Tag", Vector3.Zero, plot.SceneObject, 100, Money(1000));
-        var merchant = MerchantYard.Build("Merchant", new Vector3(10f, 0f, 10f), 0f, new SceneObject("Interface").AddComponent<Canvas>(), tutorial: null);
+        var merchant = MerchantYard.Build("Merchant", new Vector3(10f, 0f, 10f), 0f, new SceneObject("Interface").AddComponent<Canvas>(), tutorial: null, FirstFieldEquipment());
         host!.RunFrame();
 
         Assert.Contains(log.Errors, e => e.Contains($"'{FieldContent.CoinFlight}'"));
-        Assert.Contains(log.Errors, e => e.Contains($"'{FieldContent.RefinaryUpgrade}'"));
+        Assert.Contains(log.Errors, e => e.Contains("no refinery upgrade"));
         merchant.merchantUI!.ToggleVisiblity(true);
         Assert.False(merchant.merchantUI.btRefinary!.Transform.Parent!.SceneObject.ActiveSelf, "the refinery offer is shown without an upgrade");
         Assert.Equal("10", merchant.merchantUI.stackCurrentLevel!.Text);

@@ -27,6 +27,7 @@ public sealed class FieldLayoutTests
     [InlineData("tags[0].price", "0", "fields.tags", "a price above 0")]
     [InlineData("gasTruck.load", "0", "fields.gasTruck", "a load and a price above 0")]
     [InlineData("city", "null", "fields.city", "city")]
+    [InlineData("pumpRate", "null", "fields.pumpRate", "pumpRate")]
     [InlineData("firstPump", "\"north\"", "fields.firstPump", "")]
     public void A_broken_second_layout_stops_the_start_naming_its_file_and_field(string field, string value, string reported, string saying)
     {

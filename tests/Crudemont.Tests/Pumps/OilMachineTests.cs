@@ -3,6 +3,7 @@ using Crudemont.Authoring;
 using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
+using Plumo.Upgrades;
 
 namespace Crudemont.Tests.Pumps;
 
@@ -61,7 +62,7 @@ public sealed class OilMachineTests : IDisposable
         OilMachine.stackBaseValueStatic = 2;
         OilMachine.stackMultiplierPerWorkStatic = 7;
 
-        PumpStation.Build("Second Pump", new Vector3(40f, 0f, 0f), 0f);
+        PumpStation.Build("Second Pump", new Vector3(40f, 0f, 0f), 0f, Assets.Load<Upgrade>(FieldContent.PumpUpgrade));
 
         var settings = GameSettings.Instance!;
         Assert.Equal(

@@ -4,6 +4,7 @@ using Crudemont.Tests.Support;
 using Derrick;
 using Derrick.Testing;
 using Plumo.Crudemont;
+using Plumo.Upgrades;
 
 namespace Crudemont.Tests.Pumps;
 
@@ -19,7 +20,7 @@ internal sealed class PumpField : IDisposable
     public PumpField(int stackLimit = 10)
     {
         Host = OpenHost(data, content);
-        Station = PumpStation.Build("Pump Station", Vector3.Zero, 0f).Station;
+        Station = PumpStation.Build("Pump Station", Vector3.Zero, 0f, Assets.Load<Upgrade>(FieldContent.PumpUpgrade)).Station;
         Pump = Station.GetComponent<OilMachine>()!;
         Player = BuildPlayer(stackLimit);
         PlayerBody = Player.GetComponent<RigidBody>()!;

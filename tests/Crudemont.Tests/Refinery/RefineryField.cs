@@ -4,6 +4,7 @@ using Crudemont.Authoring;
 using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Crudemont;
+using Plumo.Upgrades;
 
 namespace Crudemont.Tests.Refinery;
 
@@ -129,7 +130,7 @@ internal sealed class RefineryField : IDisposable
     private void Build(Scene scene)
     {
         TestPlayer.Carrier(Away, stackLimit, "RefineryTestStack");
-        Refinery = RefineryStation.Build("Refinery", Vector3.Zero, 0f);
+        Refinery = RefineryStation.Build("Refinery", Vector3.Zero, 0f, Assets.Load<Upgrade>(FieldContent.RefinaryUpgrade));
         if (hideRefinery)
         {
             Refinery.SceneObject.SetActive(false);

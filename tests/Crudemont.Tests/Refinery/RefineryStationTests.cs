@@ -19,7 +19,7 @@ public sealed class RefineryStationTests
         using var log = new LogCapture();
         FieldTemplates.Register();
 
-        var refinery = RefineryStation.Build("Refinery", new Vector3(6f, 0f, -4f), 90f);
+        var refinery = RefineryStation.Build("Refinery", new Vector3(6f, 0f, -4f), 90f, Assets.Load<Upgrade>(FieldContent.RefinaryUpgrade));
         host.RunFrame();
 
         var volume = refinery.GetComponent<BoxCollider>()!;

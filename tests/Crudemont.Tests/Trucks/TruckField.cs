@@ -4,6 +4,7 @@ using Crudemont.Tests.Support;
 using Derrick;
 using Plumo.Bank;
 using Plumo.Crudemont;
+using Plumo.Upgrades;
 using Plumo.Utils;
 
 namespace Crudemont.Tests.Trucks;
@@ -134,7 +135,7 @@ internal sealed class TruckField : IDisposable
         pools.poolGroup = Assets.Load<PoolGroup>(GameServices.PoolGroupPath);
         Player = TestPlayer.Carrier(Away, stackLimit: 30, "TruckTestStack");
         PlayerBody = Player.GetComponent<RigidBody>()!;
-        Truck = TruckStation.Build(StationName, Vector3.Zero, Yaw, kind, requestingQuantity, cashPerBarrel: 10).Truck;
+        Truck = TruckStation.Build(StationName, Vector3.Zero, Yaw, kind, requestingQuantity, cashPerBarrel: 10, Assets.Load<Upgrade>(FieldContent.TruckUpgrade)).Truck;
         if (beforeTruck != null)
         {
             placeBeforeTruck!(beforeTruck, Truck);

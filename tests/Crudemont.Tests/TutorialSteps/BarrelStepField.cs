@@ -3,6 +3,7 @@ using Crudemont.Authoring;
 using Crudemont.Tests.Pumps;
 using Derrick;
 using Plumo.Crudemont;
+using Plumo.Upgrades;
 
 namespace Crudemont.Tests.TutorialSteps;
 
@@ -59,7 +60,7 @@ internal sealed class BarrelStepField : IDisposable
     private void Build(Scene scene)
     {
         var stepObject = stepBeforePump ? new SceneObject("Collect Barrels") : null;
-        Station = PumpStation.Build("Pump Station", Vector3.Zero, 0f).Station;
+        Station = PumpStation.Build("Pump Station", Vector3.Zero, 0f, Assets.Load<Upgrade>(FieldContent.PumpUpgrade)).Station;
         Pump = Station.GetComponent<OilMachine>()!;
         stepObject ??= new SceneObject("Collect Barrels");
         Arrow = TestTutorial.Arrow();

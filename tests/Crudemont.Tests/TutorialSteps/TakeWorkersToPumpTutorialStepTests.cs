@@ -3,6 +3,7 @@ using Crudemont.Authoring;
 using Crudemont.Tests.Pumps;
 using Derrick;
 using Plumo.Crudemont;
+using Plumo.Upgrades;
 
 namespace Crudemont.Tests.TutorialSteps;
 
@@ -19,7 +20,7 @@ public sealed class TakeWorkersToPumpTutorialStepTests : IDisposable
 
     public TakeWorkersToPumpTutorialStepTests()
     {
-        otherPump = PumpStation.Build("Other Pump", new Vector3(30f, 0f, 0f), 0f).Pump;
+        otherPump = PumpStation.Build("Other Pump", new Vector3(30f, 0f, 0f), 0f, Assets.Load<Upgrade>(FieldContent.PumpUpgrade)).Pump;
         tutorial = TestTutorial.At(0, "Move", "Gather", "Take", "Later");
         arrow = TestTutorial.Arrow();
         TestTutorial.Place<TakeWorkersToPumpTutorialStep>(tutorial.Steps[Take], s =>

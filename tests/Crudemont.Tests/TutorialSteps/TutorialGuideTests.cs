@@ -2,6 +2,7 @@ using System.Numerics;
 using Crudemont.Authoring;
 using Derrick;
 using Plumo.Crudemont;
+using Plumo.Upgrades;
 
 namespace Crudemont.Tests.TutorialSteps;
 
@@ -38,7 +39,7 @@ public sealed class TutorialGuideTests : IDisposable
     private void BuildAt(int storedIndex)
     {
         SettingsStore.SetInt(Plumo.Tutorials.Tutorial.TutorialDoneKey, storedIndex);
-        var pump = PumpStation.Build("Pump Station", new Vector3(-20f, 0f, 10f), 0f);
+        var pump = PumpStation.Build("Pump Station", new Vector3(-20f, 0f, 10f), 0f, Assets.Load<Upgrade>(FieldContent.PumpUpgrade));
         station = pump.Station;
         var canvas = UIElements.Canvas("Interface", new Vector2(1920f, 1080f));
         var playerCam = new SceneObject("Player Camera").AddComponent<VirtualCamera>();
@@ -50,7 +51,7 @@ public sealed class TutorialGuideTests : IDisposable
         var manager = Spawn.Component<GameManager>("Game Manager", _ => { });
         (arrow, marker) = TutorialGuide.Build(player.Transform,
             new TutorialGuide.Purchases(Assets.Load<Plumo.Bank.Currency>(FieldContent.Money), manager, portal, null));
-        var built = TruckStation.Build("Petrol Truck", new Vector3(20f, 0f, -10f), 90f, TypeOfBarrel.PETROL, 10, 10);
+        var built = TruckStation.Build("Petrol Truck", new Vector3(20f, 0f, -10f), 90f, TypeOfBarrel.PETROL, 10, 10, Assets.Load<Upgrade>(FieldContent.TruckUpgrade));
         truck = built.Truck;
         deliveryPad = built.DeliveryPad;
         TutorialGuide.BuildSteps(arrow, pump.Pump, pump.Entrance, pump.Pickup, truck, deliveryPad, portal, FirstWorkerPlace);
