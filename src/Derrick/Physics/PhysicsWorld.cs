@@ -51,6 +51,11 @@ public static class PhysicsWorld
     /// <summary>Live colliders the world knows.</summary>
     public static int ColliderCount => Grid.Members.Count;
 
+    internal static IReadOnlyList<Collider> LiveColliders => Grid.Members;
+
+    /// <summary>Changes whenever a static solid (no body, not a trigger) comes, goes or moves: what agents walk round.</summary>
+    internal static int StaticLayoutVersion { get; private set; }
+
     /// <summary>Says whether colliders on layers <paramref name="a"/> and <paramref name="b"/> meet (land on each other, report triggers).</summary>
     public static void SetLayersCollide(int a, int b, bool collide)
     {
@@ -233,6 +238,15 @@ public static class PhysicsWorld
         Refresh(collider);
         Grid.Add(collider);
         ResolveBody(collider);
+        NoteIfStaticSolid(collider);
+    }
+
+    private static void NoteIfStaticSolid(Collider collider)
+    {
+        if (collider.body == null && !collider.IsTrigger)
+        {
+            StaticLayoutVersion++;
+        }
     }
 
     internal static void Unregister(Collider collider)
@@ -242,6 +256,7 @@ public static class PhysicsWorld
             return;
         }
         collider.registered = false;
+        NoteIfStaticSolid(collider);
         Grid.Remove(collider);
         collider.body?.colliders.Remove(collider);
         collider.body = null;
@@ -305,6 +320,7 @@ public static class PhysicsWorld
             {
                 Refresh(changed);
                 Grid.Update(changed);
+                NoteIfStaticSolid(changed);
             }
         }
         ShapeChanges.Clear();
@@ -322,6 +338,7 @@ public static class PhysicsWorld
             ResolveBody(collider);
             Refresh(collider);
             Grid.Update(collider);
+            NoteIfStaticSolid(collider);
         }
     }
 
