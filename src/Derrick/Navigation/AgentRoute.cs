@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Derrick;
 
 /// <summary>
-/// The corners one agent walks between on its scene's obstacle map, and when to plan them again: when the map
-/// changed, when the destination moved to another cell out of sight of the route's end, or when a search cut
+/// The corners one agent walks between on its scene's obstacle map, and when to plan them again: when a change
+/// of the map blocks the way, when the destination moved to another cell out of sight of the route's end, or when a search cut
 /// short by its budget has been walked to its end. Without obstacles the agent heads straight for its goal.
 /// </summary>
 internal sealed class AgentRoute
@@ -45,7 +45,13 @@ internal sealed class AgentRoute
             return destination;
         }
         int cell = map.CellOf(destination);
-        bool stale = !planned || mapVersion != map.Version;
+        bool stale = !planned;
+        if (planned && mapVersion != map.Version)
+        {
+            // The map changed: only a route that now crosses a blocked cell is planned again.
+            mapVersion = map.Version;
+            stale = !StillClear(map, position, destination);
+        }
         if (!stale && cell != goalCell)
         {
             // The goal moved on: still in sight of where the route ends, it needs no new search.
@@ -75,6 +81,20 @@ internal sealed class AgentRoute
         var target = reachesGoal || Count == 0 ? destination : corners[Count - 1];
         remaining = Flat(target - position).Length();
         return target;
+    }
+
+    private bool StillClear(ObstacleMap map, Vector3 position, Vector3 destination)
+    {
+        var from = position;
+        for (int i = next; i < Count; i++)
+        {
+            if (!map.LineOfSight(from, corners[i]))
+            {
+                return false;
+            }
+            from = corners[i];
+        }
+        return !reachesGoal || map.LineOfSight(from, destination);
     }
 
     /// <summary>

@@ -42,7 +42,7 @@ internal sealed class ObstacleMap
 
     public ObstacleMap(Scene scene) => this.scene = scene;
 
-    /// <summary>Changes whenever the blocked cells do: a route planned on an older map is planned again.</summary>
+    /// <summary>Changes whenever the blocked cells do: a route planned on an older map is checked again.</summary>
     public int Version { get; private set; }
 
     public bool HasObstacles => blockedCount > 0;
