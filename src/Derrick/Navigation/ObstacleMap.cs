@@ -21,6 +21,8 @@ internal sealed class ObstacleMap
     private const int MostCells = 1 << 20;
     // A static solid that keeps moving (a truck driving off) redraws the map at most this often.
     private const double RebuildInterval = 0.25;
+    // A static solid that moved or swelled less than this since the map was drawn (a cabin's pulse) leaves it as it is.
+    private const float Slack = CellSize * 0.5f;
     // Cells a frame's searches may expand in all; a crowd asking at once is served over several frames.
     private const int ExpansionsPerFrame = 12000;
 
@@ -28,6 +30,10 @@ internal sealed class ObstacleMap
     private readonly PathSearch search = new();
     private byte[] blocked = [];
     private byte[] previous = [];
+    // The static solids the map was drawn from, in the world's order, and where each stood then.
+    private Collider[] drawn = [];
+    private Bounds[] drawnBounds = [];
+    private int drawnCount;
     private int width;
     private int depth;
     private float originX;
@@ -71,8 +77,43 @@ internal sealed class ObstacleMap
                 floor = height;
             }
             clearance = MathF.Max(clearance, radius);
-            Rebuild();
+            if (wider || builtLayout < 0 || Shifted())
+            {
+                Rebuild();
+            }
+            else
+            {
+                builtLayout = PhysicsWorld.StaticLayoutVersion;
+                builtAt = Clock.TimeAsDouble;
+            }
         }
+    }
+
+    /// <summary>Whether a static solid came or went, or moved or changed size by more than the slack, since the map was drawn.</summary>
+    private bool Shifted()
+    {
+        PhysicsWorld.SyncAll();
+        var colliders = PhysicsWorld.LiveColliders;
+        int seen = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (!IsStaticSolid(collider))
+            {
+                continue;
+            }
+            if (seen == drawnCount || drawn[seen] != collider)
+            {
+                return true;
+            }
+            var now = collider.shape.Bounds;
+            var then = drawnBounds[seen++];
+            if (Vector3.Distance(now.Min, then.Min) > Slack || Vector3.Distance(now.Max, then.Max) > Slack)
+            {
+                return true;
+            }
+        }
+        return seen != drawnCount;
     }
 
     /// <summary>Plans a route from <paramref name="start"/> to <paramref name="goal"/> if this frame's budget allows; false when it must wait.</summary>
@@ -232,18 +273,22 @@ internal sealed class ObstacleMap
         var colliders = PhysicsWorld.LiveColliders;
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity;
         float maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        int wasDrawn = drawnCount;
+        drawnCount = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
             if (IsStaticSolid(collider))
             {
                 var bounds = collider.shape.Bounds;
+                Remember(collider, bounds);
                 minX = MathF.Min(minX, bounds.Min.X);
                 minZ = MathF.Min(minZ, bounds.Min.Z);
                 maxX = MathF.Max(maxX, bounds.Max.X);
                 maxZ = MathF.Max(maxZ, bounds.Max.Z);
             }
         }
+        Array.Clear(drawn, drawnCount, Math.Max(0, wasDrawn - drawnCount));
         (previous, blocked) = (blocked, previous);
         int oldWidth = width, oldDepth = depth;
         if (float.IsPositiveInfinity(minX))
@@ -288,6 +333,18 @@ internal sealed class ObstacleMap
         }
     }
 
+    private void Remember(Collider collider, Bounds bounds)
+    {
+        if (drawnCount == drawn.Length)
+        {
+            int length = Math.Max(16, drawnCount * 2);
+            Array.Resize(ref drawn, length);
+            Array.Resize(ref drawnBounds, length);
+        }
+        drawn[drawnCount] = collider;
+        drawnBounds[drawnCount++] = bounds;
+    }
+
     private bool IsStaticSolid(Collider collider) =>
         !collider.IsTrigger && collider.body == null && collider.SceneObject.Scene == scene;
 
@@ -305,6 +362,9 @@ internal sealed class ObstacleMap
         var half = new Vector3(reach, (high - low) * 0.5f, reach);
         int x0 = CellX(bounds.Min.X - reach), x1 = CellX(bounds.Max.X + reach);
         int z0 = CellZ(bounds.Min.Z - reach), z1 = CellZ(bounds.Max.Z + reach);
+        // Most solids are boxes square to the ground's axes, which fill their bounds: no shape test per cell.
+        bool fillsBounds = shape.Kind == ShapeKind.Box && MathF.Abs(shape.AxisY.Y) > 0.9999f &&
+            (MathF.Abs(shape.AxisX.X) > 0.9999f || MathF.Abs(shape.AxisX.Z) > 0.9999f);
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -314,8 +374,10 @@ internal sealed class ObstacleMap
                 {
                     continue;
                 }
-                var room = WorldShape.Box(Centre(index, (low + high) * 0.5f), Quaternion.Identity, half);
-                if (ShapeQueries.Overlaps(room, shape))
+                var centre = Centre(index, (low + high) * 0.5f);
+                if (fillsBounds
+                    ? centre.X + reach >= bounds.Min.X && centre.X - reach <= bounds.Max.X && centre.Z + reach >= bounds.Min.Z && centre.Z - reach <= bounds.Max.Z
+                    : ShapeQueries.Overlaps(WorldShape.Box(centre, Quaternion.Identity, half), shape))
                 {
                     blocked[index] = 1;
                     blockedCount++;
