@@ -116,6 +116,29 @@ internal sealed class AgentRoute
         return map.IsBlockedAt(alongZ) ? from : alongZ;
     }
 
+    /// <summary>For an agent without a way to walk: a step of at most <paramref name="reach"/> out of the obstacle it stands in, else none.</summary>
+    public Vector3 WayOut(Scene? scene, Vector3 position, float radius, float reach)
+    {
+        map = scene?.Obstacles;
+        if (map == null)
+        {
+            return Vector3.Zero;
+        }
+        map.Prepare(radius, position.Y);
+        if (!map.IsBlockedAt(position))
+        {
+            return Vector3.Zero;
+        }
+        int free = map.NearestFree(map.CellOf(position));
+        if (free < 0)
+        {
+            return Vector3.Zero;
+        }
+        var toward = Flat(map.Centre(free, position.Y) - position);
+        float length = toward.Length();
+        return length <= reach ? toward : toward * (reach / length);
+    }
+
     public void Clear()
     {
         planned = false;

@@ -243,6 +243,10 @@ public sealed class NavigationAgent : Component
             settled = true;
         }
 
+        if (!walking)
+        {
+            step += route.WayOut(SceneObject.Scene, position, radius, speed * dt);
+        }
         position = route.KeptOut(position, position + step + Separation(position, dt));
         transform.Position = position;
         Face(transform, dt);

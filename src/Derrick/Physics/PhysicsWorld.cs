@@ -216,6 +216,7 @@ public static class PhysicsWorld
         Gravity = DefaultGravity;
         holes = 0;
         nextSerial = 0;
+        StaticLayoutVersion = 0;
         bodiesChanged = false;
     }
 

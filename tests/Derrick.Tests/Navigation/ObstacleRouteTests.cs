@@ -157,19 +157,25 @@ public sealed class ObstacleRouteTests
         Assert.True(agent.HasPath);
     }
 
-    [Fact]
-    public void An_agent_standing_inside_a_new_obstacle_walks_out_then_round_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_agent_standing_inside_a_new_obstacle_walks_out_then_round_it(bool walking)
     {
         using var host = new HeadlessHost();
         var agent = Agent(new Vector3(0.5f, 0f, 0f));
         var goal = new Vector3(0f, 0f, 6f);
-        agent.Destination = goal;
+        if (walking)
+        {
+            agent.Destination = goal;
+        }
         host.RunFrames(2, Frame);
         // A station opens over the agent's feet.
         var box = Box(new Vector3(0f, 1f, 0.5f), new Vector3(3f, 2f, 3f));
 
         host.RunSeconds(1.5f, Frame);
         Assert.True(Intrusion(agent, box) <= 0.02f, $"still inside at {agent.Transform.Position}");
+        agent.Destination = goal;
         float worst = WorstIntrusion(host, 6f, [agent], [box]);
 
         Assert.True(worst <= 0.02f, $"went back {worst} into the box");
