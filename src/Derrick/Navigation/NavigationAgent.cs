@@ -6,7 +6,8 @@ namespace Derrick;
 /// Walks its object across the flat field to a destination: accelerates up to <see cref="Speed"/>, brakes so
 /// that it stops within <see cref="StoppingDistance"/>, turns to face where it goes, and keeps apart from the
 /// other agents. Height is left as it is. Agents heading for the same place queue up around it instead of
-/// pushing into each other: one that touches an agent already settled nearer the goal settles too.
+/// pushing into each other: one that touches an agent already settled nearer the goal settles too. It walks
+/// round its scene's static solids by the corners of a planned route, and never steps into one.
 /// </summary>
 public sealed class NavigationAgent : Component
 {
@@ -41,6 +42,7 @@ public sealed class NavigationAgent : Component
     [Authored] private float stoppingDistance;
     [Authored] private float radius = 0.5f;
 
+    private readonly AgentRoute route = new();
     private int liveIndex = -1;
     private Vector3 destination;
     private Vector3 velocity;
@@ -130,6 +132,7 @@ public sealed class NavigationAgent : Component
     {
         hasPath = false;
         settled = false;
+        route.Clear();
     }
 
     /// <summary>Moves the agent to <paramref name="position"/> at once, at rest and without a destination.</summary>
@@ -169,6 +172,7 @@ public sealed class NavigationAgent : Component
         s.Live.RemoveAt(last);
         liveIndex = -1;
         settled = false;
+        route.Clear();
     }
 
     protected override void OnFrame()
@@ -189,9 +193,9 @@ public sealed class NavigationAgent : Component
         float distance = 0f;
         if (walking)
         {
-            var toGoal = Flat(destination - position);
-            distance = toGoal.Length();
-            heading = distance > 1e-6f ? toGoal / distance : Vector3.Zero;
+            var toward = Flat(route.Steer(SceneObject.Scene, position, destination, radius, out distance) - position);
+            float along = toward.Length();
+            heading = along > 1e-6f ? toward / along : Vector3.Zero;
         }
         FindNear(position, heading, walking ? distance - stoppingDistance : 0f, distance, dt);
         if (walking)
@@ -228,7 +232,11 @@ public sealed class NavigationAgent : Component
             settled = true;
         }
 
-        position += step + Separation(position, dt);
+        if (!walking)
+        {
+            step += route.WayOut(SceneObject.Scene, position, radius, speed * dt);
+        }
+        position = route.KeptOut(position, position + step + Separation(position, dt));
         transform.Position = position;
         Face(transform, dt);
         if (settled && !settledInGrid)

@@ -45,6 +45,11 @@ public static class PhysicsWorld
     /// <summary>Live colliders the world knows.</summary>
     public static int ColliderCount => S.Grid.Members.Count;
 
+    internal static IReadOnlyList<Collider> LiveColliders => S.Grid.Members;
+
+    /// <summary>Changes whenever a static solid (no body, not a trigger) comes, goes or moves: what agents walk round.</summary>
+    internal static int StaticLayoutVersion => S.staticLayoutVersion;
+
     /// <summary>Says whether colliders on layers <paramref name="a"/> and <paramref name="b"/> meet (land on each other, report triggers).</summary>
     public static void SetLayersCollide(int a, int b, bool collide)
     {
@@ -201,6 +206,15 @@ public static class PhysicsWorld
         Refresh(collider);
         s.Grid.Add(collider);
         ResolveBody(collider);
+        NoteIfStaticSolid(s, collider);
+    }
+
+    private static void NoteIfStaticSolid(State s, Collider collider)
+    {
+        if (collider.body == null && !collider.IsTrigger)
+        {
+            s.staticLayoutVersion++;
+        }
     }
 
     internal static void Unregister(Collider collider)
@@ -211,6 +225,7 @@ public static class PhysicsWorld
             return;
         }
         collider.registered = false;
+        NoteIfStaticSolid(s, collider);
         s.Grid.Remove(collider);
         collider.body?.colliders.Remove(collider);
         collider.body = null;
@@ -277,6 +292,7 @@ public static class PhysicsWorld
             {
                 Refresh(changed);
                 s.Grid.Update(changed);
+                NoteIfStaticSolid(s, changed);
             }
         }
         s.ShapeChanges.Clear();
@@ -294,6 +310,7 @@ public static class PhysicsWorld
             ResolveBody(collider);
             Refresh(collider);
             s.Grid.Update(collider);
+            NoteIfStaticSolid(s, collider);
         }
     }
 
@@ -644,6 +661,7 @@ public static class PhysicsWorld
         public int[] syncVersions = new int[256];
         public int holes;
         public int nextSerial;
+        public int staticLayoutVersion;
         public bool bodiesChanged;
         public Vector3 Gravity = DefaultGravity;
 

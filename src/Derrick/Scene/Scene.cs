@@ -4,6 +4,7 @@ namespace Derrick;
 public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
+    private ObstacleMap? obstacles;
 
     internal Scene(string name, int buildIndex)
     {
@@ -24,6 +25,9 @@ public sealed class Scene
     public int RootCount => roots.Count;
 
     public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    /// <summary>Where the scene's agents cannot walk, made when the first of them asks.</summary>
+    internal ObstacleMap Obstacles => obstacles ??= new ObstacleMap(this);
 
     internal void AddRoot(SceneObject root) => roots.Add(root);
 

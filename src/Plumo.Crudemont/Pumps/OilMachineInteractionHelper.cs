@@ -4,7 +4,7 @@ namespace Plumo.Crudemont;
 
 /// <summary>
 /// One of a pump's two trigger volumes: the worker entrance (<see cref="targetTag"/> "Worker"), which takes the
-/// workers led into it and calls the following workers in when the player arrives, or the pickup zone
+/// workers led into it (called in when the player arrived) and calls the following workers in when the player arrives, or the pickup zone
 /// ("Player"), which hands the pump's barrels to the player or a hauler standing in it, one per physics step. A worker a full pump cannot take
 /// goes back to following the player, and the warning is logged once for each time it is turned away.
 /// </summary>
@@ -29,7 +29,11 @@ public sealed class OilMachineInteractionHelper : Component
         }
         if (other.CompareTag(targetTag) && targetTag == Tags.Worker)
         {
-            TakeWorker(other);
+            // Only a worker led here: one whose way round the machines merely crosses this pad walks on.
+            if (other.GetComponentInParent<OilWorker>() is not { } worker || worker.currentTarget == Transform)
+            {
+                TakeWorker(other);
+            }
         }
         else if (other.CompareTag(Tags.Player) && targetTag == Tags.Worker)
         {

@@ -226,6 +226,27 @@ public sealed class OilMachineTests : IDisposable
     }
 
     [Fact]
+    public void A_follower_whose_way_crosses_the_entrance_walks_on_until_the_player_leads_it_in()
+    {
+        var worker = pumpField.FollowingWorker(PumpField.Away);
+        worker.currentTarget = pumpField.Player.Transform;
+        pumpField.Host.RunFrame();
+
+        // Its way round the machines takes it over the pad while the player is elsewhere.
+        worker.Transform.Position = pumpField.EntranceCentre;
+        pumpField.Host.RunFrames(3);
+        Assert.Equal(0, Pump.GetWorkersCount());
+        Assert.True(worker.SceneObject.ActiveSelf);
+        Assert.Same(pumpField.Player.Transform, worker.currentTarget);
+
+        pumpField.WalkPlayerTo(pumpField.EntranceCentre);
+        pumpField.Host.RunSeconds(4f);
+        Assert.Equal(1, Pump.GetWorkersCount());
+        Assert.False(worker.SceneObject.ActiveSelf);
+        Assert.Empty(pumpField.Log.Warnings);
+    }
+
+    [Fact]
     public void A_spare_follower_at_a_full_pump_keeps_following_off_the_pad_the_record_agrees_and_each_turn_away_warns_once()
     {
         var followers = new List<OilWorker>();
