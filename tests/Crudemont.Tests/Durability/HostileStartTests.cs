@@ -143,7 +143,9 @@ public sealed class HostileStartTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_second_game_on_the_same_data_directory_is_refused_and_the_first_keeps_its_progress()
     {
-        Assert.Equal(ExitCode.Success, Bounded("five minutes of autoplay", AutoplayFor(Data, minutes: 5)).ExitCode);
+        // A minute: the tutorial is done and a tag bought, and no hauler is hired yet, who would earn while the
+        // first game idles and so change the progress this test expects to find as it was.
+        Assert.Equal(ExitCode.Success, Bounded("a minute of autoplay", AutoplayFor(Data, minutes: 1)).ExitCode);
         var progress = Progress();
         Assert.NotEqual("0", progress.Tutorial);
         string lastLog = File.ReadAllText(Path.Combine(Data, "log.txt"));
