@@ -45,6 +45,7 @@ public sealed class FieldChangeCrashTests(ITestOutputHelper output) : IDisposabl
         var fixtureTook = clock.Elapsed;
         var failures = new List<string>();
         int kills = 0;
+        var cameBack = new List<string>();
         foreach (var point in Enum.GetValues<FieldChangePoint>())
         {
             var data = new TempDirectory();
@@ -70,6 +71,7 @@ public sealed class FieldChangeCrashTests(ITestOutputHelper output) : IDisposabl
             kills++;
             Report(failures, point, "at the moment", Check(data, before, moving, killedAt));
             bool movedOn = SettingsFile.ReadGeneration(data.File("settings.json")).ValueOf(FieldLevel(moving)) == "1";
+            cameBack.Add($"{point} -> {(movedOn ? SecondField : FirstField)}");
 
             // Started again: into the second field, through the first one's win screen if the move was not kept.
             before = SettingsFile.ReadGeneration(data.File("settings.json"));
@@ -96,7 +98,7 @@ public sealed class FieldChangeCrashTests(ITestOutputHelper output) : IDisposabl
         }
 
         output.WriteLine($"{kills} kills at {Enum.GetValues<FieldChangePoint>().Length} moments of the move; {failures.Count} faults; "
-            + $"fixture {Seconds(fixtureTook)} s, in all {Seconds(clock.Elapsed)} s");
+            + $"fixture {Seconds(fixtureTook)} s, in all {Seconds(clock.Elapsed)} s; came back in: {string.Join(", ", cameBack)}");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
@@ -185,28 +187,35 @@ public sealed class FieldChangeCrashTests(ITestOutputHelper output) : IDisposabl
     }
 
     /// <summary>
-    /// Once the second field runs: the first field's own entries are those of its last frame before the move
-    /// (in <paramref name="moving"/>, the run that moved on), its trucks owe nothing, and every station record
-    /// of the second field is there and reads.
+    /// Once the second field runs: the first field's own entries are those the move left (in
+    /// <paramref name="moving"/>, the run that moved on), its trucks owe nothing, and the second field's
+    /// station records read.
     /// </summary>
     private static string? CheckFirstFieldKept(TempDirectory data, IReadOnlyList<TimedLine> moving, IReadOnlyList<TrackedKey> keys)
     {
         var after = SettingsFile.ReadGeneration(data.File("settings.json"));
+        // The frame that loads the second field has torn the first down, whose stations wrote their last records
+        // then; a run killed before that frame left the first field's records of its last frame.
         string? left = null;
         List<TrackedKey>? fieldKeys = null;
+        bool loaded = false;
         foreach (var line in moving)
         {
             if (line.Text == $"{RigLine.Field} {SecondField}")
             {
-                break;
+                loaded = true;
             }
-            if (RigLine.TryParseKeys(line.Text, out var named))
+            else if (!loaded && RigLine.TryParseKeys(line.Text, out var named))
             {
                 fieldKeys = named.FindAll(key => !key.Role.Contains('/', StringComparison.Ordinal) && Array.IndexOf(FieldRoles, key.Role.Split(':')[0]) >= 0);
             }
             else if (fieldKeys != null && RigLine.TryParseState(line.Text, out _, out _, out _))
             {
                 left = StateOf(line.Text, fieldKeys);
+                if (loaded)
+                {
+                    break;
+                }
             }
         }
         if (fieldKeys == null || left == null)
