@@ -11,8 +11,9 @@ using Plumo.Upgrades;
 namespace Crudemont.CrashRig;
 
 /// <summary>
-/// Watches the field frame by frame and writes what each frame leaves in the settings store, the barrels made
-/// and sold, and the purchases, as <see cref="RigLine"/>s. It reads the store; it never writes.
+/// Watches the fields frame by frame and writes what each frame leaves in the settings store, the barrels made
+/// and sold, and the purchases, as <see cref="RigLine"/>s. It reads the store; it never writes. Each field is
+/// tracked from the frame that loads it, and a field left keeps its entries tracked.
 /// </summary>
 /// <remarks>
 /// It records twice a frame: from the runtime's drawing step, after every update of the frame, and after the
@@ -23,6 +24,7 @@ internal sealed class FrameProbe : IFrameBackend
 {
     private readonly TextWriter output;
     private readonly List<TrackedKey> keys = [];
+    private readonly HashSet<string> fieldsTracked = [];
     private readonly Dictionary<OilTruck, bool> trucksFull = [];
     private OilTruck[] trucks = [];
     private BuyableObject[] tags = [];
@@ -33,6 +35,8 @@ internal sealed class FrameProbe : IFrameBackend
     private int made;
     private int sold;
     private string lastState = "";
+    private string? loadedField;
+    private int framesInField;
 
     public FrameProbe(TextWriter output)
     {
@@ -40,7 +44,11 @@ internal sealed class FrameProbe : IFrameBackend
         OilMachine.OnBarrelGenerated += CountMade;
         // A restart lays what the pumps made while the game was closed, as barrels made by this run.
         AwayProduction.Produced += report => made += report.Barrels;
+        Scenes.SceneLoaded += (scene, _) => loadedField = FieldScene.LayoutOf(scene.Name) != null ? scene.Name : null;
     }
+
+    /// <summary>Told at the two moments of every frame the probe records: after its updates, and after its commit.</summary>
+    public IFramePoints? Points { get; set; }
 
     public IReadOnlyList<TrackedKey> Keys => keys;
 
@@ -50,40 +58,68 @@ internal sealed class FrameProbe : IFrameBackend
         output.Flush();
     }
 
-    /// <summary>Finds the field's stations once it is loaded and announces the entries that hold its progress.</summary>
-    public void TrackField()
+    /// <summary>The scene of the field in play, once one is tracked.</summary>
+    public string? Field { get; private set; }
+
+    /// <summary>True once the field in play has been watched for two frames: its restore is over.</summary>
+    public bool Restored => framesInField >= 2;
+
+    /// <summary>Frames of the field in play recorded after their commit.</summary>
+    public int FramesInField => framesInField;
+
+    /// <summary>
+    /// Adds the entries of the field that has just loaded to those tracked (a field left earlier keeps its
+    /// own, which no longer change) and announces them all. Called after the frame that loaded and restored it.
+    /// </summary>
+    private void TrackField(string scene)
     {
-        keys.Clear();
-        keys.Add(new TrackedKey("money", EntryKind.Int, Assets.Load<Currency>(FieldContent.Money)!.SaveKey));
-        foreach (var (role, path) in new[]
+        Field = scene;
+        framesInField = 0;
+        if (keys.Count == 0)
         {
-            ("City", FieldContent.CityUpgrade), ("Stack", FieldContent.StackUpgrade), ("Refinery", FieldContent.RefinaryUpgrade),
-            ("Speed", FieldContent.SpeedUpgrade), ("Pump", FieldContent.PumpUpgrade), ("Truck", FieldContent.TruckUpgrade),
-            ("Haulers", FieldContent.HaulerHire), ("Hauler", FieldContent.HaulerUpgrade),
-        })
-        {
-            keys.Add(new TrackedKey("level:" + role, EntryKind.Int, "Plumo.Upgrade.Level" + Assets.Load<Upgrade>(path)!.Name));
+            keys.Add(new TrackedKey("money", EntryKind.Int, Assets.Load<Currency>(FieldContent.Money)!.SaveKey));
+            foreach (var (role, path) in new[]
+            {
+                ("Stack", FieldContent.StackUpgrade), ("Refinery", FieldContent.RefinaryUpgrade), ("Speed", FieldContent.SpeedUpgrade),
+                ("Pump", FieldContent.PumpUpgrade), ("Truck", FieldContent.TruckUpgrade), ("Hauler", FieldContent.HaulerUpgrade),
+                ("Field", FieldContent.FieldUpgrade),
+            })
+            {
+                AddLevel(role, Assets.Load<Upgrade>(path));
+            }
+            keys.Add(new TrackedKey("tutorial", EntryKind.Int, Tutorial.TutorialDoneKey));
         }
-        keys.Add(new TrackedKey("tutorial", EntryKind.Int, Tutorial.TutorialDoneKey));
-        keys.Add(new TrackedKey("player", EntryKind.Text, StationRecord.KeyOf(ThePlayer.Instance!.SceneObject)));
-        AddStations<OilMachine>("pump");
-        AddStations<OilTruck>("truck");
-        AddStations<Refinary>("refinery");
-        AddStations<HaulerCrew>("haulers");
+        var layout = Assets.Load<FieldLayout>(FieldScene.LayoutOf(scene)!)!;
+        if (fieldsTracked.Add(scene))
+        {
+            // The first field's roles stand alone; a later field's carry its scene's name.
+            string prefix = scene == FieldScene.Name ? "" : TrackedKey.FieldPrefix(scene);
+            AddLevel(prefix + "City", layout.city);
+            AddLevel(prefix + "Haulers", layout.haulerHire);
+            keys.Add(new TrackedKey(prefix + "player", EntryKind.Text, StationRecord.KeyOf(ThePlayer.Instance!.SceneObject)));
+            AddStations<OilMachine>(prefix + "pump");
+            AddStations<OilTruck>(prefix + "truck");
+            AddStations<Refinary>(prefix + "refinery");
+            AddStations<HaulerCrew>(prefix + "haulers");
+            var fieldTags = GameManager.Instance!.buyableObjects;
+            for (int i = 0; i < fieldTags.Length; i++)
+            {
+                keys.Add(new TrackedKey($"{prefix}tag:{i}:price", EntryKind.Int, fieldTags[i].PriceKey));
+                keys.Add(new TrackedKey($"{prefix}tag:{i}:bought", EntryKind.Int, fieldTags[i].BoughtKey));
+            }
+        }
         tags = GameManager.Instance!.buyableObjects;
         tagsBought = tags.Select(tag => tag.IsBought).ToArray();
-        for (int i = 0; i < tags.Length; i++)
-        {
-            keys.Add(new TrackedKey($"tag:{i}:price", EntryKind.Int, tags[i].PriceKey));
-            keys.Add(new TrackedKey($"tag:{i}:bought", EntryKind.Int, tags[i].BoughtKey));
-        }
+        open = false;
         trucks = SceneObject.FindComponents<OilTruck>(includeInactive: true);
+        trucksFull.Clear();
         foreach (var truck in trucks)
         {
             trucksFull[truck] = truck.HasCargo;
         }
-        city = Assets.Load<Upgrade>(FieldContent.CityUpgrade);
-        cityLevel = city!.Level;
+        city = layout.city;
+        cityLevel = city?.Level ?? 0;
+        Write($"{RigLine.Field} {scene}");
         Write(RigLine.FormatKeys(keys));
     }
 
@@ -94,6 +130,7 @@ internal sealed class FrameProbe : IFrameBackend
         {
             return;
         }
+        framesInField++;
         if (city!.Level != cityLevel)
         {
             cityLevel = city.Level;
@@ -114,13 +151,24 @@ internal sealed class FrameProbe : IFrameBackend
             Write(RigLine.Open);
         }
         RecordState();
+        Points?.Committed(this);
     }
 
     void IFrameBackend.ReadInput()
     {
     }
 
-    void IFrameBackend.Draw() => RecordState();
+    // A field loads at the start of a frame and restores in its updates, so it is tracked from this frame's record on.
+    void IFrameBackend.Draw()
+    {
+        if (loadedField is { } scene)
+        {
+            loadedField = null;
+            TrackField(scene);
+        }
+        RecordState();
+        Points?.Updated(this);
+    }
 
     private void RecordState()
     {
@@ -134,6 +182,14 @@ internal sealed class FrameProbe : IFrameBackend
         {
             lastState = state;
             Write(state);
+        }
+    }
+
+    private void AddLevel(string role, Upgrade? upgrade)
+    {
+        if (upgrade != null)
+        {
+            keys.Add(new TrackedKey("level:" + role, EntryKind.Int, Upgrade.SaveKey + "Level" + upgrade.Name));
         }
     }
 

@@ -7,13 +7,15 @@ namespace Crudemont.CrashRig;
 internal static class KillBetweenRenames
 {
     private static int replacements;
+    private static int fatal;
 
     /// <summary>At the <paramref name="commit"/>-th replacement of the settings file, between its two renames.</summary>
     public static void At(int commit, FrameProbe probe)
     {
+        fatal = commit;
         AtomicFile.BetweenRenames = path =>
         {
-            if (Path.GetFileName(path) != "settings.json" || Interlocked.Increment(ref replacements) != commit)
+            if (Path.GetFileName(path) != "settings.json" || Interlocked.Increment(ref replacements) != Volatile.Read(ref fatal))
             {
                 return;
             }
@@ -21,4 +23,7 @@ internal static class KillBetweenRenames
             Process.GetCurrentProcess().Kill();
         };
     }
+
+    /// <summary>At the next replacement of the settings file that begins from now on.</summary>
+    public static void AtNext(FrameProbe probe) => At(Volatile.Read(ref replacements) + 1, probe);
 }

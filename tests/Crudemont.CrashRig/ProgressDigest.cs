@@ -33,7 +33,8 @@ public static class ProgressDigest
 
     /// <summary>
     /// The workers (following the player or in a pump) and barrels (carried by the player or a hauler, in
-    /// pumps, on trucks, in the refinery) that the station records of <paramref name="digest"/> hold. Damaged records count as empty.
+    /// pumps, on trucks, in the refinery) that the station records of <paramref name="digest"/> hold, over every
+    /// field it covers. Damaged records count as empty.
     /// </summary>
     public static (int Workers, int Barrels) Holdings(string digest)
     {
@@ -48,7 +49,7 @@ public static class ProgressDigest
             {
                 continue;
             }
-            string station = entry[..equals].Split(':')[0];
+            string station = TrackedKey.WithoutField(entry[..equals]).Split(':')[0];
             switch (station)
             {
                 case "player" when Read<PlayerStateSaveInfo>(text) is { } player:

@@ -7,19 +7,22 @@ namespace Crudemont.CrashRig;
 /// came before it:
 /// <code>
 /// starting                          the process is up; the runtime and its stores open next
-/// keys ROLE=int:KEY ROLE=text:KEY   the entries that hold progress, once the field is loaded
+/// field SCENE                       the field SCENE loaded this frame; its entries are tracked from now on
+/// keys ROLE=int:KEY ROLE=text:KEY   the entries that hold progress, each time a field is loaded
 /// state MADE SOLD DIGEST            after a frame whose digest, barrels made or barrels sold changed
 /// restored                          the field's restore is over and play begins
 /// purchase WHAT                     a city level or a tag was bought this frame
 /// open                              every tag is bought and the city hires no more: the game is played out
 /// note TEXT                         anything else worth reading in a failure
 /// between-renames                   the settings file is renamed to its backup and the rig kills itself now
+/// killing                           the rig kills itself now, at the moment of the field change it was told
 /// </code>
 /// MADE and SOLD count the barrels the pumps made and the trucks took away since this process started.
 /// </summary>
 public static class RigLine
 {
     public const string Starting = "starting";
+    public const string Field = "field";
     public const string Keys = "keys";
     public const string State = "state";
     public const string Restored = "restored";
@@ -27,6 +30,7 @@ public static class RigLine
     public const string Open = "open";
     public const string Note = "note";
     public const string BetweenRenames = "between-renames";
+    public const string Killing = "killing";
 
     public static string FormatState(int made, int sold, string digest) =>
         string.Create(CultureInfo.InvariantCulture, $"{State} {made} {sold} {digest}");

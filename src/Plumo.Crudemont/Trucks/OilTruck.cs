@@ -218,6 +218,9 @@ public sealed class OilTruck : Component, BuyableObjectInterface
         {
             instanceTransaction.OnFinishedTick -= CoinLanded;
         }
+        // The coins stop with the truck, and a field left for the next is never loaded again to pay them: what
+        // is owed is credited now, in the same commit as the record that stops owing it.
+        PayOwed();
         Save();
     }
 
@@ -382,7 +385,7 @@ public sealed class OilTruck : Component, BuyableObjectInterface
         StartRoutine(instanceTransaction.StartTransactionWithCurrency(value, currency));
     }
 
-    /// <summary>The money a crash left owed is credited at once: its coins flew in the run that ended.</summary>
+    /// <summary>Credits what is owed at once: at the start, for coins that flew in the run that ended, and as the truck goes.</summary>
     private void PayOwed()
     {
         if (unpaid <= 0)

@@ -14,6 +14,8 @@ internal sealed class RigProcess : IDisposable
     // A rig whose test died quits on its own after this.
     private const int MostSecondsOfPlay = 120;
 
+    private static readonly string Seconds = MostSecondsOfPlay.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private readonly Process process;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly BlockingCollection<TimedLine> arriving = [];
@@ -23,17 +25,28 @@ internal sealed class RigProcess : IDisposable
 
     /// <param name="killAtCommit">Has the rig kill itself between the renames of the settings file's n-th commit.</param>
     public RigProcess(string dataDirectory, int? killAtCommit = null)
+        : this(killAtCommit is { } commit
+            ? [dataDirectory, Seconds, commit.ToString(System.Globalization.CultureInfo.InvariantCulture)]
+            : [dataDirectory, Seconds])
     {
-        string seconds = MostSecondsOfPlay.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var start = killAtCommit is { } commit
-            ? DotnetProcess.StartInfo(RigAssembly, dataDirectory, seconds, commit.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            : DotnetProcess.StartInfo(RigAssembly, dataDirectory, seconds);
+    }
+
+    private RigProcess(string[] arguments)
+    {
+        var start = DotnetProcess.StartInfo(RigAssembly, arguments);
         process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {start.FileName}.");
         process.StandardInput.Close();
         reader = new Thread(ReadLines) { IsBackground = true, Name = "crash rig output" };
         reader.Start();
         errors = process.StandardError.ReadToEndAsync();
     }
+
+    /// <summary>
+    /// The rig started as the game starts after its splash, taking a whole field on to the next; with
+    /// <paramref name="killAt"/> it kills itself at that moment of the move.
+    /// </summary>
+    public static RigProcess MovingOn(string dataDirectory, FieldChangePoint? killAt = null) =>
+        new(killAt is { } point ? ["--moves-on", dataDirectory, Seconds, point.ToString()] : ["--moves-on", dataDirectory, Seconds]);
 
     public static string RigAssembly => typeof(RigLine).Assembly.Location;
 

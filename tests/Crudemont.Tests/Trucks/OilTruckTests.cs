@@ -231,6 +231,27 @@ public sealed class OilTruckTests : IDisposable
     }
 
     [Fact]
+    public void A_field_left_for_another_while_its_coins_fly_credits_what_its_truck_owes_with_its_record()
+    {
+        using var field = new TruckField(data.Path);
+        field.RunUntilReady();
+        int expected = field.Money.CurrentValue + 100;
+        field.Carry(Enumerable.Repeat(PETROL, 10).ToArray());
+        field.WalkPlayerTo(field.PadCentre);
+        Assert.True(field.Host.RunUntil(() => field.Truck.HasCargo, 60), "the truck never filled up");
+        Assert.True(field.Host.RunUntil(() => field.Truck.Unpaid is > 0 and < 100, 240), "no coin of the load landed");
+        string truckKey = field.RecordKey;
+
+        // Nothing loads this field again, so nothing would pay what its record still owes.
+        field.Host.LoadSceneNow(TruckField.ElsewhereName);
+        field.Host.RunFrame();
+
+        Assert.Equal(expected, field.Money.CurrentValue);
+        Assert.Equal("""{"barrels":0}""", SettingsStore.GetString(truckKey));
+        Assert.Empty(field.Log.Problems);
+    }
+
+    [Fact]
     public void At_every_frame_end_of_a_payment_the_money_and_what_is_owed_add_up_to_the_load_and_a_crash_then_pays_the_rest_at_the_start()
     {
         string moneyKey;

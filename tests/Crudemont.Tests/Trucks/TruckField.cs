@@ -20,6 +20,9 @@ internal sealed class TruckField : IDisposable
     public const string SceneName = "Truck Field";
     public const string StationName = "Test Truck";
 
+    /// <summary>An empty scene of the same build list, to leave the truck's field for another.</summary>
+    public const string ElsewhereName = "Elsewhere";
+
     /// <summary>The station drives along +X, so the pad lies towards −Z and the drives run along the X axis.</summary>
     public const float Yaw = 90f;
 
@@ -42,7 +45,7 @@ internal sealed class TruckField : IDisposable
         {
             DataDirectory = dataDirectory,
             ContentRoot = content.Root,
-            BuildList = [scene],
+            BuildList = [scene, new SceneDefinition(ElsewhereName, _ => { })],
             Headless = true,
             LogToConsole = false,
             RandomSeed = 1,
