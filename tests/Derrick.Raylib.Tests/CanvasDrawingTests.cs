@@ -5,7 +5,7 @@ using static Derrick.Raylib.Tests.Support.PixelColour;
 namespace Derrick.Raylib.Tests;
 
 /// <summary>Canvases drawn by the window backend over the scene, read back from screenshots.</summary>
-[Collection(Derrick.Testing.OneWindow.Name)]
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class CanvasDrawingTests
 {
     private static readonly Color Sky = new(0.56f, 0.76f, 0.93f);

@@ -4,7 +4,7 @@ using Derrick.Raylib.Tests.Support;
 namespace Derrick.Raylib.Tests;
 
 /// <summary>Sprites, billboards, shadows and window resizes, drawn by the real backend and read back from screenshots.</summary>
-[Collection(Derrick.Testing.OneWindow.Name)]
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class SceneDrawingTests
 {
     private static readonly Color Backdrop = new(0f, 0f, 0.3f);

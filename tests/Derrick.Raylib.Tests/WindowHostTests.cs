@@ -4,7 +4,7 @@ using Derrick.Raylib.Tests.Support;
 namespace Derrick.Raylib.Tests;
 
 /// <summary>The window backend inside the test process, drawing a scene made for the checks.</summary>
-[Collection(Derrick.Testing.OneWindow.Name)]
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class WindowHostTests
 {
     private static readonly Color Backdrop = new(0f, 0f, 0.5f);

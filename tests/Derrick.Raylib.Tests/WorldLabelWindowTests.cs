@@ -5,7 +5,7 @@ using Derrick.Raylib.Tests.Support;
 namespace Derrick.Raylib.Tests;
 
 /// <summary>Rich text drawn by the window backend with the game's font: world labels and screen text.</summary>
-[Collection(Derrick.Testing.OneWindow.Name)]
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class WorldLabelWindowTests
 {
     private static readonly Color Backdrop = new(0.12f, 0.16f, 0.22f);

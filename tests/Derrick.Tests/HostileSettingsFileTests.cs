@@ -4,6 +4,7 @@ using Derrick.Testing;
 namespace Derrick.Tests;
 
 /// <summary>Things other than a sound settings file where it should be: none may hang the start or fill the memory.</summary>
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class HostileSettingsFileTests : IDisposable
 {
     private readonly string directory = Directory.CreateTempSubdirectory("derrick-hostile-").FullName;

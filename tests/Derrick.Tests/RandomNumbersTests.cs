@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Derrick.Tests;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class RandomNumbersTests
 {
     private const int Samples = 20_000;

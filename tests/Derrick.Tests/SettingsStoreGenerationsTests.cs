@@ -8,6 +8,7 @@ namespace Derrick.Tests;
 /// owner made read-only. None may cost more than the last commit.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class SettingsStoreGenerationsTests : IDisposable
 {
     private const string Key = "UniqueKey-Playtime";

@@ -3,6 +3,7 @@ using System.Text.Json;
 
 namespace Derrick.Tests;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class SettingsStoreTests : IDisposable
 {
     private readonly string directory = Directory.CreateTempSubdirectory("derrick-settings-").FullName;

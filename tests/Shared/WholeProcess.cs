@@ -1,8 +1,9 @@
 namespace Derrick.Testing;
 
 /// <summary>
-/// Tests that need the whole process to themselves (they replace the console's streams): they run one at a time,
-/// after the parallel ones.
+/// Tests that need the whole process to themselves: they replace the console's streams, or they count what their
+/// thread allocates, which another test's work beside them can add to. They run one at a time, after the parallel
+/// ones.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WholeProcess

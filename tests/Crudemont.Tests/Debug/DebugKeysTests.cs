@@ -8,6 +8,7 @@ using Derrick.Testing;
 namespace Crudemont.Tests.Debug;
 
 /// <summary>The cheat keys, the shortcut keys and the recording hand, each on a small scene of its own.</summary>
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class DebugKeysTests : IDisposable
 {
     private readonly TempDirectory data = new();

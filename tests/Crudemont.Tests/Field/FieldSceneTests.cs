@@ -8,6 +8,7 @@ using Plumo.Crudemont.ProgressBar;
 namespace Crudemont.Tests.Field;
 
 /// <summary>The authored field on the shipped content, left to play by itself.</summary>
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class FieldSceneTests : IDisposable
 {
     private readonly TempDirectory data = new();

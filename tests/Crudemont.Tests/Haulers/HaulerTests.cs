@@ -6,6 +6,7 @@ using Plumo.Crudemont;
 
 namespace Crudemont.Tests.Haulers;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class HaulerTests : IDisposable
 {
     private readonly TempDirectory data = new();

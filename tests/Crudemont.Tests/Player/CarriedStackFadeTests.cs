@@ -5,6 +5,7 @@ using Plumo.Crudemont;
 namespace Crudemont.Tests.Player;
 
 /// <summary>The carried barrels between the camera and the player are thinned so he stays in sight.</summary>
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class CarriedStackFadeTests : IDisposable
 {
     private readonly CarrierField world = new();

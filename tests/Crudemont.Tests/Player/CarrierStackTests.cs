@@ -5,6 +5,7 @@ using Plumo.Crudemont;
 namespace Crudemont.Tests.Player;
 
 /// <summary>The carried stack on the placed player: where barrels hang, how the stack sways, and its label.</summary>
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class CarrierStackTests : IDisposable
 {
     private const float Step = 0.02f;

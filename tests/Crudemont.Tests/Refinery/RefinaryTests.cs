@@ -5,6 +5,7 @@ using Plumo.Crudemont;
 namespace Crudemont.Tests.Refinery;
 
 /// <summary>A refinery on a headless field: its two zones, its conveyor, its capacities and its saved record.</summary>
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class RefinaryTests : IDisposable
 {
     // Flights of two frames, and a conveyor of one second at level 0 and half a second at level 1.

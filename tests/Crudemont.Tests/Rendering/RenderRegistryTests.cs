@@ -3,6 +3,7 @@ using Derrick.Backend;
 
 namespace Crudemont.Tests.Rendering;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class RenderRegistryTests
 {
     [Fact]

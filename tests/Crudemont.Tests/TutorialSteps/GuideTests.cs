@@ -5,6 +5,7 @@ using Plumo.Crudemont;
 namespace Crudemont.Tests.TutorialSteps;
 
 /// <summary>The ground arrow at the player's feet and the marker over its target.</summary>
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class GuideTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -8,6 +8,7 @@ using Plumo.Upgrades;
 namespace Crudemont.Tests.TutorialSteps;
 
 /// <summary>The guide arrow and its marker after the tutorial, on the real field: they lead to the next thing to buy.</summary>
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class NextPurchaseGuideTests : IDisposable
 {
     private readonly TempDirectory data = new();

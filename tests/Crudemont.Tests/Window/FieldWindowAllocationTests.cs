@@ -8,7 +8,7 @@ using Plumo.Utils.FPS;
 namespace Crudemont.Tests.Window;
 
 /// <summary>The real field in the real window, with the frame times the window measures.</summary>
-[Collection(Derrick.Testing.OneWindow.Name)]
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class FieldWindowAllocationTests
 {
     private const int WarmUpFrames = 240;

@@ -1,6 +1,7 @@
 
 namespace Derrick.Tests.Animation;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class AnimatorTests
 {
     private const float Frame = 0.125f;

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Derrick.Tests.Animation;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class ClipPlayerTests
 {
     private const float Tolerance = 1e-4f;

@@ -2,6 +2,7 @@ using System.Reflection;
 
 namespace Derrick.Tests.Animation;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class CurveTests
 {
     private const float Tolerance = 1e-4f;

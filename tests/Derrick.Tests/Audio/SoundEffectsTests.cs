@@ -2,6 +2,7 @@ using Derrick.Backend;
 
 namespace Derrick.Tests.Audio;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class SoundEffectsTests : IDisposable
 {
     private readonly ContentFolder content = new();

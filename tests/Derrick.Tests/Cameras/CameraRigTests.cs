@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Derrick.Tests.Cameras;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class CameraRigTests : IDisposable
 {
     private const float Frame = 1f / 60f;

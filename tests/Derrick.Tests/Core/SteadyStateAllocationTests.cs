@@ -2,6 +2,7 @@ using System.Collections;
 
 namespace Derrick.Tests.Core;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class SteadyStateAllocationTests
 {
     [Fact]

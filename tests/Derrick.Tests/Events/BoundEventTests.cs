@@ -60,6 +60,7 @@ public sealed class Trigger : Component
     public BoundEvent<int> counted = new();
 }
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class BoundEventTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -4,6 +4,7 @@ using Derrick.Tests.DataAssets;
 
 namespace Derrick.Tests.Inputs;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class ActionTests : IDisposable
 {
     private const string SetJson = """

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Derrick.Tests.Navigation;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class NavigationAgentTests
 {
     private const float Frame = 1f / 60f;

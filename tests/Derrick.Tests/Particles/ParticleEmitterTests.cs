@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Derrick.Tests.Particles;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class ParticleEmitterTests
 {
     private static ParticleEmitter Make(string name = "fx")

@@ -3,6 +3,7 @@ using static Derrick.Tests.Physics.PhysicsScene;
 
 namespace Derrick.Tests.Physics;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class PhysicsAllocationTests
 {
     [Fact]

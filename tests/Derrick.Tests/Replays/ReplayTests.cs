@@ -9,6 +9,7 @@ namespace Derrick.Tests.Replays;
 /// A run recorded with every kind of input, replayed on a fresh runtime fed other frame times and other input:
 /// each frame reads the same input, clocks and random numbers; and a damaged file is refused, never played.
 /// </summary>
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class ReplayTests : IDisposable
 {
     private const int RecordedSeed = 77;

@@ -3,6 +3,7 @@ using System.Text;
 
 namespace Derrick.Tests.Text;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class RichTextParsingTests
 {
     /// <summary>

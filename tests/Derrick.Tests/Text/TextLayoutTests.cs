@@ -9,6 +9,7 @@ namespace Derrick.Tests.Text;
 /// Layout with the headless estimate: at size 10 a glyph is 5 wide (5.5 bold), a space 2.5, the baseline 8 below
 /// the cell's top and a line 10 tall.
 /// </summary>
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class TextLayoutTests
 {
     private static readonly Color Ink = Color.Black;

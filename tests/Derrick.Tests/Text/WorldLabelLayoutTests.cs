@@ -7,6 +7,7 @@ namespace Derrick.Tests.Text;
 /// The screen layout of world labels, seen by a camera at the origin looking along +Z on a 1280 × 720 screen:
 /// a label 20 units ahead stands near the middle of the screen, one unit of height is about 31 pixels there.
 /// </summary>
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class WorldLabelLayoutTests
 {
     private const float Frame = 1f / 60f;

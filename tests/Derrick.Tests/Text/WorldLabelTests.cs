@@ -3,6 +3,7 @@ using Derrick.Backend;
 
 namespace Derrick.Tests.Text;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class WorldLabelTests
 {
     [Fact]

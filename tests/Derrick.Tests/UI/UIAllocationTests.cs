@@ -3,6 +3,7 @@ using Derrick.Backend;
 
 namespace Derrick.Tests.UI;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class UIAllocationTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Plumo.Utils.FPS;
 
 namespace Plumo.Tests.Debugging;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class FPSCounterTests : IDisposable
 {
     private readonly HeadlessHost host = new([new SceneDefinition("First", _ => { }), new SceneDefinition("Second", _ => { })]);

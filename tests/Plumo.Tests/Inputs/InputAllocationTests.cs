@@ -6,6 +6,7 @@ using Plumo.Tests.Utils;
 
 namespace Plumo.Tests.Inputs;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class InputAllocationTests
 {
     [Fact]

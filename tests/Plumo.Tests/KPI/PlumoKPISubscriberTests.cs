@@ -8,6 +8,7 @@ using Plumo.Utils.FPS;
 
 namespace Plumo.Tests.KPI;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class PlumoKPISubscriberTests : IDisposable
 {
     private const float Frame = 0.25f;

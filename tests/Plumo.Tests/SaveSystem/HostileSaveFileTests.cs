@@ -5,6 +5,7 @@ using Plumo.SaveSystem;
 namespace Plumo.Tests.SaveSystem;
 
 /// <summary>What stands where the save file should be must neither hang the start nor cost the good values.</summary>
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class HostileSaveFileTests : IDisposable
 {
     private readonly SaveStoreHost host = new();
