@@ -93,6 +93,9 @@ public sealed class FieldRestoreTests : IDisposable
             var tutorial = Assets.Load<Tutorial>(FieldContent.Tutorial)!;
             tutorial.Index = tutorial.Steps.Count;
             Assets.Load<Upgrade>(FieldContent.CityUpgrade)!.SetLevel(2);
+            // Stamped ahead of the clock: the learning run's own stamp would let a slow start count as time away,
+            // and the pumps would make barrels beyond their records before the first frame.
+            SettingsStore.SetString(AwayProduction.LastCommitKey, AwayProduction.Stamp(Clock.WallClock.AddMinutes(1)));
         }
     }
 }

@@ -90,7 +90,9 @@ public sealed class FrameLoopTests : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(5);
         while (probe.ResumedOn == 0 && DateTime.UtcNow < deadline)
         {
+            probe.BetweenFrames = false;
             host.RunFrame(0.001f);
+            probe.BetweenFrames = true;
             Thread.Sleep(1);
         }
         Assert.Equal(mainThread, probe.ResumedOn);
@@ -134,13 +136,15 @@ public sealed class FrameLoopTests : IDisposable
     {
         public int ResumedOn;
         public bool ResumedInFrame;
+        // Set by the test outside its calls to run a frame: the frame it resumes in may be the first one.
+        public bool BetweenFrames;
 
         protected override void OnFirstFrame() => _ = Work();
 
         private async Task Work()
         {
             await Task.Run(() => Thread.Sleep(5));
-            ResumedInFrame = Clock.FrameCount > 1;
+            ResumedInFrame = !BetweenFrames;
             ResumedOn = Environment.CurrentManagedThreadId;
         }
     }
