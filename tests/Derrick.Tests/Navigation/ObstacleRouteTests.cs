@@ -3,6 +3,7 @@ using System.Reflection;
 
 namespace Derrick.Tests.Navigation;
 
+[Collection(Derrick.Testing.WholeProcess.Name)]
 public sealed class ObstacleRouteTests
 {
     private const float Frame = 1f / 60f;
