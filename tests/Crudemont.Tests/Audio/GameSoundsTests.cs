@@ -8,17 +8,8 @@ using static Crudemont.Tests.Field.FieldParts;
 namespace Crudemont.Tests.Audio;
 
 /// <summary>The real field played headless through its tutorial: each moment asks for its own clip, and only it.</summary>
-public sealed class GameSoundsTests : IDisposable
+public sealed class GameSoundsTests : DataDirectoryTest
 {
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
-
     [Fact]
     public void Playing_the_tutorial_asks_for_each_moment_s_clip_and_a_payment_s_coins_are_capped_by_their_voices()
     {

@@ -10,17 +10,8 @@ using Plumo.SaveSystem;
 namespace Crudemont.Tests.Debug;
 
 /// <summary>The developer tools on the real field: there with --debug, and only then.</summary>
-public sealed class DebugPanelTests : IDisposable
+public sealed class DebugPanelTests : DataDirectoryTest
 {
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
-
     [Fact]
     public void A_debug_run_opens_the_panel_with_a_button_per_operation_and_a_click_runs_it()
     {

@@ -11,19 +11,10 @@ namespace Crudemont.Tests.Field;
 /// pallet and petrol waiting at the refinery. What the field makes meanwhile, what the panel says, and that each
 /// frame's commit holds the barrels and the new time together.
 /// </summary>
-public sealed class AwayProductionTests : IDisposable
+public sealed class AwayProductionTests : DataDirectoryTest
 {
     private const string PumpRecord = """{"workers":5,"barrels":0}""";
     private const string RefineryRecord = """{"oilBarrels":3,"gasBarrels":0}""";
-
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
 
     [Theory]
     [InlineData(1.0, 30, 3, "You were away for 1 h", "")]

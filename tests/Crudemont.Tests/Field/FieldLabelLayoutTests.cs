@@ -5,17 +5,8 @@ using Plumo.Crudemont;
 namespace Crudemont.Tests.Field;
 
 /// <summary>The real field's world labels as the layout places them in windows of three shapes.</summary>
-public sealed class FieldLabelLayoutTests : IDisposable
+public sealed class FieldLabelLayoutTests : DataDirectoryTest
 {
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
-
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(540, 960)]

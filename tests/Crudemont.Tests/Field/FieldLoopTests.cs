@@ -10,19 +10,10 @@ namespace Crudemont.Tests.Field;
 /// them and the ones waiting at the start, lead them into a pump, pick up its barrels; then the same field
 /// after a restart on the same data.
 /// </summary>
-public sealed class FieldLoopTests : IDisposable
+public sealed class FieldLoopTests : DataDirectoryTest
 {
     // In front of the stations, on the player's side, where the walk between them is clear.
     private const float ApproachDistance = 4.5f;
-
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
 
     [Fact]
     public void Hiring_leading_workers_into_a_pump_and_carrying_its_barrels_is_kept_across_a_restart()

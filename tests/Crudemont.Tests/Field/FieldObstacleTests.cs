@@ -7,17 +7,8 @@ using Plumo.Crudemont;
 namespace Crudemont.Tests.Field;
 
 /// <summary>The solid pieces of the field, met by a player who keeps running into them at full speed.</summary>
-public sealed class FieldObstacleTests : IDisposable
+public sealed class FieldObstacleTests : DataDirectoryTest
 {
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
-
     // The near face of the first pump's jack, which stands 7.8 behind the station's centre on a skid 1.8 deep.
     private const float JackFront = 7.8f - 0.9f;
 

@@ -11,22 +11,13 @@ namespace Crudemont.Tests.Field;
 /// followed, every pump staffed and stocked, the trucks part-loaded and the refinery holding both kinds. A crash
 /// keeps what the store holds at the end of a frame, so each frame of the restore must end with all of it.
 /// </summary>
-public sealed class FieldRestoreTests : IDisposable
+public sealed class FieldRestoreTests : DataDirectoryTest
 {
     private const int Followers = 7;
     private const string PlayerRecord = """{"barrels":[1,2,1,1,2,1,1,2,1,1],"workers":7}""";
     private const string PumpRecord = """{"workers":3,"barrels":12}""";
     private const string TruckRecord = """{"barrels":4}""";
     private const string RefineryRecord = """{"oilBarrels":2,"gasBarrels":3}""";
-
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
 
     [Fact]
     public void Every_frame_of_the_restore_ends_with_the_whole_saved_state_in_the_store()

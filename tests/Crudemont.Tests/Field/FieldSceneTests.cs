@@ -9,17 +9,8 @@ namespace Crudemont.Tests.Field;
 
 /// <summary>The authored field on the shipped content, left to play by itself.</summary>
 [Collection(Derrick.Testing.WholeProcess.Name)]
-public sealed class FieldSceneTests : IDisposable
+public sealed class FieldSceneTests : DataDirectoryTest
 {
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
-
     [Fact]
     public void A_fresh_field_waits_under_tap_to_play_over_level_1_with_the_level_bar_on_its_first_icon()
     {

@@ -9,17 +9,8 @@ using Plumo.Tutorials;
 namespace Crudemont.Tests.Field;
 
 /// <summary>The whole field open, walked by held keys the way a player pushes past its machines.</summary>
-public sealed class FieldSlidingTests : IDisposable
+public sealed class FieldSlidingTests : DataDirectoryTest
 {
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
-
     private static readonly Vector3 FirstJackNorthEast = FirstField.FirstPump + new Vector3(4.5f, 0f, 8.7f);
     private static readonly Vector3 SouthEastJackSouth = FirstField.SouthEastPlot + new Vector3(0.5f, 0f, 6.9f);
     private static readonly Vector3 MerchantPad = FirstField.Merchant + MerchantYard.ZonePlace;

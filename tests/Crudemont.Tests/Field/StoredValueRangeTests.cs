@@ -9,17 +9,8 @@ namespace Crudemont.Tests.Field;
 /// Values in the store that no play can reach (a hand edit, a damaged file) are held to the game's range when
 /// the field starts, each with a warning naming its key, and stored so.
 /// </summary>
-public sealed class StoredValueRangeTests : IDisposable
+public sealed class StoredValueRangeTests : DataDirectoryTest
 {
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
-
     // What is stored under the asset's key, and what the field must read: money from 0 up, an upgrade's level
     // from 0 to one below its maximum (the game's level, which has none, to one below the largest int).
     public static TheoryData<string, int, int> OutOfRange => new()

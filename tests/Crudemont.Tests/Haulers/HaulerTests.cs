@@ -7,17 +7,8 @@ using Plumo.Crudemont;
 namespace Crudemont.Tests.Haulers;
 
 [Collection(Derrick.Testing.WholeProcess.Name)]
-public sealed class HaulerTests : IDisposable
+public sealed class HaulerTests : DataDirectoryTest
 {
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
-
     [Fact]
     public void A_hauler_takes_a_full_stack_from_the_pump_to_the_petrol_truck_and_the_load_is_paid_as_a_delivery()
     {

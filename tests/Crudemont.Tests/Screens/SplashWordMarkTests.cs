@@ -6,17 +6,8 @@ using Derrick;
 namespace Crudemont.Tests.Screens;
 
 /// <summary>The splash's big words, drawn from pictures painted at twice their size rather than as scaled-up text.</summary>
-public sealed class SplashWordMarkTests : IDisposable
+public sealed class SplashWordMarkTests : DataDirectoryTest
 {
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
-
     [Fact]
     public void Both_word_marks_are_pictures_of_their_line_box_at_twice_the_font_size()
     {

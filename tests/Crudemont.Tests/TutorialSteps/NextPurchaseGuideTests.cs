@@ -9,17 +9,8 @@ namespace Crudemont.Tests.TutorialSteps;
 
 /// <summary>The guide arrow and its marker after the tutorial, on the real field: they lead to the next thing to buy.</summary>
 [Collection(Derrick.Testing.WholeProcess.Name)]
-public sealed class NextPurchaseGuideTests : IDisposable
+public sealed class NextPurchaseGuideTests : DataDirectoryTest
 {
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
-
     // The field's tags cost 300, 600, 500, 800, 2200, ...; the city's levels 50, 150, 400, 900, 2000 (level 5 is its
     // last); the merchant's carrying limit 100 at its first level.
     [Theory]

@@ -6,17 +6,8 @@ using Plumo.Tutorials;
 namespace Crudemont.Tests.TutorialSteps;
 
 /// <summary>The words the real field's tutorial shows at the bottom of the screen, one line for the running step.</summary>
-public sealed class TutorialHintTests : IDisposable
+public sealed class TutorialHintTests : DataDirectoryTest
 {
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
-
     [Fact]
     public void A_new_player_is_told_the_keys_and_the_drag_and_moving_brings_the_next_steps_words()
     {

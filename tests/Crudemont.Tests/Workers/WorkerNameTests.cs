@@ -6,17 +6,8 @@ using Plumo.Crudemont;
 namespace Crudemont.Tests.Workers;
 
 /// <summary>The names over the following workers, across restarts of the real field.</summary>
-public sealed class WorkerNameTests : IDisposable
+public sealed class WorkerNameTests : DataDirectoryTest
 {
-    private readonly TempDirectory data = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        data.Dispose();
-    }
-
     [Fact]
     public void The_workers_following_the_player_keep_their_names_and_flags_after_a_restart()
     {
