@@ -13,17 +13,15 @@ internal static class AssetTypeIndex
     private static Dictionary<string, Type>? byFullName;
     private static Dictionary<string, List<Type>>? byShortName;
     private static bool referencesLoaded;
+    // Counts assembly loads; the index is rebuilt when it was built at another count. The load handler takes no
+    // lock: it runs inside the runtime's loader lock, which another thread building the index under Gate may be
+    // waiting for (a type enumeration that loads a dependency), and the two would wait on each other for ever.
+    private static int assembliesLoaded;
+    private static int builtAt = -1;
 
     static AssetTypeIndex()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) =>
-        {
-            lock (Gate)
-            {
-                byFullName = null;
-                byShortName = null;
-            }
-        };
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref assembliesLoaded);
     }
 
     /// <summary>The type, or null with <paramref name="problem"/> saying why.</summary>
@@ -49,7 +47,7 @@ internal static class AssetTypeIndex
     private static Type? Find(string name, out string? problem)
     {
         problem = null;
-        if (byFullName == null || byShortName == null)
+        if (byFullName == null || byShortName == null || builtAt != Volatile.Read(ref assembliesLoaded))
         {
             Build();
         }
@@ -76,6 +74,8 @@ internal static class AssetTypeIndex
 
     private static void Build()
     {
+        // Read before the walk: an assembly loaded during it makes the next look build again.
+        builtAt = Volatile.Read(ref assembliesLoaded);
         var full = new Dictionary<string, Type>(StringComparer.Ordinal);
         var shortNames = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var engine = typeof(DataAsset).Assembly;
@@ -166,8 +166,6 @@ internal static class AssetTypeIndex
                 }
             }
         }
-        byFullName = null;
-        byShortName = null;
     }
 
     private static string[] ShippedLibraries()

@@ -12,6 +12,8 @@ public sealed class ProcessWideStateTests
         ["Derrick.AssetTypeIndex.byFullName"] = "an index of the process's loaded assemblies, under its lock",
         ["Derrick.AssetTypeIndex.byShortName"] = "an index of the process's loaded assemblies, under its lock",
         ["Derrick.AssetTypeIndex.referencesLoaded"] = "whether the process loaded the referenced assemblies, under its lock",
+        ["Derrick.AssetTypeIndex.assembliesLoaded"] = "the process's count of assembly loads, raised without a lock by the load event",
+        ["Derrick.AssetTypeIndex.builtAt"] = "the count of assembly loads the index was built at, under its lock",
         ["Derrick.Animator.KnownNames"] = "names by their hash, the same in every runtime; concurrent",
         ["Derrick.ClipBinding.Operations"] = "a concurrent cache of the types' members",
         ["Derrick.ComponentHookTable.Cache"] = "a concurrent cache of the types' members",
